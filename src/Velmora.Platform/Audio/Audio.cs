@@ -1,0 +1,145 @@
+namespace Velmora.Platform;
+
+/// <summary>Sound made in code: mono or stereo samples in -1..1.</summary>
+public sealed class AudioClip
+{
+    private static int _nextId;
+    public readonly int Id = Interlocked.Increment(ref _nextId);
+    public string name;
+    public readonly float[] samples;
+    public readonly int frequency;
+    public readonly int channels;
+
+    public AudioClip(string name, float[] samples, int frequency = 22050, int channels = 1)
+    {
+        if (frequency <= 0 || channels <= 0) throw new ArgumentOutOfRangeException(nameof(frequency), "A clip needs a positive rate and channel count.");
+        this.name = name;
+        this.samples = samples ?? throw new ArgumentNullException(nameof(samples));
+        this.frequency = frequency;
+        this.channels = channels;
+    }
+
+    public float length => samples.Length / (float)(frequency * channels);
+}
+
+/// <summary>Plays one clip (looped or not) and any number of one-shots on top.</summary>
+public sealed class AudioSource : Behaviour
+{
+    public AudioClip clip;
+    public float volume = 1f;
+    public float pitch = 1f;
+    public bool loop;
+    public bool playOnAwake;
+    public bool mute;
+    /// <summary>Keeps playing while the global audio pause holds (UI sounds).</summary>
+    public bool ignoreListenerPause;
+    [NonCopied] internal bool _playing;
+    [NonCopied] internal double _position;
+    [NonCopied] internal int _playCount;
+    [NonCopied] internal readonly List<OneShot> _oneShots = new();
+
+    public struct OneShot { public AudioClip Clip; public float Volume; public double Position; public int Serial; }
+
+    /// <summary>Counts Play calls, so the backend can restart a clip that was played again.</summary>
+    public int PlaySerial => _playCount;
+    public IReadOnlyList<OneShot> OneShots => _oneShots;
+    internal static int _oneShotSerial;
+
+    public bool isPlaying => _playing && isActiveAndEnabled;
+    public float time => (float)_position;
+
+    public override void OnEnable()
+    {
+        if (playOnAwake && clip != null) Play();
+    }
+
+    public override void OnDisable()
+    {
+        _playing = false;
+        _oneShots.Clear();
+    }
+
+    public void Play()
+    {
+        if (!isActiveAndEnabled || clip == null) return;
+        _playing = true;
+        _position = 0;
+        _playCount++;
+    }
+
+    public void Stop()
+    {
+        _playing = false;
+        _position = 0;
+    }
+
+    public void Pause() => _playing = false;
+
+    public void PlayOneShot(AudioClip oneShot, float volumeScale = 1f)
+    {
+        if (!isActiveAndEnabled || oneShot == null) return;
+        _oneShots.Add(new OneShot { Clip = oneShot, Volume = volumeScale, Position = 0, Serial = ++_oneShotSerial });
+    }
+
+    /// <summary>Advances the play heads on real time; a finished clip stops unless it loops.</summary>
+    internal void Advance(float dt)
+    {
+        if (AudioListener.pause && !ignoreListenerPause) return;
+        if (_playing && clip != null)
+        {
+            _position += dt * MathF.Abs(pitch);
+            if (_position >= clip.length)
+            {
+                if (loop && clip.length > 0f) _position %= clip.length;
+                else { _playing = false; _position = 0; }
+            }
+        }
+        for (int i = _oneShots.Count - 1; i >= 0; i--)
+        {
+            var s = _oneShots[i];
+            s.Position += dt * MathF.Abs(pitch);
+            if (s.Position >= s.Clip.length) _oneShots.RemoveAt(i);
+            else _oneShots[i] = s;
+        }
+    }
+}
+
+/// <summary>The global audio switches.</summary>
+public static class AudioListener
+{
+    /// <summary>While set, every source stands still (except those that ignore the pause).</summary>
+    public static bool pause
+    {
+        get => Engine.Current.Audio.Paused;
+        set => Engine.Current.Audio.Paused = value;
+    }
+
+    public static float volume
+    {
+        get => Engine.Current.Audio.MasterVolume;
+        set => Engine.Current.Audio.MasterVolume = Mathf.Clamp01(value);
+    }
+}
+
+public sealed class AudioSystem
+{
+    private readonly Engine _engine;
+    public bool Paused;
+    public float MasterVolume = 1f;
+    public AudioSystem(Engine engine) => _engine = engine;
+
+    internal void Advance(float dt)
+    {
+        var list = _engine.Behaviours;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is AudioSource s && !s._destroyed) s.Advance(dt);
+    }
+
+    /// <summary>The sources the backend mixes this frame.</summary>
+    public void GetSources(List<AudioSource> result)
+    {
+        result.Clear();
+        foreach (var b in _engine.Behaviours)
+            if (b is AudioSource s && !s._destroyed) result.Add(s);
+    }
+}

@@ -1,0 +1,113 @@
+using System.Collections;
+
+namespace Velmora.Platform;
+
+/// <summary>
+/// Base of every game component. The engine calls the virtual callbacks at fixed moments of
+/// the frame (see <see cref="Engine"/>); only active, enabled components get Start, updates and
+/// physics callbacks, and they are called in creation order.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    internal bool _enabled = true;
+    internal bool _awoken;
+    internal bool _started;
+    internal bool _enabledCalled;
+    internal bool _pendingStart;
+    internal CallbackMask _mask;
+
+    public bool enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (gameObject != null && !_destroyed) gameObject._engine.OnEnabledChanged(this);
+        }
+    }
+
+    public bool isActiveAndEnabled => _enabled && gameObject != null && gameObject.activeInHierarchy;
+
+    public virtual void Awake() { }
+    public virtual void OnEnable() { }
+    public virtual void Start() { }
+    public virtual void FixedUpdate() { }
+    public virtual void Update() { }
+    public virtual void LateUpdate() { }
+    public virtual void OnDisable() { }
+    public virtual void OnDestroy() { }
+    public virtual void OnTriggerEnter(Collider other) { }
+    public virtual void OnTriggerStay(Collider other) { }
+    public virtual void OnTriggerExit(Collider other) { }
+    public virtual void OnCollisionEnter(Collision collision) { }
+    public virtual void OnCollisionStay(Collision collision) { }
+    public virtual void OnCollisionExit(Collision collision) { }
+    public virtual void OnApplicationPause(bool paused) { }
+    public virtual void OnApplicationFocus(bool focused) { }
+    public virtual void OnApplicationQuit() { }
+
+    // Delayed calls by method name. They belong to the component: they keep firing while it is
+    // disabled or its object inactive, and end only when cancelled or on destruction.
+    public void Invoke(string methodName, float delay) => gameObject._engine.Invokes.Schedule(this, methodName, delay, -1f);
+
+    public void InvokeRepeating(string methodName, float delay, float repeatRate)
+    {
+        if (repeatRate <= 0f) throw new ArgumentOutOfRangeException(nameof(repeatRate), $"InvokeRepeating '{methodName}' needs a repeat rate above 0.");
+        gameObject._engine.Invokes.Schedule(this, methodName, delay, repeatRate);
+    }
+
+    public void CancelInvoke() => gameObject._engine.Invokes.Cancel(this, null);
+    public void CancelInvoke(string methodName) => gameObject._engine.Invokes.Cancel(this, methodName);
+    public bool IsInvoking() => gameObject._engine.Invokes.IsInvoking(this, null);
+    public bool IsInvoking(string methodName) => gameObject._engine.Invokes.IsInvoking(this, methodName);
+
+    // Timed routines. A routine ends when its object is deactivated.
+    public Coroutine StartCoroutine(IEnumerator routine) => gameObject._engine.Routines.Start(this, routine);
+    public void StopCoroutine(Coroutine routine) => gameObject._engine.Routines.Stop(routine);
+    public void StopAllCoroutines() => gameObject._engine.Routines.StopAll(this);
+
+    public static void print(object message) => Debug.Log(message?.ToString() ?? "Null");
+}
+
+[Flags]
+internal enum CallbackMask
+{
+    None = 0,
+    Update = 1,
+    FixedUpdate = 2,
+    LateUpdate = 4,
+    Triggers = 8,
+    Collisions = 16,
+}
+
+internal static class CallbackMasks
+{
+    private static readonly Dictionary<Type, CallbackMask> Cache = new();
+
+    public static CallbackMask For(Type type)
+    {
+        lock (Cache)
+        {
+            if (Cache.TryGetValue(type, out var m)) return m;
+            m = CallbackMask.None;
+            if (Overrides(type, nameof(Behaviour.Update))) m |= CallbackMask.Update;
+            if (Overrides(type, nameof(Behaviour.FixedUpdate))) m |= CallbackMask.FixedUpdate;
+            if (Overrides(type, nameof(Behaviour.LateUpdate))) m |= CallbackMask.LateUpdate;
+            if (Overrides(type, nameof(Behaviour.OnTriggerEnter)) || Overrides(type, nameof(Behaviour.OnTriggerStay)) ||
+                Overrides(type, nameof(Behaviour.OnTriggerExit))) m |= CallbackMask.Triggers;
+            if (Overrides(type, nameof(Behaviour.OnCollisionEnter)) || Overrides(type, nameof(Behaviour.OnCollisionStay)) ||
+                Overrides(type, nameof(Behaviour.OnCollisionExit))) m |= CallbackMask.Collisions;
+            Cache[type] = m;
+            return m;
+        }
+    }
+
+    private static bool Overrides(Type type, string method)
+    {
+        foreach (var mi in type.GetMethods(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public))
+            if (mi.Name == method && mi.GetBaseDefinition().DeclaringType == typeof(Behaviour) && mi.DeclaringType != typeof(Behaviour))
+                return true;
+        return false;
+    }
+}
