@@ -1,0 +1,13 @@
+namespace Velmora.Game;
+
+/// <summary>What the command line (or a test) asks of a run.</summary>
+public sealed class GameOptions
+{
+    public string DataDir;
+    /// <summary>Start straight in this level (1 to 20); null starts at scene 0.</summary>
+    public int? Level;
+    public bool Headless;
+    public bool Autoplay;
+    public bool NoAds;
+    public int Seed = 12345;
+}
