@@ -13,6 +13,9 @@ public sealed class WagonChain : Behaviour
     /// <summary>Extra distance between the engine and the first wagon, when the engine is longer.</summary>
     public float firstGap;
     public float heightOffset;
+    /// <summary>The train's speed as the drive hands it over every frame; the wagons follow the
+    /// engine's path, so nothing here moves by it.</summary>
+    public float Speed;
 
     public override void Start()
     {

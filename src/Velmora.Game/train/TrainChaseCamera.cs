@@ -1,0 +1,27 @@
+namespace Velmora.Game.Train;
+
+/// <summary>Stand-in camera until the camera rig comes: follows the target from behind and above.</summary>
+public class TrainChaseCamera : Behaviour
+{
+    public Transform target;
+    public float distance = 26f;
+    public float height = 9f;
+    public float lookAhead = 14f;
+    /// <summary>How quickly the camera closes on where it should be (per second).</summary>
+    public float stiffness = 3f;
+
+    private bool _placed;
+
+    public override void LateUpdate()
+    {
+        if (target == null) return;
+        Vector3 forward = target.forward;
+        forward.y = 0f;
+        forward = forward.sqrMagnitude > 1e-6f ? forward.normalized : Vector3.forward;
+        Vector3 wanted = target.position - forward * distance + Vector3.up * height;
+        float k = _placed ? 1f - MathF.Exp(-stiffness * Time.unscaledDeltaTime) : 1f;
+        transform.position = Vector3.Lerp(transform.position, wanted, k);
+        transform.LookAt(target.position + forward * lookAhead);
+        _placed = true;
+    }
+}
