@@ -19,6 +19,8 @@ internal sealed class LevelBuildContext
     public readonly Transform SceneryRoot;
     /// <summary>Sample points of everything the ground is flattened under (track, roads, yards).</summary>
     public readonly List<(Vector3 Point, float Radius)> FlatFeatures = new(4096);
+    /// <summary>Where houses will stand, facing their road, and how deep they are.</summary>
+    public readonly List<(Vector3 At, Quaternion Facing, float Depth)> HousePlots = new();
     private readonly Dictionary<(int, int), MeshBuilder> _chunks = new();
 
     public int Objects;

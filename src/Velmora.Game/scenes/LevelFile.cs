@@ -70,6 +70,14 @@ public static class LevelFile
     /// <summary>Parses and checks a level file's text.</summary>
     public static LevelGeometry Parse(string fileName, string json)
     {
+        var geometry = new LevelGeometry(ReadData(fileName, json));
+        LevelLayoutRules.Check(geometry);
+        return geometry;
+    }
+
+    /// <summary>Reads the fields of a level file, checking the format only.</summary>
+    internal static LevelData ReadData(string fileName, string json)
+    {
         JsonDocument doc;
         try
         {
@@ -83,11 +91,8 @@ public static class LevelFile
         using (doc)
         {
             var data = new LevelData { File = fileName };
-            var root = new Field(fileName, "", doc.RootElement);
-            ReadRoot(root, data);
-            var geometry = new LevelGeometry(data);
-            LevelLayoutRules.Check(geometry);
-            return geometry;
+            ReadRoot(new Field(fileName, "", doc.RootElement), data);
+            return data;
         }
     }
 

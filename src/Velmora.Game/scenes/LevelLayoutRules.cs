@@ -28,7 +28,6 @@ public static class LevelLayoutRules
 
     public static void Check(LevelGeometry g)
     {
-        var d = g.Data;
         CheckStations(g);
         CheckZonesOnLines(g);
         CheckStart(g);
@@ -179,6 +178,15 @@ public static class LevelLayoutRules
         if (multi != null) CheckRestTouchesNoFailingZone(g, multi, intermediateFail, includeIntermediate: true);
 
         foreach (var line in g.WrongLines.Values) CheckWrongLine(g, line);
+    }
+
+    /// <summary>The failing zone just past the intermediate station (the level's
+    /// MissionFailedColliderMulti), or null when the level has no intermediate stop.</summary>
+    public static LevelZone IntermediateFailingZone(LevelGeometry g)
+    {
+        LevelZone multi = null;
+        foreach (var z in g.Data.Zones) if (z.Tag == SceneTags.StopPointMulti) multi = z;
+        return multi == null ? null : NextFailingZone(g, multi.To);
     }
 
     private static LevelZone NextFailingZone(LevelGeometry g, float after)

@@ -51,6 +51,20 @@ internal sealed class MeshBuilder
         TriangleCount += 2;
     }
 
+    /// <summary>A quad turned, if need be, so that it faces <paramref name="facing"/>.</summary>
+    public void QuadFacing(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 facing, Color color)
+    {
+        if (Vector3.Dot(Vector3.Cross(b - a, c - a), facing) < 0f) Quad(d, c, b, a, color);
+        else Quad(a, b, c, d, color);
+    }
+
+    /// <summary>A flat panel seen from both sides (signs, fences, canopies).</summary>
+    public void Panel(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color color)
+    {
+        Quad(a, b, c, d, color);
+        Quad(d, c, b, a, color);
+    }
+
     /// <summary>A smooth-shaded grid patch (terrain): vertices row by row, normals given.</summary>
     public void Grid(Vector3[] vertices, Vector3[] normals, Color[] colors, int columns, int rows)
     {
@@ -104,6 +118,21 @@ internal sealed class MeshBuilder
             Vector3 t0 = baseCenter + d0 * topRadius + Vector3.up * height, t1 = baseCenter + d1 * topRadius + Vector3.up * height;
             Quad(b1, t1, t0, b0, color);
             if (cap && topRadius > 0f) Tri(baseCenter + Vector3.up * height, t0, t1, color);
+        }
+    }
+
+    /// <summary>A flat disc facing along <paramref name="facing"/> (sign plates), seen from that side.</summary>
+    public void Disc(Vector3 center, Vector3 facing, float radius, int sides, Color color)
+    {
+        var rot = Quaternion.LookRotation(facing, Vector3.up);
+        Vector3 right = rot * Vector3.right, up = rot * Vector3.up;
+        for (int k = 0; k < sides; k++)
+        {
+            float a0 = k * MathF.Tau / sides, a1 = (k + 1) * MathF.Tau / sides;
+            Vector3 p0 = center + (right * MathF.Cos(a0) + up * MathF.Sin(a0)) * radius;
+            Vector3 p1 = center + (right * MathF.Cos(a1) + up * MathF.Sin(a1)) * radius;
+            if (Vector3.Dot(Vector3.Cross(p0 - center, p1 - center), facing) < 0f) Tri(center, p1, p0, color);
+            else Tri(center, p0, p1, color);
         }
     }
 

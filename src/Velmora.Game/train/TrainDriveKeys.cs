@@ -14,11 +14,14 @@ public class TrainDriveKeys : Behaviour
     public GameObject[] junctions = Array.Empty<GameObject>();
     public GameObject intermediateMarker;
     public GameObject intermediateFailZone;
+    /// <summary>Speed as the speedometer will show it (units/s × 9 in km/h).</summary>
+    public Text speedReadout;
 
     /// <summary>Lever positions inside each notch (0 closed), clear of the notch bounds.</summary>
     public static readonly float[] LeverStops = { 0f, 0.1f, 0.3f, 0.5f, 0.7f, 0.9f };
 
     private int _stop;
+    private int _shownSpeed = -1;
 
     public override void Update()
     {
@@ -35,6 +38,16 @@ public class TrainDriveKeys : Behaviour
         if (Input.GetKeyDown(KeyCode.LeftArrow) || Input.GetKeyDown(KeyCode.A)) Junction(left: true);
         if (Input.GetKeyDown(KeyCode.RightArrow) || Input.GetKeyDown(KeyCode.D)) Junction(left: false);
         if (Input.GetKeyDown(KeyCode.Return)) LeaveIntermediateStop();
+        ShowSpeed();
+    }
+
+    private void ShowSpeed()
+    {
+        if (speedReadout == null || rules == null || rules.TrainsplineController == null) return;
+        int kph = (int)MathF.Round(rules.TrainsplineController.speed * 9f);
+        if (kph == _shownSpeed) return;
+        _shownSpeed = kph;
+        speedReadout.text = kph.ToString("000", System.Globalization.CultureInfo.InvariantCulture) + " km/h";
     }
 
     public void SetLever(int stop)
