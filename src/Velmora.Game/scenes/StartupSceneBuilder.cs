@@ -16,7 +16,7 @@ public static class StartupSceneBuilder
     private static readonly Color Horizon = new(0.98f, 0.56f, 0.3f);
     private static readonly Color FarHills = new(0.33f, 0.2f, 0.36f);
     private static readonly Color NearHills = new(0.14f, 0.1f, 0.2f);
-    private static readonly Color Ground = new(0.07f, 0.06f, 0.11f);
+    private static readonly Color Ground = new(0.06f, 0.05f, 0.09f);
     private static readonly Color Silhouette = new(0.06f, 0.05f, 0.09f);
     private static readonly Color LitWindow = new(1f, 0.84f, 0.48f);
 
@@ -61,7 +61,7 @@ public static class StartupSceneBuilder
         manager.Background = background;
         manager.admobTestDeviceID = Engine.Current.GetService<GameOptions>()?.Ads.TestDeviceId ?? "";
 
-        var panel = Ui.Panel(canvas, "TermsPanel", new Color(0f, 0f, 0f, 0.5f));
+        var panel = Ui.Panel(canvas, "TermsPanel", new Color(0f, 0f, 0f, 0.38f));
         var card = Ui.Image(panel.transform, "Card", new Vector2(0, -60), new Vector2(820, 400), new Color(0.07f, 0.1f, 0.17f, 0.97f));
         card.cornerRadius = 22f;
         var accent = Ui.Image(card.transform, "Accent", new Vector2(0, -4), new Vector2(820, 8), new Color(0.98f, 0.6f, 0.3f), new Vector2(0.5f, 1f));
@@ -107,42 +107,58 @@ public static class StartupSceneBuilder
     private static RectTransform BuildBackdrop(Transform parent)
     {
         const float horizon = 250f;
-        const int bands = 16;
+        const float rail = 150f;
+        const int bands = 36;
         float bandHeight = (Canvas.ReferenceHeight - horizon) / bands;
         for (int i = 0; i < bands; i++)
         {
             float t = i / (float)(bands - 1);
-            var c = t < 0.55f ? Color.Lerp(Horizon, SkyMiddle, t / 0.55f) : Color.Lerp(SkyMiddle, SkyTop, (t - 0.55f) / 0.45f);
+            var c = t < 0.5f ? Color.Lerp(Horizon, SkyMiddle, t / 0.5f) : Color.Lerp(SkyMiddle, SkyTop, (t - 0.5f) / 0.5f);
             Strip(parent, "Sky" + i, horizon + i * bandHeight, bandHeight + 1f, c);
         }
 
         // Stars in the dark upper sky, placed by a fixed pattern so every start looks the same.
-        for (int i = 0; i < 28; i++)
+        for (int i = 0; i < 40; i++)
         {
-            float x = (i * 397 % 1240) - 620f;
-            float y = 560f + (i * 151 % 150) - 360f;
+            float x = (i * 379 + 97) % 1240 - 620f;
+            float y = 430f + (i * 233 + 41) % 280 - 360f;
             float size = 2f + i % 3;
-            var star = Ui.Image(parent, "Star" + i, new Vector2(x, y), new Vector2(size, size), new Color(1f, 0.97f, 0.9f, 0.5f + (i % 4) * 0.12f));
+            var star = Ui.Image(parent, "Star" + i, new Vector2(x, y), new Vector2(size, size), new Color(1f, 0.97f, 0.9f, 0.45f + (i % 4) * 0.15f));
             star.cornerRadius = size / 2f;
             star.raycastTarget = false;
         }
 
-        Disc(parent, "SunGlow", new Vector2(300, horizon - 360 + 40), 300, new Color(1f, 0.7f, 0.4f, 0.25f));
-        Disc(parent, "Sun", new Vector2(300, horizon - 360 + 40), 170, new Color(1f, 0.82f, 0.52f));
+        var sun = new Vector2(430, horizon + 30 - 360);
+        Disc(parent, "SunGlow", sun, 330, new Color(1f, 0.7f, 0.4f, 0.22f));
+        Disc(parent, "Sun", sun, 180, new Color(1f, 0.83f, 0.54f));
 
-        float[] far = { -560, -330, -60, 220, 470, 640 };
+        float[] far = { -590, -350, -80, 190, 450, 660 };
         for (int i = 0; i < far.Length; i++)
-            Disc(parent, "FarHill" + i, new Vector2(far[i], horizon - 360 - 120), 360 + i % 3 * 70, FarHills);
-        float[] near = { -470, -140, 200, 560 };
+            Disc(parent, "FarHill" + i, new Vector2(far[i], horizon - 360 - 130), 360 + i % 3 * 70, FarHills);
+        float[] near = { -500, -170, 170, 520 };
         for (int i = 0; i < near.Length; i++)
-            Disc(parent, "NearHill" + i, new Vector2(near[i], horizon - 360 - 260), 520 + i % 2 * 90, NearHills);
+            Disc(parent, "NearHill" + i, new Vector2(near[i], horizon - 360 - 300), 540 + i % 2 * 90, NearHills);
 
-        Strip(parent, "Ground", 0f, 190f, Ground);
-        Strip(parent, "Rail", 188f, 5f, new Color(0.62f, 0.52f, 0.5f));
+        Strip(parent, "Embankment", rail - 40f, 40f, new Color(0.11f, 0.08f, 0.15f));
+        Strip(parent, "Ground", 0f, rail - 40f, Ground);
+        Strip(parent, "Rail", rail, 5f, new Color(0.66f, 0.54f, 0.5f));
         for (int i = 0; i < 34; i++)
-            Ui.Image(parent, "Sleeper" + i, new Vector2(-660 + i * 40, 183f - 360f), new Vector2(22, 7), new Color(0.2f, 0.15f, 0.16f)).raycastTarget = false;
+            Ui.Image(parent, "Sleeper" + i, new Vector2(-660 + i * 40, rail - 4f - 360f), new Vector2(22, 7), new Color(0.22f, 0.16f, 0.18f)).raycastTarget = false;
 
-        var train = Ui.Rect(parent, "Train", new Vector2(-200, 222f - 360f), new Vector2(760, 60));
+        // The platform the player stands on, with its yellow safety line.
+        Strip(parent, "Platform", 0f, 64f, new Color(0.13f, 0.11f, 0.17f));
+        Strip(parent, "PlatformEdge", 60f, 4f, new Color(0.86f, 0.68f, 0.2f));
+
+        // Telegraph poles along the line, one wire across their tops.
+        for (int i = 0; i < 7; i++)
+        {
+            float x = -600 + i * 210;
+            Ui.Image(parent, "Pole" + i, new Vector2(x, rail + 60f - 360f), new Vector2(6, 120), Silhouette).raycastTarget = false;
+            Ui.Image(parent, "Crossbar" + i, new Vector2(x, rail + 108f - 360f), new Vector2(34, 5), Silhouette).raycastTarget = false;
+        }
+        Strip(parent, "Wire", rail + 104f, 2f, new Color(0.06f, 0.05f, 0.09f, 0.8f));
+
+        var train = Ui.Rect(parent, "Train", new Vector2(-200, rail + 34f - 360f), new Vector2(760, 60));
         var loco = Ui.Image(train.transform, "Engine", new Vector2(300, 0), new Vector2(160, 58), Silhouette);
         loco.cornerRadius = 16f;
         Ui.Image(train.transform, "Headlight", new Vector2(376, -6), new Vector2(10, 10), new Color(1f, 0.95f, 0.7f)).cornerRadius = 5f;

@@ -89,7 +89,7 @@ public sealed class HouseAds : Behaviour, IAdsService
     public BannerView CreateBannerView()
     {
         var strip = Ui.Image(Banners.transform, "Banner" + (++_bannerCount).ToString(CultureInfo.InvariantCulture),
-            new Vector2(0, -44), new Vector2(620, 72), new Color(0.99f, 0.96f, 0.88f, 0.97f), new Vector2(0.5f, 1f));
+            new Vector2(0, -44), new Vector2(720, 72), new Color(0.99f, 0.96f, 0.88f, 0.97f), new Vector2(0.5f, 1f));
         strip.cornerRadius = 10f;
         strip.raycastTarget = false;
         var tag = Ui.Image(strip.transform, "AdTag", new Vector2(34, 0), new Vector2(44, 26), new Color(0.95f, 0.62f, 0.12f), new Vector2(0f, 0.5f));
@@ -97,7 +97,7 @@ public sealed class HouseAds : Behaviour, IAdsService
         tag.raycastTarget = false;
         var tagText = Ui.Label(tag.transform, "Text", "Ad", 18, Vector2.zero, new Vector2(44, 26));
         tagText.color = Color.white;
-        var text = Ui.Label(strip.transform, "Text", "", 24, new Vector2(28, 0), new Vector2(540, 60));
+        var text = Ui.Label(strip.transform, "Text", "", 22, new Vector2(34, 0), new Vector2(620, 60));
         text.color = new Color(0.12f, 0.16f, 0.24f);
         strip.gameObject.SetActive(false);
         return new BannerView(strip.gameObject, text);
@@ -247,9 +247,9 @@ public sealed class HouseAds : Behaviour, IAdsService
         Interstitial = Ui.Panel(root, "Interstitial", new Color(0.02f, 0.03f, 0.06f, 0.86f));
         var card = Ui.Image(Interstitial.transform, "Card", Vector2.zero, new Vector2(820, 470), new Color(0.98f, 0.95f, 0.86f));
         card.cornerRadius = 22f;
-        var band = Ui.Image(card.transform, "Band", new Vector2(0, -60), new Vector2(820, 120), new Color(0.11f, 0.36f, 0.62f), new Vector2(0.5f, 1f));
-        band.cornerRadius = 22f;
-        var bandText = Ui.Label(band.transform, "Text", "VELMORA", 56, Vector2.zero, new Vector2(800, 100));
+        var band = Ui.Image(card.transform, "Band", new Vector2(0, -76), new Vector2(780, 120), new Color(0.11f, 0.36f, 0.62f), new Vector2(0.5f, 1f));
+        band.cornerRadius = 14f;
+        var bandText = Ui.Label(band.transform, "Text", "VELMORA", 56, Vector2.zero, new Vector2(760, 100));
         bandText.fontStyle = FontStyle.Bold;
         InterstitialHeadline = Ui.Label(card.transform, "Headline", "", 32, new Vector2(0, 10), new Vector2(760, 60));
         InterstitialHeadline.color = new Color(0.12f, 0.16f, 0.24f);
@@ -280,7 +280,9 @@ public sealed class HouseAds : Behaviour, IAdsService
         ClipProgress.type = ImageType.Filled;
         ClipProgress.fillMethod = FillMethod.Horizontal;
         ClipProgress.cornerRadius = 7f;
-        Countdown = Ui.Label(RewardedVideo.transform, "Countdown", "", 30, new Vector2(0, -275), new Vector2(600, 50));
+        Countdown = Ui.Label(RewardedVideo.transform, "Countdown", "", 30, new Vector2(0, -272), new Vector2(600, 50));
+        var hint = Ui.Label(RewardedVideo.transform, "Hint", "Watch to the end to earn your reward", 22, new Vector2(0, -312), new Vector2(700, 36));
+        hint.color = new Color(0.7f, 0.72f, 0.78f);
         Ui.Button(RewardedVideo.transform, "CloseBtn", "X", new Vector2(-50, -50), new Vector2(64, 64), CloseRewardedVideo,
             new Vector2(1f, 1f), new Color(0.25f, 0.27f, 0.32f, 0.95f), 34);
         RewardedVideo.SetActive(false);
