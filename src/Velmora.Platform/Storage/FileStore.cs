@@ -54,7 +54,7 @@ public sealed class FileStore : KeyValueStore
             _fileBytes = mainBytes;
             Take(values);
             if (skipped.Count > 0)
-                Warn($"The store file {FilePath} has entries that are not an integer or a string; they read as absent: {string.Join(", ", skipped)}.");
+                WarnOwnLog($"The store file {FilePath} has entries that are not an integer or a string; they read as absent: {string.Join(", ", skipped)}.");
             return;
         }
 
@@ -85,7 +85,7 @@ public sealed class FileStore : KeyValueStore
         }
         if (_writeBlockedBy != null)
             report.Add($"Nothing will be saved while {_writeBlockedBy} stays in place, so that it is not replaced unread.");
-        Warn(string.Join(" ", report));
+        WarnOwnLog(string.Join(" ", report));
     }
 
     private void Take(Dictionary<string, StoreValue> values)

@@ -98,12 +98,14 @@ public abstract class KeyValueStore : IPersistentStore
             Warn($"Stored key \"{key}\" holds {found} where {wanted} was expected; it reads as absent.");
     }
 
-    protected void Warn(string message) => Write(LogLevel.Warning, message);
-    protected void Error(string message) => Write(LogLevel.Error, message);
+    protected void Warn(string message) => Write(LogLevel.Warning, message, _log ?? Engine.Current?.Log);
+    protected void Error(string message) => Write(LogLevel.Error, message, _log ?? Engine.Current?.Log);
 
-    private void Write(LogLevel level, string message)
+    /// <summary>A warning about opening the store: it belongs to the log the store is given, not to whatever engine ran last.</summary>
+    protected void WarnOwnLog(string message) => Write(LogLevel.Warning, message, _log);
+
+    private void Write(LogLevel level, string message, Log log)
     {
-        var log = _log ?? Engine.Current?.Log;
         if (log != null) log.Write(level, message);
         else _pending.Add((level, message));
     }

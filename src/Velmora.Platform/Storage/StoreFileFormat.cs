@@ -52,6 +52,12 @@ internal static class StoreFileFormat
             problem = "the file is empty";
             return false;
         }
+        // The parser checks names and values only as they are read out; check the whole text first.
+        if (!System.Text.Unicode.Utf8.IsValid(text.Span))
+        {
+            problem = "it is not valid UTF-8 text";
+            return false;
+        }
         try
         {
             using var doc = JsonDocument.Parse(text, ReaderOptions);
@@ -71,11 +77,6 @@ internal static class StoreFileFormat
         catch (JsonException e)
         {
             problem = $"it is not valid JSON: {e.Message}";
-            return false;
-        }
-        catch (ArgumentException e)
-        {
-            problem = $"it is not valid text: {e.Message}";
             return false;
         }
         problem = null;
