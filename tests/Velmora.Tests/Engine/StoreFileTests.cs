@@ -162,6 +162,34 @@ public class StoreFileTests : IDisposable
     }
 
     [Fact]
+    public void An_unreadable_file_that_cannot_be_moved_aside_is_never_written_over()
+    {
+        File.WriteAllText(_folder.BackupFile, """{ "HighScoreDB": 300 }""");
+        // A folder in the store file's place can be neither read nor moved by the store.
+        Directory.CreateDirectory(_folder.StoreFile);
+
+        var log = StoreTestFolder.CapturingLog();
+        var store = Open(log);
+        Assert.Equal(300, store.GetInt("HighScoreDB"));
+        Assert.Contains("Nothing will be saved", Assert.Single(StoreTestFolder.Warnings(log)));
+        store.SetInt("HighScoreDB", 600);
+        store.Save();
+        Assert.True(store.IsDirty);
+        Assert.True(Directory.Exists(_folder.StoreFile));
+        Assert.Equal("""{ "HighScoreDB": 300 }""", File.ReadAllText(_folder.BackupFile));
+    }
+
+    [Fact]
+    public void The_folder_sync_is_bound_on_linux_and_reports_a_missing_folder()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return; // Windows has no such step
+        Assert.True(FolderSync.IsSupported);
+        FolderSync.Sync(_folder.Path);
+        string missing = _folder.File("missing");
+        Assert.Contains(missing, Assert.Throws<IOException>(() => FolderSync.Sync(missing)).Message);
+    }
+
+    [Fact]
     public void A_missing_store_file_is_restored_from_the_backup()
     {
         var store = Open();
