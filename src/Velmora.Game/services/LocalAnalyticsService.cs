@@ -16,6 +16,9 @@ public sealed class LocalAnalyticsService : IAnalyticsService
     /// <summary>How many recent events are kept in memory.</summary>
     public const int KeptEvents = 1000;
 
+    // No byte-order mark: every line, the first included, must parse as JSON on its own.
+    private static readonly Encoding Utf8 = new UTF8Encoding(false);
+
     private readonly Func<DateTime> _clock;
     private readonly Log _log;
     private readonly Queue<AnalyticsEvent> _recent = new();
@@ -42,7 +45,7 @@ public sealed class LocalAnalyticsService : IAnalyticsService
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-                File.AppendAllText(FilePath, "");
+                File.AppendAllText(FilePath, "", Utf8);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
@@ -59,7 +62,7 @@ public sealed class LocalAnalyticsService : IAnalyticsService
         if (_recent.Count == KeptEvents) _recent.Dequeue();
         _recent.Enqueue(e);
         if (FilePath == null) return;
-        try { File.AppendAllText(FilePath, ToJsonLine(e), Encoding.UTF8); }
+        try { File.AppendAllText(FilePath, ToJsonLine(e), Utf8); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { KeepInMemory(ex); }
     }
 

@@ -106,7 +106,9 @@ public class ServicesAnalyticsTests : IDisposable
             clock = clock.AddSeconds(1.5);
             service.LogEvent("Level_:3_closed");
 
-            var lines = File.ReadAllLines(Path.Combine(dir, LocalAnalyticsService.FileName));
+            var path = Path.Combine(dir, LocalAnalyticsService.FileName);
+            Assert.Equal((byte)'{', File.ReadAllBytes(path)[0]);
+            var lines = File.ReadAllLines(path);
             Assert.Equal(2, lines.Length);
             var second = JsonDocument.Parse(lines[1]).RootElement;
             Assert.Equal("Level_:3_closed", second.GetProperty("name").GetString());

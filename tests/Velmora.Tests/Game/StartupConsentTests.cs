@@ -140,6 +140,15 @@ public class StartupConsentTests
     }
 
     [Fact]
+    public void Quitting_with_the_panel_open_sends_no_closed_event()
+    {
+        using var host = Boot(new MemoryStore());
+        host.Step();
+        host.Engine.Shutdown();
+        Assert.Equal(new[] { "UserConsent_Panel_Opened" }, EventNames(host));
+    }
+
+    [Fact]
     public void Accepting_on_a_fresh_data_folder_writes_the_consent_events_to_the_analytics_file()
     {
         var dir = Directory.CreateTempSubdirectory("velmora-startup-").FullName;
