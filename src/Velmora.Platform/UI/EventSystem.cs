@@ -200,9 +200,20 @@ public sealed class EventSystem
             if (found != null) return found;
         }
         var g = go.GetComponent<Graphic>();
-        if (g != null && g.enabled && g.raycastTarget && (isLayerRoot || go.GetComponent<RectTransform>() != null) && rect.Contains(point))
+        if (g != null && g.enabled && g.raycastTarget && (isLayerRoot || go.GetComponent<RectTransform>() != null) && rect.Contains(point)
+            && (g.color.a > 0f || HandlesPointer(go)))
             return go;
         return null;
+    }
+
+    // A clear graphic is a window onto what lies below, unless its own object handles the pointer (a touch area).
+    private static bool HandlesPointer(GameObject go)
+    {
+        foreach (var c in go._components)
+            if (c is Behaviour b && Engine.IsLive(b) && (c is IPointerDownHandler || c is IPointerClickHandler || c is IPointerUpHandler
+                || c is IDragHandler || c is IBeginDragHandler || c is IPointerEnterHandler))
+                return true;
+        return false;
     }
 
     /// <summary>The 2D shape's object under a screen point, seen through the main camera: the highest

@@ -165,8 +165,9 @@ public sealed class RectTransform : Component
 }
 
 /// <summary>Something drawn in the UI; only raycast targets take pointer input.</summary>
-/// <summary>Something drawn in the UI. Every enabled raycast target takes pointer input, whatever
-/// its colour (a clear image is how a touch area is made).</summary>
+/// <summary>Something drawn in the UI. An enabled raycast target takes pointer input (and covers what
+/// lies below); a fully clear one only when its own object handles the pointer, so a clear panel lets
+/// input through while a clear touch area with an event trigger catches it.</summary>
 public abstract class Graphic : Behaviour
 {
     public Color color = Color.white;

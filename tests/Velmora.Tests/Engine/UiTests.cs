@@ -53,7 +53,8 @@ public class UiTests
     [InlineData("higher canvas made first", "High")]
     [InlineData("equal canvases, later one", "Second")]
     [InlineData("panel without a handler covers", "")]
-    [InlineData("clear panel covers", "")]
+    [InlineData("clear panel lets through", "Bottom")]
+    [InlineData("clear touch area covers", "")]
     [InlineData("inactive cover", "Bottom")]
     [InlineData("non-interactable cover", "")]
     [InlineData("cover that is no raycast target", "Bottom")]
@@ -84,7 +85,8 @@ public class UiTests
                     Button(Canvas("B", 2).transform, "Second", clicks);
                     break;
                 case "panel without a handler covers":
-                case "clear panel covers":
+                case "clear panel lets through":
+                case "clear touch area covers":
                 case "inactive cover":
                 case "non-interactable cover":
                 case "cover that is no raycast target":
@@ -98,7 +100,8 @@ public class UiTests
                         b.onClick.AddListener(() => clicks.Add("Cover"));
                         b.interactable = false;
                     }
-                    if (layout == "clear panel covers") cover.color = Color.clear;
+                    if (layout.StartsWith("clear")) cover.color = Color.clear;
+                    if (layout == "clear touch area covers") cover.gameObject.AddComponent<EventTrigger>();
                     if (layout == "inactive cover") cover.gameObject.SetActive(false);
                     if (layout == "cover that is no raycast target") cover.raycastTarget = false;
                     break;
