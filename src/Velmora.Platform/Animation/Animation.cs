@@ -11,6 +11,7 @@ public sealed class Animator : Behaviour
     private readonly HashSet<string> _triggers = new(StringComparer.Ordinal);
     public float speed = 1f;
     /// <summary>Called on every change of a parameter (name), e.g. to start a door clip.</summary>
+    [field: NonCopied]
     public event Action<Animator, string> ParameterChanged;
     /// <summary>Called every frame with the scaled delta time, to drive poses from parameters.</summary>
     public Action<Animator, float> Driver;
@@ -31,6 +32,13 @@ public sealed class Animator : Behaviour
     public bool ConsumeTrigger(string name) => _triggers.Remove(name);
 
     public override void Update() => Driver?.Invoke(this, Time.deltaTime * speed);
+
+    internal override void OnCopied(Component source)
+    {
+        var src = (Animator)source;
+        foreach (var kv in src._bools) _bools[kv.Key] = kv.Value;
+        foreach (var kv in src._floats) _floats[kv.Key] = kv.Value;
+    }
 }
 
 public enum WrapMode { Once, Loop, PingPong, ClampForever, Default }
@@ -115,6 +123,9 @@ public sealed class Animation : Behaviour
         _time = 0f;
         _current?.Sample?.Invoke(gameObject, 0f);
     }
+
+    // A copied door keeps its clips (the clips themselves are shared).
+    internal override void OnCopied(Component source) => _clips.AddRange(((Animation)source)._clips);
 
     private WrapMode ModeOf(AnimationClip c) => c.wrapMode == WrapMode.Default ? wrapMode : c.wrapMode;
 
@@ -232,6 +243,7 @@ public sealed class SlideShow : Behaviour
     public static SlideShow current => _current != null && _current.isActiveAndEnabled && _current.gameObject._engine == Engine.Current ? _current : null;
 
     /// <summary>Raised with the index of the slide now shown.</summary>
+    [field: NonCopied]
     public event Action<SlideShow, int> SlideChanged;
 
     public int Index => _index;

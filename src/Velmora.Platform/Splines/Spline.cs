@@ -144,6 +144,7 @@ public sealed class JunctionSwitch : Behaviour
     public List<Spline> branches = new();
     public int selectedIndex;
     /// <summary>Raised after a toggle with the new index (points, signal lamps).</summary>
+    [field: NonCopied]
     public event Action<JunctionSwitch> Switched;
 
     public Spline Selected => branches.Count == 0 ? null : branches[Math.Clamp(selectedIndex, 0, branches.Count - 1)];

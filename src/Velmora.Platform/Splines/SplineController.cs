@@ -24,8 +24,10 @@ public sealed class SplineController : Behaviour
     public float Travelled => (float)_travelled;
 
     /// <summary>Raised when the controller goes onto another piece, forwards or backwards.</summary>
+    [field: NonCopied]
     public event Action<SplineController, Spline> EnteredSpline;
     /// <summary>Raised after every move and placement (wagon chains place their wagons on it).</summary>
+    [field: NonCopied]
     public event Action<SplineController> Moved;
 
     [NonCopied] internal readonly RouteHistory History = new();

@@ -38,6 +38,24 @@ public class AnimationTests
     }
 
     [Fact]
+    public void A_copy_keeps_its_clips_and_poses_itself()
+    {
+        using var host = new HeadlessHost(new EngineOptions());
+        Animation door = null;
+        host.Load(() =>
+        {
+            door = new GameObject("Door").AddComponent<Animation>();
+            door.playAutomatically = false;
+            door.AddClip(new AnimationClip("Open", 1f, (go, t) => go.transform.localPosition = new Vector3(t, 0f, 0f)));
+        });
+        var copy = EngineObject.Instantiate(door.gameObject).GetComponent<Animation>();
+        Assert.True(copy.Play("Open"));
+        host.RunFor(0.5f);
+        Assert.Equal(0.5f, copy.transform.localPosition.x, 2);
+        Assert.Equal(0f, door.transform.localPosition.x);
+    }
+
+    [Fact]
     public void An_animator_reports_a_parameter_only_when_it_changes()
     {
         using var host = new HeadlessHost(new EngineOptions());

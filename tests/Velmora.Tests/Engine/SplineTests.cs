@@ -268,6 +268,35 @@ public class SplineTests
     }
 
     [Fact]
+    public void A_copied_train_moves_its_own_wagons_only()
+    {
+        using var host = new HeadlessHost(new EngineOptions());
+        WagonChain chain = null;
+        Spline[] route = null;
+        host.Load(() =>
+        {
+            route = Straight();
+            var train = new GameObject("Train");
+            var engine = Engine(route[1], 50f);
+            engine.transform.SetParent(train.transform);
+            chain = Chain(engine, 2);
+            chain.transform.SetParent(train.transform);
+        });
+        int heardByOriginal = 0;
+        chain.engine.EnteredSpline += (_, _) => heardByOriginal++;
+        var copy = EngineObject.Instantiate(host.Find("Train"));
+        var copyEngine = copy.GetComponentInChildren<SplineController>();
+        var copyChain = copy.GetComponentInChildren<WagonChain>();
+        copyEngine.distance = 80f;
+        copyEngine.speed = 10f;
+        host.RunFor(3f);                                  // onto the next piece
+        Assert.Equal(0, heardByOriginal);
+        AssertNear(Z(198f), copyChain.wagons[0].position, "copy's first wagon");
+        AssertNear(Z(138f), chain.wagons[0].position, "original's first wagon");
+        Assert.NotSame(chain.wagons[0], copyChain.wagons[0]);
+    }
+
+    [Fact]
     public void A_controller_moved_by_hand_takes_its_wagons_with_it()
     {
         using var host = new HeadlessHost(new EngineOptions());
