@@ -1,4 +1,5 @@
 using System.Globalization;
+using Velmora.Game.Progress;
 using Velmora.Game.Train;
 
 namespace Velmora.Game.Scenes;
@@ -12,8 +13,10 @@ namespace Velmora.Game.Scenes;
 public static class LevelChecker
 {
     /// <summary>The Chinese briefing of a level, which names its stations in order (first, then
-    /// the targets); null when unknown. Filled from the level catalogue.</summary>
-    public static Func<int, string> Briefing = static _ => null;
+    /// the targets); null when unknown. Tests may put another in its place.</summary>
+    public static Func<int, string> Briefing = DefaultBriefing;
+
+    public static string DefaultBriefing(int level) => LevelCatalogue.IsLevel(level) ? LevelCatalogue.Get(level).Chinese : null;
 
     /// <summary>The first fault among the level files, or null when every file is good.</summary>
     public static string CheckAll()

@@ -10,6 +10,8 @@ public sealed class LevelFileException : Exception
     public string File { get; }
     public string Field { get; }
     public string Fault { get; }
+    /// <summary>The level has no file at all (not made yet), rather than a broken one.</summary>
+    public bool Missing { get; init; }
 
     public LevelFileException(string file, string field, string fault)
         : base(string.IsNullOrEmpty(field) ? $"{file}: {fault}" : $"{file}: {field}: {fault}")
@@ -56,7 +58,7 @@ public static class LevelFile
     {
         string path = PathOf(level);
         string name = FileNameOf(level);
-        if (!System.IO.File.Exists(path)) throw new LevelFileException(name, null, $"there is no level file (looked in {Folder})");
+        if (!System.IO.File.Exists(path)) throw new LevelFileException(name, null, $"there is no level file (looked in {Folder})") { Missing = true };
         string text;
         try { text = System.IO.File.ReadAllText(path); }
         catch (IOException ex) { throw new LevelFileException(name, null, "the file cannot be read: " + ex.Message); }

@@ -18,16 +18,19 @@ public static class LevelSceneBuilder
         }
         catch (LevelFileException ex)
         {
-            Refuse(ex.Message);
+            Refuse(ex.Message, ex.Missing);
             return;
         }
         BuildFrom(geometry);
     }
 
-    /// <summary>An empty scene that says what was wrong and goes back to the menu next frame.</summary>
-    public static void Refuse(string message)
+    /// <summary>An empty scene that says what was wrong and goes back to the menu next frame. A
+    /// level whose file was never made is a warning; a broken file is an error.</summary>
+    public static void Refuse(string message, bool missing = false)
     {
-        Debug.LogError($"Level not loaded: {message}. Back to the menu.");
+        string line = $"Level not loaded: {message}. Back to the menu.";
+        if (missing) Debug.LogWarning(line);
+        else Debug.LogError(line);
         var cam = new GameObject("Main Camera").AddComponent<Camera>();
         cam.backgroundColor = new Color(0.1f, 0.12f, 0.16f);
         SceneManager.LoadScene(GameScenes.MenuScene);
