@@ -43,12 +43,13 @@ internal static class TrainCrash
         if (source != null && clip != null) source.PlayOneShot(clip, MetalVolume);
     }
 
-    /// <summary>Shows a wreck where it stands: switched on under its train, then let go.</summary>
+    /// <summary>Shows a wreck where it stands, let go of its train. It is let go first and then
+    /// switched on, so it shows even when its train was switched off already.</summary>
     public static void ShowWreck(GameObject wreck)
     {
         if (wreck == null) return;
-        wreck.SetActive(true);
         wreck.transform.SetParent(null, true);
+        wreck.SetActive(true);
     }
 
     public static void Hide(GameObject go)
