@@ -68,7 +68,7 @@ public sealed class HeadlessHost : IDisposable
     }
 
     /// <summary>An object by path or name, active or not; null when there is none.</summary>
-    public GameObject Find(string path) => Engine.FindIncludingInactive(path) ?? Engine.Find(path);
+    public GameObject Find(string path) => Engine.FindIncludingInactive(path);
 
     /// <summary>Clicks the widget at a path through the event system: press in one frame, release in the next.
     /// Fails when the widget is hidden or not where the pointer can reach it.</summary>
