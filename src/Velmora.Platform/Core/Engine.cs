@@ -54,12 +54,16 @@ public sealed class Engine
     private float _timeScale = 1f;
     private float _fixedDeltaTime = 0.02f;
 
+    /// <summary>A larger time scale would run thousands of physics steps in one frame.</summary>
+    public const float MaxTimeScale = 100f;
+
     public float TimeScale
     {
         get => _timeScale;
         set
         {
-            if (float.IsNaN(value) || value < 0f) throw new ArgumentOutOfRangeException(nameof(value), "The time scale cannot be negative.");
+            if (!(value >= 0f && value <= MaxTimeScale))
+                throw new ArgumentOutOfRangeException(nameof(value), value, $"The time scale must be between 0 and {MaxTimeScale}.");
             _timeScale = value;
         }
     }

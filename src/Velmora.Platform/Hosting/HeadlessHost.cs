@@ -51,7 +51,9 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Runs for real (unscaled) seconds, so it goes on while the game stands at time scale 0.</summary>
     public void RunFor(float seconds)
     {
-        int frames = (int)MathF.Ceiling(seconds / FrameTime - 1e-4f);
+        // The loop cuts frames longer than its maximum, so count in the frames it will really run.
+        float frame = MathF.Min(FrameTime, Engine.MaxFrameTime);
+        int frames = (int)MathF.Ceiling(seconds / frame - 1e-4f);
         Step(frames);
     }
 

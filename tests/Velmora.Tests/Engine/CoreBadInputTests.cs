@@ -28,6 +28,8 @@ public class CoreBadInputTests : GameTest
         Assert.Throws<ArgumentOutOfRangeException>(() => probe.InvokeRepeating(nameof(Probe.Ping), 0f, 0f));
         Assert.Throws<ArgumentException>(() => probe.Invoke(nameof(Probe.Ping), float.NaN));
         Assert.Throws<ArgumentOutOfRangeException>(() => Time.timeScale = -1f);
+        Assert.Throws<ArgumentOutOfRangeException>(() => Time.timeScale = float.PositiveInfinity);
+        Assert.Throws<ArgumentOutOfRangeException>(() => Time.timeScale = float.NaN);
         Assert.Throws<ArgumentOutOfRangeException>(() => Time.fixedDeltaTime = 0f);
         Assert.Contains("no routine method 'Ping'", Assert.Throws<ArgumentException>(() => probe.StartCoroutine(nameof(Probe.Ping))).Message);
         Assert.Equal((1f, 0.02f), (Time.timeScale, Time.fixedDeltaTime));
