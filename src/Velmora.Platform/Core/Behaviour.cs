@@ -27,7 +27,7 @@ public abstract class Behaviour : Component
         }
     }
 
-    public bool isActiveAndEnabled => _enabled && gameObject != null && gameObject.activeInHierarchy;
+    public bool isActiveAndEnabled => _enabled && !_destroyed && gameObject != null && gameObject.activeInHierarchy;
 
     public virtual void Awake() { }
     public virtual void OnEnable() { }
