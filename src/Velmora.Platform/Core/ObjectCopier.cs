@@ -88,7 +88,6 @@ internal static class ObjectCopier
                 foreach (var item in list) copy.Add(Remap(item, et, map));
                 return copy;
             }
-            case ICopiedPerObject own: return own.CopyForNewObject();
             default: return value;
         }
     }
@@ -107,13 +106,6 @@ internal static class ObjectCopier
             return cached;
         }
     }
-}
-
-/// <summary>A value a copied component must own on its own rather than share with the original
-/// (an event list: a listener added to the copy must not reach the original).</summary>
-internal interface ICopiedPerObject
-{
-    object CopyForNewObject();
 }
 
 /// <summary>Marks engine-internal state that a copy must not take over.</summary>
