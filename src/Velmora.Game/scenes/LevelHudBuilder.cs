@@ -32,12 +32,13 @@ internal static class LevelHudBuilder
 
         var arrows = Ui.Rect(panel.transform, "ArrowIndiators", new Vector2(0f, -70f), new Vector2(320f, 90f), new Vector2(0.5f, 1f));
         var left = Ui.Image(arrows.transform, "LeftArrow", new Vector2(-80f, 0f), new Vector2(110f, 70f), Color.red);
-        left.transform.localScale = new Vector3(-1f, 1f, 1f);
         var right = Ui.Image(arrows.transform, "RightArrow", new Vector2(80f, 0f), new Vector2(110f, 70f), Color.red);
-        rules.RightIndicator_red = Arrow("RightArrowRed", new Color(0.9f, 0.15f, 0.12f));
-        rules.LeftIndicator_red = Arrow("LeftArrowRed", new Color(0.9f, 0.15f, 0.12f));
-        rules.RightIndicator_green = Arrow("RightArrowGreen", new Color(0.2f, 0.85f, 0.3f));
-        rules.LeftIndicator_green = Arrow("LeftArrowGreen", new Color(0.2f, 0.85f, 0.3f));
+        var leftPicture = ArrowPicture(pointsRight: false);
+        var rightPicture = ArrowPicture(pointsRight: true);
+        rules.RightIndicator_red = Arrow("RightArrowRed", rightPicture, new Color(0.92f, 0.16f, 0.12f));
+        rules.LeftIndicator_red = Arrow("LeftArrowRed", leftPicture, new Color(0.92f, 0.16f, 0.12f));
+        rules.RightIndicator_green = Arrow("RightArrowGreen", rightPicture, new Color(0.2f, 0.88f, 0.3f));
+        rules.LeftIndicator_green = Arrow("LeftArrowGreen", leftPicture, new Color(0.2f, 0.88f, 0.3f));
         left.sprite = rules.LeftIndicator_red;
         right.sprite = rules.RightIndicator_red;
 
@@ -80,7 +81,7 @@ internal static class LevelHudBuilder
         rules.point_image_play.gameObject.SetActive(true);
 
         r.SpeedReadout = Ui.Label(panel.transform, "SpeedReadout", "000 km/h", 40, new Vector2(150f, 60f), new Vector2(260f, 60f), new Vector2(0f, 0f));
-        Ui.Label(canvas.transform, "KeyHelp", "W/S lever   Space brake   H horn   \u2190/\u2192 points   Return leave the station", 18,
+        Ui.Label(canvas.transform, "KeyHelp", "W/S lever   Space brake   H horn   Left/Right points   Return leave the station", 18,
             new Vector2(0f, 18f), new Vector2(1000f, 28f), new Vector2(0.5f, 0f));
 
         rules.SpeedLimitUI = Warning(canvas.transform, "SpeedLimitUI", "Speed limit ahead: slow down", new Color(0.85f, 0.45f, 0.08f, 0.92f), hides: true);
@@ -89,11 +90,29 @@ internal static class LevelHudBuilder
         return r;
     }
 
-    private static Sprite Arrow(string name, Color colour)
+    private static Sprite Arrow(string name, Texture2D picture, Color colour)
     {
-        var s = Sprite.Solid(name, SpriteShape.Arrow);
+        var s = Sprite.Create(picture, name);
         s.tint = colour;
         return s;
+    }
+
+    /// <summary>A white arrow on a clear ground (the sprite's tint colours it).</summary>
+    private static Texture2D ArrowPicture(bool pointsRight)
+    {
+        const int w = 88, h = 56;
+        var tex = new Texture2D(w, h) { name = pointsRight ? "ArrowRight" : "ArrowLeft" };
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                int ax = pointsRight ? x : w - 1 - x;
+                float cy = MathF.Abs(y + 0.5f - h * 0.5f);
+                bool shaft = ax < w * 0.55f && cy < h * 0.16f;
+                bool head = ax >= w * 0.5f && cy < (w - ax) * (h * 0.5f) / (w * 0.5f);
+                tex.SetPixel(x, y, shaft || head ? Color.white : Color.clear);
+            }
+        tex.Apply();
+        return tex;
     }
 
     private static Image Hint(Transform parent, string name, string text, Vector2 position, Vector2 anchor)

@@ -4,9 +4,9 @@ namespace Velmora.Game.Train;
 public class TrainChaseCamera : Behaviour
 {
     public Transform target;
-    public float distance = 26f;
-    public float height = 9f;
-    public float lookAhead = 14f;
+    public float distance = 24f;
+    public float height = 6.5f;
+    public float lookAhead = 22f;
     /// <summary>How quickly the camera closes on where it should be (per second).</summary>
     public float stiffness = 3f;
 
