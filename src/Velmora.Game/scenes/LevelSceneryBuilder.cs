@@ -78,6 +78,7 @@ internal static class LevelSceneryBuilder
             }
             if (clear) roads.Add(road);
         }
+        if (ctx.Data.Scenery.Theme == SceneryTheme.Suburb) roads.AddRange(SuburbStreets(ctx));
         foreach (var road in roads)
             for (int k = 0; k < road.Points.Count; k++)
             {
@@ -85,6 +86,33 @@ internal static class LevelSceneryBuilder
                 ctx.Taken.MarkDisc(road.Points[k], road.Width * 0.5f + 1.5f);
             }
         return roads;
+    }
+
+    /// <summary>In the suburbs, streets run beside the line here and there, houses along them.</summary>
+    private static IEnumerable<Road> SuburbStreets(LevelBuildContext ctx)
+    {
+        var g = ctx.Geometry;
+        var main = g.Main;
+        for (float d = 260f; d < main.Length - 260f; d += ctx.Range(300f, 420f))
+        {
+            bool nearStation = false;
+            foreach (var st in ctx.Data.Stations)
+                if (d > st.Start - 160f && d < st.End + 160f) nearStation = true;
+            if (nearStation) continue;
+            float sign = ctx.Chance(0.5f) ? 1f : -1f;
+            float offset = ctx.Range(62f, 90f);
+            var road = new Road { Width = 7f };
+            bool clear = true;
+            for (float a = d; a <= d + 240f && a < main.Length; a += 5f)
+            {
+                Vector3 p = main.PositionAt(a) + main.SmoothRightAt(a) * (sign * offset);
+                foreach (var w in g.WrongLines.Values)
+                    if (NearLine(w, p, 24f)) clear = false;
+                if (NearLine(main, p, offset - 6f)) clear = false;
+                road.Points.Add(p);
+            }
+            if (clear && road.Points.Count > 10) yield return road;
+        }
     }
 
     private static bool NearLine(TrackLine line, Vector3 p, float distance)

@@ -15,6 +15,7 @@ internal static class LevelStationBuilder
     private static readonly Color EdgeYellow = new(0.95f, 0.8f, 0.15f);
     private static readonly Color BoardBlue = new(0.08f, 0.16f, 0.4f);
     private static readonly Color[] RoofColours = { new(0.2f, 0.42f, 0.32f), new(0.55f, 0.16f, 0.14f), new(0.25f, 0.3f, 0.45f) };
+    private static readonly Color CanopyRoof = new(0.62f, 0.64f, 0.66f);
     private static readonly Color[] WallColours = { new(0.66f, 0.36f, 0.26f), new(0.86f, 0.8f, 0.66f), new(0.74f, 0.62f, 0.48f) };
 
     public static float SideSign(LevelStation s) => s.Side == Side.Right ? 1f : -1f;
@@ -78,7 +79,7 @@ internal static class LevelStationBuilder
             foreach (float post in new[] { d, e })
                 mb.Box(At(post, PlatformEdge + 3.8f, PlatformHeight + 1.8f), new Vector3(0.22f, 3.6f, 0.22f), new Color(0.2f, 0.22f, 0.25f));
             float mid = (d + e) * 0.5f;
-            mb.Box(At(mid, PlatformEdge + 3.4f, PlatformHeight + 3.7f), main.RotationAt(mid), new Vector3(5.4f, 0.25f, e - d + 0.4f), MeshBuilder.Shade(roof, 0.8f), top: roof);
+            mb.Box(At(mid, PlatformEdge + 3.6f, PlatformHeight + 3.7f), main.RotationAt(mid), new Vector3(4.2f, 0.2f, e - d + 0.4f), roof, top: CanopyRoof);
             // A bench between each pair of posts.
             var benchRot = main.RotationAt(mid);
             mb.Box(At(mid, PlatformEdge + 4.8f, PlatformHeight + 0.45f), benchRot, new Vector3(0.5f, 0.1f, 2.2f), new Color(0.55f, 0.35f, 0.2f));

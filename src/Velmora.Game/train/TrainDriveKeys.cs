@@ -71,6 +71,12 @@ public class TrainDriveKeys : Behaviour
                 else rules.TrackChangeRightBool = false;
             }
         }
+        // As the junction buttons will: the hints go and the game runs on.
+        if (rules != null)
+        {
+            if (rules.point_image_left != null) rules.point_image_left.gameObject.SetActive(false);
+            if (rules.point_image_right != null) rules.point_image_right.gameObject.SetActive(false);
+        }
         if (Time.timeScale == 0f) Time.timeScale = 1f;
     }
 
