@@ -213,9 +213,10 @@ internal static class LevelSceneryBuilder
                 {
                     if (!ctx.Chance(density * (outback ? 0.5f : 1f))) continue;
                     float depth = ctx.Range(8f, 11f);
-                    Vector3 at = road.Points[k] + side * (s * (road.Width * 0.5f + 5f + depth * 0.5f + ctx.Range(0f, 3f)));
-                    if (!ctx.Taken.IsFree(at, 8f)) continue;
-                    ctx.Taken.MarkDisc(at, 9f);
+                    Vector3 at = road.Points[k] + side * (s * (road.Width * 0.5f + 4.5f + depth * 0.5f + ctx.Range(0f, 3f)));
+                    // The road itself is taken; only the back half of the plot needs to be free.
+                    if (!ctx.Taken.IsFree(at + side * (s * 2f), 4.5f)) continue;
+                    ctx.Taken.MarkDisc(at, 8f);
                     ctx.FlatFeatures.Add((at, 10f));
                     ctx.HousePlots.Add((at, Quaternion.LookRotation(-side * s, Vector3.up), depth));
                 }

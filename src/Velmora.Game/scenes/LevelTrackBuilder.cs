@@ -70,6 +70,7 @@ internal static class LevelTrackBuilder
         {
             float lift = line.IsMain ? 0f : 0.02f;
             LayTrack(ctx, line, lift);
+            if (ctx.Data.Scenery.Theme == SceneryTheme.Suburb) OverheadLine(ctx, line);
             Buffer(ctx, line, line.Length - 2f, forward: true);
             if (line.IsMain) Buffer(ctx, line, 2f, forward: false);
         }
@@ -142,6 +143,51 @@ internal static class LevelTrackBuilder
                 mb.Quad(A(p0, r0, 0.05f, top), A(p1, r1, 0.05f, top), A(p1, r1, 0.07f, foot), A(p0, r0, 0.07f, foot), RailSide);
                 mb.Quad(A(p0, r0, -0.07f, foot), A(p1, r1, -0.07f, foot), A(p1, r1, -0.05f, top), A(p0, r0, -0.05f, top), RailSide);
             }
+        }
+    }
+
+    /// <summary>Masts with the contact wire over a suburban line, kept clear of platforms, level
+    /// crossings and the ground a wrong line parts over.</summary>
+    private static void OverheadLine(LevelBuildContext ctx, TrackLine line)
+    {
+        const float spacing = 55f, wireHeight = 5.9f;
+        var d = ctx.Data;
+        float side = line.IsMain ? 1f : (line.Junction.WrongLine.Side == Side.Right ? 1f : -1f);
+        float first = line.IsMain ? 20f : line.Junction.WrongLine.Diverge + 10f;
+        Vector3 lastWire = default;
+        bool haveLast = false;
+        var pole = new Color(0.45f, 0.46f, 0.48f);
+        var wire = new Color(0.15f, 0.15f, 0.16f);
+        for (float at = first; at < line.Length - 10f; at += spacing)
+        {
+            bool clear = true;
+            if (line.IsMain)
+            {
+                foreach (var st in d.Stations) if (at > st.Start - 4f && at < st.End + 4f) clear = false;
+                foreach (var c in d.Crossings) if (MathF.Abs(at - c.At) < 12f) clear = false;
+                foreach (var j in d.Junctions)
+                    if (j.WrongLine.Side == Side.Right && at > j.At - 12f && at < j.At + j.WrongLine.Diverge + 12f) clear = false;
+            }
+            Vector3 p = line.PositionAt(at), r = line.SmoothRightAt(at);
+            Vector3 over = p + Vector3.up * (LevelGeometry.RailTop + wireHeight);
+            if (!clear)
+            {
+                haveLast = false;
+                continue;
+            }
+            var mb = ctx.Static(p);
+            Vector3 foot = p + r * (side * 3.4f);
+            mb.Prism(foot, 0.14f, 0.11f, LevelGeometry.RailTop + wireHeight + 0.9f, 4, pole);
+            Vector3 armMid = (foot + over) * 0.5f + Vector3.up * (LevelGeometry.RailTop + wireHeight + 0.5f - (foot.y + over.y) * 0.5f);
+            mb.Box(armMid, Quaternion.LookRotation(line.TangentAt(at), Vector3.up), new Vector3(3.6f, 0.1f, 0.1f), pole);
+            if (haveLast)
+            {
+                Vector3 dir = over - lastWire;
+                var rot = Quaternion.LookRotation(dir, Vector3.up);
+                mb.Box((over + lastWire) * 0.5f, rot, new Vector3(0.05f, 0.05f, dir.magnitude), wire);
+            }
+            lastWire = over;
+            haveLast = true;
         }
     }
 
