@@ -25,6 +25,7 @@ internal sealed class LevelBuildContext
 
     public int Objects;
     public int Triangles;
+    public int Trees;
 
     public LevelBuildContext(LevelGeometry geometry, Transform root)
     {
@@ -133,9 +134,13 @@ internal sealed class Occupancy
     {
         int reach = (int)MathF.Ceiling(radius / _cell);
         if (!Cell(p.x, p.z, out int c0, out int r0)) return false;
+        float within = (radius + _cell * 0.5f) * (radius + _cell * 0.5f);
         for (int r = Math.Max(0, r0 - reach); r <= Math.Min(_rows - 1, r0 + reach); r++)
             for (int c = Math.Max(0, c0 - reach); c <= Math.Min(_cols - 1, c0 + reach); c++)
-                if (_taken[r * _cols + c]) return false;
+            {
+                float cx = _x0 + (c + 0.5f) * _cell - p.x, cz = _z0 + (r + 0.5f) * _cell - p.z;
+                if (cx * cx + cz * cz <= within && _taken[r * _cols + c]) return false;
+            }
         return true;
     }
 }

@@ -69,6 +69,7 @@ public static class LevelSceneBuilder
             stations.Add(t.gameObject);
         }
         LevelSceneryBuilder.BuildRoads(ctx, roads);
+        refs.builtHouses = ctx.HousePlots.Count;
         LevelSceneryBuilder.BuildHouses(ctx);
         LevelSceneryBuilder.PlaceNature(ctx);
         var zones = LevelZoneBuilder.Build(ctx);
@@ -120,6 +121,7 @@ public static class LevelSceneBuilder
         refs.DriveKeys = keys;
         refs.builtObjects = ctx.Objects;
         refs.builtTriangles = ctx.Triangles;
+        refs.builtTrees = ctx.Trees;
         return refs;
     }
 

@@ -46,4 +46,6 @@ public class LevelSceneRefs : Behaviour
     /// <summary>Objects and triangles the builder made (for the bench).</summary>
     public int builtObjects;
     public int builtTriangles;
+    public int builtHouses;
+    public int builtTrees;
 }

@@ -288,7 +288,7 @@ internal static class LevelSceneryBuilder
         bool outback = ctx.Data.Scenery.Theme == SceneryTheme.Outback;
         float reach = 700f;
         float x0 = b.min.x - reach, z0 = b.min.z - reach, w = b.size.x + 2f * reach, d = b.size.z + 2f * reach;
-        int wanted = (int)(ctx.Data.Scenery.Trees * (outback ? 700f : 1200f));
+        int wanted = (int)(ctx.Data.Scenery.Trees * (outback ? 700f : 1050f));
         int placed = 0;
         for (int attempt = 0; attempt < wanted * 12 && placed < wanted; attempt++)
         {
@@ -303,6 +303,7 @@ internal static class LevelSceneryBuilder
             if (outback && ctx.Chance(0.3f)) Rock(ctx, p);
             else Tree(ctx, p, small: ctx.Chance(0.25f));
             placed++;
+            ctx.Trees++;
         }
     }
 

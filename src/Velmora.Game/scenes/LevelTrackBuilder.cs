@@ -116,7 +116,7 @@ internal static class LevelTrackBuilder
             mb.Quad(F(p0, r0, -1.7f, BallastTop), F(p1, r1, -1.7f, BallastTop), F(p1, r1, 1.7f, BallastTop), F(p0, r0, 1.7f, BallastTop), top);
             mb.Quad(F(p0, r0, 1.7f, BallastTop), F(p1, r1, 1.7f, BallastTop), F(p1, r1, 2.8f, -0.06f), F(p0, r0, 2.8f, -0.06f), side);
         }
-        for (float d = 0.75f; d < line.Length; d += 1.5f)
+        for (float d = 0.85f; d < line.Length; d += 1.7f)
         {
             Vector3 p = line.PositionAt(d), t = line.TangentAt(d), r = line.SmoothRightAt(d);
             var mb = ctx.Static(p);
