@@ -288,7 +288,7 @@ internal static class LevelSceneryBuilder
         bool outback = ctx.Data.Scenery.Theme == SceneryTheme.Outback;
         float reach = 700f;
         float x0 = b.min.x - reach, z0 = b.min.z - reach, w = b.size.x + 2f * reach, d = b.size.z + 2f * reach;
-        int wanted = (int)(ctx.Data.Scenery.Trees * (outback ? 700f : 1050f));
+        int wanted = (int)(ctx.Data.Scenery.Trees * (outback ? 1300f : 1050f));
         int placed = 0;
         for (int attempt = 0; attempt < wanted * 12 && placed < wanted; attempt++)
         {
@@ -313,7 +313,7 @@ internal static class LevelSceneryBuilder
         bool outback = ctx.Data.Scenery.Theme == SceneryTheme.Outback;
         float scale = (small ? 0.55f : 1f) * ctx.Range(0.8f, 1.3f);
         var trunk = new Color(0.38f, 0.28f, 0.2f);
-        int kind = outback ? (ctx.Chance(0.7f) ? 2 : 3) : ctx.Random.Next(3);
+        int kind = outback ? (ctx.Chance(0.45f) ? 2 : 3) : ctx.Random.Next(3);
         float seed = ctx.Range(1f, 100f);
         switch (kind)
         {

@@ -120,9 +120,9 @@ internal sealed class LevelTerrain
         Color low, high, dry;
         if (_theme == SceneryTheme.Outback)
         {
-            low = new Color(0.74f, 0.40f, 0.21f);
-            dry = new Color(0.62f, 0.55f, 0.31f);
-            high = new Color(0.58f, 0.29f, 0.17f);
+            low = new Color(0.69f, 0.44f, 0.28f);
+            dry = new Color(0.64f, 0.58f, 0.38f);
+            high = new Color(0.56f, 0.31f, 0.2f);
         }
         else
         {
@@ -130,7 +130,8 @@ internal sealed class LevelTerrain
             dry = new Color(0.58f, 0.60f, 0.33f);
             high = new Color(0.27f, 0.43f, 0.22f);
         }
-        var col = Color.Lerp(low, dry, Mathf.Clamp01((m - 0.55f) * 2.5f));
+        float patches = _theme == SceneryTheme.Outback ? 0.42f : 0.55f;
+        var col = Color.Lerp(low, dry, Mathf.Clamp01((m - patches) * 2.5f));
         col = Color.Lerp(col, high, Mathf.Clamp01(h / 70f));
         if (slope > 0.45f) col = Color.Lerp(col, new Color(0.5f, 0.46f, 0.40f), Mathf.Clamp01((slope - 0.45f) * 2f));
         float shade = 0.9f + 0.16f * n;
