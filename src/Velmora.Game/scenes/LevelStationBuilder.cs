@@ -104,8 +104,10 @@ internal static class LevelStationBuilder
             var rot = main.RotationAt(d);
             ctx.Static(centre).Box(centre, rot, new Vector3(3.4f, 0.8f, 0.14f), BoardBlue);
             ctx.Static(centre).Box(centre + up * 0.62f, rot, new Vector3(0.06f, 0.45f, 0.06f), new Color(0.2f, 0.2f, 0.22f));
-            Label(ctx, root, "NameBoard", s.Name, centre, -main.TangentAt(d), 0.09f);
-            Label(ctx, root, "NameBoard", s.Name, centre, main.TangentAt(d), 0.09f);
+            // On each face, just in front of it.
+            var along = main.TangentAt(d);
+            Label(ctx, root, "NameBoard", s.Name, centre - along * 0.09f, -along, 0.1f);
+            Label(ctx, root, "NameBoard", s.Name, centre + along * 0.09f, along, 0.1f);
         }
         foreach (float d in new[] { s.Start + 4f, s.End - 4f })
         {
