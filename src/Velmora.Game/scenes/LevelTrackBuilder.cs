@@ -85,6 +85,8 @@ internal static class LevelTrackBuilder
         for (int k = from; k <= to; k++) spline.points.Add(points[k]);
         spline.resolution = LevelGeometry.SampleSpacing;
         spline.Rebuild();
+        // Measure it now, so the train does not stall on the frame it first runs onto the piece.
+        _ = spline.Length;
         return spline;
     }
 

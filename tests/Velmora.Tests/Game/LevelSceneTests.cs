@@ -204,4 +204,17 @@ public class LevelSceneTests
             Directory.Delete(dir, true);
         }
     }
+
+    [Fact]
+    public void Driving_between_zones_allocates_nothing_from_frame_to_frame()
+    {
+        using var host = Boot(1);
+        var refs = Refs();
+        refs.TrainMoveScript.ScrollbarSize.value = 0.9f;
+        host.RunFor(45f);
+        Assert.True(refs.TrainEngineController.speed > 19.9f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(150);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
