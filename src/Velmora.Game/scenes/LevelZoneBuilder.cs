@@ -120,7 +120,7 @@ internal static class LevelZoneBuilder
         mb.Disc(plate + towards * 0.02f, towards, 0.66f, 16, Color.white);
         mb.Disc(plate - towards * 0.02f, -towards, 0.85f, 16, new Color(0.55f, 0.55f, 0.57f));
         var label = LevelStationBuilder.Label(ctx, ctx.Root, "SpeedLimitSign_" + z.Index, z.Limit.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            plate + towards * 0.05f, towards, 0.045f);
+            plate + towards * 0.05f, towards, 0.085f);
         label.color = Color.black;
         return label.gameObject;
     }
