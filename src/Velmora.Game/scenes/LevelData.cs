@@ -3,9 +3,27 @@ using System.Text.Json;
 namespace Velmora.Game.Scenes;
 
 /// <summary>
-/// One level as its data file describes it (content/levels/levelNN.json). Distances ("at", "from",
-/// "to", "start") are scene units along a line: the main line unless a zone names a wrong line.
-/// Speed limits are in km/h, as the speedometer and the sign show them (speed × 9).
+/// One level as its data file describes it (content/levels/levelNN.json, comments allowed).
+/// Distances ("at", "from", "to", "start") are scene units along a line: the main line unless a
+/// zone names a wrong line. Speed limits are in km/h, as the speedometer and the sign show them.
+/// <code>
+/// level        1 to 20, the file's own number
+/// title        optional text
+/// route        { points: [[x, z], ...] }   the main line, a smooth curve through the points
+/// train        { start }                   where the engine's centre stands
+/// stations     [{ name, role: first|intermediate|final, at, length = 110, side: left|right }]
+/// junctions    [{ at, set: wrong|right = wrong,
+///                 wrongLine: { name, side, length, spread = 30, diverge = 120 } }]  in route order
+/// zones        [{ tag, from, to, line = "main", limit (SpeedLimit only, km/h) }]
+///              tags: SpeedLimit ReduceSpeed TrackBusy TrackChangeRight TrackChangeLeft StopPoint
+///              StopPointMulti MissionFailed CollScript2 points Racewin AiTrain AiTrainMulti Deer
+/// crossings    [{ at, angle = 90, length = 260 }]   level crossings, a road each
+/// roads        [{ points: [[x, z], ...], width = 7 }]
+/// scenery      { theme: suburb|outback, seed, trees 0..1, houses 0..1, sky "#RRGGBB" }
+/// fog          { color "#RRGGBB", start, end }
+/// traffic, aiTrains, passengers, race, deer, brakeHint   kept as written for later content
+/// </code>
+/// Unknown fields are refused, so a misspelt one cannot be left out unnoticed.
 /// </summary>
 public sealed class LevelData
 {

@@ -79,7 +79,7 @@ internal static class LevelStationBuilder
             foreach (float post in new[] { d, e })
                 mb.Box(At(post, PlatformEdge + 3.8f, PlatformHeight + 1.8f), new Vector3(0.22f, 3.6f, 0.22f), new Color(0.2f, 0.22f, 0.25f));
             float mid = (d + e) * 0.5f;
-            mb.Box(At(mid, PlatformEdge + 3.6f, PlatformHeight + 3.7f), main.RotationAt(mid), new Vector3(4.2f, 0.2f, e - d + 0.4f), roof, top: CanopyRoof);
+            mb.Box(At(mid, PlatformEdge + 3.6f, PlatformHeight + 3.7f), main.RotationAt(mid), new Vector3(4.2f, 0.2f, e - d + 0.4f), roof, bottom: true, top: CanopyRoof);
             // A bench between each pair of posts.
             var benchRot = main.RotationAt(mid);
             mb.Box(At(mid, PlatformEdge + 4.8f, PlatformHeight + 0.45f), benchRot, new Vector3(0.5f, 0.1f, 2.2f), new Color(0.55f, 0.35f, 0.2f));
