@@ -8,9 +8,18 @@ internal static class ScenePath
     {
         int slash = path.IndexOf('/');
         if (slash < 0) return GameObject.Find(path);
-        var root = GameObject.Find(path.Substring(0, slash));
-        var t = root != null ? root.transform.Find(path.Substring(slash + 1)) : null;
-        return t != null ? t.gameObject : null;
+        var rootName = path.AsSpan(0, slash);
+        string rest = path.Substring(slash + 1);
+        // Several roots may share the name (a kept service's canvas, say); the first that holds the path wins.
+        var objects = Engine.Current.AllObjects;
+        for (int k = 0; k < objects.Count; k++)
+        {
+            var o = objects[k];
+            if (o.transform.parent != null || !o.activeInHierarchy || !rootName.SequenceEqual(o.name)) continue;
+            var t = o.transform.Find(rest);
+            if (t != null) return t.gameObject;
+        }
+        return null;
     }
 
     public static T FindComponent<T>(string path) where T : class
