@@ -40,7 +40,7 @@ public static class WindowRun
         GameBoot.InstallServices(engine, control.GameOptions);
 
         Rl.Raylib.SetTraceLogLevel(Rl.TraceLogLevel.Warning);
-        Rl.Raylib.SetConfigFlags(Rl.ConfigFlags.ResizableWindow | Rl.ConfigFlags.Msaa4xHint);
+        Rl.Raylib.SetConfigFlags(Rl.ConfigFlags.ResizableWindow);
         Rl.Raylib.InitWindow(Width, Height, "Velmora");
         if (!Rl.Raylib.IsWindowReady())
         {

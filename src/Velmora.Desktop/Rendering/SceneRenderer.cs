@@ -19,28 +19,17 @@ public sealed unsafe class SceneRenderer : IDisposable
         public float Distance;
     }
 
-    private struct NearFirst : IComparer<DrawItem>
-    {
-        public int Compare(DrawItem a, DrawItem b) => a.Distance.CompareTo(b.Distance);
-    }
-
-    private struct FarFirst : IComparer<DrawItem>
-    {
-        public int Compare(DrawItem a, DrawItem b) => b.Distance.CompareTo(a.Distance);
-    }
-
     private struct SpriteItem
     {
         public SpriteRenderer Sprite;
         public float Distance;
     }
 
-    private struct SpriteOrder : IComparer<SpriteItem>
-    {
-        public int Compare(SpriteItem a, SpriteItem b) =>
-            a.Sprite.sortingOrder != b.Sprite.sortingOrder ? a.Sprite.sortingOrder.CompareTo(b.Sprite.sortingOrder) : b.Distance.CompareTo(a.Distance);
-    }
-
+    // Delegates made once: sorting with a comparer object would wrap it in a new delegate every frame.
+    private static readonly Comparison<DrawItem> ByNearest = static (a, b) => a.Distance.CompareTo(b.Distance);
+    private static readonly Comparison<DrawItem> ByFarthest = static (a, b) => b.Distance.CompareTo(a.Distance);
+    private static readonly Comparison<SpriteItem> BySortingOrder = static (a, b) =>
+        a.Sprite.sortingOrder != b.Sprite.sortingOrder ? a.Sprite.sortingOrder.CompareTo(b.Sprite.sortingOrder) : b.Distance.CompareTo(a.Distance);
     private readonly GpuCache _cache;
     private readonly WorldShader _shader;
     private readonly GameFont _font;
@@ -254,8 +243,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (m != null && (m.transparent || m.color.a < 0.999f)) Add(ref _transparent, ref _transparentCount, item);
             else Add(ref _opaque, ref _opaqueCount, item);
         }
-        _opaque.AsSpan(0, _opaqueCount).Sort(new NearFirst());
-        _transparent.AsSpan(0, _transparentCount).Sort(new FarFirst());
+        _opaque.AsSpan(0, _opaqueCount).Sort(ByNearest);
+        _transparent.AsSpan(0, _transparentCount).Sort(ByFarthest);
     }
 
     private static void Add(ref DrawItem[] items, ref int count, DrawItem item)
@@ -301,7 +290,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (_spriteCount == _sprites.Length) Array.Resize(ref _sprites, _sprites.Length * 2);
             _sprites[_spriteCount++] = new SpriteItem { Sprite = s, Distance = (pos - _camPos).sqrMagnitude };
         }
-        _sprites.AsSpan(0, _spriteCount).Sort(new SpriteOrder());
+        _sprites.AsSpan(0, _spriteCount).Sort(BySortingOrder);
         for (int i = 0; i < _spriteCount; i++)
         {
             var s = _sprites[i].Sprite;
