@@ -7,7 +7,16 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        var outcome = CommandLineParser.Parse(args);
+        ParseOutcome outcome;
+        try
+        {
+            outcome = CommandLineParser.Parse(args);
+        }
+        catch (Exception ex)
+        {
+            Console.Error.WriteLine("velmora: the command line could not be read: " + ex.Message);
+            return ExitCodes.BadArguments;
+        }
         if (outcome.HelpRequested)
         {
             Console.Out.Write(outcome.Usage);

@@ -26,29 +26,32 @@ public static class CommandLineParser
     public static ParseOutcome Parse(IReadOnlyList<string> args)
     {
         var dataDir = new Option<string>("--data-dir") { Description = "Folder for the store, the log, analytics and screenshots.", HelpName = "DIR" };
-        var level = new Option<int?>("--level") { Description = $"Start straight in level N ({FirstLevel} to {LastLevel}).", HelpName = "N" };
+        var level = new Option<int?>("--level")
+        {
+            Description = $"Start straight in level N ({FirstLevel} to {LastLevel}).", HelpName = "N",
+            CustomParser = r => ParseInt(r, "--level", FirstLevel, LastLevel, $"must be between {FirstLevel} and {LastLevel}"),
+        };
         var headless = new Option<bool>("--headless") { Description = "Run without a window, on the fixed clock (needs --seconds, --frames or --script)." };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the autopilot drive the level." };
         var checkLevels = new Option<bool>("--check-levels") { Description = "Check every level file and exit." };
         var seconds = new Option<float?>("--seconds") { Description = "Exit after S seconds.", HelpName = "S", CustomParser = ParseSeconds };
-        var frames = new Option<int?>("--frames") { Description = "Exit after N frames.", HelpName = "N" };
+        var frames = new Option<int?>("--frames")
+        {
+            Description = "Exit after N frames.", HelpName = "N",
+            CustomParser = r => ParseInt(r, "--frames", 1, int.MaxValue, "must be a whole number of at least 1"),
+        };
         var screenshot = new Option<string>("--screenshot") { Description = "Write the last frame to FILE (PNG) at exit.", HelpName = "FILE" };
         var noAds = new Option<bool>("--no-ads") { Description = "Leave the advertising service out." };
         var fpsReport = new Option<bool>("--fps-report") { Description = "Print frame-time, draw and allocation figures at exit." };
-        var seed = new Option<int?>("--seed") { Description = "Seed of the game's random source.", HelpName = "N" };
+        var seed = new Option<int?>("--seed")
+        {
+            Description = "Seed of the game's random source.", HelpName = "N",
+            CustomParser = r => ParseInt(r, "--seed", int.MinValue, int.MaxValue, "must be a whole number"),
+        };
         var script = new Option<string>("--script") { Description = "Run the steps of a script file against the game, then exit.", HelpName = "FILE" };
         var testScene = new Option<bool>("--test-scene") { Description = "Open the backend's test scene instead of the game." };
+        var windowSize = new Option<(int, int)?>("--window-size") { Description = "Open the window at W×H pixels (default 1280x720).", HelpName = "WxH", CustomParser = ParseSize };
 
-        level.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<int?>() is int n && (n < FirstLevel || n > LastLevel))
-                r.AddError($"--level must be between {FirstLevel} and {LastLevel}; {n} is not a level.");
-        });
-        frames.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<int?>() is int n && n < 1)
-                r.AddError($"--frames must be a whole number of at least 1; {n} is not.");
-        });
         screenshot.Validators.Add(r =>
         {
             var v = r.GetValueOrDefault<string>();
@@ -58,7 +61,7 @@ public static class CommandLineParser
 
         var root = new RootCommand("Velmora, a train-driving game.")
         {
-            dataDir, level, headless, autoplay, checkLevels, seconds, frames, screenshot, noAds, fpsReport, seed, script, testScene,
+            dataDir, level, headless, autoplay, checkLevels, seconds, frames, screenshot, noAds, fpsReport, seed, script, testScene, windowSize,
         };
 
         var outcome = new ParseOutcome { Usage = UsageOf(root) };
@@ -88,11 +91,21 @@ public static class CommandLineParser
             ScriptFile = result.GetValue(script),
             TestScene = result.GetValue(testScene),
         };
+        if (result.GetValue(windowSize) is (int w, int h)) (o.WindowWidth, o.WindowHeight) = (w, h);
         CheckCombinations(o, outcome.Errors);
         if (outcome.Errors.Count == 0) ReadScript(o, outcome.Errors);
         if (outcome.Errors.Count == 0) PrepareDataDir(o, outcome.Errors);
         if (outcome.Errors.Count == 0) outcome.Options = o;
         return outcome;
+    }
+
+    private static int? ParseInt(ArgumentResult r, string option, int min, int max, string rule)
+    {
+        string token = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (int.TryParse(token, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n) && n >= min && n <= max)
+            return n;
+        r.AddError($"{option} {rule}; '{token}' is not.");
+        return null;
     }
 
     private static float? ParseSeconds(ArgumentResult r)
@@ -101,6 +114,17 @@ public static class CommandLineParser
         if (float.TryParse(token, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) && float.IsFinite(s) && s > 0f)
             return s;
         r.AddError($"--seconds must be a number of seconds above 0 (for example 2.5); '{token}' is not.");
+        return null;
+    }
+
+    private static (int, int)? ParseSize(ArgumentResult r)
+    {
+        string token = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        var parts = token.Split('x', 'X');
+        if (parts.Length == 2 && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) && w >= 160 && h >= 120 && w <= 16384 && h <= 16384)
+            return (w, h);
+        r.AddError($"--window-size takes a width and a height like 1280x720 (at least 160x120); '{token}' is not one.");
         return null;
     }
 

@@ -17,4 +17,6 @@ public sealed class LaunchOptions
     public string ScriptFile;
     public Scripting.Script Script;
     public bool TestScene;
+    public int WindowWidth = 1280;
+    public int WindowHeight = 720;
 }

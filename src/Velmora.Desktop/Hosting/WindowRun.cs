@@ -15,8 +15,6 @@ namespace Velmora.Desktop.Hosting;
 /// </summary>
 public static class WindowRun
 {
-    public const int Width = 1280;
-    public const int Height = 720;
     public const int FramesPerSecond = 60;
 
     public static int Run(LaunchOptions options)
@@ -41,13 +39,13 @@ public static class WindowRun
 
         Rl.Raylib.SetTraceLogLevel(Rl.TraceLogLevel.Warning);
         Rl.Raylib.SetConfigFlags(Rl.ConfigFlags.ResizableWindow);
-        Rl.Raylib.InitWindow(Width, Height, "Velmora");
+        Rl.Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Velmora");
         if (!Rl.Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("velmora: no window could be opened (is there a display?). Use --headless to run without one.");
             return ExitCodes.Failed;
         }
-        Rl.Raylib.SetWindowMinSize(320, 240);
+        Rl.Raylib.SetWindowMinSize(160, 120);
         var input = new InputReader();
         input.Start();
         var audio = new AudioOutput();

@@ -72,9 +72,9 @@ public static class BackendTestScene
         boardBack.transform.localScale = new Vector3(5, 2.1f, 0.2f);
 
         var shadow = new GameObject("Blob Shadow").AddComponent<Projector>();
-        shadow.transform.position = new Vector3(-2, 4, 3);
+        shadow.transform.position = new Vector3(-3.6f, 4, 0f);
         shadow.transform.rotation = Quaternion.Euler(90, 0, 0);
-        shadow.orthographicSize = 1.6f;
+        shadow.orthographicSize = 1.2f;
         shadow.material = new Material(new Color(0, 0, 0, 0.55f), "Shadow") { mainTexture = Blob(32) };
 
         for (int i = 0; i < 3; i++)
