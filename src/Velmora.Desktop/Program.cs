@@ -40,6 +40,11 @@ public static class Program
             }
             return options.Headless ? HeadlessRun.Run(options) : WindowRun.Run(options);
         }
+        catch (DataFolderLockedException ex)
+        {
+            Console.Error.WriteLine($"velmora: {ex.Message}; close it first, or give another --data-dir.");
+            return ExitCodes.Failed;
+        }
         catch (Exception ex)
         {
             // The log file has the stack trace; the player gets one clear line.

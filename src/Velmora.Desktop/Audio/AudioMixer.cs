@@ -16,6 +16,9 @@ public sealed class AudioMixer
         public long SeenFrame;
     }
 
+    /// <summary>The model's play head and the mix may part by a buffer's length; more than this is a seek.</summary>
+    private const double SeekTolerance = 0.25;
+
     public readonly int SampleRate;
     private readonly List<AudioSource> _sources = new(64);
     private readonly Dictionary<AudioSource, Voice> _main = new();
@@ -32,9 +35,7 @@ public sealed class AudioMixer
     {
         output.Slice(0, frames * 2).Clear();
         _frame++;
-        var audio = engine.Audio;
-        audio.GetSources(_sources);
-        float master = audio.MasterVolume;
+        engine.Audio.GetSources(_sources);
         foreach (var s in _sources)
         {
             if (!_main.TryGetValue(s, out var v))
@@ -44,16 +45,18 @@ public sealed class AudioMixer
                 _main[s] = v;
             }
             v.SeenFrame = _frame;
-            bool paused = audio.Paused && !s.ignoreListenerPause;
+            bool paused = s.HeldByPause;
             if (v.Serial != s.PlaySerial)
             {
                 v.Serial = s.PlaySerial;
                 v.Clip = s.clip;
                 v.Position = 0;
-                v.Active = true;
             }
-            if (!s.isPlaying) v.Active = false;
-            float gain = s.mute ? 0f : s.volume * master;
+            // Playing follows the model (pause and un-pause keep the place); a seek moves the play head.
+            v.Active = s.isPlaying && ReferenceEquals(v.Clip, s.clip);
+            if (v.Active && v.Clip != null && Apart(v.Position / v.Clip.frequency, s.time, s.loop ? v.Clip.length : 0) > SeekTolerance)
+                v.Position = s.time * (double)v.Clip.frequency;
+            float gain = s.EffectiveVolume;
             float pitch = MathF.Abs(s.pitch);
             if (v.Active && !paused) MixVoice(v, output, frames, gain, pitch, s.loop);
 
@@ -102,6 +105,13 @@ public sealed class AudioMixer
             output[f * 2 + 1] += r * gain;
             v.Position += step;
         }
+    }
+
+    /// <summary>Seconds between two play heads; round the loop for a looping clip.</summary>
+    private static double Apart(double a, double b, double loopLength)
+    {
+        double d = Math.Abs(a - b);
+        return loopLength > 0 ? Math.Min(d, Math.Abs(loopLength - d)) : d;
     }
 
     private Voice Take() => _free.Count > 0 ? _free.Pop() : new Voice();

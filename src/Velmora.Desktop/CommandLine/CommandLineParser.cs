@@ -160,11 +160,10 @@ public static class CommandLineParser
 
     private static void PrepareDataDir(LaunchOptions o, List<string> errors)
     {
-        o.DataDir = Path.GetFullPath(o.DataDir ?? DataFolder.Default());
-        try { Directory.CreateDirectory(o.DataDir); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        try { o.DataDir = DataFolder.Resolve(o.DataDir); }
+        catch (DataFolderException ex)
         {
-            errors.Add($"--data-dir: the folder '{o.DataDir}' cannot be created: {ex.Message}");
+            errors.Add($"--data-dir: the folder '{ex.Folder}' cannot be created: {ex.InnerException?.Message ?? ex.Message}");
         }
     }
 

@@ -16,6 +16,8 @@ public sealed class RunControl
     private int _frames;
     public readonly FrameStats Stats = new();
 
+    public const float WheelPinchPixels = 40f;
+
     public RunControl(LaunchOptions options)
     {
         _options = options;
@@ -40,6 +42,8 @@ public sealed class RunControl
     {
         engine.MakeCurrent();
         _context = new ScriptContext { Engine = engine, Draws = draws };
+        // The wheel also pinches: touch cameras zoom with it on the desktop.
+        engine.Input.WheelPinchPixelsPerNotch = WheelPinchPixels;
         if (_options.Autoplay) engine.Log.Info("--autoplay: the autopilot is not available yet; the train waits for the player.");
         Velmora.Game.Frontend.TakeScreenshot.Install();
         if (_options.TestScene) engine.LoadAdHoc(TestScene.BackendTestScene.Name, TestScene.BackendTestScene.Build);

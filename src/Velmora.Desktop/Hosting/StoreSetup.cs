@@ -1,6 +1,6 @@
 namespace Velmora.Desktop.Hosting;
 
-/// <summary>The store a run plays on, and whatever it holds while the game runs.</summary>
+/// <summary>The store a run plays on, and the data-folder lock held while the game runs.</summary>
 public sealed class OpenedStore : IDisposable
 {
     public IPersistentStore Store { get; }
@@ -12,21 +12,32 @@ public sealed class OpenedStore : IDisposable
         _hold = hold;
     }
 
+    /// <summary>Flushes what is left, then lets the folder go.</summary>
     public void Dispose()
     {
+        Store.Save();
         _hold?.Dispose();
         _hold = null;
     }
 }
 
-/// <summary>The one place that decides which store a run uses.</summary>
+/// <summary>The one place that decides which store a run uses: the file store of the data folder, under its lock.</summary>
 public static class StoreSetup
 {
-    /// <summary>Opens the store of a data folder; a failure is a message for the player, not a crash.</summary>
+    /// <summary>Locks the data folder and opens its store. A second copy on the same folder gets a
+    /// <see cref="DataFolderLockedException"/>, which the program turns into a clear message.</summary>
+    /// <param name="log">Where warnings about the store file go; null leaves them for the engine's log.</param>
     public static OpenedStore Open(string dataDir, Log log)
     {
-        // The file store and its folder lock arrive with the storage work; until then progress lives in memory.
-        log.Info($"Data folder: {dataDir} (store kept in memory for now)");
-        return new OpenedStore(new MemoryStore(), null);
+        var folderLock = DataFolderLock.Acquire(dataDir);
+        try
+        {
+            return new OpenedStore(new FileStore(dataDir, log), folderLock);
+        }
+        catch
+        {
+            folderLock.Dispose();
+            throw;
+        }
     }
 }

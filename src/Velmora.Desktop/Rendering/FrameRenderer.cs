@@ -36,7 +36,7 @@ public sealed class FrameRenderer : IDisposable
         if (busy) DrawSpinner(w, h, engine.UnscaledTime);
         Draws = _scene.Draws + _ui.Draws;
         Triangles = _scene.Triangles;
-        WriteCaptures(engine.Render);
+        WriteCaptures(engine.Render, engine.DataDir);
         Rl.Raylib.EndDrawing();
     }
 
@@ -48,7 +48,7 @@ public sealed class FrameRenderer : IDisposable
     }
 
     /// <summary>Reads the finished frame back and writes it where asked (raylib's own capture ignores folders).</summary>
-    private void WriteCaptures(RenderWorld render)
+    private void WriteCaptures(RenderWorld render, string dataDir)
     {
         if (render.PendingCaptures.Count == 0) return;
         // Text still queued in the batch would be missing from the picture.
@@ -58,7 +58,9 @@ public sealed class FrameRenderer : IDisposable
         {
             while (render.PendingCaptures.Count > 0)
             {
-                string path = Path.GetFullPath(render.PendingCaptures.Dequeue());
+                string asked = render.PendingCaptures.Dequeue();
+                // A bare file name goes to the data folder, with the game's other files.
+                string path = Path.GetFullPath(Path.GetDirectoryName(asked) is "" or null && dataDir != null ? Path.Combine(dataDir, asked) : asked);
                 try
                 {
                     Directory.CreateDirectory(Path.GetDirectoryName(path)!);

@@ -6,7 +6,7 @@ namespace Velmora.Desktop.Rendering;
 
 /// <summary>
 /// Draws the world as the active camera of the highest depth sees it: meshes through the one
-/// shader (opaque near to far, then transparent far to near), sprite displays by sorting order,
+/// shader (opaque near to far, then transparent far to near), sprite displays by sorting order (then creation order),
 /// and world text. What lies behind the camera, outside its view or past its far plane is skipped.
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
@@ -19,24 +19,16 @@ public sealed unsafe class SceneRenderer : IDisposable
         public float Distance;
     }
 
-    private struct SpriteItem
-    {
-        public SpriteRenderer Sprite;
-        public float Distance;
-    }
-
     // Delegates made once: sorting with a comparer object would wrap it in a new delegate every frame.
     private static readonly Comparison<DrawItem> ByNearest = static (a, b) => a.Distance.CompareTo(b.Distance);
     private static readonly Comparison<DrawItem> ByFarthest = static (a, b) => b.Distance.CompareTo(a.Distance);
-    private static readonly Comparison<SpriteItem> BySortingOrder = static (a, b) =>
-        a.Sprite.sortingOrder != b.Sprite.sortingOrder ? a.Sprite.sortingOrder.CompareTo(b.Sprite.sortingOrder) : b.Distance.CompareTo(a.Distance);
     private readonly GpuCache _cache;
     private readonly WorldShader _shader;
     private readonly GameFont _font;
     private DrawItem[] _opaque = new DrawItem[1024];
     private DrawItem[] _transparent = new DrawItem[256];
-    private SpriteItem[] _sprites = new SpriteItem[64];
-    private int _opaqueCount, _transparentCount, _spriteCount;
+    private readonly List<SpriteRenderer> _sprites = new(64);
+    private int _opaqueCount, _transparentCount;
     private readonly Matrix4x4[] _projectorMatrices = new Matrix4x4[WorldShader.MaxProjectors];
     private readonly System.Numerics.Vector4[] _projectorColors = new System.Numerics.Vector4[WorldShader.MaxProjectors];
     private readonly Dictionary<TextMesh, TextLayout> _worldText = new();
@@ -281,31 +273,24 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawSprites(RenderWorld render)
     {
-        _spriteCount = 0;
-        foreach (var s in render.Sprites)
+        render.GetSpritesInOrder(_sprites);
+        for (int i = 0; i < _sprites.Count; i++)
         {
-            if (!s.isActiveAndEnabled || s.sprite == null) continue;
-            var pos = s.transform.position;
-            if (!Visible(pos, MathF.Max(s.size.x, s.size.y) * Mat.MaxScale(Mat.World(s.transform)))) continue;
-            if (_spriteCount == _sprites.Length) Array.Resize(ref _sprites, _sprites.Length * 2);
-            _sprites[_spriteCount++] = new SpriteItem { Sprite = s, Distance = (pos - _camPos).sqrMagnitude };
-        }
-        _sprites.AsSpan(0, _spriteCount).Sort(BySortingOrder);
-        for (int i = 0; i < _spriteCount; i++)
-        {
-            var s = _sprites[i].Sprite;
+            var s = _sprites[i];
             var world = Mat.World(s.transform);
-            float hx = s.size.x * 0.5f, hy = s.size.y * 0.5f;
+            var size = s.DrawSize;
+            if (!Visible(Mat.Point(world, Vector3.zero), MathF.Max(size.x, size.y) * Mat.MaxScale(world))) continue;
+            float hx = size.x * 0.5f, hy = size.y * 0.5f;
             var tex = s.sprite.texture != null ? _cache.Get(s.sprite.texture) : _white;
             var c = ToRl(s.color * s.sprite.tint);
-            float u0 = s.flipX ? 1f : 0f, u1 = 1f - u0;
+            float u0 = s.flipX ? 1f : 0f, u1 = 1f - u0, v0 = s.flipY ? 1f : 0f, v1 = 1f - v0;
             Rl.Rlgl.SetTexture(tex.Id);
             Rl.Rlgl.Begin((int)Rl.DrawMode.Quads);
             Rl.Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-            Vertex(world, -hx, -hy, u0, 0f);
-            Vertex(world, hx, -hy, u1, 0f);
-            Vertex(world, hx, hy, u1, 1f);
-            Vertex(world, -hx, hy, u0, 1f);
+            Vertex(world, -hx, -hy, u0, v0);
+            Vertex(world, hx, -hy, u1, v0);
+            Vertex(world, hx, hy, u1, v1);
+            Vertex(world, -hx, hy, u0, v1);
             Rl.Rlgl.End();
             Rl.Rlgl.SetTexture(0);
             Draws++;

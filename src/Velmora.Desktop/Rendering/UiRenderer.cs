@@ -11,7 +11,6 @@ namespace Velmora.Desktop.Rendering;
 /// </summary>
 public sealed class UiRenderer
 {
-    private const float PressedShade = 0.8f;
     private readonly GpuCache _cache;
     private readonly GameFont _font;
     private readonly List<Canvas> _canvases = new();
@@ -63,7 +62,14 @@ public sealed class UiRenderer
             if (text != null && text.enabled) DrawText(text, rt);
         }
         var t = go.transform;
-        for (int i = 0; i < t.childCount; i++) DrawTree(t.GetChild(i).gameObject);
+        for (int i = 0; i < t.childCount; i++)
+        {
+            var child = t.GetChild(i).gameObject;
+            // A nested canvas with its own sorting is a layer of its own, drawn in its turn.
+            var nested = child.GetComponent<Canvas>();
+            if (nested != null && nested.IsLayer) continue;
+            DrawTree(child);
+        }
     }
 
     /// <summary>Screen rectangle with raylib's origin (top left).</summary>
@@ -78,9 +84,7 @@ public sealed class UiRenderer
         var c = g.color;
         var sel = g.gameObject.GetComponent<Selectable>();
         if (sel == null || sel.targetGraphic != g) return c;
-        if (!sel.interactable) return c * sel.disabledColor;
-        if (sel.IsPressed) return new Color(c.r * PressedShade, c.g * PressedShade, c.b * PressedShade, c.a);
-        return c * sel.normalColor;
+        return c * sel.CurrentTint;
     }
 
     private void DrawImage(Image img, RectTransform rt)

@@ -92,9 +92,8 @@ public sealed class SliderStep : ScriptStep
             Targets.ClickPoint(c.Engine, _path);
             float target = Mathf.Approximately(slider.minValue, slider.maxValue) ? 0f
                 : Mathf.Clamp01((_value - slider.minValue) / (slider.maxValue - slider.minValue));
-            var r = go.GetComponent<RectTransform>().GetScreenRect();
-            _from = PointAt(slider, r, slider.normalizedValue);
-            _to = PointAt(slider, r, target);
+            _from = slider.ScreenPointFor(slider.normalizedValue);
+            _to = slider.ScreenPointFor(target);
             c.Input.PointerPosition = _from;
             c.Input.PointerHeld = true;
             _phase = 1;
@@ -114,14 +113,6 @@ public sealed class SliderStep : ScriptStep
         }
         return StepStatus.Done;
     }
-
-    private static Vector2 PointAt(Slider s, Rect r, float t) => s.direction switch
-    {
-        SliderDirection.LeftToRight => new Vector2(r.x + r.width * t, r.center.y),
-        SliderDirection.RightToLeft => new Vector2(r.x + r.width * (1f - t), r.center.y),
-        SliderDirection.BottomToTop => new Vector2(r.center.x, r.y + r.height * t),
-        _ => new Vector2(r.center.x, r.y + r.height * (1f - t)),
-    };
 }
 
 public sealed class ExpectSceneStep : ScriptStep
