@@ -71,6 +71,20 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void A_second_copy_on_a_held_data_folder_stops_with_a_clear_message()
+    {
+        string data = Path.Combine(_dir, "data");
+        using (DataFolderLock.Acquire(data))
+        {
+            var r = Run("--headless", "--data-dir", data, "--frames", "3");
+            Assert.Equal(1, r.ExitCode);
+            Assert.Contains("already running", r.Stderr);
+            Assert.DoesNotContain("   at ", r.Stderr);
+        }
+        Assert.Equal(0, Run("--headless", "--data-dir", data, "--frames", "3").ExitCode);
+    }
+
+    [Fact]
     public void Help_prints_the_options_and_exits_0()
     {
         var r = Run("--help");
