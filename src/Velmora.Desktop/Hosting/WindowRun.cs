@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Velmora.Desktop.Audio;
 using Velmora.Desktop.CommandLine;
-using Velmora.Desktop.Input;
+using Velmora.Desktop.Devices;
 using Velmora.Desktop.Rendering;
 using Velmora.Game;
 using Rl = Raylib_cs;

@@ -23,6 +23,7 @@ public static class BackendTestScene
         cam.backgroundColor = RenderSettings.fogColor;
         cam.transform.position = new Vector3(0, 6, -14);
         cam.transform.LookAt(new Vector3(0, 1, 4));
+        cam.gameObject.AddComponent<OrthographicToggle>();
         // A lower-depth camera looking at the sky: if it were drawn, the picture would be empty.
         var other = new GameObject("Unused Camera").AddComponent<Camera>();
         other.depth = 0;
@@ -200,6 +201,18 @@ public static class BackendTestScene
         m.triangles = tris.ToArray();
         m.MarkChanged();
         return m;
+    }
+}
+
+/// <summary>O switches the camera between perspective and orthographic, to look at both.</summary>
+public sealed class OrthographicToggle : Behaviour
+{
+    public override void Update()
+    {
+        if (!Input.GetKeyDown(KeyCode.O)) return;
+        var cam = GetComponent<Camera>();
+        cam.orthographic = !cam.orthographic;
+        cam.orthographicSize = 7f;
     }
 }
 

@@ -61,14 +61,19 @@ public class WindowSmokeTests
     public void A_script_drives_the_window_and_the_test_scene_shows_the_backends_features()
     {
         string shot = Path.Combine(_dir, "scripted.png");
+        string ortho = Path.Combine(_dir, "orthographic.png");
         string script = Path.Combine(_dir, "steps.txt");
         File.WriteAllLines(script, new[]
         {
             "wait 1",
             "expect-text \"Canvas/Top Bar/Chinese\" 中文显示：列车进站，请注意安全。",
             "key F9",
+            // Escape is the back key: it must not close the window.
+            "key Escape",
             "click Canvas/Play",
             "screenshot " + shot,
+            "key O",
+            "screenshot " + ortho,
             "wait 0.2",
         });
         var r = RunWindowed("--test-scene", "--data-dir", Path.Combine(_dir, "data"), "--script", script, "--fps-report");
@@ -76,6 +81,7 @@ public class WindowSmokeTests
         var png = PngImage.Read(shot);
         // Lit, fogged, textured geometry and anti-aliased text give a great many shades.
         Assert.True(png.DistinctColours() > 500, $"only {png.DistinctColours()} colours in the test scene");
+        Assert.True(PngImage.Read(ortho).DistinctColours() > 100, "the orthographic view is nearly flat");
         // F9 went through the screenshot key into the data folder.
         Assert.True(File.Exists(Path.Combine(_dir, "data", "screenshot1.png")), r.Stderr);
         var m = Regex.Match(r.Stdout, @"frames: (\d+), median [\d.]+ ms, p99 [\d.]+ ms, draws (\d+)/frame, triangles (\d+)/frame, allocated (\d+) B/frame");

@@ -1,6 +1,6 @@
 using Rl = Raylib_cs;
 
-namespace Velmora.Desktop.Input;
+namespace Velmora.Desktop.Devices;
 
 /// <summary>
 /// Feeds the engine's input from the window: the mouse as one finger (origin bottom left), the
