@@ -6,7 +6,8 @@ namespace Velmora.Desktop.Rendering;
 /// <summary>
 /// The one shader every mesh is drawn with: a directional light (with an optional cookie), the
 /// ambient colour, fog, the material's colour, texture and texture offset, and up to four projectors.
-/// Lighting and fog are worked out in the engine's world space.
+/// Lighting and fog are worked out in the engine's world space. The vertex stage is kept lean:
+/// software GL shades vertices on one thread but fragments on all of them.
 /// </summary>
 public sealed unsafe class WorldShader : IDisposable
 {
@@ -24,25 +25,16 @@ public sealed unsafe class WorldShader : IDisposable
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec4 uvTransform;
-        uniform mat4 projectorMatrix[4];
         out vec2 fragUv;
         out vec3 fragNormal;
         out vec4 fragColor;
         out vec3 fragWorld;
-        out vec4 fragProj0;
-        out vec4 fragProj1;
-        out vec4 fragProj2;
-        out vec4 fragProj3;
         void main() {
             vec4 world = matModel * vec4(vertexPosition, 1.0);
             fragWorld = world.xyz;
             fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
             fragUv = vertexTexCoord * uvTransform.xy + uvTransform.zw;
             fragColor = vertexColor;
-            fragProj0 = projectorMatrix[0] * world;
-            fragProj1 = projectorMatrix[1] * world;
-            fragProj2 = projectorMatrix[2] * world;
-            fragProj3 = projectorMatrix[3] * world;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -53,10 +45,6 @@ public sealed unsafe class WorldShader : IDisposable
         in vec3 fragNormal;
         in vec4 fragColor;
         in vec3 fragWorld;
-        in vec4 fragProj0;
-        in vec4 fragProj1;
-        in vec4 fragProj2;
-        in vec4 fragProj3;
         uniform sampler2D texture0;
         uniform sampler2D cookieTexture;
         uniform sampler2D projectorTexture0;
@@ -77,10 +65,12 @@ public sealed unsafe class WorldShader : IDisposable
         uniform vec3 cookieUp;
         uniform vec3 cookieParams;
         uniform int projectorCount;
+        uniform mat4 projectorMatrix[4];
         uniform vec4 projectorColor[4];
         out vec4 finalColor;
 
-        vec3 project(vec3 rgb, vec4 p, sampler2D tex, vec4 tint) {
+        vec3 project(vec3 rgb, mat4 m, sampler2D tex, vec4 tint) {
+            vec4 p = m * vec4(fragWorld, 1.0);
             if (p.w <= 0.0) return rgb;
             vec2 uv = p.xy / p.w;
             if (uv.x < 0.0 || uv.x > 1.0 || uv.y < 0.0 || uv.y > 1.0 || p.z < 0.0 || p.z > 1.0) return rgb;
@@ -99,10 +89,10 @@ public sealed unsafe class WorldShader : IDisposable
                 }
                 rgb = albedo.rgb * (ambientColor + lightColor * light);
             }
-            if (projectorCount > 0) rgb = project(rgb, fragProj0, projectorTexture0, projectorColor[0]);
-            if (projectorCount > 1) rgb = project(rgb, fragProj1, projectorTexture1, projectorColor[1]);
-            if (projectorCount > 2) rgb = project(rgb, fragProj2, projectorTexture2, projectorColor[2]);
-            if (projectorCount > 3) rgb = project(rgb, fragProj3, projectorTexture3, projectorColor[3]);
+            if (projectorCount > 0) rgb = project(rgb, projectorMatrix[0], projectorTexture0, projectorColor[0]);
+            if (projectorCount > 1) rgb = project(rgb, projectorMatrix[1], projectorTexture1, projectorColor[1]);
+            if (projectorCount > 2) rgb = project(rgb, projectorMatrix[2], projectorTexture2, projectorColor[2]);
+            if (projectorCount > 3) rgb = project(rgb, projectorMatrix[3], projectorTexture3, projectorColor[3]);
             if (lit == 1 && fogMode > 0) {
                 float d = length(fragWorld - cameraPosition);
                 float f = fogMode == 1 ? (fogParams.y - d) / max(fogParams.y - fogParams.x, 0.001)

@@ -58,6 +58,12 @@ public static class BackendTestScene
         hill.sharedMaterial = new Material(Color.white, "Hill");
         hill.transform.position = new Vector3(0, 0, 14);
 
+        // More vertices than one 16-bit mesh holds: drawn in two parts.
+        var gravel = new GameObject("Gravel Bed").AddComponent<MeshRenderer>();
+        gravel.mesh = Gravel(22000, new Vector2(12f, 3f));
+        gravel.sharedMaterial = new Material(Color.white, "Gravel");
+        gravel.transform.position = new Vector3(0, 0.02f, -3.5f);
+
         for (int i = 0; i < 6; i++)
             Place(PrimitiveType.Cube, "Far Post " + i, new Vector3(-8 + i * 3.2f, 2, 30 + i * 12), new Color(0.5f, 0.3f, 0.2f), null)
                 .transform.localScale = new Vector3(1, 4, 1);
@@ -171,6 +177,32 @@ public static class BackendTestScene
             }
         t.Apply();
         return t;
+    }
+
+    /// <summary>Loose stones: separate little triangles, three vertices each, with colours.</summary>
+    private static Mesh Gravel(int stones, Vector2 area)
+    {
+        var rng = new System.Random(7);
+        var v = new Vector3[stones * 3];
+        var c = new Color[v.Length];
+        var t = new int[v.Length];
+        for (int i = 0; i < stones; i++)
+        {
+            var centre = new Vector3(((float)rng.NextDouble() - 0.5f) * area.x, 0, ((float)rng.NextDouble() - 0.5f) * area.y);
+            float a = (float)rng.NextDouble() * MathF.PI * 2f, r = 0.05f + 0.04f * (float)rng.NextDouble();
+            var shade = new Color(0.55f, 0.52f, 0.48f) * (0.6f + 0.4f * (float)rng.NextDouble());
+            for (int k = 0; k < 3; k++)
+            {
+                // Decreasing angles: clockwise seen from above.
+                float ak = a - k * MathF.PI * 2f / 3f;
+                v[i * 3 + k] = centre + new Vector3(MathF.Cos(ak) * r, 0.02f * k, MathF.Sin(ak) * r);
+                c[i * 3 + k] = new Color(shade.r, shade.g, shade.b);
+                t[i * 3 + k] = i * 3 + k;
+            }
+        }
+        var m = new Mesh { name = "Gravel", vertices = v, colors = c, triangles = t };
+        m.MarkChanged();
+        return m;
     }
 
     /// <summary>A bumpy square of ground with vertex colours, made the way the game makes terrain.</summary>
