@@ -58,11 +58,14 @@ public static class BackendTestScene
         hill.sharedMaterial = new Material(Color.white, "Hill");
         hill.transform.position = new Vector3(0, 0, 14);
 
-        // More vertices than one 16-bit mesh holds: drawn in two parts.
+        // More vertices than one 16-bit mesh holds: drawn in two parts. G shows it; its 66,000
+        // vertices cost software GL about 15 ms a frame, so it starts hidden.
         var gravel = new GameObject("Gravel Bed").AddComponent<MeshRenderer>();
         gravel.mesh = Gravel(22000, new Vector2(12f, 3f));
         gravel.sharedMaterial = new Material(Color.white, "Gravel");
         gravel.transform.position = new Vector3(0, 0.02f, -3.5f);
+        gravel.enabled = false;
+        cam.gameObject.AddComponent<GravelToggle>().gravel = gravel;
 
         for (int i = 0; i < 6; i++)
             Place(PrimitiveType.Cube, "Far Post " + i, new Vector3(-8 + i * 3.2f, 2, 30 + i * 12), new Color(0.5f, 0.3f, 0.2f), null)
@@ -245,6 +248,15 @@ public sealed class OrthographicToggle : Behaviour
         var cam = GetComponent<Camera>();
         cam.orthographic = !cam.orthographic;
         cam.orthographicSize = 7f;
+    }
+}
+
+public sealed class GravelToggle : Behaviour
+{
+    public MeshRenderer gravel;
+    public override void Update()
+    {
+        if (Input.GetKeyDown(KeyCode.G)) gravel.enabled = !gravel.enabled;
     }
 }
 

@@ -73,6 +73,8 @@ public class WindowSmokeTests
             "click Canvas/Play",
             "screenshot " + shot,
             "key O",
+            // The gravel bed holds more vertices than one 16-bit mesh: it is drawn in parts.
+            "key G",
             "screenshot " + ortho,
             "wait 0.2",
         });
@@ -87,6 +89,7 @@ public class WindowSmokeTests
         var m = Regex.Match(r.Stdout, @"frames: (\d+), median [\d.]+ ms, p99 [\d.]+ ms, draws (\d+)/frame, triangles (\d+)/frame, allocated (\d+) B/frame");
         Assert.True(m.Success, r.Stdout);
         Assert.True(int.Parse(m.Groups[2].Value) > 10 && int.Parse(m.Groups[3].Value) > 1000, m.Value);
+        Assert.True(PngImage.Read(ortho).DistinctColours() > PngImage.Read(shot).DistinctColours() / 4, "the gravel view lost most of the picture");
         string log = File.ReadAllText(Path.Combine(_dir, "data", "velmora.log"));
         Assert.DoesNotContain("fell back", log);
     }
