@@ -16,7 +16,8 @@ public sealed class FrameStats
 
     public void Record(double unscaledTime, double workMilliseconds, int draws, int triangles, long allocatedBytes)
     {
-        if (unscaledTime <= WarmUpSeconds) return;
+        // A frame that ends on the second (up to rounding) still belongs to the first one.
+        if (unscaledTime <= WarmUpSeconds + 1e-6) return;
         if (_count == _times.Length) Array.Resize(ref _times, _times.Length * 2);
         _times[_count++] = (float)workMilliseconds;
         _draws += draws;
