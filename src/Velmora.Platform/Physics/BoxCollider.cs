@@ -1,0 +1,10 @@
+namespace Velmora.Platform;
+
+/// <summary>A box; rotated with its object it is tested as an oriented box.</summary>
+public sealed class BoxCollider : Collider
+{
+    public Vector3 size = Vector3.one;
+
+    internal override WorldShape ComputeShape(Vector3 position, Quaternion rotation, Vector3 scale) =>
+        WorldShape.Box(LocalToWorld(center, position, rotation, scale), rotation, Vector3.Scale(scale, size) * 0.5f);
+}

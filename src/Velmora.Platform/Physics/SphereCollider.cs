@@ -1,0 +1,13 @@
+namespace Velmora.Platform;
+
+/// <summary>A sphere; under a non-uniform scale it takes the largest axis.</summary>
+public sealed class SphereCollider : Collider
+{
+    public float radius = 0.5f;
+
+    internal override WorldShape ComputeShape(Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        Vector3 c = LocalToWorld(center, position, rotation, scale);
+        return WorldShape.Round(c, c, radius * MaxAbs(scale.x, MaxAbs(scale.y, scale.z)));
+    }
+}
