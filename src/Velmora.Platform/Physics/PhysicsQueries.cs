@@ -19,6 +19,12 @@ public sealed partial class PhysicsWorld
     public void SyncTransforms()
     {
         Compact();
+        if (_retune)
+        {
+            _syncStep = -1;
+            SyncForQuery();
+            return;
+        }
         for (int i = 0; i < _colliders.Count; i++) Refresh(_colliders[i], all: true);
         _syncStep = StepCount;
         _syncFrame = _engine.FrameCount;
@@ -29,8 +35,31 @@ public sealed partial class PhysicsWorld
         if (_syncStep == StepCount && _syncFrame == _engine.FrameCount) return;
         _syncStep = StepCount;
         _syncFrame = _engine.FrameCount;
-        if (_retune) return;
+        if (_retune)
+        {
+            // Nothing is filed before the first step: file everything now, sized to the scene.
+            Compact();
+            for (int i = 0; i < _colliders.Count; i++)
+            {
+                var c = _colliders[i];
+                if (c._registered && !(c is WheelCollider) && IsLive(c) && FileableBody(c, out var body))
+                {
+                    GetPose(c.transform, out var p, out var r, out var s);
+                    c._shape = c.ComputeShape(p, r, s);
+                    c._body = body;
+                    c._inWorld = true;
+                }
+            }
+            Retune();
+            return;
+        }
         for (int i = 0; i < _colliders.Count; i++) Refresh(_colliders[i], all: false);
+    }
+
+    private static bool FileableBody(Collider c, out Rigidbody body)
+    {
+        body = FindBody(c.transform);
+        return body == null || body.detectCollisions;
     }
 
     private void Refresh(Collider c, bool all)
@@ -38,8 +67,7 @@ public sealed partial class PhysicsWorld
         if (!c._registered || c is WheelCollider) return;
         if (!IsLive(c)) return;
         if (c._inWorld && !c._isMover && !all) return;
-        var body = FindBody(c.transform);
-        if (body != null && !body.detectCollisions) return;
+        if (!FileableBody(c, out var body)) return;
         GetPose(c.transform, out var p, out var r, out var s);
         c._shape = c.ComputeShape(p, r, s);
         if (_retune) return;
