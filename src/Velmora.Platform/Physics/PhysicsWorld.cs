@@ -298,11 +298,16 @@ public sealed partial class PhysicsWorld
         _syncStep = StepCount;
 
         FinishBodies();
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (rb._simulated && rb._wheels.Count > 0) VehicleModel.Suspend(this, rb, dt);
+        }
         IntegrateVelocities(dt);
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
-            if (rb._simulated && rb._wheels.Count > 0) VehicleModel.Step(this, rb, dt);
+            if (rb._simulated && rb._wheels.Count > 0) VehicleModel.Drive(this, rb, dt);
         }
         FindPairs();
         SolveContacts(dt);

@@ -19,21 +19,18 @@ internal static class VehicleModel
     private const float MaxSteerDegrees = 80f;
     private const float TwoPi = MathF.PI * 2f;
 
-    public static void Step(PhysicsWorld world, Rigidbody body, float dt)
+    /// <summary>The suspension, before gravity and forces of the step: a spring that reacted to the
+    /// step's own fall would hold the body higher than its rest point.</summary>
+    public static void Suspend(PhysicsWorld world, Rigidbody body, float dt)
     {
         var wheels = body._wheels;
         int count = wheels.Count;
         bool dynamic = body.IsDynamic;
         Quaternion rotation = body._rotation;
-        Vector3 up = rotation * Vector3.up, bodyForward = rotation * Vector3.forward;
+        Vector3 up = rotation * Vector3.up;
         float g = world.Gravity.magnitude;
-        float mass = MathF.Max(body.mass, 1e-7f);
-        float share = mass / count;
+        float share = MathF.Max(body.mass, 1e-7f) / count;
         Vector3 center = dynamic ? body._worldCenter : body._position;
-
-        float totalLoad = 0f;
-        int grounded = 0;
-        Vector3 normalSum = Vector3.zero;
         for (int i = 0; i < count; i++)
         {
             var w = wheels[i];
@@ -68,21 +65,38 @@ internal static class VehicleModel
                 w._load = force;
             }
             else w._load = share * g;
-            totalLoad += w._load;
-            grounded++;
-            normalSum += normal;
         }
+    }
 
-        Vector3 groundUp = grounded > 0 ? normalSum.normalized : up;
+    /// <summary>Motor, brakes and steering, after gravity and forces, then the wheels' spin.</summary>
+    public static void Drive(PhysicsWorld world, Rigidbody body, float dt)
+    {
+        var wheels = body._wheels;
+        int count = wheels.Count;
+        bool dynamic = body.IsDynamic;
+        Vector3 bodyForward = body._rotation * Vector3.forward;
+        float g = world.Gravity.magnitude;
+        float mass = MathF.Max(body.mass, 1e-7f);
+        float totalLoad = 0f;
+        int grounded = 0;
+        Vector3 normalSum = Vector3.zero;
+        for (int i = 0; i < count; i++)
+        {
+            if (!wheels[i]._grounded) continue;
+            grounded++;
+            totalLoad += wheels[i]._load;
+            normalSum += wheels[i]._hitNormal;
+        }
+        Vector3 groundUp = grounded > 0 ? normalSum.normalized : body._rotation * Vector3.up;
         Vector3 forward = Vector3.ProjectOnPlane(bodyForward, groundUp).normalized;
         if (forward.sqrMagnitude < 0.5f) forward = bodyForward;
         Vector3 right = Vector3.Cross(groundUp, forward);
 
-        if (dynamic && grounded > 0) Drive(body, wheels, grounded, totalLoad, mass, g, groundUp, forward, right, bodyForward, dt);
-        Spin(body, wheels, dynamic, center, groundUp, forward, dt);
+        if (dynamic && grounded > 0) Move(body, wheels, grounded, totalLoad, mass, g, groundUp, forward, right, bodyForward, dt);
+        Spin(body, wheels, dynamic, dynamic ? body._worldCenter : body._position, groundUp, forward, dt);
     }
 
-    private static void Drive(Rigidbody body, List<WheelCollider> wheels, int grounded, float totalLoad, float mass, float g,
+    private static void Move(Rigidbody body, List<WheelCollider> wheels, int grounded, float totalLoad, float mass, float g,
         Vector3 groundUp, Vector3 forward, Vector3 right, Vector3 bodyForward, float dt)
     {
         int count = wheels.Count;
