@@ -63,9 +63,13 @@ internal sealed class BroadphaseGrid
         _hasBounds = false;
     }
 
+    /// <summary>Cell borders sit off the round numbers that hand-placed scenes use (0, 10, the
+    /// ground at height 0), so fewer colliders straddle two cells.</summary>
+    private const float Offset = 0.37f;
+
     private int Cell(float v)
     {
-        float c = MathF.Floor(v * _inverse);
+        float c = MathF.Floor(v * _inverse + Offset);
         return c < -Limit ? -Limit : c > Limit ? Limit : (int)c;
     }
 
@@ -97,7 +101,7 @@ internal sealed class BroadphaseGrid
                 for (int z = r.Z0; z <= r.Z1; z++)
                 {
                     ref var b = ref _buckets[Hash(x, y, z)];
-                    if (b.Items == null) b.Items = new Collider[8];
+                    if (b.Items == null) b.Items = new Collider[16];
                     else if (b.Count == b.Items.Length) Array.Resize(ref b.Items, b.Count * 2);
                     b.Items[b.Count++] = c;
                 }
@@ -191,4 +195,7 @@ internal sealed class BroadphaseGrid
     }
 
     public int CellOf(float v) => Cell(v);
+
+    /// <summary>Where cell <paramref name="cell"/> begins along an axis.</summary>
+    public float CellStart(int cell) => (cell - Offset) * CellSize;
 }

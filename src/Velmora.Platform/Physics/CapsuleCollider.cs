@@ -6,6 +6,15 @@ public sealed class CapsuleCollider : Collider
     public float radius = 0.5f;
     public float height = 2f;
     public int direction = 1;
+    [NonCopied] private Vector3 _seen = new(float.NaN, 0f, 0f);
+
+    private protected override bool OwnShapeChanged()
+    {
+        var now = new Vector3(radius, height, direction);
+        if (now.Equals(_seen)) return false;
+        _seen = now;
+        return true;
+    }
 
     internal override WorldShape ComputeShape(Vector3 position, Quaternion rotation, Vector3 scale)
     {

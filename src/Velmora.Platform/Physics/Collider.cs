@@ -41,6 +41,16 @@ public abstract class Collider : Behaviour
     /// <summary>Wheels touch the world only through their suspension ray.</summary>
     internal virtual bool TakesPartInPairs => true;
 
+    /// <summary>Whether the shape's own settings (centre, size, radius...) changed since last asked.</summary>
+    internal bool ShapeChanged()
+    {
+        bool changed = !center.Equals(_centerSeen) | OwnShapeChanged();
+        _centerSeen = center;
+        return changed;
+    }
+
+    private protected virtual bool OwnShapeChanged() => false;
+
     internal WorldShape CurrentShape()
     {
         PhysicsWorld.GetPose(transform, out var p, out var r, out var s);
@@ -68,6 +78,7 @@ public abstract class Collider : Behaviour
     [NonCopied] internal int _queryMark;
     [NonCopied] internal GridRange _cells;
     [NonCopied] internal bool _inLargeList;
+    [NonCopied] private Vector3 _centerSeen;
 }
 
 public enum PhysicMaterialCombine { Average, Minimum, Multiply, Maximum }

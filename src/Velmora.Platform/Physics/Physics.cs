@@ -50,13 +50,8 @@ public static class Physics
 
     /// <summary>Every hit along the ray, nearest first (a new array).</summary>
     public static RaycastHit[] RaycastAll(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers,
-        QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
-    {
-        var buffer = new RaycastHit[Math.Max(16, W.Colliders.Count)];
-        int n = W.RaycastAll(ray, buffer, maxDistance, layerMask, queryTriggerInteraction);
-        Array.Resize(ref buffer, n);
-        return buffer;
-    }
+        QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
+        W.RaycastAll(ray, maxDistance, layerMask, queryTriggerInteraction);
 
     public static RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>

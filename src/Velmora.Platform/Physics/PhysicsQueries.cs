@@ -125,9 +125,9 @@ public sealed partial class PhysicsWorld
             Vector3 start = ray.origin + dir * t0;
             int x = _grid.CellOf(start.x), y = _grid.CellOf(start.y), z = _grid.CellOf(start.z);
             int sx = dir.x > 0f ? 1 : dir.x < 0f ? -1 : 0, sy = dir.y > 0f ? 1 : dir.y < 0f ? -1 : 0, sz = dir.z > 0f ? 1 : dir.z < 0f ? -1 : 0;
-            float nx = sx == 0 ? float.PositiveInfinity : t0 + ((x + (sx > 0 ? 1 : 0)) * cell - start.x) / dir.x;
-            float ny = sy == 0 ? float.PositiveInfinity : t0 + ((y + (sy > 0 ? 1 : 0)) * cell - start.y) / dir.y;
-            float nz = sz == 0 ? float.PositiveInfinity : t0 + ((z + (sz > 0 ? 1 : 0)) * cell - start.z) / dir.z;
+            float nx = sx == 0 ? float.PositiveInfinity : t0 + (_grid.CellStart(x + (sx > 0 ? 1 : 0)) - start.x) / dir.x;
+            float ny = sy == 0 ? float.PositiveInfinity : t0 + (_grid.CellStart(y + (sy > 0 ? 1 : 0)) - start.y) / dir.y;
+            float nz = sz == 0 ? float.PositiveInfinity : t0 + (_grid.CellStart(z + (sz > 0 ? 1 : 0)) - start.z) / dir.z;
             float dx = sx == 0 ? float.PositiveInfinity : cell / MathF.Abs(dir.x);
             float dy = sy == 0 ? float.PositiveInfinity : cell / MathF.Abs(dir.y);
             float dz = sz == 0 ? float.PositiveInfinity : cell / MathF.Abs(dir.z);
@@ -167,30 +167,47 @@ public sealed partial class PhysicsWorld
         bestNormal = n;
     }
 
-    /// <summary>Every collider the ray meets, nearest first, written into <paramref name="results"/>.</summary>
+    private readonly List<RaycastHit> _hits = new(32);
+
+    /// <summary>Every collider the ray meets, nearest first, written into <paramref name="results"/>
+    /// (as many as fit); returns how many were written.</summary>
     public int RaycastAll(Ray ray, RaycastHit[] results, float maxDistance, int layerMask, QueryTriggerInteraction triggers)
     {
+        if (results == null) return 0;
+        CollectHits(ray, maxDistance, layerMask, triggers);
+        int n = Math.Min(results.Length, _hits.Count);
+        _hits.CopyTo(0, results, 0, n);
+        _hits.Clear();
+        return n;
+    }
+
+    /// <summary>Every collider the ray meets, nearest first, as a new array.</summary>
+    public RaycastHit[] RaycastAll(Ray ray, float maxDistance, int layerMask, QueryTriggerInteraction triggers)
+    {
+        CollectHits(ray, maxDistance, layerMask, triggers);
+        var all = _hits.ToArray();
+        _hits.Clear();
+        return all;
+    }
+
+    private void CollectHits(Ray ray, float maxDistance, int layerMask, QueryTriggerInteraction triggers)
+    {
+        _hits.Clear();
         Vector3 dir = ray.direction.normalized;
-        if (results == null || results.Length == 0 || dir.sqrMagnitude < 0.5f || !(maxDistance >= 0f)) return 0;
+        if (dir.sqrMagnitude < 0.5f || !(maxDistance >= 0f)) return;
         SyncForQuery();
         bool hitTriggers = SeesTriggers(triggers, QueriesHitTriggers);
-        int n = 0;
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
             if (!Visible(c, layerMask, hitTriggers)) continue;
             if (!Geometry.Raycast(c._shape, ray.origin, dir, maxDistance, out float t, out Vector3 normal)) continue;
-            var h = new RaycastHit { collider = c, distance = t, point = ray.origin + dir * t, normal = normal };
-            // Insertion keeps the nearest hits when the buffer is short.
-            int at = n;
-            while (at > 0 && results[at - 1].distance > t) at--;
-            if (at >= results.Length) continue;
-            int last = Math.Min(n, results.Length - 1);
-            for (int k = last; k > at; k--) results[k] = results[k - 1];
-            results[at] = h;
-            if (n < results.Length) n++;
+            var hit = new RaycastHit { collider = c, distance = t, point = ray.origin + dir * t, normal = normal };
+            // Nearest first; equal distances keep creation order.
+            int at = _hits.Count;
+            while (at > 0 && _hits[at - 1].distance > t) at--;
+            _hits.Insert(at, hit);
         }
-        return n;
     }
 
     /// <summary>Colliders overlapping a sphere, in creation order, written into <paramref name="results"/>.</summary>

@@ -36,7 +36,7 @@ public sealed partial class PhysicsWorld
     private PairSet _previous = new(), _current = new();
     private ContactData[] _contacts = new ContactData[256];
     private int _contactCount;
-    private readonly Stack<Collision> _collisionPool = new();
+    private readonly Stack<Collision> _collisionPool = new(64);
     private readonly List<Collider> _candidates = new(64);
     private readonly List<Behaviour> _receivers = new(16);
     private readonly HashSet<long> _ignoredPairs = new();
@@ -53,7 +53,12 @@ public sealed partial class PhysicsWorld
     /// <summary>Passes of the contact solver per step.</summary>
     public int SolverIterations = 8;
 
-    public PhysicsWorld(Engine engine) => _engine = engine;
+    public PhysicsWorld(Engine engine)
+    {
+        _engine = engine;
+        // Contacts come and go while things move; a stock of records keeps that from allocating.
+        for (int i = 0; i < 32; i++) _collisionPool.Push(new Collision());
+    }
 
     public IReadOnlyList<Collider> Colliders => _colliders;
     public long StepCount { get; private set; }
@@ -211,21 +216,23 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
+            bool moved = !c._hasPose || !p.Equals(c._position) || !r.Equals(c._rotation) || !s.Equals(c._scale);
             if (body == null)
             {
-                bool moved = c._hasPose && (!p.Equals(c._position) || !r.Equals(c._rotation) || !s.Equals(c._scale));
-                if (moved) c._movedByCode = true;
+                if (moved && c._hasPose) c._movedByCode = true;
                 c._velocity = c._hasPose ? (p - c._position) / dt : Vector3.zero;
             }
             else c._velocity = body.IsDynamic ? body.velocity : body._kinematicVelocity;
             c._position = p; c._rotation = r; c._scale = s; c._hasPose = true;
             c._isMover = body != null || c._movedByCode;
-            c._shape = c.ComputeShape(p, r, s);
+            // Most of a scene stands still: its shape and cells stay as they were.
+            bool reshaped = c.ShapeChanged() | moved;
+            if (reshaped || !c._inWorld) c._shape = c.ComputeShape(p, r, s);
             if (body != null && body.IsDynamic && !c.isTrigger) body.AddToMassSums(c._shape);
 
             if (!fileInGrid) { c._inWorld = true; continue; }
             if (!c._inWorld) { c._inWorld = true; _grid.Insert(c); }
-            else _grid.Move(c);
+            else if (reshaped) _grid.Move(c);
         }
     }
 

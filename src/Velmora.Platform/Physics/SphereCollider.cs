@@ -4,6 +4,14 @@ namespace Velmora.Platform;
 public sealed class SphereCollider : Collider
 {
     public float radius = 0.5f;
+    [NonCopied] private float _radiusSeen = float.NaN;
+
+    private protected override bool OwnShapeChanged()
+    {
+        if (radius.Equals(_radiusSeen)) return false;
+        _radiusSeen = radius;
+        return true;
+    }
 
     internal override WorldShape ComputeShape(Vector3 position, Quaternion rotation, Vector3 scale)
     {
