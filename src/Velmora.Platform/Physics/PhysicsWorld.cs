@@ -60,7 +60,11 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < 32; i++) _collisionPool.Push(new Collision());
     }
 
-    public IReadOnlyList<Collider> Colliders => _colliders;
+    /// <summary>Every collider registered with the world, in creation order.</summary>
+    public IReadOnlyList<Collider> Colliders
+    {
+        get { Compact(); return _colliders; }
+    }
     public long StepCount { get; private set; }
     /// <summary>Pairs touching after the last step (triggers and solid contacts).</summary>
     public int PairCount => _previous.Count;
@@ -228,7 +232,7 @@ public sealed partial class PhysicsWorld
             // Most of a scene stands still: its shape and cells stay as they were.
             bool reshaped = c.ShapeChanged() | moved;
             if (reshaped || !c._inWorld) c._shape = c.ComputeShape(p, r, s);
-            if (body != null && body.IsDynamic && !c.isTrigger) body.AddToMassSums(c._shape);
+            if (body != null && body.IsDynamic && !c.isTrigger) body.AddToMassSums(c._shape, body._position, body._rotation);
 
             if (!fileInGrid) { c._inWorld = true; continue; }
             if (!c._inWorld) { c._inWorld = true; _grid.Insert(c); }
@@ -273,7 +277,7 @@ public sealed partial class PhysicsWorld
         {
             var rb = _bodies[i];
             if (!rb._simulated || !rb.IsDynamic) continue;
-            rb.EndMassSums();
+            rb.EndMassSums(rb._scale);
             rb._inverseInertiaWorld = Mat3.RotatedDiagonal(rb._rotation, Inverse(rb.inertiaTensor))
                 .MaskAxes((rb.constraints & RigidbodyConstraints.FreezeRotationX) != 0,
                     (rb.constraints & RigidbodyConstraints.FreezeRotationY) != 0,

@@ -194,24 +194,24 @@ public sealed class Rigidbody : Component
     internal void EnsureMassProperties()
     {
         if (_massValid || gameObject == null) return;
-        PhysicsWorld.GetPose(transform, out _position, out _rotation, out _scale);
+        PhysicsWorld.GetPose(transform, out var position, out var rotation, out var scale);
         BeginMassSums();
-        GatherColliders(transform);
-        EndMassSums();
+        GatherColliders(transform, position, rotation);
+        EndMassSums(scale);
     }
 
-    private void GatherColliders(Transform t)
+    private void GatherColliders(Transform t, Vector3 position, Quaternion rotation)
     {
         var comps = t.gameObject._components;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is Collider c && !c._destroyed && c.isActiveAndEnabled && !c.isTrigger && c.TakesPartInPairs)
-                AddToMassSums(c.CurrentShape());
+                AddToMassSums(c.CurrentShape(), position, rotation);
         var children = t._children;
         for (int i = 0; i < children.Count; i++)
         {
             var child = children[i];
             if (child._destroyed || child.gameObject.GetComponent<Rigidbody>() != null) continue;
-            GatherColliders(child);
+            GatherColliders(child, position, rotation);
         }
     }
 
@@ -224,10 +224,10 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>Adds one collider's shape (world space) to the sums, in the body's own frame.</summary>
-    internal void AddToMassSums(in WorldShape s)
+    internal void AddToMassSums(in WorldShape s, Vector3 position, Quaternion rotation)
     {
-        Quaternion inv = Quaternion.Inverse(_rotation);
-        Vector3 localCenter = inv * (s.Center - _position);
+        Quaternion inv = Quaternion.Inverse(rotation);
+        Vector3 localCenter = inv * (s.Center - position);
         Vector3 ext;
         float volume;
         if (s.Kind == ShapeKind.Box)
@@ -252,7 +252,7 @@ public sealed class Rigidbody : Component
         _localMax = Vector3.Max(_localMax, localCenter + ext);
     }
 
-    internal void EndMassSums()
+    internal void EndMassSums(Vector3 scale)
     {
         _massValid = true;
         if (_volumeSum <= 0f)
@@ -264,7 +264,7 @@ public sealed class Rigidbody : Component
         {
             // The sums are in world units along the body's axes; the centre of mass is kept unscaled-local.
             Vector3 c = _weightedCenter / _volumeSum;
-            _centerOfMass = new Vector3(SafeDiv(c.x, _scale.x), SafeDiv(c.y, _scale.y), SafeDiv(c.z, _scale.z));
+            _centerOfMass = new Vector3(SafeDiv(c.x, scale.x), SafeDiv(c.y, scale.y), SafeDiv(c.z, scale.z));
         }
         if (!_inertiaTensorSet)
         {

@@ -196,4 +196,36 @@ public class PhysicsTriggerTests
         host.Step(3);
         Assert.Equal(new[] { "enter A", "stay A", "exit A", "enter B", "stay B" }, mover.Events);
     }
+
+    [Fact]
+    public void A_scene_load_drops_every_touching_pair_without_callbacks_and_copies_get_their_own()
+    {
+        using var host = Host();
+        PhysicsLog oldZone = null;
+        host.Load(() =>
+        {
+            oldZone = Zone("Zone", Vector3.zero, new Vector3(4f, 4f, 4f)).AddComponent<PhysicsLog>();
+            Mover(Sphere("Mover", new Vector3(-1f, 0f, 0f), 0.25f), new Vector3(0.01f, 0f, 0f));
+        });
+        host.Step(3);
+        Assert.Equal(1, oldZone.Count("enter"));
+        int heard = oldZone.Events.Count;
+
+        PhysicsLog original = null;
+        GameObject copy = null;
+        host.Load(() =>
+        {
+            var zone = Zone("Zone", new Vector3(0f, 0f, 0f), new Vector3(1f, 1f, 1f));
+            original = zone.AddComponent<PhysicsLog>();
+            copy = EngineObject.Instantiate(zone, new Vector3(3f, 0f, 0f), Quaternion.identity);
+            Mover(Sphere("Mover", new Vector3(-2f, 0f, 0f), 0.25f), new Vector3(0.25f, 0f, 0f));
+        }, "Second");
+        host.Step(30);
+        Assert.Equal(heard, oldZone.Events.Count);
+        Assert.DoesNotContain(host.Engine.Log.Captured, e => e.Level == LogLevel.Error);
+        Assert.Equal(new[] { "enter Mover", "exit Mover" }, original.Events.Where(e => !e.StartsWith("stay")));
+        var copied = copy.GetComponent<PhysicsLog>();
+        Assert.NotSame(original, copied);
+        Assert.Equal(new[] { "enter Mover", "exit Mover" }, copied.Events.Where(e => !e.StartsWith("stay")));
+    }
 }
