@@ -30,8 +30,9 @@ public abstract class Collider : Behaviour
     {
         hitInfo = default;
         var shape = CurrentShape();
-        if (!Geometry.Raycast(shape, ray.origin, ray.direction, maxDistance, out float t, out Vector3 n)) return false;
-        hitInfo = new RaycastHit { collider = this, distance = t, point = ray.GetPoint(t), normal = n };
+        Vector3 dir = ray.direction.normalized;
+        if (dir.sqrMagnitude < 0.5f || !Geometry.Raycast(shape, ray.origin, dir, maxDistance, out float t, out Vector3 n)) return false;
+        hitInfo = new RaycastHit { collider = this, distance = t, point = ray.origin + dir * t, normal = n };
         return true;
     }
 
@@ -79,6 +80,9 @@ public abstract class Collider : Behaviour
     [NonCopied] internal GridRange _cells;
     [NonCopied] internal bool _inLargeList;
     [NonCopied] private Vector3 _centerSeen;
+    // Last step's impulses at the corners resting on the ground plane, and which corners those were.
+    [NonCopied] internal Vector3[] _groundImpulses;
+    [NonCopied] internal int _groundCorners;
 }
 
 public enum PhysicMaterialCombine { Average, Minimum, Multiply, Maximum }

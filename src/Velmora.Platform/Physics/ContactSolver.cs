@@ -12,12 +12,19 @@ internal struct ContactConstraint
     public float Bias, Friction;
     public float NormalImpulse, TangentImpulse1, TangentImpulse2;
     public int Pair;
+    /// <summary>Where the impulses are kept for the next step: a contact slot of the pair, or a
+    /// corner of the collider on the ground plane.</summary>
+    public int Slot;
+    public Collider Grounded;
 }
 
 public sealed partial class PhysicsWorld
 {
     private ContactConstraint[] _constraints = new ContactConstraint[256];
     private int _constraintCount;
+    // Accumulated (normal, tangent 1, tangent 2) impulses by contact slot, this step and the last.
+    private Vector3[] _impulses = new Vector3[256];
+    private Vector3[] _previousImpulses = new Vector3[256];
 
     /// <summary>Overlap allowed before the solver pushes apart; keeps resting contacts steady.</summary>
     private const float Slop = 0.01f;
@@ -27,7 +34,8 @@ public sealed partial class PhysicsWorld
     /// Sequential impulses: every pass corrects each contact's approach speed (never pulling) and its
     /// sliding within the friction cone. Overlap beyond the slop is removed by a separating speed,
     /// capped by the body's <see cref="Rigidbody.maxDepenetrationVelocity"/>. Kinematic bodies and
-    /// colliders moved by code push with their own velocity and are never pushed.
+    /// colliders moved by code push with their own velocity and are never pushed. A contact that was
+    /// there last step starts from last step's impulses, so stacks settle instead of trembling.
     /// </summary>
     private void SolveContacts(float dt)
     {
@@ -43,10 +51,13 @@ public sealed partial class PhysicsWorld
             var mb = p.B.sharedMaterial ?? PhysicMaterial.Default;
             float friction = PhysicMaterial.Combine(ma.dynamicFriction, mb.dynamicFriction, ma.frictionCombine, mb.frictionCombine);
             float bounce = PhysicMaterial.Combine(ma.bounciness, mb.bounciness, ma.bounceCombine, mb.bounceCombine);
+            bool sameShape = p.PreviousContactCount == p.ContactCount;
             for (int k = 0; k < p.ContactCount; k++)
             {
                 ref var c = ref _contacts[p.ContactStart + k];
-                AddConstraint(ba, bb, p.A._velocity, p.B._velocity, c.Point, c.Normal, c.Depth, friction, bounce, i, dt);
+                ref var cc = ref AddConstraint(ba, bb, p.A._velocity, p.B._velocity, c.Point, c.Normal, c.Depth, friction, bounce, i, dt);
+                cc.Slot = p.ContactStart + k;
+                if (sameShape) WarmStart(ref cc, _previousImpulses[p.PreviousContactStart + k]);
             }
         }
         if (HasGroundPlane) AddGroundContacts(dt);
@@ -58,9 +69,24 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _constraintCount; i++)
         {
             ref var c = ref _constraints[i];
-            if (c.Pair < 0) continue;
+            var kept = new Vector3(c.NormalImpulse, c.TangentImpulse1, c.TangentImpulse2);
+            if (c.Grounded != null)
+            {
+                c.Grounded._groundImpulses[c.Slot] = kept;
+                c.Grounded._groundCorners |= 1 << c.Slot;
+                continue;
+            }
+            _impulses[c.Slot] = kept;
             _current.Items[c.Pair].ImpulseOnB += c.Normal * c.NormalImpulse + c.Tangent1 * c.TangentImpulse1 + c.Tangent2 * c.TangentImpulse2;
         }
+    }
+
+    private static void WarmStart(ref ContactConstraint c, Vector3 impulses)
+    {
+        c.NormalImpulse = impulses.x;
+        c.TangentImpulse1 = impulses.y;
+        c.TangentImpulse2 = impulses.z;
+        Apply(ref c, c.Normal * impulses.x + c.Tangent1 * impulses.y + c.Tangent2 * impulses.z);
     }
 
     private static Rigidbody Dynamic(Collider c) => c._body != null && c._body.IsDynamic ? c._body : null;
@@ -74,22 +100,32 @@ public sealed partial class PhysicsWorld
             var c = _colliders[i];
             if (!c._inWorld || c.isTrigger) continue;
             var body = Dynamic(c);
-            if (body == null || c._shape.Min.y > GroundHeight) continue;
+            if (body == null || c._shape.Min.y > GroundHeight)
+            {
+                c._groundCorners = 0;
+                continue;
+            }
             var m = c.sharedMaterial ?? ground;
             float friction = PhysicMaterial.Combine(m.dynamicFriction, ground.dynamicFriction, m.frictionCombine, ground.frictionCombine);
             float bounce = PhysicMaterial.Combine(m.bounciness, ground.bounciness, m.bounceCombine, ground.bounceCombine);
             int n = Geometry.LowestPoints(c._shape, points);
+            int touchedBefore = c._groundCorners;
+            c._groundCorners = 0;
+            c._groundImpulses ??= new Vector3[8];
             for (int k = 0; k < n; k++)
             {
                 float depth = GroundHeight - points[k].y;
                 if (depth < 0f) continue;
                 Vector3 at = new(points[k].x, GroundHeight - depth * 0.5f, points[k].z);
-                AddConstraint(body, null, Vector3.zero, Vector3.zero, at, Vector3.down, depth, friction, bounce, -1, dt);
+                ref var cc = ref AddConstraint(body, null, Vector3.zero, Vector3.zero, at, Vector3.down, depth, friction, bounce, -1, dt);
+                cc.Grounded = c;
+                cc.Slot = k;
+                if ((touchedBefore & (1 << k)) != 0) WarmStart(ref cc, c._groundImpulses[k]);
             }
         }
     }
 
-    private void AddConstraint(Rigidbody a, Rigidbody b, Vector3 velocityA, Vector3 velocityB, Vector3 point, Vector3 normal, float depth,
+    private ref ContactConstraint AddConstraint(Rigidbody a, Rigidbody b, Vector3 velocityA, Vector3 velocityB, Vector3 point, Vector3 normal, float depth,
         float friction, float bounce, int pair, float dt)
     {
         if (_constraintCount == _constraints.Length) Array.Resize(ref _constraints, _constraintCount * 2);
@@ -114,6 +150,7 @@ public sealed partial class PhysicsWorld
         float approach = Vector3.Dot(VelocityB(ref c) - VelocityA(ref c), normal);
         if (bounce > 0f && approach < -1f) bias = MathF.Max(bias, -bounce * approach);
         c.Bias = bias;
+        return ref c;
     }
 
     private static void Tangents(Vector3 n, out Vector3 t1, out Vector3 t2)

@@ -10,6 +10,8 @@ internal struct PhysicsPair
     public bool Matched;
     public Collision CollisionA, CollisionB;
     public int ContactStart, ContactCount;
+    /// <summary>Where last step's impulses of this pair are, to start the solver from them.</summary>
+    public int PreviousContactStart, PreviousContactCount;
     public Vector3 VelocityA, VelocityB;
     public Vector3 ImpulseOnB;
 

@@ -25,7 +25,6 @@ public sealed partial class PhysicsWorld
     private readonly Engine _engine;
     private readonly List<Collider> _colliders = new(1024);
     private readonly List<Rigidbody> _bodies = new(64);
-    private readonly List<WheelCollider> _wheels = new(16);
     private readonly BroadphaseGrid _grid = new();
     private int _nextId = 1;
     private bool _collidersDirty, _bodiesDirty;
@@ -41,7 +40,6 @@ public sealed partial class PhysicsWorld
     private readonly List<Behaviour> _receivers = new(16);
     private readonly HashSet<long> _ignoredPairs = new();
     private int _queryMark;
-    private float _stepDelta = 0.02f;
 
     public Vector3 Gravity = new(0f, -9.81f, 0f);
     /// <summary>Raycasts and line tests see trigger volumes only when this is set (off by default).</summary>
@@ -193,7 +191,6 @@ public sealed partial class PhysicsWorld
     /// <summary>Where every collider stands now: its shape, its body, whether it moves, its cells.</summary>
     private void PoseColliders(float dt, bool fileInGrid)
     {
-        _wheels.Clear();
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
@@ -211,7 +208,7 @@ public sealed partial class PhysicsWorld
             if (c is WheelCollider wheel)
             {
                 c._position = p; c._rotation = r; c._scale = s; c._hasPose = true;
-                if (body != null) { body._wheels.Add(wheel); _wheels.Add(wheel); }
+                if (body != null) body._wheels.Add(wheel);
                 continue;
             }
             if (body != null && !body.detectCollisions)
@@ -293,7 +290,6 @@ public sealed partial class PhysicsWorld
     internal void Step(float dt)
     {
         if (dt <= 0f) return;
-        _stepDelta = dt;
         StepCount++;
         Compact();
 
@@ -306,7 +302,9 @@ public sealed partial class PhysicsWorld
             if (_tunedCount > 0 && (inWorld > _tunedCount * 2 + 32 || inWorld * 4 + 32 < _tunedCount)) _retune = true;
         }
         if (_retune) Retune();
+        // Queries inside the step (the wheels' rays) see the world as just posed.
         _syncStep = StepCount;
+        _syncFrame = _engine.FrameCount;
 
         FinishBodies();
         for (int i = 0; i < _bodies.Count; i++)
@@ -325,8 +323,11 @@ public sealed partial class PhysicsWorld
         IntegratePositions(dt);
         Dispatch();
         (_previous, _current) = (_current, _previous);
+        (_previousImpulses, _impulses) = (_impulses, _previousImpulses);
         _current.Clear();
         _contactCount = 0;
+        // Code running after the step moves things again; the next query brings the movers up to date.
+        _syncStep = -1;
     }
 
     private void IntegrateVelocities(float dt)
@@ -450,7 +451,12 @@ public sealed partial class PhysicsWorld
                     if (Geometry.Overlaps(a._shape, b._shape)) AddPair(a, b, trigger: true, 0);
                     continue;
                 }
-                if (_contactCount + Geometry.MaxContacts > _contacts.Length) Array.Resize(ref _contacts, _contacts.Length * 2);
+                if (_contactCount + Geometry.MaxContacts > _contacts.Length)
+                {
+                    Array.Resize(ref _contacts, _contacts.Length * 2);
+                    Array.Resize(ref _impulses, _contacts.Length);
+                    Array.Resize(ref _previousImpulses, _contacts.Length);
+                }
                 int n = Geometry.Contacts(a._shape, b._shape, _contacts.AsSpan(_contactCount, Geometry.MaxContacts));
                 if (n > 0) AddPair(a, b, trigger: false, n);
             }
@@ -480,6 +486,8 @@ public sealed partial class PhysicsWorld
             pair.IsNew = false;
             pair.CollisionA = prev.CollisionA;
             pair.CollisionB = prev.CollisionB;
+            pair.PreviousContactStart = prev.ContactStart;
+            pair.PreviousContactCount = prev.ContactCount;
         }
         if (!trigger)
         {
@@ -487,6 +495,7 @@ public sealed partial class PhysicsWorld
             pair.CollisionB ??= RentCollision();
             pair.ContactStart = _contactCount;
             pair.ContactCount = contactCount;
+            Array.Clear(_impulses, _contactCount, contactCount);
             _contactCount += contactCount;
         }
         _current.Add(pair);

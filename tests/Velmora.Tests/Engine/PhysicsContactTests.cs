@@ -76,6 +76,24 @@ public class PhysicsContactTests
         }
     }
 
+    [Fact]
+    public void Bodies_dropped_into_each_other_are_pushed_apart_and_stack()
+    {
+        using var host = Host();
+        Rigidbody lower = null, upper = null;
+        host.Load(() =>
+        {
+            lower = Body(Box("Lower", new Vector3(0f, 0.5f, 0f), Vector3.one), mass: 5f);
+            // Starts a quarter unit inside the lower crate.
+            upper = Body(Box("Upper", new Vector3(0.1f, 1.25f, 0f), Vector3.one), mass: 1f);
+        });
+        host.RunFor(3f);
+        Assert.InRange(lower.transform.position.y, 0.47f, 0.51f);
+        Assert.InRange(upper.transform.position.y, 1.45f, 1.51f);
+        Assert.InRange(upper.transform.position.x, 0.05f, 0.15f);
+        Assert.True(upper.velocity.magnitude < 0.05f && lower.velocity.magnitude < 0.05f);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

@@ -8,7 +8,6 @@ internal sealed class PhysicsLog : Behaviour
     public readonly List<Collision> Collisions = new();
     public readonly List<ContactPoint[]> Contacts = new();
     public Action<Collider> OnEnter;
-    public Action<Collision> OnContact;
 
     private void Add(string what)
     {
@@ -20,7 +19,7 @@ internal sealed class PhysicsLog : Behaviour
     public override void OnTriggerStay(Collider other) => Add("stay " + other.name);
     public override void OnTriggerExit(Collider other) => Add("exit " + other.name);
 
-    public override void OnCollisionEnter(Collision c) { Record("hit", c); OnContact?.Invoke(c); }
+    public override void OnCollisionEnter(Collision c) => Record("hit", c);
     public override void OnCollisionStay(Collision c) => Record("touch", c);
     public override void OnCollisionExit(Collision c) => Record("part", c);
 
