@@ -45,7 +45,8 @@ public sealed partial class PhysicsWorld
     /// <summary>Raycasts and line tests see trigger volumes only when this is set (off by default).</summary>
     public bool QueriesHitTriggers = false;
     /// <summary>An endless solid floor at <see cref="GroundHeight"/> that bodies rest on and wheels
-    /// roll on. It has no collider: it raises no callbacks and raycasts do not see it.</summary>
+    /// roll on. It has no collider: it raises no callbacks and raycasts do not see it. Both settings
+    /// belong to the scene: a scene load puts them back to on, at height 0.</summary>
     public bool HasGroundPlane = true;
     public float GroundHeight = 0f;
     /// <summary>Passes of the contact solver per step.</summary>
@@ -107,6 +108,8 @@ public sealed partial class PhysicsWorld
     {
         Compact();
         _retune = true;
+        HasGroundPlane = true;
+        GroundHeight = 0f;
     }
 
     /// <summary>Colliders that code should never let meet (or meet again).</summary>
