@@ -12,4 +12,8 @@ public class MenuScript : Behaviour
 
     /// <summary>The scene to load: 1 while no level is chosen, level N sets N + 1.</summary>
     public int LevelCounter = 1;
+
+    /// <summary>Starts the level chosen through the play-once offer; the rewarded-video manager
+    /// calls it when the offer's video was watched to the end.</summary>
+    public virtual void playLevelFunc() { }
 }

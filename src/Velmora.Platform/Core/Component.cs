@@ -3,6 +3,17 @@ namespace Velmora.Platform;
 public abstract class Component : EngineObject
 {
     public GameObject gameObject { get; internal set; }
+
+    public override string name
+    {
+        get => gameObject != null ? gameObject.name : base.name;
+        set
+        {
+            if (gameObject != null) gameObject.name = value;
+            else base.name = value;
+        }
+    }
+
     public Transform transform => gameObject.transform;
     public string tag { get => gameObject.tag; set => gameObject.tag = value; }
     internal int _creationIndex;
@@ -17,4 +28,8 @@ public abstract class Component : EngineObject
     /// <summary>Called when the component is copied by Instantiate, after a shallow field copy.
     /// References into the copied subtree have already been remapped.</summary>
     internal virtual void OnCopied(Component source) { }
+
+    /// <summary>The same, with the copy's map from originals to copies, for references a field copy
+    /// cannot see (the targets of click lists).</summary>
+    internal virtual void OnCopied(Component source, IReadOnlyDictionary<EngineObject, EngineObject> copies) => OnCopied(source);
 }
