@@ -15,22 +15,21 @@ internal struct GridRange
 /// A uniform grid of cubic cells, hashed into a fixed table of buckets, that holds every collider in
 /// the world by the cells its box covers. Static colliders are filed once; moving ones are re-filed
 /// only when they cross a cell border. Colliders that would cover too many cells (a ground slab) or
-/// whose box is not finite sit in a short list that every query also tests. Buckets grow by
-/// doubling and never shrink, so a running scene stops allocating once its busiest cells are known.
+/// whose box is not finite sit in a short list that every query also tests. Bucket entries live in
+/// one pool with a free list, so a collider moving into cells never visited before reuses the
+/// entries it left behind: a running scene allocates nothing once the pool fits its colliders.
 /// </summary>
 internal sealed class BroadphaseGrid
 {
     public const int MaxCellsPerCollider = 512;
     private const int Limit = 1 << 29;
 
-    private struct Bucket
-    {
-        public Collider[] Items;
-        public int Count;
-    }
-
-    private Bucket[] _buckets = Array.Empty<Bucket>();
+    private int[] _heads = Array.Empty<int>();
     private int _mask;
+    private Collider[] _entries = new Collider[1024];
+    private int[] _next = new int[1024];
+    private int _used;
+    private int _free = -1;
     private float _inverse = 1f;
     private readonly List<Collider> _large = new(16);
     private Vector3 _min, _max;
@@ -38,27 +37,22 @@ internal sealed class BroadphaseGrid
 
     public float CellSize { get; private set; } = 1f;
     public List<Collider> Large => _large;
-    public int BucketCount => _buckets.Length;
+    public int BucketCount => _heads.Length;
 
     /// <summary>Empties the grid and sets its cell size and table size (a power of two).</summary>
     public void Reset(float cellSize, int bucketCount)
     {
         CellSize = cellSize;
         _inverse = 1f / cellSize;
-        if (_buckets.Length != bucketCount)
+        if (_heads.Length != bucketCount)
         {
-            _buckets = new Bucket[bucketCount];
+            _heads = new int[bucketCount];
             _mask = bucketCount - 1;
         }
-        else
-        {
-            for (int i = 0; i < _buckets.Length; i++)
-            {
-                ref var b = ref _buckets[i];
-                if (b.Items != null) Array.Clear(b.Items, 0, b.Count);
-                b.Count = 0;
-            }
-        }
+        Array.Fill(_heads, -1);
+        Array.Clear(_entries, 0, _used);
+        _used = 0;
+        _free = -1;
         _large.Clear();
         _hasBounds = false;
     }
@@ -100,13 +94,34 @@ internal sealed class BroadphaseGrid
             for (int y = r.Y0; y <= r.Y1; y++)
                 for (int z = r.Z0; z <= r.Z1; z++)
                 {
-                    ref var b = ref _buckets[Hash(x, y, z)];
-                    if (b.Items == null) b.Items = new Collider[16];
-                    else if (b.Count == b.Items.Length) Array.Resize(ref b.Items, b.Count * 2);
-                    b.Items[b.Count++] = c;
+                    int e = NewEntry(c);
+                    int bucket = Hash(x, y, z);
+                    _next[e] = _heads[bucket];
+                    _heads[bucket] = e;
                 }
         if (!_hasBounds) { _min = c._shape.Min; _max = c._shape.Max; _hasBounds = true; }
         else { _min = Vector3.Min(_min, c._shape.Min); _max = Vector3.Max(_max, c._shape.Max); }
+    }
+
+    private int NewEntry(Collider c)
+    {
+        int e;
+        if (_free >= 0)
+        {
+            e = _free;
+            _free = _next[e];
+        }
+        else
+        {
+            if (_used == _entries.Length)
+            {
+                Array.Resize(ref _entries, _used * 2);
+                Array.Resize(ref _next, _used * 2);
+            }
+            e = _used++;
+        }
+        _entries[e] = c;
+        return e;
     }
 
     public void Remove(Collider c)
@@ -122,12 +137,16 @@ internal sealed class BroadphaseGrid
             for (int y = r.Y0; y <= r.Y1; y++)
                 for (int z = r.Z0; z <= r.Z1; z++)
                 {
-                    ref var b = ref _buckets[Hash(x, y, z)];
-                    for (int i = 0; i < b.Count; i++)
+                    int bucket = Hash(x, y, z);
+                    int previous = -1;
+                    for (int e = _heads[bucket]; e >= 0; previous = e, e = _next[e])
                     {
-                        if (!ReferenceEquals(b.Items[i], c)) continue;
-                        b.Items[i] = b.Items[--b.Count];
-                        b.Items[b.Count] = null;
+                        if (!ReferenceEquals(_entries[e], c)) continue;
+                        if (previous < 0) _heads[bucket] = _next[e];
+                        else _next[previous] = _next[e];
+                        _entries[e] = null;
+                        _next[e] = _free;
+                        _free = e;
                         break;
                     }
                 }
@@ -154,24 +173,19 @@ internal sealed class BroadphaseGrid
         for (int x = range.X0; x <= range.X1; x++)
             for (int y = range.Y0; y <= range.Y1; y++)
                 for (int z = range.Z0; z <= range.Z1; z++)
-                {
-                    ref var b = ref _buckets[Hash(x, y, z)];
-                    for (int i = 0; i < b.Count; i++)
+                    for (int e = _heads[Hash(x, y, z)]; e >= 0; e = _next[e])
                     {
-                        var o = b.Items[i];
+                        var o = _entries[e];
                         if (o._queryMark == mark) continue;
                         o._queryMark = mark;
                         output.Add(o);
                     }
-                }
     }
 
-    /// <summary>The colliders filed under one cell (and any that share its bucket).</summary>
-    public ReadOnlySpan<Collider> CellAt(int x, int y, int z)
-    {
-        ref var b = ref _buckets[Hash(x, y, z)];
-        return b.Items == null ? ReadOnlySpan<Collider>.Empty : new ReadOnlySpan<Collider>(b.Items, 0, b.Count);
-    }
+    /// <summary>The first entry filed under a cell's bucket (which it may share with other cells), or -1.</summary>
+    public int FirstIn(int x, int y, int z) => _heads[Hash(x, y, z)];
+    public int NextOf(int entry) => _next[entry];
+    public Collider At(int entry) => _entries[entry];
 
     /// <summary>Clips a ray to the box around everything filed; false when it misses that box.</summary>
     public bool ClipRay(Vector3 origin, Vector3 dir, ref float tStart, ref float tEnd)

@@ -133,10 +133,9 @@ public sealed partial class PhysicsWorld
             float dz = sz == 0 ? float.PositiveInfinity : cell / MathF.Abs(dir.z);
             for (int guard = 0; guard < 1_000_000; guard++)
             {
-                var items = _grid.CellAt(x, y, z);
-                for (int i = 0; i < items.Length; i++)
+                for (int e = _grid.FirstIn(x, y, z); e >= 0; e = _grid.NextOf(e))
                 {
-                    var c = items[i];
+                    var c = _grid.At(e);
                     if (c._queryMark == mark) continue;
                     c._queryMark = mark;
                     TestRay(c, ray.origin, dir, inv, layerMask, hitTriggers, ref best, ref bestDistance, ref bestNormal);
