@@ -6,11 +6,12 @@ namespace Velmora.Platform;
 /// contacts (bodies against each other, against solid colliders and against the ground plane);
 /// move the bodies; then call the callbacks.
 ///
-/// Who meets whom: a pair needs at least one moving side, that is a collider with a rigid body
-/// (dynamic or kinematic) or one that code has moved since it entered the world (the train on its
-/// spline). Two colliders that never moved never meet, so zones laid over the ground stay quiet.
-/// Colliders of the same object or the same body never meet. Wheels meet nothing; they touch the
-/// ground only through their suspension ray.
+/// Who meets whom: a pair needs at least one side that takes part actively: a collider with a rigid
+/// body (dynamic or kinematic), one that code has moved since it entered the world (the train on
+/// its spline), or a solid one whose object has trigger rules of its own (a train still waiting at
+/// its first station). Other colliders never meet each other, so zones laid over scenery stay
+/// quiet. Colliders of the same object or the same body never meet. Wheels meet nothing; they
+/// touch the ground only through their suspension ray.
 ///
 /// Callbacks: a trigger pair sends enter once, stay on every step while they overlap (the entering
 /// step included) and exit once; a solid pair sends the same three with a <see cref="Collision"/>.
@@ -166,6 +167,16 @@ public sealed partial class PhysicsWorld
         return null;
     }
 
+    /// <summary>A solid object with trigger rules of its own (the train's) is an actor: it takes
+    /// part from its first step, so a train waiting inside a zone hears it before it moves.</summary>
+    private static bool ListensForTriggers(GameObject go)
+    {
+        var comps = go._components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Behaviour b && (b._mask & CallbackMask.Triggers) != 0) return true;
+        return false;
+    }
+
     private static bool IsLive(Collider c) => !c._destroyed && c._enabled && c.gameObject._activeInHierarchy;
 
     private void PoseBodies(float dt)
@@ -228,7 +239,7 @@ public sealed partial class PhysicsWorld
             }
             else c._velocity = body.IsDynamic ? body.velocity : body._kinematicVelocity;
             c._position = p; c._rotation = r; c._scale = s; c._hasPose = true;
-            c._isMover = body != null || c._movedByCode;
+            c._isMover = body != null || c._movedByCode || (!c.isTrigger && ListensForTriggers(c.gameObject));
             // Most of a scene stands still: its shape and cells stay as they were.
             bool reshaped = c.ShapeChanged() | moved;
             if (reshaped || !c._inWorld) c._shape = c.ComputeShape(p, r, s);

@@ -56,7 +56,7 @@ public class PhysicsTriggerTests
     }
 
     [Fact]
-    public void Colliders_that_never_moved_never_meet_even_when_they_overlap()
+    public void Scenery_under_a_zone_stays_quiet_until_code_moves_it()
     {
         using var host = Host();
         PhysicsLog zone = null;
@@ -72,6 +72,21 @@ public class PhysicsTriggerTests
         GameObject.Find("Ground").transform.position += new Vector3(0.1f, 0f, 0f);
         host.Step();
         Assert.Equal(new[] { "enter Ground", "stay Ground" }, zone.Events);
+    }
+
+    [Fact]
+    public void A_train_waiting_in_a_zone_hears_it_from_the_first_step_without_moving()
+    {
+        using var host = Host();
+        PhysicsLog zone = null, train = null;
+        host.Load(() =>
+        {
+            zone = Zone("StopPoint", Vector3.zero, new Vector3(4f, 4f, 4f)).AddComponent<PhysicsLog>();
+            train = Box("Train", Vector3.zero, new Vector3(1f, 1f, 3f)).AddComponent<PhysicsLog>();
+        });
+        host.Step(3);
+        Assert.Equal(new[] { "enter StopPoint", "stay StopPoint", "stay StopPoint", "stay StopPoint" }, train.Events);
+        Assert.Equal(new[] { "enter Train", "stay Train", "stay Train", "stay Train" }, zone.Events);
     }
 
     [Fact]
