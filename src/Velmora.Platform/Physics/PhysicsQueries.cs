@@ -242,10 +242,12 @@ public sealed partial class PhysicsWorld
     /// <summary>The suspension ray of a wheel: solid colliders other than its own body's, and the ground plane.</summary>
     internal bool WheelRay(Vector3 origin, Vector3 down, float length, Rigidbody own, out float distance, out Vector3 normal, out Collider collider)
     {
+        // Cast from a little above the hub, so a wheel sunk into a road's top still finds the road.
+        const float lead = 0.5f;
         _ignoredBody = own;
-        bool hit = Raycast(new Ray(origin, down), out var h, length, ~0, QueryTriggerInteraction.Ignore);
+        bool hit = Raycast(new Ray(origin - down * lead, down), out var h, length + lead, ~0, QueryTriggerInteraction.Ignore);
         _ignoredBody = null;
-        distance = hit ? h.distance : float.PositiveInfinity;
+        distance = hit ? MathF.Max(0f, h.distance - lead) : float.PositiveInfinity;
         normal = hit ? h.normal : Vector3.up;
         collider = hit ? h.collider : null;
         if (HasGroundPlane && down.y < -1e-4f)

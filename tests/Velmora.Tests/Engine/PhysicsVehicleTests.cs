@@ -20,11 +20,17 @@ public class PhysicsVehicleTests
         public void Steer(float degrees) { FrontLeft.steerAngle = degrees; FrontRight.steerAngle = degrees; }
     }
 
-    private static Car BuildCar(HeadlessHost host)
+    /// <summary>On the ground plane, or on a road slab (a solid box) with the plane switched off.</summary>
+    private static Car BuildCar(HeadlessHost host, bool onRoad = false)
     {
         var car = new Car();
         host.Load(() =>
         {
+            if (onRoad)
+            {
+                host.Engine.Physics.HasGroundPlane = false;
+                Box("Road", new Vector3(0f, -0.5f, 50f), new Vector3(20f, 1f, 200f));
+            }
             var root = new GameObject("Car");
             root.transform.position = new Vector3(0f, 0.6f, 0f);
             var shell = root.AddComponent<BoxCollider>();
@@ -50,13 +56,16 @@ public class PhysicsVehicleTests
         return car;
     }
 
-    [Fact]
-    public void A_car_settles_on_its_suspension_and_its_motor_drives_it_forward()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_car_settles_on_its_suspension_and_its_motor_drives_it_forward(bool onRoad)
     {
         using var host = Host();
-        var car = BuildCar(host);
+        var car = BuildCar(host, onRoad);
         // Resting at half travel: wheel centres 0.15 below the body, wheels on the ground.
         Assert.All(car.All, w => Assert.True(w.isGrounded));
+        Assert.All(car.All, w => Assert.Equal(onRoad ? "Road" : null, w.GetGroundHit(out var hit) ? hit.collider?.name : "in the air"));
         Assert.InRange(car.Body.transform.position.y, WheelRadius + 0.15f - 0.02f, WheelRadius + 0.15f + 0.02f);
         Assert.True(car.Body.velocity.magnitude < 0.01f);
         car.FrontLeft.GetWorldPose(out var wheelAt, out _);
