@@ -32,6 +32,14 @@ public sealed class Rigidbody : Component
     public Vector3 angularVelocity;
     public RigidbodyConstraints constraints;
     public float maxAngularVelocity = 7f;
+
+    /// <summary>Locks all three rotation axes (the orbit camera's body, for one).</summary>
+    public bool freezeRotation
+    {
+        get => (constraints & RigidbodyConstraints.FreezeRotation) == RigidbodyConstraints.FreezeRotation;
+        set => constraints = value ? constraints | RigidbodyConstraints.FreezeRotation : constraints & ~RigidbodyConstraints.FreezeRotation;
+    }
+
     /// <summary>The fastest the contact solver separates overlapping bodies, in units per second.</summary>
     public float maxDepenetrationVelocity = 10f;
 
