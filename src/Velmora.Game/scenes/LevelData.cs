@@ -3,7 +3,7 @@ using System.Text.Json;
 namespace Velmora.Game.Scenes;
 
 /// <summary>
-/// One level as its data file describes it (content/levels/levelNN.json, comments allowed).
+/// One level as its data file describes it (content/levels/levelNN.json, plain JSON).
 /// Distances ("at", "from", "to", "start") are scene units along a line: the main line unless a
 /// zone names a wrong line. Speed limits are in km/h, as the speedometer and the sign show them.
 /// <code>

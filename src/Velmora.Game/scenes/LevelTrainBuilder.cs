@@ -1,4 +1,5 @@
 using Velmora.Game.Train;
+using Velmora.Game.World;
 
 namespace Velmora.Game.Scenes;
 
@@ -171,10 +172,11 @@ internal static class LevelTrainBuilder
         running.loop = true;
         running.playOnAwake = true;
         running.enabled = false;
+        running.clip = SoundLibrary.Engine;
         drive.TrainSound = running;
-        drive.TrainIdleSound = SoundObject(ctx, train.transform, "TrainIdleSound");
-        drive.TrainBrakeSound = SoundObject(ctx, train.transform, "TrainBrakeSound");
-        drive.TrainHornSound = SoundObject(ctx, train.transform, "TrainHornSound");
+        drive.TrainIdleSound = SoundObject(ctx, train.transform, "TrainIdleSound", SoundLibrary.Idle);
+        drive.TrainBrakeSound = SoundObject(ctx, train.transform, "TrainBrakeSound", SoundLibrary.Brake);
+        drive.TrainHornSound = SoundObject(ctx, train.transform, "TrainHornSound", SoundLibrary.Horn);
         drive.splineController = new[] { controller };
         drive.TrainManagerScript = chain;
         drive.Wheels = wheels.ToArray();
@@ -190,6 +192,7 @@ internal static class LevelTrainBuilder
         rules.TrainManager = train;
         rules.DupPlayerTrainPos = r.Wreck;
         rules.Metal_effectPrefab = r.Spark;
+        rules.MetalSound = SoundLibrary.Crash;
         rules.MetalEffectPos = sparkAt;
         rules.CollisionScript2 = r.Rules2;
         var rules2 = r.Rules2;
@@ -197,6 +200,7 @@ internal static class LevelTrainBuilder
         rules2.TrainManager = train;
         rules2.DupPlayerTrainPos = r.Wreck;
         rules2.Metal_effectPrefab = r.Spark;
+        rules2.MetalSound = SoundLibrary.Crash;
         rules2.MetalEffectPos = sparkAt;
         return r;
     }
@@ -212,10 +216,11 @@ internal static class LevelTrainBuilder
         controller.distance = distance - pieceStart;
     }
 
-    private static GameObject SoundObject(LevelBuildContext ctx, Transform parent, string name)
+    private static GameObject SoundObject(LevelBuildContext ctx, Transform parent, string name, AudioClip clip)
     {
         var go = ctx.AddObject(name, parent);
         var source = go.AddComponent<AudioSource>();
+        source.clip = clip;
         source.loop = true;
         source.playOnAwake = true;
         go.SetActive(false);
