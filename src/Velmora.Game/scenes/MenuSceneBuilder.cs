@@ -1,13 +1,62 @@
+using Velmora.Game.Cameras;
+using Velmora.Game.Frontend;
+
 namespace Velmora.Game.Scenes;
 
-/// <summary>Scene 1: the main menu.</summary>
-public static class MenuSceneBuilder
+/// <summary>
+/// Scene 1: the main menu over a station backdrop, the settings, achievements and quit dialogs,
+/// the train-type screen with its 3D garage, the mode and level screens, the briefing, the
+/// play-once offer and the loading screen. Every screen is built here and wired to
+/// <see cref="MenuScript"/> as a scene file would wire it; the handlers do the rest.
+/// </summary>
+public static partial class MenuSceneBuilder
 {
+    /// <summary>Garage prices by train; the first train is always owned.</summary>
+    public static readonly int[] TrainPrices = { 0, 1200, 2500, 4000 };
+
     public static void Build()
     {
-        var cam = new GameObject("Main Camera").AddComponent<Camera>();
-        cam.backgroundColor = new Color(0.15f, 0.2f, 0.3f);
-        var canvas = Ui.Canvas("Canvas", 0);
-        Ui.Label(canvas.transform, "Title", "Main menu", 60, new Vector2(0, 200));
+        RenderSettings.ambientLight = new Color(0.52f, 0.55f, 0.62f);
+        RenderSettings.fog = true;
+        RenderSettings.fogColor = new Color(0.70f, 0.80f, 0.90f);
+        RenderSettings.fogStartDistance = 90f;
+        RenderSettings.fogEndDistance = 420f;
+
+        var sun = new GameObject("Sun").AddComponent<Light>();
+        sun.type = LightType.Directional;
+        sun.color = new Color(1f, 0.96f, 0.88f);
+        sun.intensity = 1.05f;
+        sun.transform.rotation = Quaternion.Euler(48f, -35f, 0f);
+
+        var camera = new GameObject("Main Camera").AddComponent<Camera>();
+        camera.backgroundColor = new Color(0.53f, 0.74f, 0.93f);
+        camera.fieldOfView = 50f;
+        camera.farClipPlane = 900f;
+        camera.transform.position = new Vector3(-7f, 4.2f, -17f);
+        camera.transform.LookAt(new Vector3(9f, 2.2f, 3f));
+
+        BuildBackdrop();
+
+        var menuObject = new GameObject("MenuScript");
+        menuObject.AddComponent<AudioSource>();
+        var menu = menuObject.AddComponent<MenuScript>();
+        menu.btn_click = MenuSounds.Click;
+        menu.play_btn_click = MenuSounds.Play;
+        menu.trainSelection_sound = MenuSounds.GarageMusic;
+        menu.BG_sound = MenuSounds.MenuMusic;
+
+        var music = new GameObject("BackgroundMusic", menuObject.transform);
+        var musicSource = music.AddComponent<AudioSource>();
+        musicSource.clip = MenuSounds.MenuMusic;
+        musicSource.loop = true;
+        musicSource.playOnAwake = true;
+        musicSource.volume = 0.55f;
+        menu.BackgroundMusic = music;
+        menu.bgAudioSource = musicSource;
+
+        var garage = BuildGarage(menu);
+        BuildScreens(menu, garage);
+        garage.levelSelectionScreen = menu.MenuPanel;
+        garage.tractorSelection = menu.TrainSelectionPanel;
     }
 }
