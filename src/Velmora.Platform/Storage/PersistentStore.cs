@@ -23,8 +23,22 @@ public abstract class KeyValueStore : IPersistentStore
 {
     protected readonly Dictionary<string, StoreValue> Values = new(StringComparer.Ordinal);
     private readonly HashSet<string> _warnedKeys = new(StringComparer.Ordinal);
+    private readonly List<(LogLevel Level, string Message)> _pending = new();
+    private Log _log;
     public bool IsDirty { get; protected set; }
-    public Log Log { get; set; }
+
+    /// <summary>Where warnings go. Lines raised before a log is attached are written when it is.</summary>
+    public Log Log
+    {
+        get => _log;
+        set
+        {
+            _log = value;
+            if (value == null) return;
+            foreach (var (level, message) in _pending) value.Write(level, message);
+            _pending.Clear();
+        }
+    }
 
     public int GetInt(string key) => GetInt(key, 0);
 
@@ -68,11 +82,12 @@ public abstract class KeyValueStore : IPersistentStore
     public void Save()
     {
         if (!IsDirty) return;
-        Persist();
         IsDirty = false;
+        try { Persist(); }
+        catch { IsDirty = true; throw; }
     }
 
-    /// <summary>Writes every value durably.</summary>
+    /// <summary>Writes every value durably. A store that could not write sets <see cref="IsDirty"/> again.</summary>
     protected abstract void Persist();
 
     public IReadOnlyDictionary<string, StoreValue> Snapshot() => new Dictionary<string, StoreValue>(Values, StringComparer.Ordinal);
@@ -80,7 +95,19 @@ public abstract class KeyValueStore : IPersistentStore
     private void WarnType(string key, string wanted, string found)
     {
         if (_warnedKeys.Add(key))
-            (Log ?? Engine.Current?.Log)?.Warning($"Stored key \"{key}\" holds {found} where {wanted} was expected; it reads as absent.");
+            Warn($"Stored key \"{key}\" holds {found} where {wanted} was expected; it reads as absent.");
+    }
+
+    protected void Warn(string message) => Write(LogLevel.Warning, message, _log ?? Engine.Current?.Log);
+    protected void Error(string message) => Write(LogLevel.Error, message, _log ?? Engine.Current?.Log);
+
+    /// <summary>A warning about opening the store: it belongs to the log the store is given, not to whatever engine ran last.</summary>
+    protected void WarnOwnLog(string message) => Write(LogLevel.Warning, message, _log);
+
+    private void Write(LogLevel level, string message, Log log)
+    {
+        if (log != null) log.Write(level, message);
+        else _pending.Add((level, message));
     }
 }
 
