@@ -92,6 +92,9 @@ public class MenuScript : Behaviour
             PlayerPrefs.SetString(Keys.SoundStatus, Keys.True);
             PlayerPrefs.Save();
         }
+        string sound = PlayerPrefs.GetString(Keys.SoundStatus);
+        if (sound != Keys.True && sound != Keys.False)
+            Debug.LogWarning($"The sound setting holds \"{sound}\", neither True nor False; it is left as it is and the game stays silent.");
         ApplySoundState();
 
         if (PlayerPrefs.GetString(Keys.Vibration) == Keys.False)

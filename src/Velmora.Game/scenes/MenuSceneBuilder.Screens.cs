@@ -243,6 +243,9 @@ public static partial class MenuSceneBuilder
         Label(card, "SoundLabel", "Sound", "声音", 36, new Vector2(-170, 120), new Vector2(320, 60), alignment: TextAnchor.MiddleLeft);
         var sound = Btn(card, "SoundBtn", null, null, new Vector2(200, 120), new Vector2(220, 72), Palette.Slate, null, 30, menu.SoundBtn_Click);
         (menu.SondONBtn, menu.SondOffBtn) = OnOffFaces(sound.transform, new Vector2(220, 72));
+        // Any value but "True" keeps the game silent, so the toggle starts on its off face.
+        menu.SondONBtn.SetActive(false);
+        menu.SondOffBtn.SetActive(true);
 
         Label(card, "VibrationLabel", "Vibration", "振动", 36, new Vector2(-170, 30), new Vector2(320, 60), alignment: TextAnchor.MiddleLeft);
         var vibration = Btn(card, "VibrationBtn", null, null, new Vector2(200, 30), new Vector2(220, 72), Palette.Slate, null, 30, menu.VibrationBtn_Click);

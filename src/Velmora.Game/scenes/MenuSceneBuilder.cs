@@ -51,6 +51,8 @@ public static partial class MenuSceneBuilder
         musicSource.loop = true;
         musicSource.playOnAwake = true;
         musicSource.volume = 0.55f;
+        // Silent until the menu finds the sound setting on.
+        music.SetActive(false);
         menu.BackgroundMusic = music;
         menu.bgAudioSource = musicSource;
 
