@@ -40,8 +40,12 @@ public sealed class MenuHarness : IDisposable
     public void Boot()
     {
         Host.Boot(GameScenes.MenuScene);
+        // A click that lasts a minute, so every click a test makes can still be counted at its end.
+        Menu.btn_click = CountedClick;
         Host.Step();
     }
+
+    private static readonly AudioClip CountedClick = new("counted click", new float[22050 * 60]);
 
     public MenuScript Menu => MenuScript._instance;
     public TractorContainer Garage => Host.Find("TrainSelectionArea").GetComponent<TractorContainer>();
@@ -77,7 +81,8 @@ public sealed class MenuHarness : IDisposable
         "LoadingPanel", "SplashPanel", "TrainSelectionArea",
     };
 
-    public int ClickSounds => Host.Find("MenuScript").GetComponent<AudioSource>().OneShots.Count;
+    /// <summary>Click sounds the menu has played since it started.</summary>
+    public int ClickSounds => Host.Find("MenuScript").GetComponent<AudioSource>().OneShots.Count(s => s.Clip == CountedClick);
 
     public IEnumerable<LogEntry> Warnings => Host.Engine.Log.Captured.Where(e => e.Level == LogLevel.Warning);
     public IEnumerable<LogEntry> Errors => Host.Engine.Log.Captured.Where(e => e.Level == LogLevel.Error);
