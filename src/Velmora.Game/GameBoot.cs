@@ -1,4 +1,6 @@
+using Velmora.Game.Progress;
 using Velmora.Game.Scenes;
+using Velmora.Game.Services;
 
 namespace Velmora.Game;
 
@@ -10,10 +12,39 @@ public static class GameBoot
 {
     public static SceneList CreateSceneList() => GameScenes.Create();
 
-    /// <summary>Makes the services and kept objects; call after the engine exists, before it boots.</summary>
+    /// <summary>
+    /// Makes the services and the kept objects; call after the engine exists, before it boots.
+    /// The analytics service always exists (in memory without a data folder); the advertising
+    /// service is left out with --no-ads, and every advert request is then skipped. When the run
+    /// skips the start-up scene, the consent stored on an earlier run initialises the adverts.
+    /// </summary>
     public static void InstallServices(Engine engine, GameOptions options)
     {
+        engine.MakeCurrent();
         engine.SetService(options);
+
+        // A new game starts with empty service statics, whatever an earlier engine left in them.
+        AdsManager.Instance = null;
+        RewardedVideoManger.instance = null;
+
+        var analytics = new LocalAnalyticsService(options.DataDir, engine.Log);
+        analytics.Initialise();
+        engine.SetService<IAnalyticsService>(analytics);
+
+        if (!options.NoAds) engine.SetService<IAdsService>(HouseAds.Create(options.Ads));
+
+        Kept<AdsManager>();
+        Kept<RewardedVideoManger>();
+        Kept<FireBaseListener>();
+
+        if (FirstScene(options) != GameScenes.StartupScene) Ads.Initialise(Prefs.UserConsent);
+    }
+
+    private static void Kept<T>() where T : Behaviour, new()
+    {
+        var go = new GameObject(typeof(T).Name);
+        EngineObject.DontDestroyOnLoad(go);
+        go.AddComponent<T>();
     }
 
     /// <summary>The scene a run starts on.</summary>

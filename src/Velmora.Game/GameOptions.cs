@@ -10,4 +10,6 @@ public sealed class GameOptions
     public bool Autoplay;
     public bool NoAds;
     public int Seed = 12345;
+    /// <summary>The advertising service's settings (test device, video and load times).</summary>
+    public Services.AdsSettings Ads = new();
 }

@@ -11,6 +11,7 @@ public sealed class Animator : Behaviour
     private readonly HashSet<string> _triggers = new(StringComparer.Ordinal);
     public float speed = 1f;
     /// <summary>Called on every change of a parameter (name), e.g. to start a door clip.</summary>
+    [field: NonCopied]
     public event Action<Animator, string> ParameterChanged;
     /// <summary>Called every frame with the scaled delta time, to drive poses from parameters.</summary>
     public Action<Animator, float> Driver;
@@ -31,6 +32,13 @@ public sealed class Animator : Behaviour
     public bool ConsumeTrigger(string name) => _triggers.Remove(name);
 
     public override void Update() => Driver?.Invoke(this, Time.deltaTime * speed);
+
+    internal override void OnCopied(Component source)
+    {
+        var src = (Animator)source;
+        foreach (var kv in src._bools) _bools[kv.Key] = kv.Value;
+        foreach (var kv in src._floats) _floats[kv.Key] = kv.Value;
+    }
 }
 
 public enum WrapMode { Once, Loop, PingPong, ClampForever, Default }
@@ -46,7 +54,8 @@ public sealed class AnimationClip
     public AnimationClip(string name, float length, Action<GameObject, float> sample) { this.name = name; this.length = length; Sample = sample; }
 }
 
-/// <summary>A legacy clip player: plays clips by name with a wrap mode per clip.</summary>
+/// <summary>A legacy clip player: plays clips by name, one at a time, with a wrap mode per clip
+/// (a clip's <see cref="WrapMode.Default"/> takes the player's <see cref="wrapMode"/>). Runs on game time.</summary>
 public sealed class Animation : Behaviour
 {
     private readonly List<AnimationClip> _clips = new();
@@ -56,15 +65,26 @@ public sealed class Animation : Behaviour
     public bool playAutomatically = true;
     public AnimationClip clip;
     public float speed = 1f;
+    /// <summary>The wrap mode of clips that keep <see cref="WrapMode.Default"/>.</summary>
+    public WrapMode wrapMode = WrapMode.Once;
 
     public void AddClip(AnimationClip c)
     {
-        _clips.RemoveAll(x => x.name == c.name);
+        if (c == null) throw new ArgumentNullException(nameof(c));
+        for (int i = _clips.Count - 1; i >= 0; i--)
+            if (_clips[i].name == c.name) _clips.RemoveAt(i);
         _clips.Add(c);
         clip ??= c;
     }
 
-    public AnimationClip GetClip(string name) => _clips.Find(c => c.name == name);
+    public AnimationClip GetClip(string name)
+    {
+        foreach (var c in _clips)
+            if (c.name == name) return c;
+        return null;
+    }
+
+    public int GetClipCount() => _clips.Count;
     public IReadOnlyList<AnimationClip> Clips => _clips;
     public bool isPlaying => _playing;
     public bool IsPlaying(string name) => _playing && _current?.name == name;
@@ -78,7 +98,7 @@ public sealed class Animation : Behaviour
 
     public bool Play() => clip != null && Play(clip.name);
 
-    /// <summary>Starts a clip by name from its beginning; false when there is no clip of that name.</summary>
+    /// <summary>Starts a clip by name from its beginning; false (and a warning) when there is no clip of that name.</summary>
     public bool Play(string name)
     {
         var c = GetClip(name);
@@ -97,105 +117,196 @@ public sealed class Animation : Behaviour
     public void CrossFade(string name) => Play(name);
     public void Stop() => _playing = false;
 
+    /// <summary>Back to the start of the current clip, posing the object there.</summary>
+    public void Rewind()
+    {
+        _time = 0f;
+        _current?.Sample?.Invoke(gameObject, 0f);
+    }
+
+    // A copied door keeps its clips (the clips themselves are shared).
+    internal override void OnCopied(Component source) => _clips.AddRange(((Animation)source)._clips);
+
+    private WrapMode ModeOf(AnimationClip c) => c.wrapMode == WrapMode.Default ? wrapMode : c.wrapMode;
+
     public override void Update()
     {
         if (!_playing || _current == null) return;
         _time += Time.deltaTime * speed;
         float len = MathF.Max(_current.length, 1e-4f);
-        float t = _time;
-        switch (_current.wrapMode)
+        float t;
+        switch (ModeOf(_current))
         {
-            case WrapMode.Loop: t = _time % len; break;
-            case WrapMode.PingPong: t = Mathf.PingPong(_time, len); break;
-            case WrapMode.ClampForever: t = MathF.Min(_time, len); break;
+            case WrapMode.Loop: t = (_time % len + len) % len; break;
+            case WrapMode.PingPong: t = Mathf.PingPong(MathF.Abs(_time), len); break;
+            case WrapMode.ClampForever: t = Math.Clamp(_time, 0f, len); break;
             default:
-                if (_time >= len) { t = len; _playing = false; }
+                // Once: the clip ends on its last pose and the player stops.
+                t = Math.Clamp(_time, 0f, len);
+                if (_time >= len || _time < 0f) _playing = false;
                 break;
         }
         _current.Sample?.Invoke(gameObject, t);
     }
 }
 
-/// <summary>Moves one local coordinate to a value over seconds (the menu's sliding panels).</summary>
+/// <summary>Moves local coordinates to values over seconds (the menu's sliding buttons and panels);
+/// one tween per axis, so moving x does not stop a move of y. Real time by default, so a panel still
+/// slides while the game is paused.</summary>
 public sealed class Tween : Behaviour
 {
-    private int _axis;
-    private float _from, _to, _duration, _elapsed;
-    private bool _running;
-    private bool _unscaled;
-    private Action _onDone;
+    private struct Channel
+    {
+        public bool Running, Unscaled;
+        public float From, To, Duration, Elapsed;
+        public Action OnDone;
+    }
 
-    /// <summary>Starts moving localPosition[axis] (0 x, 1 y, 2 z) to <paramref name="to"/>.</summary>
+    [NonCopied] private readonly Channel[] _channels = new Channel[3];
+
+    /// <summary>Starts moving localPosition[axis] (0 x, 1 y, 2 z) to <paramref name="to"/>; a tween of
+    /// the same axis already running is replaced from where it stands.</summary>
     public static Tween MoveLocal(GameObject target, int axis, float to, float seconds, bool unscaledTime = true, Action onDone = null)
     {
+        if (target == null) throw new ArgumentNullException(nameof(target));
+        if (axis < 0 || axis > 2) throw new ArgumentOutOfRangeException(nameof(axis), "The axis is 0 (x), 1 (y) or 2 (z).");
         var tw = target.GetComponent<Tween>() ?? target.AddComponent<Tween>();
-        tw._axis = axis;
-        tw._from = target.transform.localPosition[axis];
-        tw._to = to;
-        tw._duration = MathF.Max(0f, seconds);
-        tw._elapsed = 0f;
-        tw._unscaled = unscaledTime;
-        tw._onDone = onDone;
-        tw._running = true;
-        if (tw._duration == 0f) tw.Finish();
+        ref var ch = ref tw._channels[axis];
+        ch.From = target.transform.localPosition[axis];
+        ch.To = to;
+        ch.Duration = seconds > 0f ? seconds : 0f;   // also turns NaN into "at once"
+        ch.Elapsed = 0f;
+        ch.Unscaled = unscaledTime;
+        ch.OnDone = onDone;
+        ch.Running = true;
+        if (ch.Duration == 0f) tw.Finish(axis);
         return tw;
     }
 
-    public bool IsRunning => _running;
+    public static Tween MoveLocalX(GameObject target, float to, float seconds, bool unscaledTime = true, Action onDone = null) =>
+        MoveLocal(target, 0, to, seconds, unscaledTime, onDone);
+
+    public bool IsRunning => _channels[0].Running || _channels[1].Running || _channels[2].Running;
+    public bool IsRunningOn(int axis) => axis is >= 0 and <= 2 && _channels[axis].Running;
+
+    /// <summary>Stops every move where it stands, without their completion calls.</summary>
+    public void Cancel()
+    {
+        for (int i = 0; i < 3; i++) _channels[i] = default;
+    }
 
     public override void Update()
     {
-        if (!_running) return;
-        _elapsed += _unscaled ? Time.unscaledDeltaTime : Time.deltaTime;
-        if (_elapsed >= _duration) { Finish(); return; }
-        var p = transform.localPosition;
-        p[_axis] = Mathf.Lerp(_from, _to, _elapsed / _duration);
-        transform.localPosition = p;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            ref var ch = ref _channels[axis];
+            if (!ch.Running) continue;
+            ch.Elapsed += ch.Unscaled ? Time.unscaledDeltaTime : Time.deltaTime;
+            if (ch.Elapsed >= ch.Duration) { Finish(axis); continue; }
+            var p = transform.localPosition;
+            p[axis] = Mathf.Lerp(ch.From, ch.To, ch.Elapsed / ch.Duration);
+            transform.localPosition = p;
+        }
     }
 
-    private void Finish()
+    private void Finish(int axis)
     {
+        ref var ch = ref _channels[axis];
         var p = transform.localPosition;
-        p[_axis] = _to;
+        p[axis] = ch.To;
         transform.localPosition = p;
-        _running = false;
-        var done = _onDone;
-        _onDone = null;
+        var done = ch.OnDone;
+        ch = default;
         done?.Invoke();
     }
 }
 
-/// <summary>Shows a list of pictures in turn on an image (the loading screen's tips).</summary>
+/// <summary>
+/// Shows slides one at a time: either pictures on one image (<see cref="target"/> and <see cref="slides"/>),
+/// or the children of <see cref="slideRoot"/>, one active at a time (slides made at run time). It moves
+/// on by itself every <see cref="secondsPerSlide"/> (real time by default) and jumps to a slide that is
+/// clicked. The enabled one is <see cref="current"/>.
+/// </summary>
 public sealed class SlideShow : Behaviour
 {
     public Image target;
     public List<Sprite> slides = new();
+    public Transform slideRoot;
     public float secondsPerSlide = 3f;
     public bool unscaledTime = true;
+    public bool autoAdvance = true;
     [NonCopied] private float _elapsed;
     [NonCopied] private int _index;
+    private static SlideShow _current;
+
+    /// <summary>The slide show enabled last (and still enabled), or null.</summary>
+    public static SlideShow current => _current != null && _current.isActiveAndEnabled && _current.gameObject._engine == Engine.Current ? _current : null;
+
+    /// <summary>Raised with the index of the slide now shown.</summary>
+    [field: NonCopied]
+    public event Action<SlideShow, int> SlideChanged;
 
     public int Index => _index;
+    public int Count => slideRoot != null ? slideRoot.childCount : slides.Count;
 
     public override void OnEnable()
     {
+        _current = this;
+        StartFirstSlide();
+    }
+
+    public override void OnDisable()
+    {
+        if (ReferenceEquals(_current, this)) _current = null;
+    }
+
+    /// <summary>Shows the first slide and starts its time from zero.</summary>
+    public void StartFirstSlide() => ShowSlide(0);
+
+    public void ShowSlide(int index)
+    {
         _elapsed = 0f;
-        _index = 0;
+        int n = Count;
+        _index = n == 0 ? 0 : (index % n + n) % n;
         Show();
+    }
+
+    public void Next() => ShowSlide(_index + 1);
+    public void Previous() => ShowSlide(_index - 1);
+
+    /// <summary>A clicked slide (a child of <see cref="slideRoot"/>, or an image showing one of
+    /// <see cref="slides"/>) becomes the one shown; anything else is ignored.</summary>
+    public void OnImageClicked(GameObject clicked)
+    {
+        if (clicked == null) return;
+        if (slideRoot != null)
+        {
+            for (int i = 0; i < slideRoot.childCount; i++)
+                if (clicked.transform == slideRoot.GetChild(i) || clicked.transform.IsChildOf(slideRoot.GetChild(i))) { ShowSlide(i); return; }
+            return;
+        }
+        var picture = clicked.GetComponent<Image>()?.sprite;
+        int at = picture == null ? -1 : slides.IndexOf(picture);
+        if (at >= 0) ShowSlide(at);
     }
 
     public override void Update()
     {
-        if (slides.Count == 0) return;
+        if (!autoAdvance || Count == 0 || secondsPerSlide <= 0f) return;
         _elapsed += unscaledTime ? Time.unscaledDeltaTime : Time.deltaTime;
         if (_elapsed < secondsPerSlide) return;
-        _elapsed -= secondsPerSlide;
-        _index = (_index + 1) % slides.Count;
-        Show();
+        float carry = _elapsed - secondsPerSlide;
+        Next();
+        _elapsed = MathF.Min(carry, secondsPerSlide);
     }
 
     private void Show()
     {
-        if (target != null && slides.Count > 0) target.sprite = slides[_index];
+        if (slideRoot != null)
+        {
+            for (int i = 0; i < slideRoot.childCount; i++) slideRoot.GetChild(i).gameObject.SetActive(i == _index);
+        }
+        else if (target != null && slides.Count > 0) target.sprite = slides[_index];
+        SlideChanged?.Invoke(this, _index);
     }
 }

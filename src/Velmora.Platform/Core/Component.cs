@@ -17,4 +17,8 @@ public abstract class Component : EngineObject
     /// <summary>Called when the component is copied by Instantiate, after a shallow field copy.
     /// References into the copied subtree have already been remapped.</summary>
     internal virtual void OnCopied(Component source) { }
+
+    /// <summary>The same, with the copy's map from originals to copies, for references a field copy
+    /// cannot see (the targets of click lists).</summary>
+    internal virtual void OnCopied(Component source, IReadOnlyDictionary<EngineObject, EngineObject> copies) => OnCopied(source);
 }

@@ -26,7 +26,7 @@ internal static class ObjectCopier
             root.transform.localScale = source.transform.lossyScale;
         }
         foreach (var (from, to) in pairs) CopyFields(from, to, map);
-        foreach (var (from, to) in pairs) to.OnCopied(from);
+        foreach (var (from, to) in pairs) to.OnCopied(from, map);
         return map;
     }
 

@@ -27,14 +27,20 @@ public struct Touch
 }
 
 /// <summary>
-/// The input of one frame. A host sets what is held (keys, pointer, touches, wheel); the engine
-/// derives presses and releases from the previous frame. The pointer acts as one finger.
+/// The input of one frame. A host sets what is held (keys, pointer, extra fingers, wheel) between
+/// frames; the engine takes a snapshot at the start of each frame and derives presses and releases
+/// from the previous one. A press shorter than a frame still counts: it is seen as held for that one
+/// frame, and released in the next. The pointer acts as finger 0.
 /// </summary>
 public sealed class InputState
 {
-    private readonly bool[] _held = new bool[(int)KeyCode.Count];
-    private readonly bool[] _wasHeld = new bool[(int)KeyCode.Count];
-    private readonly bool[] _latchedDown = new bool[(int)KeyCode.Count];
+    private const int KeyCount = (int)KeyCode.Count;
+    private const int MaxTouches = 8;
+
+    private readonly bool[] _held = new bool[KeyCount];
+    private readonly bool[] _frameHeld = new bool[KeyCount];
+    private readonly bool[] _wasHeld = new bool[KeyCount];
+    private readonly bool[] _latchedDown = new bool[KeyCount];
 
     /// <summary>Pointer movement in pixels that makes one unit of the "Mouse X"/"Mouse Y" axes.</summary>
     public const float PointerAxisPixelsPerUnit = 10f;
@@ -43,80 +49,228 @@ public sealed class InputState
 
     // Set by the host.
     public Vector2 PointerPosition;
-    public bool PointerHeld;
+    /// <summary>Wheel notches turned since the last frame (positive away from the player).</summary>
     public float WheelNotches;
     public int ScreenWidth = 1280;
     public int ScreenHeight = 720;
-    /// <summary>Extra fingers beyond the pointer (tests pose two-finger gestures with these).</summary>
+    /// <summary>Touches passed on as they are, after the pointer and the fingers (phases set by the caller).</summary>
     public readonly List<Touch> ExtraTouches = new();
+    /// <summary>When above 0, a wheel notch with no finger down poses as a two-finger pinch whose spread
+    /// changes by this many pixels (wheel away: fingers apart), for touch cameras on the desktop.</summary>
+    public float WheelPinchPixelsPerNotch;
+
+    private bool _pointerHeld;
+    private bool _pointerLatched;
+
+    /// <summary>What the host says about the primary button or finger; a press between two frames
+    /// is remembered even if released before the next one.</summary>
+    public bool PointerHeld
+    {
+        get => _pointerHeld;
+        set
+        {
+            _pointerHeld = value;
+            if (value) _pointerLatched = true;
+        }
+    }
 
     // Derived each frame.
     public Vector2 PointerDelta { get; private set; }
     public bool PointerDown { get; private set; }
     public bool PointerUp { get; private set; }
+    /// <summary>The pointer is down in this frame (also for a press shorter than a frame).</summary>
+    public bool PointerHeldThisFrame { get; private set; }
+    public bool AnyKeyHeld { get; private set; }
+    public bool AnyKeyDown { get; private set; }
+    public float Wheel { get; private set; }
+
     private bool _pointerWasHeld;
     private Vector2 _lastPointer;
     private bool _hasLastPointer;
-    private readonly Touch[] _touches = new Touch[8];
+    private readonly Touch[] _touches = new Touch[MaxTouches];
     private int _touchCount;
-    private float _wheelThisFrame;
-    public bool AnyKeyHeld { get; private set; }
+
+    private struct Finger
+    {
+        public int Id;
+        public Vector2 Position, Last;
+        public bool InUse, Began, Lifted, Seen;
+    }
+
+    private readonly Finger[] _fingers = new Finger[MaxTouches];
 
     public void SetKey(KeyCode key, bool held)
     {
+        if (key <= KeyCode.None || key >= KeyCode.Count) return;
         _held[(int)key] = held;
         if (held) _latchedDown[(int)key] = true;
     }
 
-    public bool IsHeld(KeyCode key) => _held[(int)key];
+    /// <summary>What the host holds now (not the frame's snapshot).</summary>
+    public bool IsHeld(KeyCode key) => key > KeyCode.None && key < KeyCode.Count && _held[(int)key];
+
+    /// <summary>Puts down (or moves) an extra finger, for two-finger gestures. Ids above 0; 0 is the pointer.</summary>
+    public void SetFinger(int fingerId, Vector2 position)
+    {
+        if (fingerId <= 0) throw new ArgumentOutOfRangeException(nameof(fingerId), "Finger 0 is the pointer; extra fingers have ids from 1.");
+        int free = -1;
+        for (int i = 0; i < _fingers.Length; i++)
+        {
+            if (_fingers[i].InUse && _fingers[i].Id == fingerId)
+            {
+                _fingers[i].Position = position;
+                _fingers[i].Lifted = false;
+                return;
+            }
+            if (!_fingers[i].InUse && free < 0) free = i;
+        }
+        if (free < 0) return;
+        _fingers[free] = new Finger { Id = fingerId, Position = position, Last = position, InUse = true, Began = true };
+    }
+
+    public void LiftFinger(int fingerId)
+    {
+        for (int i = 0; i < _fingers.Length; i++)
+            if (_fingers[i].InUse && _fingers[i].Id == fingerId) _fingers[i].Lifted = true;
+    }
 
     internal void BeginFrame()
     {
+        float dt = Engine.Current?.UnscaledDeltaTime ?? 0f;
+
+        bool any = false, anyDown = false;
+        for (int i = 1; i < KeyCount; i++)
+        {
+            _frameHeld[i] = _held[i] || _latchedDown[i];
+            any |= _frameHeld[i];
+            anyDown |= _frameHeld[i] && !_wasHeld[i];
+        }
+
         PointerDelta = _hasLastPointer ? PointerPosition - _lastPointer : Vector2.zero;
         _lastPointer = PointerPosition;
         _hasLastPointer = true;
-        PointerDown = PointerHeld && !_pointerWasHeld;
-        PointerUp = !PointerHeld && _pointerWasHeld;
-        _held[(int)KeyCode.Mouse0] = PointerHeld;
-        if (PointerHeld) _latchedDown[(int)KeyCode.Mouse0] = true;
-        _wheelThisFrame = WheelNotches * WheelNotch;
+        PointerHeldThisFrame = _pointerHeld || _pointerLatched;
+        PointerDown = PointerHeldThisFrame && !_pointerWasHeld;
+        PointerUp = !PointerHeldThisFrame && _pointerWasHeld;
+        _frameHeld[(int)KeyCode.Mouse0] = PointerHeldThisFrame;
+        any |= PointerHeldThisFrame;
+        anyDown |= PointerDown;
+        AnyKeyHeld = any;
+        AnyKeyDown = anyDown;
+
+        Wheel = WheelNotches * WheelNotch;
+        float notches = WheelNotches;
         WheelNotches = 0f;
 
         _touchCount = 0;
-        if (PointerHeld || PointerUp)
+        if (PointerHeldThisFrame || PointerUp)
         {
             _touches[_touchCount++] = new Touch
             {
                 fingerId = 0,
                 position = PointerPosition,
                 deltaPosition = PointerDelta,
+                deltaTime = dt,
                 phase = PointerDown ? TouchPhase.Began : PointerUp ? TouchPhase.Ended
                     : PointerDelta.sqrMagnitude > 0f ? TouchPhase.Moved : TouchPhase.Stationary,
                 tapCount = 1,
             };
         }
+        for (int i = 0; i < _fingers.Length && _touchCount < MaxTouches; i++)
+        {
+            ref var f = ref _fingers[i];
+            if (!f.InUse) continue;
+            var delta = f.Began ? Vector2.zero : f.Position - f.Last;
+            _touches[_touchCount++] = new Touch
+            {
+                fingerId = f.Id,
+                position = f.Position,
+                deltaPosition = delta,
+                deltaTime = dt,
+                phase = f.Began ? TouchPhase.Began : f.Lifted ? TouchPhase.Ended
+                    : delta.sqrMagnitude > 0f ? TouchPhase.Moved : TouchPhase.Stationary,
+                tapCount = 1,
+            };
+            f.Seen = true;
+        }
         foreach (var t in ExtraTouches)
-            if (_touchCount < _touches.Length) _touches[_touchCount++] = t;
+            if (_touchCount < MaxTouches) _touches[_touchCount++] = t;
 
-        bool any = false;
-        for (int i = 1; i < _held.Length; i++) any |= _held[i];
-        AnyKeyHeld = any;
+        if (WheelPinchPixelsPerNotch > 0f && notches != 0f && _touchCount == 0) PoseWheelAsPinch(notches, dt);
+    }
+
+    private void PoseWheelAsPinch(float notches, float dt)
+    {
+        const float HalfSpread = 100f;
+        float change = notches * WheelPinchPixelsPerNotch * 0.5f;
+        for (int side = -1; side <= 1; side += 2)
+        {
+            var now = PointerPosition + new Vector2(side * (HalfSpread + change), 0f);
+            var before = PointerPosition + new Vector2(side * HalfSpread, 0f);
+            _touches[_touchCount++] = new Touch
+            {
+                fingerId = side < 0 ? 1 : 2,
+                position = now,
+                deltaPosition = now - before,
+                deltaTime = dt,
+                phase = TouchPhase.Moved,
+                tapCount = 1,
+            };
+        }
     }
 
     internal void EndFrame()
     {
-        Array.Copy(_held, _wasHeld, _held.Length);
+        Array.Copy(_frameHeld, _wasHeld, KeyCount);
         Array.Clear(_latchedDown);
-        _pointerWasHeld = PointerHeld;
+        _pointerWasHeld = PointerHeldThisFrame;
+        _pointerLatched = false;
+        for (int i = 0; i < _fingers.Length; i++)
+        {
+            ref var f = ref _fingers[i];
+            if (!f.InUse || !f.Seen) continue;
+            // A finger put down and lifted between two frames still shows Began, then Ended.
+            if (f.Lifted && !f.Began) { f = default; continue; }
+            f.Began = false;
+            f.Last = f.Position;
+        }
     }
 
-    public bool GetKey(KeyCode k) => _held[(int)k];
+    private static bool Valid(KeyCode k) => k > KeyCode.None && k < KeyCode.Count;
+
+    public bool GetKey(KeyCode k) => Valid(k) && _frameHeld[(int)k];
     /// <summary>True in the frame a key went down (also a tap shorter than one frame).</summary>
-    public bool GetKeyDown(KeyCode k) => (_held[(int)k] || _latchedDown[(int)k]) && !_wasHeld[(int)k];
-    public bool GetKeyUp(KeyCode k) => !_held[(int)k] && _wasHeld[(int)k];
+    public bool GetKeyDown(KeyCode k) => Valid(k) && _frameHeld[(int)k] && !_wasHeld[(int)k];
+    /// <summary>True in the frame after the last frame the key was down.</summary>
+    public bool GetKeyUp(KeyCode k) => Valid(k) && !_frameHeld[(int)k] && _wasHeld[(int)k];
     public int TouchCount => _touchCount;
-    public Touch GetTouch(int i) => i >= 0 && i < _touchCount ? _touches[i] : throw new ArgumentOutOfRangeException(nameof(i), "No touch with that index this frame.");
-    public float Wheel => _wheelThisFrame;
+    public Touch GetTouch(int i) => i >= 0 && i < _touchCount ? _touches[i] : throw new ArgumentOutOfRangeException(nameof(i), $"No touch {i} this frame ({_touchCount} down).");
+
+    private static readonly Dictionary<string, KeyCode> Names = BuildNames();
+
+    private static Dictionary<string, KeyCode> BuildNames()
+    {
+        var d = new Dictionary<string, KeyCode>(StringComparer.OrdinalIgnoreCase)
+        {
+            ["backspace"] = KeyCode.Backspace, ["tab"] = KeyCode.Tab, ["return"] = KeyCode.Return, ["enter"] = KeyCode.Return,
+            ["escape"] = KeyCode.Escape, ["space"] = KeyCode.Space, ["delete"] = KeyCode.Delete,
+            ["up"] = KeyCode.UpArrow, ["down"] = KeyCode.DownArrow, ["left"] = KeyCode.LeftArrow, ["right"] = KeyCode.RightArrow,
+            ["page up"] = KeyCode.PageUp, ["page down"] = KeyCode.PageDown, ["home"] = KeyCode.Home, ["end"] = KeyCode.End,
+            ["left shift"] = KeyCode.LeftShift, ["right shift"] = KeyCode.RightShift,
+            ["left ctrl"] = KeyCode.LeftControl, ["right ctrl"] = KeyCode.RightControl,
+            ["left alt"] = KeyCode.LeftAlt, ["right alt"] = KeyCode.RightAlt,
+            ["-"] = KeyCode.Minus, ["="] = KeyCode.Equals, [","] = KeyCode.Comma, ["."] = KeyCode.Period, ["/"] = KeyCode.Slash,
+            ["mouse 0"] = KeyCode.Mouse0, ["mouse 1"] = KeyCode.Mouse1, ["mouse 2"] = KeyCode.Mouse2,
+        };
+        for (int i = 0; i < 26; i++) d[((char)('a' + i)).ToString()] = KeyCode.A + i;
+        for (int i = 0; i < 10; i++) d[i.ToString()] = KeyCode.Alpha0 + i;
+        for (int i = 1; i <= 12; i++) d["f" + i] = KeyCode.F1 + i - 1;
+        return d;
+    }
+
+    /// <summary>A key by its lower-case name ("f9", "escape", "space", "left shift", "a", "1").</summary>
+    public static KeyCode KeyNamed(string name) =>
+        name != null && Names.TryGetValue(name, out var k) ? k : throw new ArgumentException($"Input key named '{name}' is unknown.", nameof(name));
 }
 
 /// <summary>Input as component code reads it.</summary>
@@ -124,24 +278,42 @@ public static class Input
 {
     private static InputState S => Engine.Current.Input;
 
+    /// <summary>The device back key; Escape on the desktop.</summary>
+    public const KeyCode BackKey = KeyCode.Escape;
+
     public static bool GetKey(KeyCode key) => S.GetKey(key);
     public static bool GetKeyDown(KeyCode key) => S.GetKeyDown(key);
     public static bool GetKeyUp(KeyCode key) => S.GetKeyUp(key);
+    public static bool GetKey(string name) => S.GetKey(InputState.KeyNamed(name));
+    public static bool GetKeyDown(string name) => S.GetKeyDown(InputState.KeyNamed(name));
+    public static bool GetKeyUp(string name) => S.GetKeyUp(InputState.KeyNamed(name));
     public static bool anyKey => S.AnyKeyHeld;
+    public static bool anyKeyDown => S.AnyKeyDown;
 
-    public static bool GetMouseButton(int button) => button == 0 && S.PointerHeld;
-    public static bool GetMouseButtonDown(int button) => button == 0 && S.PointerDown;
-    public static bool GetMouseButtonUp(int button) => button == 0 && S.PointerUp;
+    private static KeyCode Button(int button) => button switch
+    {
+        0 => KeyCode.Mouse0,
+        1 => KeyCode.Mouse1,
+        2 => KeyCode.Mouse2,
+        _ => throw new ArgumentOutOfRangeException(nameof(button), "Mouse buttons are 0, 1 and 2."),
+    };
+
+    public static bool GetMouseButton(int button) => S.GetKey(Button(button));
+    public static bool GetMouseButtonDown(int button) => S.GetKeyDown(Button(button));
+    public static bool GetMouseButtonUp(int button) => S.GetKeyUp(Button(button));
     /// <summary>Pointer in screen pixels, origin bottom left.</summary>
     public static Vector3 mousePosition => new(S.PointerPosition.x, S.PointerPosition.y, 0f);
+    public static Vector2 mouseScrollDelta => new(0f, S.Wheel / InputState.WheelNotch);
+    public static bool mousePresent => true;
 
     public static int touchCount => S.TouchCount;
     public static Touch GetTouch(int index) => S.GetTouch(index);
     public static bool touchSupported => false;
     public static bool multiTouchEnabled { get; set; } = true;
 
-    /// <summary>"Mouse X" and "Mouse Y" are pointer movement over <see cref="InputState.PointerAxisPixelsPerUnit"/>
-    /// pixels; "Mouse ScrollWheel" is the wheel, 0.1 a notch; "Horizontal"/"Vertical" are the arrow keys.</summary>
+    /// <summary>"Mouse X" and "Mouse Y" are this frame's pointer movement in pixels divided by
+    /// <see cref="InputState.PointerAxisPixelsPerUnit"/> (10 px make 1); "Mouse ScrollWheel" is the
+    /// wheel, 0.1 a notch; "Horizontal"/"Vertical" are the arrow (or WASD) keys, -1, 0 or 1.</summary>
     public static float GetAxis(string axis) => axis switch
     {
         "Mouse X" => S.PointerDelta.x / InputState.PointerAxisPixelsPerUnit,

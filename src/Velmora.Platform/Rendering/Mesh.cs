@@ -90,6 +90,24 @@ public sealed class Sprite
     public string name = "";
     public Texture2D texture;
     public Color tint = Color.white;
+    /// <summary>Pixels per world unit, for sprite displays.</summary>
+    public float pixelsPerUnit = 100f;
+    /// <summary>Size in pixels of a picture without a texture (icons drawn in code).</summary>
+    public Vector2 pixelSize = new(100f, 100f);
+
+    /// <summary>The picture's size in pixels.</summary>
+    public Rect rect => texture != null ? new Rect(0, 0, texture.width, texture.height) : new Rect(0, 0, pixelSize.x, pixelSize.y);
+
+    /// <summary>The picture's box in world units around its centre, as a sprite display shows it at scale 1.</summary>
+    public Bounds bounds
+    {
+        get
+        {
+            float ppu = pixelsPerUnit > 0f ? pixelsPerUnit : 100f;
+            var r = rect;
+            return new Bounds(Vector3.zero, new Vector3(r.width / ppu, r.height / ppu, 0f));
+        }
+    }
     /// <summary>A drawn shape when there is no texture (icons made in code).</summary>
     public SpriteShape shape = SpriteShape.Rectangle;
     public static Sprite Create(Texture2D texture, string name = "") => new() { texture = texture, name = name };
@@ -112,6 +130,7 @@ public sealed class Material
     public bool transparent;
     private readonly Dictionary<string, Vector2> _offsets = new();
     private readonly Dictionary<string, Color> _colors = new();
+    private readonly Dictionary<string, Vector2> _scales = new();
 
     public Material() { }
     public Material(Color color, string name = "") { this.color = color; this.name = name; }
@@ -122,6 +141,7 @@ public sealed class Material
         lit = source.lit; transparent = source.transparent;
         foreach (var kv in source._offsets) _offsets[kv.Key] = kv.Value;
         foreach (var kv in source._colors) _colors[kv.Key] = kv.Value;
+        foreach (var kv in source._scales) _scales[kv.Key] = kv.Value;
     }
 
     /// <summary>Named texture offsets; "_MainTex" is the main texture's.</summary>
@@ -141,4 +161,16 @@ public sealed class Material
     }
 
     public Color GetColor(string property) => property == "_Color" ? color : _colors.TryGetValue(property, out var c) ? c : Color.white;
+
+    public void SetTextureScale(string property, Vector2 scale)
+    {
+        if (property == "_MainTex") mainTextureScale = scale;
+        else _scales[property] = scale;
+    }
+
+    public Vector2 GetTextureScale(string property) =>
+        property == "_MainTex" ? mainTextureScale : _scales.TryGetValue(property, out var v) ? v : Vector2.one;
+
+    /// <summary>The named texture offsets set besides the main one (for the backend).</summary>
+    public IReadOnlyDictionary<string, Vector2> TextureOffsets => _offsets;
 }

@@ -1,12 +1,23 @@
 namespace Velmora.Platform;
 
+/// <summary>Anything drawn in the world; switched off with <see cref="Behaviour.enabled"/> (or by its object).</summary>
+public abstract class Renderer : Behaviour
+{
+    /// <summary>Order among sprite displays: higher draws above.</summary>
+    public int sortingOrder;
+    /// <summary>Whether the backend draws it now.</summary>
+    public bool isVisible => isActiveAndEnabled;
+}
+
 /// <summary>Draws a mesh with a material; switch it off with <see cref="Behaviour.enabled"/>.</summary>
-public class MeshRenderer : Behaviour
+public class MeshRenderer : Renderer
 {
     public Mesh mesh;
     [NonCopied] private Material _material;
     [NonCopied] private Material _sharedMaterial;
     [NonCopied] private bool _instanced;
+    [NonCopied] private Material[] _materialsView;
+    [NonCopied] private Material[] _sharedMaterialsView;
     public bool castShadows = true;
 
     /// <summary>The shared material; changing it changes every object that uses it.</summary>
@@ -31,15 +42,26 @@ public class MeshRenderer : Behaviour
         set { _material = value; _instanced = value != null; }
     }
 
+    /// <summary>One material per renderer here; the array is kept, so reading it every frame costs nothing.</summary>
     public Material[] materials
     {
-        get => new[] { material };
+        get
+        {
+            var m = material;
+            if (_materialsView == null || !ReferenceEquals(_materialsView[0], m)) _materialsView = new[] { m };
+            return _materialsView;
+        }
         set { if (value != null && value.Length > 0) material = value[0]; }
     }
 
     public Material[] sharedMaterials
     {
-        get => new[] { sharedMaterial };
+        get
+        {
+            var m = sharedMaterial;
+            if (_sharedMaterialsView == null || !ReferenceEquals(_sharedMaterialsView[0], m)) _sharedMaterialsView = new[] { m };
+            return _sharedMaterialsView;
+        }
         set { if (value != null && value.Length > 0) sharedMaterial = value[0]; }
     }
 
@@ -91,7 +113,15 @@ public sealed class Camera : Behaviour
 
     /// <summary>The enabled camera of the highest depth, the one the backend draws.</summary>
     public static Camera main => Engine.Current.Render.MainCamera;
-    public static Camera[] allCameras => Engine.Current.Render.Cameras.Where(c => c.isActiveAndEnabled).ToArray();
+    public static Camera[] allCameras
+    {
+        get
+        {
+            var list = new List<Camera>();
+            Engine.Current.Render.GetCamerasByDepth(list);
+            return list.ToArray();
+        }
+    }
 
     public float aspect => Screen.height > 0 ? Screen.width / (float)Screen.height : 16f / 9f;
 
@@ -157,14 +187,45 @@ public sealed class Projector : Behaviour
     public float farClipPlane = 20f;
 }
 
-/// <summary>A 2D picture in the world, drawn facing its own forward, ordered by sorting order.</summary>
-public sealed class SpriteRenderer : Behaviour
+public enum SpriteDrawMode { Simple, Sliced, Tiled }
+
+/// <summary>A 2D picture in the world, in its object's local XY plane, drawn in sorting order
+/// (<see cref="Renderer.sortingOrder"/>, then creation order).</summary>
+public sealed class SpriteRenderer : Renderer
 {
     public Sprite sprite;
     public Color color = Color.white;
-    public int sortingOrder;
+    public SpriteDrawMode drawMode = SpriteDrawMode.Simple;
+    /// <summary>The drawn size in local units for sliced and tiled sprites.</summary>
     public Vector2 size = Vector2.one;
     public bool flipX;
+    public bool flipY;
+
+    /// <summary>The size drawn in local units: the sprite's own for simple sprites, else <see cref="size"/>.</summary>
+    public Vector2 DrawSize
+    {
+        get
+        {
+            if (drawMode != SpriteDrawMode.Simple || sprite == null) return size;
+            var b = sprite.bounds.size;
+            return new Vector2(b.x, b.y);
+        }
+    }
+
+    /// <summary>World-space box around the drawn picture.</summary>
+    public Bounds bounds
+    {
+        get
+        {
+            var t = transform;
+            var s = t.lossyScale;
+            var half = new Vector2(DrawSize.x * MathF.Abs(s.x), DrawSize.y * MathF.Abs(s.y)) * 0.5f;
+            Quaternion r = t.rotation;
+            Vector3 ax = r * new Vector3(half.x, 0, 0), ay = r * new Vector3(0, half.y, 0);
+            var ext = new Vector3(MathF.Abs(ax.x) + MathF.Abs(ay.x), MathF.Abs(ax.y) + MathF.Abs(ay.y), MathF.Abs(ax.z) + MathF.Abs(ay.z));
+            return new Bounds { center = t.position, extents = ext };
+        }
+    }
 }
 
 public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
@@ -207,21 +268,47 @@ public static class RenderSettings
 
 public static class ScreenCapture
 {
-    /// <summary>Asks the backend to write the next drawn frame to a PNG file.</summary>
+    /// <summary>Asks the backend to write the next drawn frame to a PNG file (a bare name goes to the
+    /// backend's screenshot folder).</summary>
     public static void CaptureScreenshot(string path) => Engine.Current.Render.RequestCapture(path);
+    public static void CaptureScreenshot(string path, int superSize) => Engine.Current.Render.RequestCapture(path);
 }
 
-/// <summary>What the backend needs to draw: the cameras, renderers, lights and capture requests.</summary>
+/// <summary>
+/// What the backend needs to draw: the cameras, renderers, lights, sprite displays, canvases and
+/// capture requests. The lists keep creation order; a destroyed component leaves its list at the next
+/// read, all at once, so unloading a scene of thousands of objects stays cheap.
+/// </summary>
 public sealed class RenderWorld
 {
+    private sealed class Registry<T> where T : Component
+    {
+        private static readonly Predicate<T> IsGone = static c => c._destroyed;
+        private readonly List<T> _items;
+        private bool _dirty;
+        public Registry(int capacity) => _items = new List<T>(capacity);
+        public void Add(T item) => _items.Add(item);
+        public void MarkGone() => _dirty = true;
+        public List<T> Live
+        {
+            get
+            {
+                if (_dirty) { _items.RemoveAll(IsGone); _dirty = false; }
+                return _items;
+            }
+        }
+    }
+
     private readonly Engine _engine;
-    public readonly List<Camera> Cameras = new();
-    public readonly List<MeshRenderer> Renderers = new(2048);
-    public readonly List<Light> Lights = new();
-    public readonly List<TextMesh> Texts = new();
-    public readonly List<SpriteRenderer> Sprites = new();
-    public readonly List<Projector> Projectors = new();
-    public readonly List<Canvas> Canvases = new();
+    private readonly Registry<Camera> _cameras = new(8);
+    private readonly Registry<MeshRenderer> _renderers = new(2048);
+    private readonly Registry<Light> _lights = new(8);
+    private readonly Registry<TextMesh> _texts = new(32);
+    private readonly Registry<SpriteRenderer> _sprites = new(64);
+    private readonly Registry<Projector> _projectors = new(32);
+    private readonly Registry<Canvas> _canvases = new(16);
+    private readonly Registry<Collider2D> _shapes = new(16);
+
     public RenderSettingsState Settings = new();
     public readonly Queue<string> PendingCaptures = new();
     /// <summary>Set by the backend: the files it wrote, for tests and scripts.</summary>
@@ -229,17 +316,28 @@ public sealed class RenderWorld
 
     public RenderWorld(Engine engine) => _engine = engine;
 
+    public List<Camera> Cameras => _cameras.Live;
+    public List<MeshRenderer> Renderers => _renderers.Live;
+    public List<Light> Lights => _lights.Live;
+    public List<TextMesh> Texts => _texts.Live;
+    public List<SpriteRenderer> Sprites => _sprites.Live;
+    public List<Projector> Projectors => _projectors.Live;
+    public List<Canvas> Canvases => _canvases.Live;
+    /// <summary>The 2D shapes the pointer can press (see <see cref="Collider2D"/>).</summary>
+    public List<Collider2D> Shapes2D => _shapes.Live;
+
     internal void Register(Component c)
     {
         switch (c)
         {
-            case Camera cam: Cameras.Add(cam); break;
-            case MeshRenderer r: Renderers.Add(r); break;
-            case Light l: Lights.Add(l); break;
-            case TextMesh t: Texts.Add(t); break;
-            case SpriteRenderer s: Sprites.Add(s); break;
-            case Projector p: Projectors.Add(p); break;
-            case Canvas cv: Canvases.Add(cv); break;
+            case Camera cam: _cameras.Add(cam); break;
+            case MeshRenderer r: _renderers.Add(r); break;
+            case Light l: _lights.Add(l); break;
+            case TextMesh t: _texts.Add(t); break;
+            case SpriteRenderer s: _sprites.Add(s); break;
+            case Projector p: _projectors.Add(p); break;
+            case Canvas cv: _canvases.Add(cv); break;
+            case Collider2D shape: _shapes.Add(shape); break;
         }
     }
 
@@ -247,16 +345,18 @@ public sealed class RenderWorld
     {
         switch (c)
         {
-            case Camera cam: Cameras.Remove(cam); break;
-            case MeshRenderer r: Renderers.Remove(r); break;
-            case Light l: Lights.Remove(l); break;
-            case TextMesh t: Texts.Remove(t); break;
-            case SpriteRenderer s: Sprites.Remove(s); break;
-            case Projector p: Projectors.Remove(p); break;
-            case Canvas cv: Canvases.Remove(cv); break;
+            case Camera: _cameras.MarkGone(); break;
+            case MeshRenderer: _renderers.MarkGone(); break;
+            case Light: _lights.MarkGone(); break;
+            case TextMesh: _texts.MarkGone(); break;
+            case SpriteRenderer: _sprites.MarkGone(); break;
+            case Projector: _projectors.MarkGone(); break;
+            case Canvas: _canvases.MarkGone(); break;
+            case Collider2D: _shapes.MarkGone(); break;
         }
     }
 
+    /// <summary>The enabled camera of the highest depth (the first made among equals).</summary>
     public Camera MainCamera
     {
         get
@@ -268,5 +368,46 @@ public sealed class RenderWorld
         }
     }
 
-    public void RequestCapture(string path) => PendingCaptures.Enqueue(path);
+    /// <summary>The enabled cameras in drawing order: lowest depth first, then creation order.</summary>
+    public void GetCamerasByDepth(List<Camera> result)
+    {
+        result.Clear();
+        foreach (var c in Cameras)
+            if (c.isActiveAndEnabled) result.Add(c);
+        for (int i = 1; i < result.Count; i++)
+        {
+            var c = result[i];
+            int j = i - 1;
+            while (j >= 0 && result[j].depth > c.depth) { result[j + 1] = result[j]; j--; }
+            result[j + 1] = c;
+        }
+    }
+
+    /// <summary>The visible sprite displays in drawing order: lowest sorting order first, then creation order.</summary>
+    public void GetSpritesInOrder(List<SpriteRenderer> result)
+    {
+        result.Clear();
+        foreach (var s in Sprites)
+            if (s.isActiveAndEnabled && s.sprite != null) result.Add(s);
+        for (int i = 1; i < result.Count; i++)
+        {
+            var s = result[i];
+            int j = i - 1;
+            while (j >= 0 && result[j].sortingOrder > s.sortingOrder) { result[j + 1] = result[j]; j--; }
+            result[j + 1] = s;
+        }
+    }
+
+    public void RequestCapture(string path)
+    {
+        if (string.IsNullOrWhiteSpace(path))
+        {
+            _engine.Log.Error("A screen capture needs a file name; the request is ignored.");
+            return;
+        }
+        PendingCaptures.Enqueue(path);
+    }
+
+    /// <summary>Each scene brings its own fog and ambient light; a new scene starts from the defaults.</summary>
+    internal void OnSceneUnloaded() => Settings = new RenderSettingsState();
 }

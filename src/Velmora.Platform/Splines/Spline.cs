@@ -21,18 +21,29 @@ public sealed class Spline : Behaviour
     [NonCopied] private Vector3[] _samples = Array.Empty<Vector3>();
     [NonCopied] private float[] _distances = Array.Empty<float>();
     [NonCopied] private int _builtVersion = -1;
+    [NonCopied] private int _builtPointCount = -1;
     [NonCopied] private int _version;
 
     public float Length { get { EnsureBuilt(); return _distances.Length == 0 ? 0f : _distances[^1]; } }
 
-    /// <summary>Call after changing <see cref="points"/>.</summary>
+    /// <summary>Call after moving points; adding or removing points is noticed by itself.</summary>
     public void Rebuild() => _version++;
+
+    public override void Awake()
+    {
+        // A builder that only wires the way forward still gets a route that can be run backwards
+        // and seeded behind a start.
+        if (next != null && next.previous == null) next.previous = this;
+        if (junctionAtEnd != null)
+            foreach (var branch in junctionAtEnd.branches)
+                if (branch != null && branch.previous == null) branch.previous = this;
+    }
 
     private void EnsureBuilt()
     {
-        if (_builtVersion == _version && _samples.Length > 0) return;
+        if (_builtVersion == _version && _builtPointCount == points.Count) return;
         _builtVersion = _version;
-        int n = points.Count;
+        int n = _builtPointCount = points.Count;
         if (n == 0) { _samples = Array.Empty<Vector3>(); _distances = Array.Empty<float>(); return; }
         if (n == 1) { _samples = new[] { points[0] }; _distances = new[] { 0f }; return; }
         var samples = new List<Vector3>(n * 8);
@@ -96,6 +107,13 @@ public sealed class Spline : Behaviour
 
     public Quaternion GetRotation(float distance) => Quaternion.LookRotation(GetTangent(distance), Vector3.up);
 
+    /// <summary>World pose at a distance: the point and the rotation looking along the track.</summary>
+    public void GetPose(float distance, out Vector3 position, out Quaternion rotation)
+    {
+        position = GetPosition(distance);
+        rotation = GetRotation(distance);
+    }
+
     /// <summary>The distance along the curve nearest to a world point.</summary>
     public float ClosestDistance(Vector3 world)
     {
@@ -126,6 +144,7 @@ public sealed class JunctionSwitch : Behaviour
     public List<Spline> branches = new();
     public int selectedIndex;
     /// <summary>Raised after a toggle with the new index (points, signal lamps).</summary>
+    [field: NonCopied]
     public event Action<JunctionSwitch> Switched;
 
     public Spline Selected => branches.Count == 0 ? null : branches[Math.Clamp(selectedIndex, 0, branches.Count - 1)];

@@ -1,8 +1,10 @@
 namespace Velmora.Platform;
 
 /// <summary>
-/// Keeps wagons spaced behind an engine along the path the engine actually took, so a junction
-/// switched after the engine passed cannot split the train.
+/// Keeps wagons spaced behind an engine along the route the engine actually took, so a junction
+/// switched after the engine passed cannot split the train. Wagons are placed whenever the engine
+/// moves, and stand on the track (behind the engine's start, through the pieces before it) as soon
+/// as the chain is enabled.
 /// </summary>
 public sealed class WagonChain : Behaviour
 {
@@ -12,52 +14,68 @@ public sealed class WagonChain : Behaviour
     public float spacing = 12f;
     /// <summary>Extra distance between the engine and the first wagon, when the engine is longer.</summary>
     public float firstGap;
+    /// <summary>Height of the wagons above the engine's height.</summary>
     public float heightOffset;
+    public bool orientToPath = true;
+    /// <summary>The train's speed as the drive hands it over every frame. The wagons follow the
+    /// engine's path, so nothing here moves by it; readers (sounds, wheels) can use it.</summary>
+    public float Speed;
 
-    public override void Start()
+    [NonCopied] private SplineController _followed;
+    [NonCopied] private Action<SplineController> _onMoved;
+
+    /// <summary>How far behind the engine the last wagon's centre stands.</summary>
+    public float Length => firstGap + spacing * wagons.Count;
+
+    /// <summary>Distance behind the engine of wagon <paramref name="index"/>'s centre.</summary>
+    public float OffsetOf(int index) => firstGap + spacing * (index + 1);
+
+    public override void OnEnable()
     {
-        if (engine == null) return;
-        engine.Start();
-        SeedBehind(engine, firstGap + spacing * (wagons.Count + 1));
+        Follow();
         Place();
     }
 
+    public override void OnDisable()
+    {
+        if (_followed != null) _followed.Moved -= _onMoved;
+        _followed = null;
+    }
+
+    public override void Start() => Place();
+
+    // The engine may also have been moved by hand (or replaced) since it last moved.
     public override void LateUpdate() => Place();
 
-    /// <summary>Records the route behind the engine's start, so the wagons stand on the track from the first frame.</summary>
-    private static void SeedBehind(SplineController c, float length)
+    private void Follow()
     {
-        var history = c.History;
-        history.Clear();
-        var piece = c.spline;
-        float d = c.distance;
-        var poses = new List<(float, Vector3, Quaternion)>();
-        for (float back = 0f; back <= length + 1f; back += 1f)
-        {
-            float at = d - back;
-            var s = piece;
-            while (at < 0f && s?.previous != null) { s = s.previous; at += s.Length; }
-            if (s == null) break;
-            at = MathF.Max(0f, at);
-            Vector3 p = s.GetPosition(at);
-            p.y += c.heightOffset;
-            poses.Add((c.Travelled - back, p, s.GetRotation(at)));
-        }
-        for (int i = poses.Count - 1; i >= 0; i--) history.Record(poses[i].Item1, poses[i].Item2, poses[i].Item3);
+        if (ReferenceEquals(_followed, engine)) return;
+        _onMoved ??= _ => PlaceWagons();
+        if (_followed != null) _followed.Moved -= _onMoved;
+        _followed = engine;
+        if (_followed != null) _followed.Moved += _onMoved;
     }
 
     public void Place()
     {
-        if (engine == null) return;
+        if (!isActiveAndEnabled) return;
+        Follow();
+        if (engine == null || engine.spline == null) return;
+        engine.EnsureReady();
+        PlaceWagons();
+    }
+
+    private void PlaceWagons()
+    {
+        if (engine == null || !isActiveAndEnabled) return;
         for (int i = 0; i < wagons.Count; i++)
         {
             var w = wagons[i];
             if (w == null) continue;
-            float at = engine.Travelled - firstGap - spacing * (i + 1);
-            engine.History.Sample(at, out var p, out var r);
+            engine.GetPoseBehind(OffsetOf(i), out var p, out var r);
             p.y += heightOffset;
             w.position = p;
-            w.rotation = r;
+            if (orientToPath) w.rotation = r;
         }
     }
 }

@@ -1,0 +1,25 @@
+namespace Velmora.Game.Progress;
+
+/// <summary>The game's typed reads of its settings and flags, taken from the store at the moment of
+/// asking (no value is cached across scenes). A key stored with the other type reads as absent, and
+/// the store says so once in the log.</summary>
+public static class Prefs
+{
+    /// <summary>A flag key holds exactly 1.</summary>
+    public static bool IsSet(string key) => PlayerPrefs.GetInt(key) == 1;
+
+    public static bool SoundOn => PlayerPrefs.GetString(Keys.SoundStatus) == Keys.True;
+    public static bool VibrationOn => PlayerPrefs.GetString(Keys.Vibration) == Keys.True;
+
+    /// <summary>Any "LanguageSet" but 0 is Chinese; absent is English.</summary>
+    public static Language Language => PlayerPrefs.GetInt(Keys.LanguageSet) != 0 ? Language.Chinese : Language.English;
+
+    /// <summary>"TrainDB" 0 is the passenger train set, the only one play uses.</summary>
+    public static bool PassengerTrainSet => PlayerPrefs.GetInt(Keys.TrainDB) == 0;
+
+    /// <summary>The consent panel was answered on an earlier run (any value but 0).</summary>
+    public static bool TermsShown => PlayerPrefs.GetInt(Keys.TermsShown) != 0;
+
+    /// <summary>The stored consent answer (any value but 0 is an accept).</summary>
+    public static bool UserConsent => PlayerPrefs.GetInt(Keys.UserConsent) != 0;
+}
