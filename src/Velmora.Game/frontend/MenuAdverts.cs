@@ -1,3 +1,5 @@
+using Velmora.Game.Services;
+
 namespace Velmora.Game.Frontend;
 
 /// <summary>
@@ -11,20 +13,31 @@ internal static class MenuAdverts
     public const int LevelLoadPlacement = 2;
     public const int RewardedPlacement = 3;
 
-    public static bool Available => false;
+    public static bool Available => Ads.Available;
 
-    public static void ShowInterstitial(int placement) { }
-    public static void ShowBanner(int placement) { }
-    public static void HideBanners() { }
-    public static void LoadRewardedVideo(int placement) { }
-    public static void ShowRewardedVideo(int placement) { }
+    public static void ShowInterstitial(int placement) => Ads.ShowInterstitial(placement);
+    public static void LoadRewardedVideo(int placement) => Ads.LoadRewardedVideo(placement);
+    public static void ShowRewardedVideo(int placement) => Ads.ShowRewardedVideo(placement);
 
-    public static void SubscribeRewardCompleted(Action handler) { }
-    public static void UnsubscribeRewardCompleted(Action handler) { }
+    public static void ShowBanner(int placement)
+    {
+        if (AdsManager.Instance != null) AdsManager.Instance.ShowBanner(placement);
+    }
 
-    /// <summary>The rewarded-video manager of the running scene has a video ready.</summary>
-    public static bool PlayOnceVideoReady() => false;
+    public static void HideBanners()
+    {
+        if (AdsManager.Instance != null) AdsManager.Instance.HideBanner(0);
+    }
+
+    public static void SubscribeRewardCompleted(Action handler) => Ads.SubscribeRewardCompleted(handler);
+    public static void UnsubscribeRewardCompleted(Action handler) => Ads.UnsubscribeRewardCompleted(handler);
+
+    /// <summary>The rewarded-video manager has a video ready; without a manager there is none.</summary>
+    public static bool PlayOnceVideoReady() => RewardedVideoManger.instance != null && RewardedVideoManger.instance.IsLoaded();
 
     /// <summary>Shows the play-once video for the given button through the rewarded-video manager.</summary>
-    public static void ShowPlayOnceVideo(GameObject button) { }
+    public static void ShowPlayOnceVideo(GameObject button)
+    {
+        if (RewardedVideoManger.instance != null) RewardedVideoManger.instance.Show(button);
+    }
 }

@@ -174,7 +174,7 @@ public class MenuScript : Behaviour
     /// <summary>Every rewarded video watched to the end while the menu runs pays 200.</summary>
     public void OnCashCalculate()
     {
-        PlayerPrefs.SetInt(Keys.HighScoreDB, PlayerPrefs.GetInt(Keys.HighScoreDB) + 200);
+        Cash.Add(200);
         // Earned cash must survive a crash or a kill straight after the video.
         PlayerPrefs.Save();
         ShowCash();
@@ -182,7 +182,7 @@ public class MenuScript : Behaviour
 
     private void ShowCash()
     {
-        if (ScoreText != null) ScoreText.text = PlayerPrefs.GetInt(Keys.HighScoreDB).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (ScoreText != null) ScoreText.text = Cash.Balance.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     public void RewardedVideoButton()
@@ -679,7 +679,7 @@ public class MenuScript : Behaviour
         playLevelFunc();
     }
 
-    public void playLevelFunc()
+    public virtual void playLevelFunc()
     {
         Debug.Log("Run Time1122");
         Hide(playLevelOneTimePanel);

@@ -16,7 +16,7 @@ public class PurchaseHint : Behaviour
         if (garage == null || message == null) return;
         int i = garage.index_;
         if (i < 0 || i >= garage.tractorPrice.Length) return;
-        if (PlayerPrefs.GetInt(Keys.HighScoreDB) >= garage.tractorPrice[i]) return;
+        if (Cash.Balance >= garage.tractorPrice[i]) return;
         message.SetActive(true);
         CancelInvoke(nameof(HideMessage));
         Invoke(nameof(HideMessage), seconds);

@@ -103,16 +103,14 @@ public class TractorContainer : Behaviour
 
     public void Purchase()
     {
-        int cash = PlayerPrefs.GetInt(Keys.HighScoreDB);
         int cost = tractorPrice[index_];
-        if (cash < cost)
+        if (!Cash.TrySpend(cost))
         {
             if (wait_ != null && !wait_.isDone) StopCoroutine(wait_);
             wait_ = StartCoroutine(AssignWait());
         }
         else
         {
-            PlayerPrefs.SetInt(Keys.HighScoreDB, cash - cost);
             ShowCoins();
             PlayerPrefs.SetInt(Keys.TruckSelected, index_);
             PlayerPrefs.SetInt(Keys.TrainPurchased(index_), 1);
@@ -159,7 +157,7 @@ public class TractorContainer : Behaviour
         if (PlayerPrefs.GetString(Keys.SoundStatus) == Keys.True && _audio != null) _audio.PlayOneShot(left_right_btnClick, 1f);
     }
 
-    private void ShowCoins() => SetText(coin, PlayerPrefs.GetInt(Keys.HighScoreDB).ToString(System.Globalization.CultureInfo.InvariantCulture));
+    private void ShowCoins() => SetText(coin, Cash.Balance.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
     private GameObject Spec(int i) => i >= 0 && i < spec.Length ? spec[i] : null;
     private static void SetShown(GameObject go, bool shown) { if (go != null) go.SetActive(shown); }

@@ -61,7 +61,7 @@ public static partial class MenuSceneBuilder
 
         Btn(panel, "RateBtn", "RATE US", "评价", new Vector2(-590, 58), new Vector2(200, 64), Palette.Slate, BottomRight, 26, menu.RateUs);
         Btn(panel, "MoreGamesBtn", "MORE GAMES", "更多游戏", new Vector2(-375, 58), new Vector2(210, 64), Palette.Slate, BottomRight, 26, menu.moreGames);
-        Btn(panel, "PrivacyBtn", "PRIVACY", "隐私政策", new Vector2(-150, 58), new Vector2(220, 64), Palette.Slate, BottomRight, 26, menu.OpenPrivacyPolicy);
+        Btn(panel, "PrivacyBtn", "PRIVACY POLICY", "隐私政策", new Vector2(-150, 58), new Vector2(220, 64), Palette.Slate, BottomRight, 26, menu.OpenPrivacyPolicy);
 
         // The share pages exist only on the phones; elsewhere their handlers do nothing, so no buttons.
         if (Application.platform is RuntimePlatform.Android or RuntimePlatform.IPhonePlayer)
@@ -70,6 +70,9 @@ public static partial class MenuSceneBuilder
             Btn(panel, "GooglePlusBtn", "G+", null, new Vector2(-440, 140), new Vector2(64, 64), Color.Rgb(219, 68, 55), BottomRight, 28, menu.g_plusBtn_Click);
             Btn(panel, "TwitterBtn", "t", null, new Vector2(-360, 140), new Vector2(64, 64), Color.Rgb(29, 161, 242), BottomRight, 34, menu.TwitterBtn_Click);
         }
+
+        // The advertising-consent answer can be changed from the main menu (the start-up scene's panel).
+        StartupSceneBuilder.BuildConsent(panel, null);
         return panel.gameObject;
     }
 

@@ -16,13 +16,15 @@ public sealed class MenuHarness : IDisposable
     public MemoryStore Store { get; }
     public RecordingDeviceServices Device { get; }
 
+    /// <param name="ads">With the house-ads service (initialised as scene 0 would), or without it as with --no-ads.</param>
     public MenuHarness(Action<MemoryStore> seed = null, SystemLanguage language = SystemLanguage.English,
-        RuntimePlatform platform = RuntimePlatform.LinuxPlayer, bool boot = true)
+        RuntimePlatform platform = RuntimePlatform.LinuxPlayer, bool boot = true, bool ads = false)
     {
         ResetStatics();
         Store = new MemoryStore();
         Device = new RecordingDeviceServices { SystemLanguage = language, Platform = platform };
-        Host = GameBoot.CreateHeadless(new GameOptions { NoAds = true }, Store, Device);
+        Host = GameBoot.CreateHeadless(new GameOptions { NoAds = !ads }, Store, Device);
+        if (ads) Velmora.Game.Services.Ads.Initialise(true);
         seed?.Invoke(Store);
         if (boot) Boot();
     }
@@ -63,7 +65,8 @@ public sealed class MenuHarness : IDisposable
 
     /// <summary>Paths are under the menu canvas unless they name another root.</summary>
     public static string Path(string path) =>
-        path.StartsWith("TrainSelectionArea", StringComparison.Ordinal) || path.StartsWith(Canvas, StringComparison.Ordinal) ? path : Canvas + "/" + path;
+        path.StartsWith("TrainSelectionArea", StringComparison.Ordinal) || path.StartsWith(Canvas, StringComparison.Ordinal)
+        || path.StartsWith("AdsCanvas", StringComparison.Ordinal) ? path : Canvas + "/" + path;
 
     /// <summary>The screens that are up, by name, for table assertions.</summary>
     public string[] ShownScreens()
