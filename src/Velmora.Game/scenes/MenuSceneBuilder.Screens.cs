@@ -57,7 +57,7 @@ public static partial class MenuSceneBuilder
         var video = Btn(panel, "CashVideoBtn", "FREE +200", "免费 +200", new Vector2(-180, -150), new Vector2(300, 72), Palette.Amber, TopRight, 30, menu.RewardedVideoButton);
         video.GetComponentInChildren<Text>(true).rectTransform.sizeDelta = new Vector2(-90, -6);
         video.GetComponentInChildren<Text>(true).rectTransform.anchoredPosition = new Vector2(36, 0);
-        Shape(video.transform, "VideoIcon", SpriteShape.Triangle, new Vector2(-110, 0), new Vector2(34, 34), Palette.Dark);
+        Value(video.transform, "VideoIcon", "▶", 34, new Vector2(-108, 0), new Vector2(50, 50), color: Palette.Dark);
 
         Btn(panel, "RateBtn", "RATE US", "评价", new Vector2(-590, 58), new Vector2(200, 64), Palette.Slate, BottomRight, 26, menu.RateUs);
         Btn(panel, "MoreGamesBtn", "MORE GAMES", "更多游戏", new Vector2(-375, 58), new Vector2(210, 64), Palette.Slate, BottomRight, 26, menu.moreGames);
@@ -150,7 +150,7 @@ public static partial class MenuSceneBuilder
         for (int n = 1; n <= 15; n++)
         {
             int col = (n - 1) % 5, row = (n - 1) / 5;
-            var position = new Vector2(-420 + col * 210, 150 - row * 170);
+            var position = new Vector2(-420 + col * 210, 170 - row * 162);
             int level = n;
             menu.levelGlow[n - 1] = Box(grid.transform, "Glow" + n, position, new Vector2(186, 156), Palette.Glow, corner: 26f).gameObject;
             menu.levelGlow[n - 1].GetComponent<Image>().raycastTarget = false;
@@ -160,7 +160,7 @@ public static partial class MenuSceneBuilder
             if (n <= 10) StarMark(button.transform, Keys.CompletedLevel(n));
             if (n >= 2) lockIcons[n] = LockIcon(button.transform, new Vector2(164, 134));
         }
-        Btn(p, "SelectBtn", "CONTINUE", "继续", new Vector2(0, 70), new Vector2(420, 84), Palette.Primary, Bottom, 32, menu.SelectButtonPressed);
+        Btn(p, "SelectBtn", "CONTINUE", "继续", new Vector2(0, 60), new Vector2(420, 80), Palette.Primary, Bottom, 32, menu.SelectButtonPressed);
 
         var race = Screen(holder.transform, "RaceModeLevelsPanel", Palette.Screen);
         menu.RaceModeLevelsPanel = race;
@@ -212,12 +212,15 @@ public static partial class MenuSceneBuilder
         check.Stars = grey;
     }
 
-    /// <summary>A dark cover with a lock over a level button; it still lets the click through to the button.</summary>
+    /// <summary>A dark cover with a lock badge over a level button; the number still shows, and the click
+    /// still goes through to the button.</summary>
     private static GameObject LockIcon(Transform button, Vector2 size)
     {
         var cover = Box(button, "Lock", Vector2.zero, size, Palette.LockShade, corner: 22f);
         cover.raycastTarget = false;
-        Shape(cover.transform, "LockIcon", SpriteShape.Lock, new Vector2(0, 4), new Vector2(58, 64), new Color(0.93f, 0.95f, 1f));
+        var corner = new Vector2(size.x / 2 - 26, size.y / 2 - 26);
+        Shape(cover.transform, "LockBadge", SpriteShape.Circle, corner, new Vector2(46, 46), Palette.Dark);
+        Shape(cover.transform, "LockIcon", SpriteShape.Lock, corner + new Vector2(0, 1), new Vector2(24, 28), Palette.Gold);
         return cover.gameObject;
     }
 
@@ -364,14 +367,15 @@ public static partial class MenuSceneBuilder
     {
         var panel = Screen(canvas, "LoadingPanel", Color.Rgb(10, 18, 32));
         var t = panel.transform;
-        Value(t, "Title", "VELMORA", 72, new Vector2(0, 90), new Vector2(700, 100), bold: true);
-        Label(t, "Text", "LOADING...", "加载中...", 36, new Vector2(0, -10), new Vector2(600, 60), color: Palette.Muted);
-        Box(t, "BarBack", new Vector2(0, -80), new Vector2(620, 26), new Color(1, 1, 1, 0.12f), corner: 13f).raycastTarget = false;
-        var fill = Box(t, "BarFill", new Vector2(0, -80), new Vector2(620, 26), Palette.Primary, corner: 13f);
+        // The busy indicator turns in the middle of the screen, between the title and the bar.
+        Value(t, "Title", "VELMORA", 72, new Vector2(0, 130), new Vector2(700, 100), bold: true);
+        Box(t, "BarBack", new Vector2(0, -90), new Vector2(620, 26), new Color(1, 1, 1, 0.12f), corner: 13f).raycastTarget = false;
+        var fill = Box(t, "BarFill", new Vector2(0, -90), new Vector2(620, 26), Palette.Primary, corner: 13f);
         fill.raycastTarget = false;
         fill.type = ImageType.Filled;
         fill.fillMethod = FillMethod.Horizontal;
         fill.fillAmount = 0f;
+        Label(t, "Text", "LOADING...", "加载中...", 34, new Vector2(0, -145), new Vector2(600, 56), color: Palette.Muted);
         var bar = panel.AddComponent<LoadingBar>();
         bar.fill = fill;
         return panel;
@@ -381,15 +385,39 @@ public static partial class MenuSceneBuilder
     {
         var panel = Screen(canvas, "SplashPanel", Color.Rgb(12, 22, 40), active: true);
         var t = panel.transform;
-        Shape(t, "Sun", SpriteShape.Circle, new Vector2(0, 60), new Vector2(420, 420), new Color(0.98f, 0.62f, 0.22f, 0.22f), Center);
-        Value(t, "Title", "VELMORA", 120, new Vector2(0, 70), new Vector2(1000, 150), color: Palette.Text, bold: true);
-        Label(t, "Subtitle", "TRAIN SIMULATOR", "火车模拟器", 40, new Vector2(0, -30), new Vector2(800, 60), color: Palette.Gold, bold: true);
-        // A stretch of track under the title.
-        for (int i = 0; i < 16; i++)
-            Shape(t, "Sleeper" + i, SpriteShape.Rectangle, new Vector2(-360 + i * 48, -112), new Vector2(14, 40), new Color(0.45f, 0.34f, 0.24f));
-        Shape(t, "Rail1", SpriteShape.Rectangle, new Vector2(0, -100), new Vector2(760, 6), new Color(0.75f, 0.8f, 0.88f));
-        Shape(t, "Rail2", SpriteShape.Rectangle, new Vector2(0, -124), new Vector2(760, 6), new Color(0.75f, 0.8f, 0.88f));
+        Shape(t, "Glow", SpriteShape.Circle, new Vector2(0, 40), new Vector2(760, 520), Color.Rgb(22, 40, 70));
+        Shape(t, "Moon", SpriteShape.Circle, new Vector2(330, 190), new Vector2(90, 90), Color.Rgb(250, 236, 200));
+        Value(t, "Title", "VELMORA", 120, new Vector2(0, 150), new Vector2(1000, 150), color: Palette.Text, bold: true);
+        Label(t, "Subtitle", "TRAIN SIMULATOR", "火车模拟器", 40, new Vector2(0, 60), new Vector2(800, 60), color: Palette.Gold, bold: true);
+
+        // A train standing on the line, seen from the side.
+        Shape(t, "Rail", SpriteShape.Rectangle, new Vector2(0, -150), new Vector2(1000, 8), Color.Rgb(150, 160, 178));
+        for (int i = 0; i < 21; i++)
+            Shape(t, "Sleeper" + i, SpriteShape.Rectangle, new Vector2(-480 + i * 48, -160), new Vector2(26, 10), Color.Rgb(90, 70, 52));
+        SplashCar(t, "Coach2", -290f, 220f, Color.Rgb(196, 44, 40));
+        SplashCar(t, "Coach1", -50f, 220f, Color.Rgb(196, 44, 40));
+        SplashCar(t, "Engine", 200f, 240f, Color.Rgb(196, 44, 40), engine: true);
         Label(t, "Loading", "Getting the trains ready...", "列车准备中...", 28, new Vector2(0, 70), new Vector2(800, 50), Bottom, Palette.Muted);
         return panel;
+    }
+
+    private static void SplashCar(Transform parent, string name, float x, float width, Color body, bool engine = false)
+    {
+        var car = Box(parent, name, new Vector2(x, -100), new Vector2(width, 84), body, corner: 14f);
+        car.raycastTarget = false;
+        var c = car.transform;
+        Shape(c, "Stripe", SpriteShape.Rectangle, new Vector2(0, -22), new Vector2(width, 10), Color.Rgb(240, 226, 190));
+        Box(c, "Windows", new Vector2(engine ? -24 : 0, 12), new Vector2(width - (engine ? 90 : 36), 26), Color.Rgb(28, 36, 52), corner: 6f).raycastTarget = false;
+        if (engine)
+        {
+            Box(c, "Front", new Vector2(width / 2 - 22, 0), new Vector2(44, 84), Color.Rgb(250, 210, 40), corner: 14f).raycastTarget = false;
+            Box(c, "Cab", new Vector2(width / 2 - 30, 14), new Vector2(34, 26), Color.Rgb(28, 36, 52), corner: 6f).raycastTarget = false;
+            Shape(c, "Lamp", SpriteShape.Circle, new Vector2(width / 2 - 12, -26), new Vector2(14, 14), Color.Rgb(255, 246, 200));
+        }
+        for (int w = 0; w < 4; w++)
+        {
+            float wx = (w < 2 ? -width / 2 + 30 + w * 34 : width / 2 - 64 + (w - 2) * 34);
+            Shape(c, "Wheel" + w, SpriteShape.Circle, new Vector2(wx, -46), new Vector2(28, 28), Color.Rgb(40, 42, 48));
+        }
     }
 }

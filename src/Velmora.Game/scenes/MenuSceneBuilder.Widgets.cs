@@ -24,7 +24,7 @@ public static partial class MenuSceneBuilder
         public static readonly Color Text = Color.white;
         public static readonly Color Dark = Color.Rgb(18, 24, 36);
         public static readonly Color Glow = new(1f, 0.80f, 0.25f, 0.95f);
-        public static readonly Color LockShade = new(0.03f, 0.05f, 0.09f, 0.72f);
+        public static readonly Color LockShade = new(0.03f, 0.05f, 0.09f, 0.5f);
     }
 
     private static readonly Vector2 Center = new(0.5f, 0.5f);

@@ -11,6 +11,7 @@ public static partial class MenuSceneBuilder
     /// <summary>Where the garage hall stands: far from the backdrop, so neither camera sees the other.</summary>
     private static readonly Vector3 GarageOrigin = new(3000f, 0f, 0f);
     private const float TrackSpacing = 9f;
+    private const float GarageViewDistance = 14f;
     private const float RailTop = 0.55f;
 
     private static readonly Dictionary<Color, Material> Materials = new();
@@ -57,11 +58,11 @@ public static partial class MenuSceneBuilder
             Part(station, "Window" + i, PrimitiveType.Cube, new Vector3(x, 3.6f, 9.45f), new Vector3(2f, 2.4f, 0.12f), Color.Rgb(60, 90, 120));
         }
         Part(station, "Door", PrimitiveType.Cube, new Vector3(12, 2.3f, 9.45f), new Vector3(3f, 3.4f, 0.12f), Color.Rgb(96, 60, 40));
-        var board = Part(station, "NameBoard", PrimitiveType.Cube, new Vector3(12, 5.6f, 9.4f), new Vector3(11f, 1.2f, 0.15f), Color.Rgb(24, 52, 110));
+        var board = Part(station, "NameBoard", PrimitiveType.Cube, new Vector3(12, 6.4f, 9.4f), new Vector3(11f, 1.1f, 0.15f), Color.Rgb(24, 52, 110));
         var name = new GameObject("NameText", station).AddComponent<TextMesh>();
         name.text = "VELMORA";
         name.color = Color.white;
-        name.characterSize = 0.9f;
+        name.characterSize = 0.5f;
         name.fontSize = 48;
         name.transform.position = board.transform.position + new Vector3(0, 0, -0.12f);
         _ = board;
@@ -81,10 +82,11 @@ public static partial class MenuSceneBuilder
             if (x > -4f && x < 28f && z < 26f) z += 10f;
             Tree(trees, "Tree" + i, new Vector3(x, 0, z), 0.8f + (float)random.NextDouble() * 0.7f, i % 3 == 0);
         }
+        // On the camera's side of the line only where they cannot stand in front of the train.
         for (int i = 0; i < 14; i++)
         {
-            float x = 30f + i * 6f + (float)random.NextDouble() * 3f;
-            float z = -14f - (float)random.NextDouble() * 20f;
+            float x = -90f + i * 7f + (float)random.NextDouble() * 3f;
+            float z = -16f - (float)random.NextDouble() * 20f;
             Tree(trees, "NearTree" + i, new Vector3(x, 0, z), 0.9f + (float)random.NextDouble() * 0.6f, i % 2 == 0);
         }
         var hills = new GameObject("Hills", root).transform;
@@ -202,13 +204,13 @@ public static partial class MenuSceneBuilder
         camera.backgroundColor = Color.Rgb(40, 44, 52);
         var follow = cameraObject.AddComponent<SmoothFollow_trainSelection_new>();
         follow.target = focus;
-        // At rest the camera stands distance / step length from the train: 10 units here.
-        follow.distance = 10f * Time.fixedDeltaTime;
-        follow.height = 2.4f;
+        // At rest the camera stands distance / step length from the train: 14 units here.
+        follow.distance = GarageViewDistance * Time.fixedDeltaTime;
+        follow.height = 3.2f;
         follow.heightDamping = 2f;
         follow.rotationDamping = 3f;
         float yaw = follow.camera_rotaion * Mathf.Deg2Rad;
-        cameraObject.transform.position = focus[0].position - 10f * new Vector3(MathF.Sin(yaw), 0, MathF.Cos(yaw)) + new Vector3(0, follow.height, 0);
+        cameraObject.transform.position = focus[0].position - GarageViewDistance * new Vector3(MathF.Sin(yaw), 0, MathF.Cos(yaw)) + new Vector3(0, follow.height, 0);
         cameraObject.transform.LookAt(focus[0]);
 
         BuildGarageUi(area.transform, garage, follow, menu);
@@ -379,8 +381,13 @@ public static partial class MenuSceneBuilder
                 Part(car, "LampR", PrimitiveType.Sphere, new Vector3(-0.95f, BodyBottom + 0.7f, faceZ + 0.08f), new Vector3(0.4f, 0.4f, 0.15f), Color.Rgb(255, 246, 200), unlit: true);
                 break;
             case Nose.Wedge:
+                // A low nose block, then a raked windscreen from its top edge back up to the roof.
                 Part(car, "Nose", PrimitiveType.Cube, new Vector3(0, mid - 0.55f, faceZ + 1.3f), new Vector3(CarWidth, h - 1.1f, 2.6f), style.Body);
-                Part(car, "NoseSlope", PrimitiveType.Cube, new Vector3(0, mid + 0.55f, faceZ + 0.75f), new Vector3(CarWidth - 0.02f, 1.2f, 2.3f), style.Window, Quaternion.Euler(-38, 0, 0));
+                float rake = MathF.Atan2(1.1f, 2.6f) * Mathf.Rad2Deg;
+                var slope = Quaternion.Euler(rake, 0, 0);
+                Part(car, "NoseFill", PrimitiveType.Cube, new Vector3(0, BodyTop - 0.55f, faceZ + 1.3f) + slope * new Vector3(0, -0.6f, 0),
+                    new Vector3(CarWidth, 1.2f, 2.82f), style.Body, slope);
+                Part(car, "Windscreen", PrimitiveType.Cube, new Vector3(0, BodyTop - 0.55f, faceZ + 1.3f), new Vector3(CarWidth - 0.3f, 0.06f, 2.6f), style.Window, slope);
                 Part(car, "NoseStripe", PrimitiveType.Cube, new Vector3(0, BodyBottom + 0.55f, faceZ + 1.3f), new Vector3(CarWidth + 0.04f, 0.4f, 2.62f), style.Stripe);
                 Part(car, "Lamp", PrimitiveType.Cube, new Vector3(0, BodyBottom + 1.1f, faceZ + 2.62f), new Vector3(2f, 0.25f, 0.05f), Color.Rgb(255, 246, 200), unlit: true);
                 break;

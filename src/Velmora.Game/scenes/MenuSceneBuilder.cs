@@ -30,10 +30,12 @@ public static partial class MenuSceneBuilder
 
         var camera = new GameObject("Main Camera").AddComponent<Camera>();
         camera.backgroundColor = new Color(0.53f, 0.74f, 0.93f);
-        camera.fieldOfView = 50f;
+        camera.fieldOfView = 48f;
         camera.farClipPlane = 900f;
-        camera.transform.position = new Vector3(-7f, 4.2f, -17f);
-        camera.transform.LookAt(new Vector3(9f, 2.2f, 3f));
+        // Ahead of the train on the far side of the line: its nose on the right, the coaches and the
+        // station running back behind the menu's buttons.
+        camera.transform.position = new Vector3(38f, 5.2f, -17f);
+        camera.transform.LookAt(new Vector3(13f, 2.8f, 3f));
 
         BuildBackdrop();
 
