@@ -11,7 +11,8 @@ public static partial class MenuSceneBuilder
     /// <summary>Where the garage hall stands: far from the backdrop, so neither camera sees the other.</summary>
     private static readonly Vector3 GarageOrigin = new(3000f, 0f, 0f);
     private const float TrackSpacing = 9f;
-    private const float GarageViewDistance = 14f;
+    /// <summary>How far the garage camera stands from the train on show once it has settled.</summary>
+    public const float GarageViewDistance = 14f;
     private const float RailTop = 0.55f;
 
     private static readonly Dictionary<Color, Material> Materials = new();

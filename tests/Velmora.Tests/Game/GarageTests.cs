@@ -214,11 +214,11 @@ public class GarageTests
         var trains = m.Garage.tractors;
         float Distance(int i) => Vector3.Distance(cam.position, trains[i].transform.Find("Focus").position);
         m.Host.RunFor(5f);
-        Assert.InRange(Distance(0), 9f, 11.5f);
+        Assert.InRange(Distance(0), MenuSceneBuilder.GarageViewDistance - 1.5f, MenuSceneBuilder.GarageViewDistance + 1.5f);
         m.Click(Ui + "RightBtn");
         m.Click(Ui + "RightBtn");
         m.Host.RunFor(6f);
-        Assert.InRange(Distance(2), 9f, 11.5f);
+        Assert.InRange(Distance(2), MenuSceneBuilder.GarageViewDistance - 1.5f, MenuSceneBuilder.GarageViewDistance + 1.5f);
         Assert.Same(cam.GetComponent<Camera>(), Camera.main);
     }
 }
