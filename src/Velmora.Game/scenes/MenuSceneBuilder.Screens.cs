@@ -72,7 +72,14 @@ public static partial class MenuSceneBuilder
         }
 
         // The advertising-consent answer can be changed from the main menu (the start-up scene's panel).
-        StartupSceneBuilder.BuildConsent(panel, null);
+        var consent = StartupSceneBuilder.BuildConsent(panel, null);
+        var privacyText = consent.PrivacyButton != null ? consent.PrivacyButton.GetComponentInChildren<Text>(true) : null;
+        if (privacyText != null)
+        {
+            var label = privacyText.gameObject.AddComponent<LanguageLabel>();
+            label.EnglishText = privacyText.text;
+            label.ChineseText = "隐私设置";
+        }
         return panel.gameObject;
     }
 
