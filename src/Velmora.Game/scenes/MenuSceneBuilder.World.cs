@@ -10,7 +10,7 @@ public static partial class MenuSceneBuilder
 {
     /// <summary>Where the garage hall stands: far from the backdrop, so neither camera sees the other.</summary>
     private static readonly Vector3 GarageOrigin = new(3000f, 0f, 0f);
-    private const float TrackSpacing = 9f;
+    private const float TrackSpacing = 16f;
     /// <summary>How far the garage camera stands from the train on show once it has settled.</summary>
     public const float GarageViewDistance = 14f;
     private const float RailTop = 0.55f;
@@ -207,7 +207,7 @@ public static partial class MenuSceneBuilder
         follow.target = focus;
         // At rest the camera stands distance / step length from the train: 14 units here.
         follow.distance = GarageViewDistance * Time.fixedDeltaTime;
-        follow.height = 3.2f;
+        follow.height = 4f;
         follow.heightDamping = 2f;
         follow.rotationDamping = 3f;
         float yaw = follow.camera_rotaion * Mathf.Deg2Rad;
@@ -246,6 +246,7 @@ public static partial class MenuSceneBuilder
             card.raycastTarget = false;
             var t = card.transform;
             Shape(t, "Swatch", SpriteShape.RoundedRectangle, new Vector2(-180, 70), new Vector2(40, 40), style.Body);
+            Shape(t, "SwatchStripe", SpriteShape.Rectangle, new Vector2(-180, 62), new Vector2(40, 8), style.Stripe);
             Label(t, "Name", style.NameEn, style.NameZh, 36, new Vector2(24, 70), new Vector2(360, 52), color: Palette.Text, alignment: TextAnchor.MiddleLeft, bold: true);
             Label(t, "About", style.AboutEn, style.AboutZh, 24, new Vector2(0, 2), new Vector2(400, 70), color: Palette.Muted, alignment: TextAnchor.MiddleLeft);
             Label(t, "Coaches", "Engine and 4 coaches", "机车加 4 节车厢", 24, new Vector2(0, -70), new Vector2(400, 40), color: Palette.Muted, alignment: TextAnchor.MiddleLeft);
@@ -285,22 +286,27 @@ public static partial class MenuSceneBuilder
 
     // ---------------------------------------------------------------- trains
 
-    private enum Nose { Cab, Wedge, Hood, Bullet }
+    private enum Nose { Cab, Wedge, Bullet, Round }
 
-    private sealed record TrainStyle(string NameEn, string NameZh, string AboutEn, string AboutZh, Nose Nose,
-        Color Body, Color Stripe, Color Roof, Color Front, Color Window);
+    // The four garage looks, in garage order; the level's train wears the same four (its body of
+    // "TruckSelected"), so what the player buys here is what they drive.
+    private sealed record TrainStyle(string NameEn, string NameZh, string AboutEn, string AboutZh, Nose Nose, bool Pantograph,
+        Color Body, Color Stripe, Color Front, Color Roof, Color Door);
 
     private static readonly TrainStyle[] TrainStyles =
     {
-        new("CITY COMMUTER", "城市通勤列车", "A sturdy suburban train for every line.", "坚固耐用的市郊列车，适合各条线路。", Nose.Cab,
-            Color.Rgb(196, 44, 40), Color.Rgb(240, 226, 190), Color.Rgb(90, 90, 96), Color.Rgb(250, 210, 40), Color.Rgb(28, 36, 52)),
-        new("BLUE EXPRESS", "蓝色快车", "A swift intercity set with a sloped nose.", "车头流线型的城际快车。", Nose.Wedge,
-            Color.Rgb(30, 84, 180), Color.Rgb(236, 240, 246), Color.Rgb(200, 206, 216), Color.Rgb(236, 240, 246), Color.Rgb(20, 30, 50)),
-        new("FOREST DIESEL", "森林内燃机车", "A rugged diesel hauling country coaches.", "牵引乡村车厢的强劲内燃机车。", Nose.Hood,
-            Color.Rgb(34, 112, 64), Color.Rgb(236, 196, 80), Color.Rgb(50, 60, 54), Color.Rgb(236, 196, 80), Color.Rgb(26, 34, 30)),
-        new("SILVER ARROW", "银箭高速列车", "A high-speed train built for long runs.", "专为长途而生的高速列车。", Nose.Bullet,
-            Color.Rgb(206, 212, 220), Color.Rgb(200, 36, 48), Color.Rgb(170, 176, 186), Color.Rgb(206, 212, 220), Color.Rgb(24, 30, 44)),
+        new("SUBURBAN", "市郊列车", "A sturdy suburban train for every line.", "坚固耐用的市郊列车，适合各条线路。", Nose.Wedge, true,
+            new(0.8f, 0.81f, 0.83f), new(0.95f, 0.5f, 0.1f), new(0.98f, 0.8f, 0.12f), new(0.52f, 0.53f, 0.56f), new(0.95f, 0.8f, 0.12f)),
+        new("INTERCITY", "城际列车", "A swift intercity set with a streamlined nose.", "车头流线型的城际快车。", Nose.Bullet, true,
+            new(0.94f, 0.94f, 0.92f), new(0.8f, 0.09f, 0.11f), new(0.82f, 0.1f, 0.12f), new(0.45f, 0.46f, 0.5f), new(0.8f, 0.09f, 0.11f)),
+        new("METRO", "地铁列车", "A bright city metro with a flat front.", "平头造型的城市地铁列车。", Nose.Cab, true,
+            new(0.14f, 0.3f, 0.62f), new(0.98f, 0.82f, 0.15f), new(0.98f, 0.82f, 0.15f), new(0.3f, 0.32f, 0.36f), new(0.98f, 0.82f, 0.15f)),
+        new("HERITAGE", "经典列车", "A classic train in its old livery.", "保留经典涂装的老式列车。", Nose.Round, false,
+            new(0.46f, 0.1f, 0.12f), new(0.9f, 0.84f, 0.64f), new(0.46f, 0.1f, 0.12f), new(0.2f, 0.2f, 0.21f), new(0.9f, 0.84f, 0.64f)),
     };
+
+    private static readonly Color Glass = new(0.12f, 0.16f, 0.22f);
+    private static readonly Color Lamp = Color.Rgb(255, 246, 200);
 
     private const float CarLength = 16f;
     private const float CarGap = 0.9f;
@@ -324,38 +330,28 @@ public static partial class MenuSceneBuilder
         var car = new GameObject(name, train).transform;
         car.localPosition = new Vector3(0, 0, z);
         float mid = (BodyBottom + BodyTop) / 2, h = BodyTop - BodyBottom, half = CarLength / 2;
-        bool hood = engine && style.Nose == Nose.Hood;
-        float bodyLength = engine && style.Nose is Nose.Wedge or Nose.Bullet ? CarLength - 3f : CarLength;
-        float bodyZ = engine && style.Nose is Nose.Wedge or Nose.Bullet ? -1.5f : 0f;
+        // A shaped nose takes the front of the engine's length.
+        float noseRoom = engine ? style.Nose switch { Nose.Wedge => 2.6f, Nose.Bullet => 3f, Nose.Round => 1f, _ => 0f } : 0f;
+        float bodyLength = CarLength - noseRoom;
+        float bodyZ = -noseRoom / 2;
 
-        if (hood)
+        Part(car, "Body", PrimitiveType.Cube, new Vector3(0, mid, bodyZ), new Vector3(CarWidth, h, bodyLength), style.Body);
+        Part(car, "Roof", PrimitiveType.Cylinder, new Vector3(0, BodyTop, bodyZ), new Vector3(CarWidth * 0.96f, bodyLength / 2, 0.7f), style.Roof, Quaternion.Euler(90, 0, 0));
+        Part(car, "Stripe", PrimitiveType.Cube, new Vector3(0, BodyBottom + 0.55f, bodyZ), new Vector3(CarWidth + 0.04f, 0.4f, bodyLength - 0.2f), style.Stripe);
+        float windowLength = bodyLength - (engine ? 5f : 3f);
+        float windowZ = bodyZ - (engine ? 1f : 0f);
+        Part(car, "WindowsL", PrimitiveType.Cube, new Vector3(CarWidth / 2 + 0.01f, mid + 0.45f, windowZ), new Vector3(0.05f, 1.1f, windowLength), Glass);
+        Part(car, "WindowsR", PrimitiveType.Cube, new Vector3(-CarWidth / 2 - 0.01f, mid + 0.45f, windowZ), new Vector3(0.05f, 1.1f, windowLength), Glass);
+        for (int d = 0; d < 2; d++)
         {
-            // A cab at the back and a long, lower hood in front.
-            Part(car, "Cab", PrimitiveType.Cube, new Vector3(0, mid, -half + 3f), new Vector3(CarWidth, h, 6f), style.Body);
-            Part(car, "Hood", PrimitiveType.Cube, new Vector3(0, BodyBottom + 1.1f, 3f), new Vector3(CarWidth - 0.6f, 2.2f, 10f), style.Body);
-            Part(car, "HoodStripe", PrimitiveType.Cube, new Vector3(0, BodyBottom + 0.4f, 3f), new Vector3(CarWidth - 0.5f, 0.35f, 10.05f), style.Stripe);
-            Part(car, "Stack", PrimitiveType.Cylinder, new Vector3(0, BodyBottom + 2.6f, 5f), new Vector3(0.5f, 0.4f, 0.5f), Palette.Dark);
-            Part(car, "Grille", PrimitiveType.Cube, new Vector3(0, BodyBottom + 1.2f, 8.02f), new Vector3(CarWidth - 1.2f, 1.4f, 0.05f), style.Front);
-            Part(car, "CabWindow", PrimitiveType.Cube, new Vector3(0, mid + 0.7f, -half + 6.02f), new Vector3(CarWidth - 0.8f, 1.1f, 0.05f), style.Window);
-            Part(car, "Roof", PrimitiveType.Cube, new Vector3(0, BodyTop + 0.1f, -half + 3f), new Vector3(CarWidth + 0.2f, 0.2f, 6.3f), style.Roof);
-            Part(car, "Headlamp", PrimitiveType.Sphere, new Vector3(0, BodyBottom + 2.0f, 8.05f), new Vector3(0.45f, 0.45f, 0.2f), Color.Rgb(255, 246, 200), unlit: true);
+            float dz = bodyZ + (d == 0 ? -bodyLength / 2 + 2.2f : bodyLength / 2 - (engine ? 4.4f : 2.2f));
+            Part(car, "DoorL" + d, PrimitiveType.Cube, new Vector3(CarWidth / 2 + 0.02f, mid - 0.1f, dz), new Vector3(0.05f, h - 0.5f, 1.5f), style.Door);
+            Part(car, "DoorR" + d, PrimitiveType.Cube, new Vector3(-CarWidth / 2 - 0.02f, mid - 0.1f, dz), new Vector3(0.05f, h - 0.5f, 1.5f), style.Door);
         }
-        else
+        if (engine)
         {
-            Part(car, "Body", PrimitiveType.Cube, new Vector3(0, mid, bodyZ), new Vector3(CarWidth, h, bodyLength), style.Body);
-            Part(car, "Roof", PrimitiveType.Cylinder, new Vector3(0, BodyTop, bodyZ), new Vector3(CarWidth * 0.96f, bodyLength / 2, 0.7f), style.Roof, Quaternion.Euler(90, 0, 0));
-            Part(car, "Stripe", PrimitiveType.Cube, new Vector3(0, BodyBottom + 0.55f, bodyZ), new Vector3(CarWidth + 0.04f, 0.4f, bodyLength - 0.2f), style.Stripe);
-            float windowLength = bodyLength - (engine ? 5f : 3f);
-            float windowZ = bodyZ - (engine ? 1f : 0f);
-            Part(car, "WindowsL", PrimitiveType.Cube, new Vector3(CarWidth / 2 + 0.01f, mid + 0.45f, windowZ), new Vector3(0.05f, 1.1f, windowLength), style.Window);
-            Part(car, "WindowsR", PrimitiveType.Cube, new Vector3(-CarWidth / 2 - 0.01f, mid + 0.45f, windowZ), new Vector3(0.05f, 1.1f, windowLength), style.Window);
-            for (int d = 0; d < 2; d++)
-            {
-                float dz = bodyZ + (d == 0 ? -bodyLength / 2 + 2.2f : bodyLength / 2 - (engine ? 4.4f : 2.2f));
-                Part(car, "DoorL" + d, PrimitiveType.Cube, new Vector3(CarWidth / 2 + 0.02f, mid - 0.1f, dz), new Vector3(0.05f, h - 0.5f, 1.5f), style.Stripe);
-                Part(car, "DoorR" + d, PrimitiveType.Cube, new Vector3(-CarWidth / 2 - 0.02f, mid - 0.1f, dz), new Vector3(0.05f, h - 0.5f, 1.5f), style.Stripe);
-            }
-            if (engine) Front(car, style, bodyZ + bodyLength / 2);
+            Front(car, style, bodyZ + bodyLength / 2);
+            if (style.Pantograph) Pantograph(car, bodyZ - bodyLength / 4);
         }
 
         // Two bogies with two axles each.
@@ -377,28 +373,45 @@ public static partial class MenuSceneBuilder
         {
             case Nose.Cab:
                 Part(car, "FrontPanel", PrimitiveType.Cube, new Vector3(0, mid - 0.5f, faceZ + 0.02f), new Vector3(CarWidth, h - 1.1f, 0.06f), style.Front);
-                Part(car, "Windscreen", PrimitiveType.Cube, new Vector3(0, mid + 0.75f, faceZ + 0.04f), new Vector3(CarWidth - 0.5f, 1.2f, 0.05f), style.Window);
-                Part(car, "LampL", PrimitiveType.Sphere, new Vector3(0.95f, BodyBottom + 0.7f, faceZ + 0.08f), new Vector3(0.4f, 0.4f, 0.15f), Color.Rgb(255, 246, 200), unlit: true);
-                Part(car, "LampR", PrimitiveType.Sphere, new Vector3(-0.95f, BodyBottom + 0.7f, faceZ + 0.08f), new Vector3(0.4f, 0.4f, 0.15f), Color.Rgb(255, 246, 200), unlit: true);
+                Part(car, "Windscreen", PrimitiveType.Cube, new Vector3(0, mid + 0.75f, faceZ + 0.04f), new Vector3(CarWidth - 0.5f, 1.2f, 0.05f), Glass);
+                Part(car, "LampL", PrimitiveType.Sphere, new Vector3(0.95f, BodyBottom + 0.7f, faceZ + 0.08f), new Vector3(0.4f, 0.4f, 0.15f), Lamp, unlit: true);
+                Part(car, "LampR", PrimitiveType.Sphere, new Vector3(-0.95f, BodyBottom + 0.7f, faceZ + 0.08f), new Vector3(0.4f, 0.4f, 0.15f), Lamp, unlit: true);
                 break;
             case Nose.Wedge:
                 // A low nose block, then a raked windscreen from its top edge back up to the roof.
-                Part(car, "Nose", PrimitiveType.Cube, new Vector3(0, mid - 0.55f, faceZ + 1.3f), new Vector3(CarWidth, h - 1.1f, 2.6f), style.Body);
+                Part(car, "Nose", PrimitiveType.Cube, new Vector3(0, mid - 0.55f, faceZ + 1.3f), new Vector3(CarWidth, h - 1.1f, 2.6f), style.Front);
                 float rake = MathF.Atan2(1.1f, 2.6f) * Mathf.Rad2Deg;
                 var slope = Quaternion.Euler(rake, 0, 0);
                 Part(car, "NoseFill", PrimitiveType.Cube, new Vector3(0, BodyTop - 0.55f, faceZ + 1.3f) + slope * new Vector3(0, -0.6f, 0),
-                    new Vector3(CarWidth, 1.2f, 2.82f), style.Body, slope);
-                Part(car, "Windscreen", PrimitiveType.Cube, new Vector3(0, BodyTop - 0.55f, faceZ + 1.3f), new Vector3(CarWidth - 0.3f, 0.06f, 2.6f), style.Window, slope);
+                    new Vector3(CarWidth - 0.04f, 1.2f, 2.82f), style.Front, slope);
+                Part(car, "Windscreen", PrimitiveType.Cube, new Vector3(0, BodyTop - 0.55f, faceZ + 1.3f), new Vector3(CarWidth - 0.3f, 0.06f, 2.6f), Glass, slope);
                 Part(car, "NoseStripe", PrimitiveType.Cube, new Vector3(0, BodyBottom + 0.55f, faceZ + 1.3f), new Vector3(CarWidth + 0.04f, 0.4f, 2.62f), style.Stripe);
-                Part(car, "Lamp", PrimitiveType.Cube, new Vector3(0, BodyBottom + 1.1f, faceZ + 2.62f), new Vector3(2f, 0.25f, 0.05f), Color.Rgb(255, 246, 200), unlit: true);
+                Part(car, "Lamp", PrimitiveType.Cube, new Vector3(0, BodyBottom + 1.1f, faceZ + 2.62f), new Vector3(2f, 0.25f, 0.05f), Lamp, unlit: true);
                 break;
             case Nose.Bullet:
                 Part(car, "Nose", PrimitiveType.Sphere, new Vector3(0, mid - 0.2f, faceZ), new Vector3(CarWidth, h - 0.3f, 6.5f), style.Body);
                 Part(car, "NoseStripe", PrimitiveType.Sphere, new Vector3(0, BodyBottom + 0.6f, faceZ), new Vector3(CarWidth + 0.05f, 0.45f, 6.52f), style.Stripe);
-                Part(car, "Canopy", PrimitiveType.Sphere, new Vector3(0, mid + 0.75f, faceZ + 0.6f), new Vector3(CarWidth - 0.6f, 1.2f, 3.2f), style.Window);
-                Part(car, "Lamp", PrimitiveType.Sphere, new Vector3(0, BodyBottom + 1f, faceZ + 3.1f), new Vector3(0.6f, 0.3f, 0.2f), Color.Rgb(255, 246, 200), unlit: true);
+                Part(car, "Canopy", PrimitiveType.Sphere, new Vector3(0, mid + 0.75f, faceZ + 0.6f), new Vector3(CarWidth - 0.6f, 1.2f, 3.2f), Glass);
+                Part(car, "Tip", PrimitiveType.Sphere, new Vector3(0, BodyBottom + 0.9f, faceZ + 2.7f), new Vector3(1.2f, 0.7f, 1.2f), style.Front);
+                break;
+            case Nose.Round:
+                Part(car, "Nose", PrimitiveType.Sphere, new Vector3(0, mid, faceZ), new Vector3(CarWidth, h, 2f), style.Front);
+                Part(car, "NoseStripe", PrimitiveType.Sphere, new Vector3(0, BodyBottom + 0.55f, faceZ), new Vector3(CarWidth + 0.04f, 0.4f, 2.04f), style.Stripe);
+                Part(car, "WindscreenL", PrimitiveType.Cube, new Vector3(0.62f, mid + 0.7f, faceZ + 0.78f), new Vector3(1f, 0.9f, 0.3f), Glass, Quaternion.Euler(0, 24, 0));
+                Part(car, "WindscreenR", PrimitiveType.Cube, new Vector3(-0.62f, mid + 0.7f, faceZ + 0.78f), new Vector3(1f, 0.9f, 0.3f), Glass, Quaternion.Euler(0, -24, 0));
+                Part(car, "Lamp", PrimitiveType.Sphere, new Vector3(0, BodyBottom + 1.2f, faceZ + 0.95f), new Vector3(0.45f, 0.45f, 0.2f), Lamp, unlit: true);
                 break;
         }
+    }
+
+    /// <summary>A folded pantograph on the roof: two arms and the collector bar.</summary>
+    private static void Pantograph(Transform car, float z)
+    {
+        var grey = Color.Rgb(70, 72, 78);
+        Part(car, "PantoBase", PrimitiveType.Cube, new Vector3(0, BodyTop + 0.45f, z), new Vector3(1.6f, 0.16f, 1.4f), grey);
+        Part(car, "PantoArm1", PrimitiveType.Cube, new Vector3(0, BodyTop + 0.9f, z - 0.45f), new Vector3(0.08f, 0.08f, 1.3f), grey, Quaternion.Euler(-35, 0, 0));
+        Part(car, "PantoArm2", PrimitiveType.Cube, new Vector3(0, BodyTop + 0.9f, z + 0.45f), new Vector3(0.08f, 0.08f, 1.3f), grey, Quaternion.Euler(35, 0, 0));
+        Part(car, "PantoBar", PrimitiveType.Cube, new Vector3(0, BodyTop + 1.3f, z), new Vector3(1.8f, 0.06f, 0.12f), grey);
     }
 
     // ---------------------------------------------------------------- shapes
