@@ -83,4 +83,25 @@ public class MenuFlowTests
             }
         }
     }
+
+    [Fact]
+    public void The_menu_and_the_garage_allocate_nothing_frame_by_frame()
+    {
+        using var m = new MenuHarness(ads: true);
+        m.PastSplash();
+        m.Host.RunFor(1f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        m.Host.Step(200);
+        long menu = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        m.Click("MenuPanel/PlayBtn");
+        m.Click("AdsCanvas/Interstitial/CloseBtn");
+        m.Host.RunFor(2f);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        m.Host.Step(200);
+        long garage = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(menu < 1024, $"the main menu allocated {menu} bytes in 200 frames");
+        Assert.True(garage < 1024, $"the garage allocated {garage} bytes in 200 frames");
+    }
 }
