@@ -37,7 +37,7 @@ public sealed class RunControl
     /// <summary>While a script runs it owns the pointer and the keys; the real mouse is ignored.</summary>
     public bool ScriptOwnsInput => _script != null && !_script.Stopped;
 
-    /// <summary>Builds the first scene and the kept screenshot key.</summary>
+    /// <summary>Builds the first scene.</summary>
     public void Boot(Engine engine, bool draws)
     {
         engine.MakeCurrent();
@@ -45,7 +45,6 @@ public sealed class RunControl
         // The wheel also pinches: touch cameras zoom with it on the desktop.
         engine.Input.WheelPinchPixelsPerNotch = WheelPinchPixels;
         if (_options.Autoplay) engine.Log.Info("--autoplay: the autopilot is not available yet; the train waits for the player.");
-        Velmora.Game.Frontend.TakeScreenshot.Install();
         if (_options.TestScene) engine.LoadAdHoc(TestScene.BackendTestScene.Name, TestScene.BackendTestScene.Build);
         else engine.Boot(GameBoot.FirstScene(GameOptions));
     }

@@ -14,8 +14,8 @@ public class GameComponentTests
         File.WriteAllBytes(Path.Combine(dir, "screenshot1.png"), new byte[1]);
         File.WriteAllBytes(Path.Combine(dir, "screenshot2.png"), new byte[1]);
         using var host = GameBoot.CreateHeadless(new GameOptions { DataDir = dir });
-        TakeScreenshot key = null;
-        host.Load(() => key = new GameObject("Keys").AddComponent<TakeScreenshot>());
+        host.Load(() => { });
+        var key = host.Engine.FindObjectOfType<TakeScreenshot>(false);
         host.TapKey(KeyCode.F9);
         Assert.Equal(3, key.screenshotCount);
         Assert.Equal(new[] { Path.Combine(dir, "screenshot3.png") }, host.Engine.Render.PendingCaptures);
@@ -24,13 +24,12 @@ public class GameComponentTests
     }
 
     [Fact]
-    public void The_screenshot_key_is_kept_across_scene_loads()
+    public void The_start_up_step_installs_one_screenshot_key_kept_across_scene_loads()
     {
         using var host = GameBoot.CreateHeadless(new GameOptions());
-        TakeScreenshot.Install();
         host.Boot(0);
         host.Engine.Boot(1);
-        Assert.NotNull(host.Engine.FindObjectOfType<TakeScreenshot>(false));
+        Assert.Single(host.Engine.FindObjectsOfType<TakeScreenshot>(false));
     }
 
     public static TheoryData<string, bool> Clips => new()
