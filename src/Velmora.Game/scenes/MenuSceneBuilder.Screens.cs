@@ -22,6 +22,10 @@ public static partial class MenuSceneBuilder
         menu.QuitPanel = BuildQuitDialog(canvas, menu);
         menu.LoadingPanel = BuildLoading(canvas);
         menu.SplashPanel = BuildSplash(canvas);
+        // The show train starts its run as the cover lifts, so the player sees it pull in.
+        var relay = menu.SplashPanel.AddComponent<InvokeEventsOnEnable>();
+        var train = ShowTrain;
+        if (train != null) relay.eventsOnDisable.AddListener(() => { if (train != null) train.SetActive(true); });
     }
 
     // ---------------------------------------------------------------- main menu

@@ -1,6 +1,7 @@
 using Velmora.Game.Cameras;
 using Velmora.Game.Frontend;
 using Velmora.Game.Progress;
+using Velmora.Game.Train;
 
 namespace Velmora.Game.Scenes;
 
@@ -95,17 +96,40 @@ public static partial class MenuSceneBuilder
         Part(hills, "Hill1", PrimitiveType.Sphere, new Vector3(80, -10, 170), new Vector3(200, 60, 70), Color.Rgb(80, 120, 70));
         Part(hills, "Hill2", PrimitiveType.Sphere, new Vector3(200, -8, 120), new Vector3(140, 44, 60), Color.Rgb(92, 132, 78));
 
-        BuildShowTrain(root);
+        ShowTrain = BuildShowTrain(root);
     }
 
-    /// <summary>The train the player drives, standing at the platform behind the menu.</summary>
-    private static void BuildShowTrain(Transform root)
+    /// <summary>The show train of the scene being built, shown by the splash cover as it goes.</summary>
+    private static GameObject ShowTrain;
+
+    /// <summary>Where the show train comes to rest: its engine at the platform.</summary>
+    private static readonly Vector3 ShowTrainStop = new(16f, 0f, 0f);
+    private const float ShowTrainRun = 70f;
+    private const float ShowTrainSpeed = 10.5f;
+
+    /// <summary>
+    /// The train the player drives, in the chosen garage look. It is shown when the splash cover
+    /// lifts and then drives in to the platform, well inside the 7.5 s its drive is allowed.
+    /// </summary>
+    private static GameObject BuildShowTrain(Transform root)
     {
         int chosen = PlayerPrefs.GetInt(Keys.TruckSelected);
         if (chosen < 0 || chosen >= TrainStyles.Length) chosen = 0;
         var train = TrainModel(root, "ShowTrain", TrainStyles[chosen]);
-        train.transform.position = new Vector3(16f, 0f, 0f);
+        train.transform.position = ShowTrainStop - new Vector3(ShowTrainRun, 0f, 0f);
         train.transform.rotation = Quaternion.Euler(0f, 90f, 0f);
+
+        var stop = new GameObject("ShowTrainStop", root).transform;
+        stop.position = ShowTrainStop;
+        var look = new GameObject("ShowTrainLook", root).transform;
+        look.position = ShowTrainStop + new Vector3(400f, 0f, 0f);
+        var drive = train.AddComponent<TrainMoveMenu>();
+        drive.Target1 = stop;
+        drive.TruckLook = look;
+        drive.speed = ShowTrainSpeed;
+        train.AddComponent<TrainScriptFalseMenu>().TrainMoveMenuScript = drive;
+        train.SetActive(false);
+        return train;
     }
 
     private static void Tree(Transform parent, string name, Vector3 at, float scale, bool pine)

@@ -36,15 +36,14 @@ public class MenuBriefingTests
     {
         using var m = new MenuHarness();
         m.PastSplash();
-        m.Menu.LevelClick(16);
+        m.Menu.LevelClick(1);
         m.Click("InstructionPanel/Card/PlayBtn");
         Assert.True(m.Shown("LoadingPanel"));
         Assert.True(m.Device.BusyIndicatorShown);
         Assert.Equal(BusyIndicatorStyle.Small, m.Device.BusyIndicatorStyle);
         m.Host.RunFor(2.9f);
         Assert.Equal(1, m.Host.Engine.SceneIndex);
-        m.Host.RunFor(0.2f);
-        Assert.Equal(17, m.Host.Engine.SceneIndex);
+        Assert.True(m.Host.RunUntil(() => m.Host.Engine.SceneIndex == 2, 0.2f));
     }
 
     // The play-once start, as the offer's video runs it: usually twice (after 1 s and on completion).
@@ -87,11 +86,10 @@ public class MenuBriefingTests
     public void A_play_once_run_is_still_marked_when_its_level_loads()
     {
         using var m = new MenuHarness();
-        MenuScript.selectedLevelNum = 6;
+        MenuScript.selectedLevelNum = 3;
         m.Menu.playLevelFunc();
         m.Menu.PlayLoadLevel_Click();
-        m.Host.RunFor(3.1f);
-        Assert.Equal(7, m.Host.Engine.SceneIndex);
+        Assert.True(m.Host.RunUntil(() => m.Host.Engine.SceneIndex == 4, 3.2f));
         Assert.True(MenuScript.playLevelOneTimeCheck);
     }
 

@@ -120,4 +120,22 @@ public class MenuStartupTests
         m.Host.RunFor(1f);
         Assert.Equal(lit < 0 ? 1 : 0, m.Warnings.Count(w => w.Message.StartsWith("No level highlight")));
     }
+
+    [Fact]
+    public void The_show_train_pulls_in_to_the_platform_once_the_splash_has_lifted()
+    {
+        using var m = new MenuHarness(s => s.SetInt(Keys.TruckSelected, 2));
+        var train = m.Host.Find("Backdrop/ShowTrain");
+        var stop = m.Host.Find("Backdrop/ShowTrainStop").transform.position;
+        m.Host.RunFor(6.9f);
+        Assert.False(train.activeSelf);
+        m.Host.RunFor(0.2f);
+        Assert.True(train.activeSelf);
+        float start = Vector3.Distance(train.transform.position, stop);
+        Assert.True(start > 50f);
+        Assert.True(m.Host.RunUntil(() => train.transform.position == stop, 7.5f));
+        m.Host.RunFor(3f);
+        Assert.True(train.transform.position == stop);
+        Assert.Equal(90f, train.transform.eulerAngles.y, 0.5f);
+    }
 }
