@@ -1,6 +1,40 @@
 namespace Velmora.Bench;
 
+/// <summary>
+/// Release-mode measurements: <c>dotnet run -c Release --project bench/Velmora.Bench -- MODE [ARGS]</c>.
+/// Each mode prints what it measured; its last line is the figure to quote.
+/// </summary>
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    private sealed record Mode(string Name, string Arguments, string About, Func<string[], int> Run);
+
+    // New modes (a level build, a headless level run) go into this table.
+    private static readonly Mode[] Modes =
+    {
+        new("engine", "", "the engine frame: 2,000 updating components, 300 colliders through 1,000 trigger volumes, 500 pending delayed calls",
+            EngineFrameBench.Run),
+    };
+
+    public static int Main(string[] args)
+    {
+        if (args.Length == 0)
+        {
+            PrintUsage(Console.Error);
+            return 2;
+        }
+        foreach (var mode in Modes)
+            if (string.Equals(mode.Name, args[0], StringComparison.Ordinal))
+                return mode.Run(args[1..]);
+        Console.Error.WriteLine($"Unknown mode '{args[0]}'.");
+        PrintUsage(Console.Error);
+        return 2;
+    }
+
+    private static void PrintUsage(TextWriter to)
+    {
+        to.WriteLine("usage: dotnet run -c Release --project bench/Velmora.Bench -- MODE [ARGS]");
+        to.WriteLine("modes:");
+        foreach (var mode in Modes)
+            to.WriteLine($"  {(mode.Name + " " + mode.Arguments).Trim(),-16} {mode.About}");
+    }
 }

@@ -27,7 +27,7 @@ public abstract class Behaviour : Component
         }
     }
 
-    public bool isActiveAndEnabled => _enabled && gameObject != null && gameObject.activeInHierarchy;
+    public bool isActiveAndEnabled => _enabled && !_destroyed && gameObject != null && gameObject.activeInHierarchy;
 
     public virtual void Awake() { }
     public virtual void OnEnable() { }
@@ -64,7 +64,11 @@ public abstract class Behaviour : Component
 
     // Timed routines. A routine ends when its object is deactivated.
     public Coroutine StartCoroutine(IEnumerator routine) => gameObject._engine.Routines.Start(this, routine);
+    /// <summary>Starts the routine method of that name (pass nameof); an unknown name fails at the call.</summary>
+    public Coroutine StartCoroutine(string methodName) => gameObject._engine.Routines.Start(this, methodName);
     public void StopCoroutine(Coroutine routine) => gameObject._engine.Routines.Stop(routine);
+    public void StopCoroutine(IEnumerator routine) => gameObject._engine.Routines.Stop(this, routine);
+    public void StopCoroutine(string methodName) => gameObject._engine.Routines.Stop(this, methodName);
     public void StopAllCoroutines() => gameObject._engine.Routines.StopAll(this);
 
     public static void print(object message) => Debug.Log(message?.ToString() ?? "Null");

@@ -3,6 +3,17 @@ namespace Velmora.Platform;
 public abstract class Component : EngineObject
 {
     public GameObject gameObject { get; internal set; }
+
+    public override string name
+    {
+        get => gameObject != null ? gameObject.name : base.name;
+        set
+        {
+            if (gameObject != null) gameObject.name = value;
+            else base.name = value;
+        }
+    }
+
     public Transform transform => gameObject.transform;
     public string tag { get => gameObject.tag; set => gameObject.tag = value; }
     internal int _creationIndex;

@@ -44,6 +44,7 @@ public sealed class Coroutine : YieldInstruction
     internal double Until;
     internal long Frame;
     internal object Awaited;
+    internal string MethodName;
     internal bool Done;
     public bool isDone => Done;
 }
@@ -59,18 +60,27 @@ internal sealed class CoroutineRunner
     public CoroutineRunner(Engine engine) => _engine = engine;
     public int Count => _running.Count;
 
-    public Coroutine Start(Behaviour owner, IEnumerator routine)
+    public Coroutine Start(Behaviour owner, IEnumerator routine, string methodName = null)
     {
         if (routine == null) throw new ArgumentNullException(nameof(routine));
-        if (!owner.gameObject.activeInHierarchy)
+        if (owner._destroyed || !owner.gameObject.activeInHierarchy)
         {
             _engine.Log.Warning($"Coroutine couldn't be started because the game object '{owner.gameObject.name}' is inactive!");
-            return new Coroutine { Owner = owner, Routine = routine, Done = true };
+            return new Coroutine { Owner = owner, Routine = routine, MethodName = methodName, Done = true };
         }
-        var co = new Coroutine { Owner = owner, Routine = routine };
+        var co = new Coroutine { Owner = owner, Routine = routine, MethodName = methodName };
         _running.Add(co);
         Advance(co);
         return co;
+    }
+
+    /// <summary>Starts a routine by the name of a method without parameters that returns one.</summary>
+    public Coroutine Start(Behaviour owner, string methodName)
+    {
+        var method = InvokeScheduler.FindMethod(owner.GetType(), methodName ?? "");
+        if (method == null || !typeof(IEnumerator).IsAssignableFrom(method.ReturnType))
+            throw new ArgumentException($"{owner.GetType().Name} has no routine method '{methodName}' without parameters.", nameof(methodName));
+        return Start(owner, (IEnumerator)method.Invoke(owner, null), methodName);
     }
 
     public void Stop(Coroutine co)
@@ -78,6 +88,18 @@ internal sealed class CoroutineRunner
         if (co == null || co.Done) return;
         co.Done = true;
         _dirty = true;
+    }
+
+    public void Stop(Behaviour owner, IEnumerator routine)
+    {
+        foreach (var co in _running)
+            if (!co.Done && ReferenceEquals(co.Owner, owner) && ReferenceEquals(co.Routine, routine)) { co.Done = true; _dirty = true; }
+    }
+
+    public void Stop(Behaviour owner, string methodName)
+    {
+        foreach (var co in _running)
+            if (!co.Done && ReferenceEquals(co.Owner, owner) && string.Equals(co.MethodName, methodName, StringComparison.Ordinal)) { co.Done = true; _dirty = true; }
     }
 
     public void StopAll(Behaviour owner)
@@ -100,7 +122,17 @@ internal sealed class CoroutineRunner
         {
             var co = _running[i];
             if (co.Done) continue;
-            if (IsDue(co)) Advance(co);
+            if (co.Owner._destroyed) { co.Done = true; _dirty = true; continue; }
+            bool due;
+            try { due = IsDue(co); }
+            catch (Exception ex)
+            {
+                _engine.Log.Exception(ex, $"the wait of a routine of {co.Owner.GetType().Name}");
+                co.Done = true;
+                _dirty = true;
+                continue;
+            }
+            if (due) Advance(co);
         }
         if (_dirty)
         {
@@ -113,8 +145,8 @@ internal sealed class CoroutineRunner
     {
         WaitKind.None => true,
         WaitKind.NextFrame => _engine.FrameCount > co.Frame,
-        WaitKind.GameTime => _engine.GameTime >= co.Until,
-        WaitKind.RealTime => _engine.UnscaledTime >= co.Until,
+        WaitKind.GameTime => Seconds.Reached(_engine.GameTime, co.Until),
+        WaitKind.RealTime => Seconds.Reached(_engine.UnscaledTime, co.Until),
         WaitKind.Async => ((AsyncOperation)co.Awaited).isDone,
         WaitKind.Routine => ((Coroutine)co.Awaited).Done,
         WaitKind.Condition => ((WaitUntil)co.Awaited).condition(),
@@ -139,16 +171,14 @@ internal sealed class CoroutineRunner
         co.Awaited = null;
         switch (co.Routine.Current)
         {
-            case WaitForSeconds w: co.Kind = WaitKind.GameTime; co.Until = _engine.GameTime + w.seconds; break;
-            case WaitForSecondsRealtime r: co.Kind = WaitKind.RealTime; co.Until = _engine.UnscaledTime + r.seconds; break;
+            case WaitForSeconds w: co.Kind = WaitKind.GameTime; co.Until = _engine.GameTime + Seconds.Of(w.seconds); break;
+            case WaitForSecondsRealtime r: co.Kind = WaitKind.RealTime; co.Until = _engine.UnscaledTime + Seconds.Of(r.seconds); break;
             case AsyncOperation op: co.Kind = WaitKind.Async; co.Awaited = op; break;
             case Coroutine inner: co.Kind = WaitKind.Routine; co.Awaited = inner; break;
             case WaitUntil u: co.Kind = WaitKind.Condition; co.Awaited = u; break;
             default: co.Kind = WaitKind.NextFrame; co.Frame = _engine.FrameCount; break;
         }
     }
-
-    public void Clear() => _running.Clear();
 
     public void DropDead()
     {

@@ -48,19 +48,34 @@ public sealed class Engine
     public double SceneStartTime { get; private set; }
     public float DeltaTime { get; private set; }
     public float UnscaledDeltaTime { get; private set; }
-    public float FixedDeltaTime { get; set; }
     public long FrameCount { get; private set; }
     public bool InFixedStep { get; private set; }
     private double _fixedAccumulator;
     private float _timeScale = 1f;
+    private float _fixedDeltaTime = 0.02f;
+
+    /// <summary>A larger time scale would run thousands of physics steps in one frame.</summary>
+    public const float MaxTimeScale = 100f;
 
     public float TimeScale
     {
         get => _timeScale;
         set
         {
-            if (float.IsNaN(value) || value < 0f) throw new ArgumentOutOfRangeException(nameof(value), "The time scale cannot be negative.");
+            if (!(value >= 0f && value <= MaxTimeScale))
+                throw new ArgumentOutOfRangeException(nameof(value), value, $"The time scale must be between 0 and {MaxTimeScale}.");
             _timeScale = value;
+        }
+    }
+
+    /// <summary>The physics step length in game seconds.</summary>
+    public float FixedDeltaTime
+    {
+        get => _fixedDeltaTime;
+        set
+        {
+            if (!(value > 0f) || float.IsInfinity(value)) throw new ArgumentOutOfRangeException(nameof(value), "The physics step must be a positive number of seconds.");
+            _fixedDeltaTime = value;
         }
     }
 
@@ -72,6 +87,7 @@ public sealed class Engine
     public string SceneName { get; private set; } = "";
     private int _requestedScene = -1;
     private AsyncOperation _pendingLoad;
+    private readonly List<AsyncOperation> _supersededLoads = new();
     private bool _quitRequested;
     public bool IsQuitting { get; private set; }
     public bool HasQuit { get; private set; }
@@ -82,7 +98,7 @@ public sealed class Engine
     internal readonly List<GameObject> Objects = new(1024);
     internal readonly List<Behaviour> Behaviours = new(1024);
     private readonly List<Behaviour> _pendingStarts = new(256);
-    private readonly List<(EngineObject Target, double Due)> _delayedDestroys = new();
+    private readonly List<(EngineObject Target, double Due)> _delayedDestroys = new(64);
     private int _deferDepth;
     private readonly List<GameObject> _deferred = new(256);
     private bool _needsCompaction;
@@ -117,6 +133,9 @@ public sealed class Engine
         else Services[typeof(T)] = service;
     }
 
+    /// <summary>Delayed calls still to come, over all components.</summary>
+    public int PendingInvokeCount => Invokes.PendingCount;
+
     // ---------------------------------------------------------------- the frame
 
     /// <summary>Runs one frame of <paramref name="realDeltaTime"/> seconds of real time.</summary>
@@ -124,36 +143,44 @@ public sealed class Engine
     {
         Current = this;
         if (HasQuit) return;
+        if (!(realDeltaTime > 0f)) realDeltaTime = 0f;
 
         // 1. Input and time.
-        float dt = Math.Clamp(realDeltaTime, 0f, MaxFrameTime);
+        float dt = MathF.Min(realDeltaTime, MaxFrameTime);
+        double unscaled = Seconds.Of(dt);
+        double scaled = unscaled * Seconds.Of(_timeScale);
         FrameCount++;
-        RealTime += realDeltaTime;
+        RealTime += Seconds.Of(realDeltaTime);
         UnscaledDeltaTime = dt;
-        UnscaledTime += dt;
-        DeltaTime = dt * _timeScale;
-        GameTime += DeltaTime;
+        UnscaledTime += unscaled;
+        DeltaTime = (float)scaled;
+        GameTime += scaled;
         Input.BeginFrame();
 
         // 2. Start.
         RunPendingStarts();
 
         // 3. Physics steps on the scaled clock.
-        _fixedAccumulator += DeltaTime;
-        while (_fixedAccumulator >= FixedDeltaTime - 1e-9)
+        _fixedAccumulator += scaled;
+        double step = Seconds.Of(_fixedDeltaTime);
+        while (_fixedAccumulator + Seconds.Epsilon >= step)
         {
-            _fixedAccumulator -= FixedDeltaTime;
-            FixedTime += FixedDeltaTime;
+            _fixedAccumulator -= step;
+            FixedTime += step;
             InFixedStep = true;
-            RunFixedUpdate();
-            Physics.Step(FixedDeltaTime);
-            InFixedStep = false;
+            try
+            {
+                RunFixedUpdate();
+                Physics.Step(_fixedDeltaTime);
+            }
+            finally { InFixedStep = false; }
             if (_timeScale == 0f)
             {
                 // A step that stops time is the last of its frame.
                 _fixedAccumulator = 0;
                 break;
             }
+            step = Seconds.Of(_fixedDeltaTime);
         }
 
         // 4. Start for late arrivals, then Update.
@@ -183,11 +210,7 @@ public sealed class Engine
 
     private void RunPendingStarts()
     {
-        for (int i = 0; i < _pendingStarts.Count; i++)
-        {
-            var b = _pendingStarts[i];
-            EnsureStarted(b);
-        }
+        for (int i = 0; i < _pendingStarts.Count; i++) EnsureStarted(_pendingStarts[i]);
         _pendingStarts.RemoveAll(static b => b._started || b._destroyed || !b._pendingStart);
     }
 
@@ -201,14 +224,21 @@ public sealed class Engine
         catch (Exception ex) { Log.Exception(ex, $"{b.GetType().Name}.Start"); }
     }
 
+    /// <summary>Starts a live component that has not started; false when its Start left it inactive or disabled.</summary>
+    private bool StartedAndLive(Behaviour b)
+    {
+        if (b._started) return true;
+        EnsureStarted(b);
+        return IsLive(b);
+    }
+
     private void RunFixedUpdate()
     {
         int n = Behaviours.Count;
         for (int i = 0; i < n; i++)
         {
             var b = Behaviours[i];
-            if ((b._mask & CallbackMask.FixedUpdate) == 0 || !IsLive(b)) continue;
-            EnsureStarted(b);
+            if ((b._mask & CallbackMask.FixedUpdate) == 0 || !IsLive(b) || !StartedAndLive(b)) continue;
             try { b.FixedUpdate(); }
             catch (Exception ex) { Log.Exception(ex, $"{b.GetType().Name}.FixedUpdate"); }
         }
@@ -220,8 +250,7 @@ public sealed class Engine
         for (int i = 0; i < n; i++)
         {
             var b = Behaviours[i];
-            if ((b._mask & CallbackMask.Update) == 0 || !IsLive(b)) continue;
-            EnsureStarted(b);
+            if ((b._mask & CallbackMask.Update) == 0 || !IsLive(b) || !StartedAndLive(b)) continue;
             try { b.Update(); }
             catch (Exception ex) { Log.Exception(ex, $"{b.GetType().Name}.Update"); }
         }
@@ -233,8 +262,7 @@ public sealed class Engine
         for (int i = 0; i < n; i++)
         {
             var b = Behaviours[i];
-            if ((b._mask & CallbackMask.LateUpdate) == 0 || !IsLive(b)) continue;
-            EnsureStarted(b);
+            if ((b._mask & CallbackMask.LateUpdate) == 0 || !IsLive(b) || !StartedAndLive(b)) continue;
             try { b.LateUpdate(); }
             catch (Exception ex) { Log.Exception(ex, $"{b.GetType().Name}.LateUpdate"); }
         }
@@ -245,8 +273,7 @@ public sealed class Engine
     /// <summary>Calls a physics callback with the same rules as the updates; exceptions are logged.</summary>
     internal void Dispatch<TArg>(Behaviour b, Action<Behaviour, TArg> callback, TArg arg, string what)
     {
-        if (!IsLive(b)) return;
-        EnsureStarted(b);
+        if (!IsLive(b) || !StartedAndLive(b)) return;
         try { callback(b, arg); }
         catch (Exception ex) { Log.Exception(ex, $"{b.GetType().Name}.{what}"); }
     }
@@ -258,7 +285,7 @@ public sealed class Engine
         go._creationIndex = _nextCreation++;
         Objects.Add(go);
         go.transform._creationIndex = go._creationIndex;
-        if (_deferDepth > 0) _deferred.Add(go);
+        if (_deferDepth > 0) DeferAwake(go);
     }
 
     internal void RegisterComponent(Component c)
@@ -270,14 +297,26 @@ public sealed class Engine
         if (c is not Behaviour b) return;
         b._mask = CallbackMasks.For(b.GetType());
         Behaviours.Add(b);
-        if (_deferDepth == 0 && c.gameObject._activeInHierarchy) Awaken(b);
+        // Inside a deferred scope even a component added to an existing object waits for its end.
+        if (_deferDepth > 0) DeferAwake(c.gameObject);
+        else if (c.gameObject._activeInHierarchy) Awaken(b);
     }
 
+    private void DeferAwake(GameObject go)
+    {
+        if (go._awaitingAwake) return;
+        go._awaitingAwake = true;
+        _deferred.Add(go);
+    }
+
+    /// <summary>Awake on first activation, then OnEnable if enabled. Inside a deferred scope a
+    /// component that has not woken yet waits for the scope's end.</summary>
     private void Awaken(Behaviour b)
     {
         if (b._destroyed) return;
         if (!b._awoken)
         {
+            if (_deferDepth > 0) return;
             b._awoken = true;
             try { b.Awake(); }
             catch (Exception ex) { Log.Exception(ex, $"{b.GetType().Name}.Awake"); }
@@ -308,14 +347,9 @@ public sealed class Engine
 
     internal void OnEnabledChanged(Behaviour b)
     {
-        if (!b.gameObject._activeInHierarchy || _deferDepth > 0 && !b._awoken) return;
+        if (!b.gameObject._activeInHierarchy) return;
         if (b._enabled) Awaken(b);
         else CallOnDisable(b);
-    }
-
-    internal void OnReparented(GameObject go, bool toRoot)
-    {
-        // Nothing to index; find-by-path walks the live hierarchy.
     }
 
     /// <summary>Applies a change of activeInHierarchy to the subtree under <paramref name="go"/>.</summary>
@@ -323,15 +357,17 @@ public sealed class Engine
     {
         var affected = ListPool<GameObject>.Get();
         CollectActivation(go, nowActive, affected);
-        foreach (var o in affected)
+        for (int i = 0; i < affected.Count; i++)
         {
+            var o = affected[i];
             if (o._destroyed) continue;
             if (!nowActive) Routines.StopAllOn(o);
-            if (_deferDepth > 0 && _deferred.Contains(o)) continue;
-            foreach (var c in o._components)
+            // By index: an Awake or OnEnable may add components to its own object.
+            var components = o._components;
+            for (int j = 0; j < components.Count; j++)
             {
-                if (c is not Behaviour b || b._destroyed) continue;
                 if (o._activeInHierarchy != nowActive) break;
+                if (components[j] is not Behaviour b || b._destroyed) continue;
                 if (nowActive) Awaken(b);
                 else CallOnDisable(b);
             }
@@ -358,21 +394,23 @@ public sealed class Engine
 
     public void EndDeferredAwake()
     {
-        if (--_deferDepth > 0) return;
-        for (int i = 0; i < _deferred.Count; i++)
+        if (_deferDepth == 0) throw new InvalidOperationException("EndDeferredAwake without BeginDeferredAwake.");
+        if (--_deferDepth > 0 || _deferred.Count == 0) return;
+        // Take the batch out first: an Awake that copies objects opens a scope of its own.
+        var batch = ListPool<GameObject>.Get();
+        batch.AddRange(_deferred);
+        _deferred.Clear();
+        foreach (var go in batch) go._awaitingAwake = false;
+        foreach (var go in batch)
         {
-            var go = _deferred[i];
             if (go._destroyed || !go._activeInHierarchy) continue;
             for (int j = 0; j < go._components.Count; j++)
             {
-                if (go._components[j] is Behaviour b && !b._destroyed)
-                {
-                    if (!go._activeInHierarchy) break;
-                    Awaken(b);
-                }
+                if (!go._activeInHierarchy) break;
+                if (go._components[j] is Behaviour b && !b._destroyed) Awaken(b);
             }
         }
-        _deferred.Clear();
+        ListPool<GameObject>.Release(batch);
     }
 
     public void Destroy(EngineObject obj, float delay)
@@ -380,7 +418,7 @@ public sealed class Engine
         if (obj is null || obj._destroyed) return;
         if (delay > 0f)
         {
-            _delayedDestroys.Add((obj, GameTime + delay));
+            _delayedDestroys.Add((obj, GameTime + Seconds.Of(delay)));
             return;
         }
         switch (obj)
@@ -394,11 +432,11 @@ public sealed class Engine
 
     private void RunDelayedDestroys()
     {
-        if (_delayedDestroys.Count == 0) return;
         for (int i = 0; i < _delayedDestroys.Count; i++)
         {
             var (target, due) = _delayedDestroys[i];
-            if (due <= GameTime)
+            if (target._destroyed) _delayedDestroys.RemoveAt(i--);
+            else if (Seconds.Reached(GameTime, due))
             {
                 _delayedDestroys.RemoveAt(i--);
                 Destroy(target, 0f);
@@ -410,8 +448,9 @@ public sealed class Engine
     {
         var subtree = ListPool<GameObject>.Get();
         CollectSubtree(go, subtree);
-        go.transform._parent?._children.Remove(go.transform);
-        go.transform._parent = null;
+        // The object leaves its parent's list at the end of the frame, so a loop over the
+        // children that destroys them one by one still sees every child.
+        if (go.transform._parent is { } parent) parent._hasDeadChildren = true;
         TearDown(subtree);
         ListPool<GameObject>.Release(subtree);
     }
@@ -419,19 +458,19 @@ public sealed class Engine
     /// <summary>OnDisable on every object, then OnDestroy on every object, then they are gone.</summary>
     private void TearDown(List<GameObject> objects)
     {
+        // By index throughout: the callbacks may add components or destroy other objects.
         foreach (var o in objects)
         {
-            if (o._destroyed) continue;
-            foreach (var c in o._components)
-                if (c is Behaviour b && !b._destroyed && o._activeInHierarchy) CallOnDisable(b);
+            if (o._destroyed || !o._activeInHierarchy) continue;
+            for (int i = 0; i < o._components.Count; i++)
+                if (o._components[i] is Behaviour b && !b._destroyed) CallOnDisable(b);
         }
         foreach (var o in objects)
         {
             if (o._destroyed) continue;
             for (int i = 0; i < o._components.Count; i++)
             {
-                var c = o._components[i];
-                if (c is Behaviour b && !b._destroyed && b._awoken)
+                if (o._components[i] is Behaviour b && !b._destroyed && b._awoken)
                 {
                     try { b.OnDestroy(); }
                     catch (Exception ex) { Log.Exception(ex, $"{b.GetType().Name}.OnDestroy"); }
@@ -443,36 +482,39 @@ public sealed class Engine
             if (o._destroyed) continue;
             o._destroyed = true;
             o._activeInHierarchy = false;
-            foreach (var c in o._components) MarkComponentGone(c);
+            for (int i = 0; i < o._components.Count; i++) MarkComponentGone(o._components[i]);
         }
+        Invokes.DropDestroyed();
         _needsCompaction = true;
     }
 
     private void DestroyComponent(Component c)
     {
+        var go = c.gameObject;
         if (c is Behaviour b)
         {
-            if (c.gameObject._activeInHierarchy) CallOnDisable(b);
-            if (b._awoken)
+            if (go._activeInHierarchy) CallOnDisable(b);
+            if (b._awoken && !b._destroyed)
             {
                 try { b.OnDestroy(); }
                 catch (Exception ex) { Log.Exception(ex, $"{b.GetType().Name}.OnDestroy"); }
             }
+            if (b._destroyed) return;
+            MarkComponentGone(b);
+            Invokes.DropAllFor(b);
+            Routines.StopAll(b);
         }
-        MarkComponentGone(c);
-        c.gameObject._components.Remove(c);
+        else MarkComponentGone(c);
+        go._hasDeadComponents = true;
         _needsCompaction = true;
     }
 
+    /// <summary>Marks a component gone and takes it out of the physics and render worlds at once;
+    /// its delayed calls and routines never run again.</summary>
     private void MarkComponentGone(Component c)
     {
         if (c._destroyed) return;
         c._destroyed = true;
-        if (c is Behaviour b)
-        {
-            Invokes.DropAllFor(b);
-            Routines.StopAll(b);
-        }
         if (c is Collider col) Physics.Remove(col);
         if (c is Rigidbody rb) Physics.Remove(rb);
         Render.Unregister(c);
@@ -481,27 +523,44 @@ public sealed class Engine
     private static void CollectSubtree(GameObject go, List<GameObject> list)
     {
         list.Add(go);
-        foreach (var child in go.transform._children) CollectSubtree(child.gameObject, list);
+        foreach (var child in go.transform._children)
+            if (!child._destroyed) CollectSubtree(child.gameObject, list);
     }
 
+    /// <summary>Takes destroyed objects and components out of the lists, at the end of the frame.</summary>
     private void Compact()
     {
         _needsCompaction = false;
-        Objects.RemoveAll(static o => o._destroyed);
+        int kept = 0;
+        for (int i = 0; i < Objects.Count; i++)
+        {
+            var o = Objects[i];
+            if (o._destroyed) continue;
+            if (o._hasDeadComponents)
+            {
+                o._components.RemoveAll(static c => c._destroyed);
+                o._hasDeadComponents = false;
+            }
+            var t = o.transform;
+            if (t._hasDeadChildren)
+            {
+                t._children.RemoveAll(static c => c._destroyed);
+                t._hasDeadChildren = false;
+            }
+            Objects[kept++] = o;
+        }
+        Objects.RemoveRange(kept, Objects.Count - kept);
         Behaviours.RemoveAll(static b => b._destroyed);
         _pendingStarts.RemoveAll(static b => b._destroyed);
         Routines.DropDead();
     }
 
+    /// <summary>Keeps the object's whole tree (from its root) across scene loads.</summary>
     public void DontDestroyOnLoad(EngineObject obj)
     {
         GameObject go = obj switch { GameObject g => g, Component c => c.gameObject, _ => null };
-        if (go == null) return;
-        var root = go.transform.root.gameObject;
-        var subtree = ListPool<GameObject>.Get();
-        CollectSubtree(root, subtree);
-        foreach (var o in subtree) o._kept = true;
-        ListPool<GameObject>.Release(subtree);
+        if (go is null || go._destroyed) return;
+        go.transform.root.gameObject.SetKeptInSubtree(true);
     }
 
     // ---------------------------------------------------------------- copies
@@ -533,41 +592,26 @@ public sealed class Engine
 
     // ---------------------------------------------------------------- finding
 
-    public GameObject Find(string nameOrPath)
-    {
-        if (string.IsNullOrEmpty(nameOrPath)) return null;
-        string path = nameOrPath[0] == '/' ? nameOrPath.Substring(1) : nameOrPath;
-        int slash = path.IndexOf('/');
-        if (slash < 0)
-        {
-            foreach (var o in Objects)
-                if (!o._destroyed && o._activeInHierarchy && o.name == path) return o;
-            return null;
-        }
-        var rootName = path.AsSpan(0, slash);
-        string rest = path.Substring(slash + 1);
-        foreach (var o in Objects)
-        {
-            if (o._destroyed || o.transform._parent != null || !rootName.SequenceEqual(o.name)) continue;
-            var t = o.transform.Find(rest);
-            if (t != null && t.gameObject._activeInHierarchy) return t.gameObject;
-        }
-        return null;
-    }
+    /// <summary>An active object by name (the first in creation order), or by a path of names from
+    /// a root ("Canvas/Panel/Button"; a leading slash asks for a root). Null when there is none.</summary>
+    public GameObject Find(string nameOrPath) => Find(nameOrPath, includeInactive: false);
 
     /// <summary>Like Find, but also sees inactive objects (for tests, scripts and builders).</summary>
-    public GameObject FindIncludingInactive(string path)
+    public GameObject FindIncludingInactive(string nameOrPath) => Find(nameOrPath, includeInactive: true);
+
+    private GameObject Find(string nameOrPath, bool includeInactive)
     {
-        if (string.IsNullOrEmpty(path)) return null;
-        if (path[0] == '/') path = path.Substring(1);
+        if (string.IsNullOrEmpty(nameOrPath)) return null;
+        var path = nameOrPath.AsSpan();
+        bool rootOnly = path[0] == '/';
+        if (rootOnly) path = path[1..];
         int slash = path.IndexOf('/');
-        string rootName = slash < 0 ? path : path.Substring(0, slash);
+        var first = slash < 0 ? path : path[..slash];
         foreach (var o in Objects)
         {
-            if (o._destroyed || o.transform._parent != null || o.name != rootName) continue;
-            if (slash < 0) return o;
-            var t = o.transform.Find(path.Substring(slash + 1));
-            if (t != null) return t.gameObject;
+            if (o._destroyed || (rootOnly || slash >= 0) && o.transform._parent is not null || !first.SequenceEqual(o.name)) continue;
+            var found = slash < 0 ? o : o.transform.Find(path[(slash + 1)..])?.gameObject;
+            if (found is not null && (includeInactive || found._activeInHierarchy)) return found;
         }
         return null;
     }
@@ -618,9 +662,10 @@ public sealed class Engine
         return list.ToArray();
     }
 
-    /// <summary>Live objects of the running scenes, in creation order.</summary>
+    /// <summary>Live objects of the running scenes, in creation order (destroyed ones leave at the end of the frame).</summary>
     public IReadOnlyList<GameObject> AllObjects => Objects;
 
+    /// <summary>How many components of the type there are, active or not.</summary>
     public int CountOf<T>() where T : class
     {
         int n = 0;
@@ -641,6 +686,9 @@ public sealed class Engine
             Log.Error($"Scene index {index} is not in the scene list (0 to {Scenes.Count - 1}); the load is ignored.");
             return new AsyncOperation { isDone = true, sceneIndex = -1 };
         }
+        // A later request in the same frame wins; the earlier one still finishes with it, so
+        // nothing waits on it for ever.
+        if (_pendingLoad != null) _supersededLoads.Add(_pendingLoad);
         _requestedScene = index;
         _pendingLoad = new AsyncOperation { sceneIndex = index };
         return _pendingLoad;
@@ -673,11 +721,19 @@ public sealed class Engine
         _requestedScene = -1;
         _pendingLoad = null;
         UnloadScene();
-        Store.Save();
+        FlushStore();
         SceneIndex = index;
         SceneName = Scenes.NameOf(index);
         Build(Scenes.BuilderOf(index));
         if (op != null) op.isDone = true;
+        foreach (var earlier in _supersededLoads) earlier.isDone = true;
+        _supersededLoads.Clear();
+    }
+
+    private void FlushStore()
+    {
+        try { Store.Save(); }
+        catch (Exception ex) { Log.Exception(ex, "saving the store"); }
     }
 
     private void Build(Action build)
@@ -697,8 +753,7 @@ public sealed class Engine
             if (!o._destroyed && !o._kept) old.Add(o);
         TearDown(old);
         ListPool<GameObject>.Release(old);
-        for (int i = _delayedDestroys.Count - 1; i >= 0; i--)
-            if (_delayedDestroys[i].Target._destroyed) _delayedDestroys.RemoveAt(i);
+        _delayedDestroys.RemoveAll(static d => d.Target._destroyed);
         Compact();
         Physics.OnSceneUnloaded();
         UI.OnSceneUnloaded();
@@ -709,8 +764,8 @@ public sealed class Engine
     private void DoQuit()
     {
         IsQuitting = true;
-        foreach (var b in Behaviours)
-            if (IsLive(b))
+        for (int i = 0; i < Behaviours.Count; i++)
+            if (Behaviours[i] is var b && IsLive(b))
             {
                 try { b.OnApplicationQuit(); }
                 catch (Exception ex) { Log.Exception(ex, $"{b.GetType().Name}.OnApplicationQuit"); }
@@ -720,7 +775,7 @@ public sealed class Engine
         TearDown(all);
         ListPool<GameObject>.Release(all);
         Compact();
-        Store.Save();
+        FlushStore();
         Log.Flush();
         HasQuit = true;
     }
@@ -730,8 +785,8 @@ public sealed class Engine
     {
         if (IsFocused == focused) return;
         IsFocused = focused;
-        foreach (var b in Behaviours)
-            if (IsLive(b))
+        for (int i = 0; i < Behaviours.Count; i++)
+            if (Behaviours[i] is var b && IsLive(b))
             {
                 try { b.OnApplicationFocus(focused); b.OnApplicationPause(!focused); }
                 catch (Exception ex) { Log.Exception(ex, $"{b.GetType().Name}.OnApplicationPause"); }

@@ -6,8 +6,15 @@ namespace Velmora.Platform;
 /// </summary>
 public abstract class EngineObject
 {
-    public string name = "";
+    private string _name = "";
     internal bool _destroyed;
+
+    /// <summary>A component's name is its object's name, as trigger rules that read other.name expect.</summary>
+    public virtual string name
+    {
+        get => _name;
+        set => _name = value ?? "";
+    }
 
     public static bool operator ==(EngineObject a, EngineObject b)
     {

@@ -9,6 +9,10 @@ public sealed class GameObject : EngineObject
     internal bool _activeSelf = true;
     internal bool _activeInHierarchy;
     internal bool _kept;
+    // Created inside a deferred scope (a scene build, a copy) and not yet given Awake/OnEnable.
+    internal bool _awaitingAwake;
+    // A destroyed component is still listed until the end of the frame, so loops over the list survive it.
+    internal bool _hasDeadComponents;
     internal Engine _engine;
     internal int _creationIndex;
 
@@ -18,7 +22,7 @@ public sealed class GameObject : EngineObject
     {
         this.name = name;
         _engine = Engine.Current ?? throw new InvalidOperationException("No engine is running; create objects inside a scene build or a running game.");
-        transform = new Transform { gameObject = this, name = name };
+        transform = new Transform { gameObject = this };
         _components.Add(transform);
         _engine.Register(this);
         if (parent != null)
@@ -71,7 +75,6 @@ public sealed class GameObject : EngineObject
     internal void AttachComponent(Component c)
     {
         c.gameObject = this;
-        c.name = name;
         _components.Add(c);
         _engine.RegisterComponent(c);
     }
@@ -146,6 +149,12 @@ public sealed class GameObject : EngineObject
     }
 
     public bool CompareTag(string t) => tag == t;
+
+    internal void SetKeptInSubtree(bool kept)
+    {
+        _kept = kept;
+        foreach (var child in transform._children) child.gameObject.SetKeptInSubtree(kept);
+    }
 
     /// <summary>Finds an active object by name, or by a slash-separated path from a root ("Canvas/Panel/Button").
     /// Returns null when there is none.</summary>

@@ -3,7 +3,10 @@ using System.Reflection;
 
 namespace Velmora.Platform;
 
-/// <summary>Delayed calls by method name, kept in a heap ordered by due time and schedule order.</summary>
+/// <summary>
+/// Delayed calls by method name, kept in a heap ordered by due time and schedule order.
+/// Scheduling allocates nothing once the heap has grown to the game's usual load.
+/// </summary>
 internal sealed class InvokeScheduler
 {
     private struct Entry
@@ -12,13 +15,18 @@ internal sealed class InvokeScheduler
         public Action<Behaviour> Call;
         public string Name;
         public double Due;
-        public float Repeat;
+        public double Repeat;
         public long Seq;
         public bool Dead;
     }
 
     private Entry[] _heap = new Entry[256];
     private int _count;
+    // Calls scheduled while due calls are firing wait here, so that a method that schedules itself
+    // with no delay runs again next frame instead of looping for ever inside this one.
+    private Entry[] _incoming = new Entry[32];
+    private int _incomingCount;
+    private bool _firing;
     private long _seq;
     private int _live;
     private readonly Engine _engine;
@@ -26,19 +34,28 @@ internal sealed class InvokeScheduler
 
     public InvokeScheduler(Engine engine) => _engine = engine;
 
+    /// <summary>Calls still to come (cancelled and dropped ones excluded).</summary>
     public int PendingCount => _live;
 
     public void Schedule(Behaviour target, string methodName, float delay, float repeat)
     {
         var call = Resolve(target.GetType(), methodName);
-        if (_count == _heap.Length) Array.Resize(ref _heap, _heap.Length * 2);
-        _heap[_count] = new Entry
+        if (float.IsNaN(delay)) throw new ArgumentException($"The delay of '{methodName}' is not a number.", nameof(delay));
+        if (target._destroyed) return;
+        var entry = new Entry
         {
             Target = target, Call = call, Name = methodName,
-            Due = _engine.GameTime + Math.Max(0f, delay), Repeat = repeat, Seq = _seq++,
+            Due = _engine.GameTime + Seconds.Of(MathF.Max(0f, delay)),
+            Repeat = repeat > 0f ? Seconds.Of(repeat) : 0d,
+            Seq = _seq++,
         };
-        SiftUp(_count++);
         _live++;
+        if (_firing)
+        {
+            if (_incomingCount == _incoming.Length) Array.Resize(ref _incoming, _incoming.Length * 2);
+            _incoming[_incomingCount++] = entry;
+        }
+        else Push(entry);
     }
 
     /// <summary>Looks the method up once per type and name; an unknown name fails at the call.</summary>
@@ -48,12 +65,8 @@ internal sealed class InvokeScheduler
         lock (Methods)
         {
             if (Methods.TryGetValue((type, methodName), out var cached)) return cached;
-            MethodInfo method = null;
-            for (var t = type; t != null && method == null; t = t.BaseType)
-                method = t.GetMethod(methodName, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly,
-                    null, Type.EmptyTypes, null);
-            if (method == null)
-                throw new ArgumentException($"{type.Name} has no method '{methodName}' without parameters to call later.", nameof(methodName));
+            var method = FindMethod(type, methodName)
+                ?? throw new ArgumentException($"{type.Name} has no method '{methodName}' without parameters to call later.", nameof(methodName));
             var p = Expression.Parameter(typeof(Behaviour), "b");
             var call = Expression.Lambda<Action<Behaviour>>(Expression.Call(Expression.Convert(p, type), method), p).Compile();
             Methods[(type, methodName)] = call;
@@ -61,11 +74,29 @@ internal sealed class InvokeScheduler
         }
     }
 
+    /// <summary>An instance method without parameters, public or not, declared on the type or a base.</summary>
+    internal static MethodInfo FindMethod(Type type, string methodName)
+    {
+        for (var t = type; t != null; t = t.BaseType)
+        {
+            var method = t.GetMethod(methodName, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly,
+                null, Type.EmptyTypes, null);
+            if (method != null) return method;
+        }
+        return null;
+    }
+
     public void Cancel(Behaviour target, string name)
     {
-        for (int i = 0; i < _count; i++)
+        KillMatching(_heap, _count, target, name);
+        KillMatching(_incoming, _incomingCount, target, name);
+    }
+
+    private void KillMatching(Entry[] entries, int count, Behaviour target, string name)
+    {
+        for (int i = 0; i < count; i++)
         {
-            ref var e = ref _heap[i];
+            ref var e = ref entries[i];
             if (!e.Dead && ReferenceEquals(e.Target, target) && (name == null || string.Equals(e.Name, name, StringComparison.Ordinal)))
             {
                 e.Dead = true;
@@ -74,11 +105,14 @@ internal sealed class InvokeScheduler
         }
     }
 
-    public bool IsInvoking(Behaviour target, string name)
+    public bool IsInvoking(Behaviour target, string name) =>
+        AnyMatching(_heap, _count, target, name) || AnyMatching(_incoming, _incomingCount, target, name);
+
+    private static bool AnyMatching(Entry[] entries, int count, Behaviour target, string name)
     {
-        for (int i = 0; i < _count; i++)
+        for (int i = 0; i < count; i++)
         {
-            ref var e = ref _heap[i];
+            ref var e = ref entries[i];
             if (!e.Dead && ReferenceEquals(e.Target, target) && (name == null || string.Equals(e.Name, name, StringComparison.Ordinal)))
                 return true;
         }
@@ -87,31 +121,73 @@ internal sealed class InvokeScheduler
 
     public void DropAllFor(Behaviour target) => Cancel(target, null);
 
+    /// <summary>Drops the calls of every destroyed component in one sweep (scene unloads).</summary>
+    public void DropDestroyed()
+    {
+        for (int i = 0; i < _count; i++)
+        {
+            ref var e = ref _heap[i];
+            if (!e.Dead && e.Target._destroyed) { e.Dead = true; _live--; }
+        }
+        for (int i = 0; i < _incomingCount; i++)
+        {
+            ref var e = ref _incoming[i];
+            if (!e.Dead && e.Target._destroyed) { e.Dead = true; _live--; }
+        }
+    }
+
     /// <summary>Fires every call due at or before <paramref name="now"/>, earliest first; a repeating
     /// call due several times fires that many times.</summary>
     public void RunDue(double now)
     {
-        while (_count > 0)
+        _firing = true;
+        try
         {
-            ref var top = ref _heap[0];
-            if (top.Dead) { Pop(); continue; }
-            if (top.Due > now) break;
-            var entry = top;
-            if (entry.Repeat > 0f)
+            while (_count > 0)
             {
-                top.Due += entry.Repeat;
-                top.Seq = _seq++;
-                SiftDown(0);
+                ref var top = ref _heap[0];
+                if (top.Dead || top.Target._destroyed)
+                {
+                    if (!top.Dead) _live--;
+                    Pop();
+                    continue;
+                }
+                if (!Seconds.Reached(now, top.Due)) break;
+                var target = top.Target;
+                var call = top.Call;
+                var name = top.Name;
+                if (top.Repeat > 0d)
+                {
+                    top.Due += top.Repeat;
+                    top.Seq = _seq++;
+                    SiftDown(0);
+                }
+                else
+                {
+                    Pop();
+                    _live--;
+                }
+                try { call(target); }
+                catch (Exception ex) { _engine.Log.Exception(ex, $"{target.GetType().Name}.{name}"); }
             }
-            else
-            {
-                Pop();
-                _live--;
-            }
-            if (entry.Target._destroyed) continue;
-            try { entry.Call(entry.Target); }
-            catch (Exception ex) { _engine.Log.Exception(ex, $"{entry.Target.GetType().Name}.{entry.Name}"); }
         }
+        finally
+        {
+            _firing = false;
+            for (int i = 0; i < _incomingCount; i++)
+            {
+                if (!_incoming[i].Dead) Push(_incoming[i]);
+                _incoming[i] = default;
+            }
+            _incomingCount = 0;
+        }
+    }
+
+    private void Push(in Entry entry)
+    {
+        if (_count == _heap.Length) Array.Resize(ref _heap, _heap.Length * 2);
+        _heap[_count] = entry;
+        SiftUp(_count++);
     }
 
     private void Pop()
@@ -149,12 +225,5 @@ internal sealed class InvokeScheduler
             (_heap[i], _heap[m]) = (_heap[m], _heap[i]);
             i = m;
         }
-    }
-
-    public void Clear()
-    {
-        Array.Clear(_heap, 0, _count);
-        _count = 0;
-        _live = 0;
     }
 }

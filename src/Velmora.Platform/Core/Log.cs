@@ -58,6 +58,8 @@ public sealed class Log : IDisposable
             {
                 _file.Write(Prefix(level));
                 _file.WriteLine(message);
+                // Warnings and errors reach the disk at once, so a crash right after keeps them.
+                if (level != LogLevel.Info) _file.Flush();
             }
             if (EchoToConsole) Console.Error.WriteLine(Prefix(level) + message);
         }

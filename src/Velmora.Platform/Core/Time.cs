@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Velmora.Platform;
 
 /// <summary>Game and real time as component code reads it.</summary>
@@ -23,4 +25,26 @@ public static class Time
         get => E.TimeScale;
         set => E.TimeScale = value;
     }
+}
+
+/// <summary>
+/// The engine's clocks add up the seconds as the code wrote them: 0.1f counts as 0.1, not as
+/// 0.100000001, so five frames of 0.02 s reach a 0.1 s delay in the fifth frame, not the sixth.
+/// </summary>
+internal static class Seconds
+{
+    /// <summary>Two times closer than this are the same moment (far below any frame, even at scale 0.0001).</summary>
+    public const double Epsilon = 1e-9;
+
+    public static double Of(float value)
+    {
+        if (value == 0f || !float.IsFinite(value)) return value;
+        // The shortest text that reads back as the same float is the decimal the code meant.
+        Span<char> text = stackalloc char[32];
+        if (!value.TryFormat(text, out int length, default, CultureInfo.InvariantCulture)) return value;
+        return double.Parse(text[..length], NumberStyles.Float, CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>True once <paramref name="now"/> has reached <paramref name="due"/>.</summary>
+    public static bool Reached(double now, double due) => now + Epsilon >= due;
 }

@@ -7,6 +7,8 @@ public class Transform : Component
 {
     internal Transform _parent;
     internal readonly List<Transform> _children = new();
+    // A destroyed child stays listed until the end of the frame, as loops over the children expect.
+    internal bool _hasDeadChildren;
 
     public Vector3 localPosition = Vector3.zero;
     public Quaternion localRotation = Quaternion.identity;
@@ -80,16 +82,20 @@ public class Transform : Component
     /// <summary>Re-parents; with keepWorldPose the object stays where it is in the world.</summary>
     public void SetParent(Transform newParent, bool keepWorldPose)
     {
-        if (newParent == this) throw new ArgumentException("An object cannot be its own parent.");
+        if (ReferenceEquals(newParent, this)) throw new ArgumentException($"'{gameObject.name}' cannot be its own parent.");
         if (ReferenceEquals(newParent, _parent)) return;
+        if (newParent is not null && newParent.IsChildOf(this))
+            throw new ArgumentException($"'{newParent.GetPath()}' is below '{gameObject.name}', so it cannot become its parent.");
         Vector3 worldPos = position;
         Quaternion worldRot = rotation;
         Vector3 worldScale = lossyScale;
-        bool wasActive = gameObject.activeInHierarchy;
+        bool wasActive = gameObject._activeInHierarchy;
         _parent?._children.Remove(this);
         _parent = newParent;
         newParent?._children.Add(this);
-        Engine.Current?.OnReparented(gameObject, newParent == null);
+        // An object moved under a kept object is kept with it, and one moved under a scene object
+        // belongs to that scene; detached to the top it stays where it was.
+        if (newParent is not null) gameObject.SetKeptInSubtree(newParent.gameObject._kept);
         if (keepWorldPose)
         {
             position = worldPos;
@@ -101,7 +107,7 @@ public class Transform : Component
             }
             else localScale = worldScale;
         }
-        if (wasActive != gameObject.activeInHierarchy) gameObject.PropagateActivation(wasActive);
+        gameObject.PropagateActivation(wasActive);
     }
 
     public void DetachChildren()
@@ -110,32 +116,31 @@ public class Transform : Component
     }
 
     /// <summary>Finds a descendant by a slash-separated path of child names; inactive children count.</summary>
-    public Transform Find(string path)
+    public Transform Find(string path) => string.IsNullOrEmpty(path) ? null : Find(path.AsSpan());
+
+    internal Transform Find(ReadOnlySpan<char> path)
     {
-        if (string.IsNullOrEmpty(path)) return null;
+        if (path.IsEmpty) return null;
         Transform current = this;
-        int start = 0;
-        while (start <= path.Length)
+        while (true)
         {
-            int slash = path.IndexOf('/', start);
-            int end = slash < 0 ? path.Length : slash;
+            int slash = path.IndexOf('/');
+            var name = slash < 0 ? path : path[..slash];
             Transform next = null;
-            var span = path.AsSpan(start, end - start);
             foreach (var c in current._children)
-                if (!c._destroyed && span.SequenceEqual(c.gameObject.name)) { next = c; break; }
+                if (!c._destroyed && name.SequenceEqual(c.gameObject.name)) { next = c; break; }
             if (next == null) return null;
             current = next;
-            if (slash < 0) break;
-            start = slash + 1;
+            if (slash < 0) return current;
+            path = path[(slash + 1)..];
         }
-        return current;
     }
 
     public Transform FindChild(string path) => Find(path);
 
     public bool IsChildOf(Transform other)
     {
-        for (var t = this; t != null; t = t._parent) if (t == other) return true;
+        for (var t = this; t is not null; t = t._parent) if (ReferenceEquals(t, other)) return true;
         return false;
     }
 

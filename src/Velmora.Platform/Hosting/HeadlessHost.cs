@@ -51,7 +51,9 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Runs for real (unscaled) seconds, so it goes on while the game stands at time scale 0.</summary>
     public void RunFor(float seconds)
     {
-        int frames = (int)MathF.Ceiling(seconds / FrameTime - 1e-4f);
+        // The loop cuts frames longer than its maximum, so count in the frames it will really run.
+        float frame = MathF.Min(FrameTime, Engine.MaxFrameTime);
+        int frames = (int)MathF.Ceiling(seconds / frame - 1e-4f);
         Step(frames);
     }
 
@@ -68,7 +70,7 @@ public sealed class HeadlessHost : IDisposable
     }
 
     /// <summary>An object by path or name, active or not; null when there is none.</summary>
-    public GameObject Find(string path) => Engine.FindIncludingInactive(path) ?? Engine.Find(path);
+    public GameObject Find(string path) => Engine.FindIncludingInactive(path);
 
     /// <summary>Clicks the widget at a path through the event system: press in one frame, release in the next.
     /// Fails when the widget is hidden or not where the pointer can reach it.</summary>

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Velmora.Platform;
 
 public struct Color : IEquatable<Color>
@@ -32,7 +34,7 @@ public struct Color : IEquatable<Color>
     public readonly bool Equals(Color o) => r == o.r && g == o.g && b == o.b && a == o.a;
     public override readonly bool Equals(object obj) => obj is Color c && Equals(c);
     public override readonly int GetHashCode() => HashCode.Combine(r, g, b, a);
-    public override readonly string ToString() => $"RGBA({r:F3}, {g:F3}, {b:F3}, {a:F3})";
+    public override readonly string ToString() => string.Create(CultureInfo.InvariantCulture, $"RGBA({r:F3}, {g:F3}, {b:F3}, {a:F3})");
 }
 
 public struct Rect
@@ -45,5 +47,5 @@ public struct Rect
     public readonly float yMax => y + height;
     public readonly Vector2 center => new(x + width / 2f, y + height / 2f);
     public readonly bool Contains(Vector2 p) => p.x >= x && p.x < x + width && p.y >= y && p.y < y + height;
-    public override readonly string ToString() => $"(x:{x:F1}, y:{y:F1}, w:{width:F1}, h:{height:F1})";
+    public override readonly string ToString() => string.Create(CultureInfo.InvariantCulture, $"(x:{x:F1}, y:{y:F1}, w:{width:F1}, h:{height:F1})");
 }

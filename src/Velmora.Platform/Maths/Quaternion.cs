@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Velmora.Platform;
 
 public struct Quaternion : IEquatable<Quaternion>
@@ -195,5 +197,5 @@ public struct Quaternion : IEquatable<Quaternion>
     public readonly bool Equals(Quaternion o) => x == o.x && y == o.y && z == o.z && w == o.w;
     public override readonly bool Equals(object obj) => obj is Quaternion q && Equals(q);
     public override readonly int GetHashCode() => HashCode.Combine(x, y, z, w);
-    public override readonly string ToString() => $"({x:F3}, {y:F3}, {z:F3}, {w:F3})";
+    public override readonly string ToString() => string.Create(CultureInfo.InvariantCulture, $"({x:F3}, {y:F3}, {z:F3}, {w:F3})");
 }

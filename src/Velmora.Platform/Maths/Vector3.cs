@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Velmora.Platform;
 
 public struct Vector3 : IEquatable<Vector3>
@@ -82,7 +84,7 @@ public struct Vector3 : IEquatable<Vector3>
     public readonly bool Equals(Vector3 other) => x == other.x && y == other.y && z == other.z;
     public override readonly bool Equals(object obj) => obj is Vector3 v && Equals(v);
     public override readonly int GetHashCode() => HashCode.Combine(x, y, z);
-    public override readonly string ToString() => $"({x:F2}, {y:F2}, {z:F2})";
+    public override readonly string ToString() => string.Create(CultureInfo.InvariantCulture, $"({x:F2}, {y:F2}, {z:F2})");
 
     public static implicit operator Vector3(Vector2 v) => new(v.x, v.y, 0f);
     public static implicit operator Vector2(Vector3 v) => new(v.x, v.y);
@@ -124,5 +126,5 @@ public struct Vector2 : IEquatable<Vector2>
     public readonly bool Equals(Vector2 other) => x == other.x && y == other.y;
     public override readonly bool Equals(object obj) => obj is Vector2 v && Equals(v);
     public override readonly int GetHashCode() => HashCode.Combine(x, y);
-    public override readonly string ToString() => $"({x:F2}, {y:F2})";
+    public override readonly string ToString() => string.Create(CultureInfo.InvariantCulture, $"({x:F2}, {y:F2})");
 }
