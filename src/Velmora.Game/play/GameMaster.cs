@@ -157,8 +157,7 @@ public class GameMaster : Behaviour
             AdsManager.Instance.ShowBanner(BannerPlacement);
         }
         TrainSelection_sound_();
-        var ads = GameObject.Find("AdsCanvas");
-        adsCanvas = ads != null ? ads.transform : null;
+        adsCanvas = FindSceneAdsCanvas();
         Time.timeScale = 1f;
         Handheld.StopActivityIndicator();
         directionLight = MainStaticCamera != null && MainStaticCamera.transform.childCount > 2
@@ -172,6 +171,22 @@ public class GameMaster : Behaviour
         PlayerPrefs.SetInt(Keys.Next, 0);
         waterEffectOff();
     }
+
+    /// <summary>The level's own "AdsCanvas". The advertising service keeps a canvas of the same name
+    /// across scenes (its banners, interstitial and video); its children are not the level's advert
+    /// frames, so only an object of the scene itself counts.</summary>
+    private static Transform FindSceneAdsCanvas()
+    {
+        var all = Engine.Current.AllObjects;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var go = all[i];
+            if (go.name == AdsCanvasName && go.transform.parent == null && !go.isKeptAcrossLoads && go.activeInHierarchy) return go.transform;
+        }
+        return null;
+    }
+
+    public const string AdsCanvasName = "AdsCanvas";
 
     public void GamePlay_Scene_Open()
     {
@@ -214,33 +229,38 @@ public class GameMaster : Behaviour
 
     /// <summary>The speed read-out, "{0:000}". A speed a hair below 0 (a braking step can leave one
     /// for a frame) would read "-000"; anything that rounds to 0 reads "000".</summary>
-    public static string SpeedText(float kmh)
-    {
-        int shown = RoundShown(kmh);
-        return shown == 0 ? "000" : Cached(shown, "000");
-    }
+    public static string SpeedText(float kmh) => Cached(Shown(kmh, SpeedFormat), SpeedFormat);
 
     /// <summary>The distance read-out, "{0:00}".</summary>
-    public static string DistanceText(float km) => Cached(RoundShown(km), "00");
+    public static string DistanceText(float km) => Cached(Shown(km, DistanceFormat), DistanceFormat);
+
+    private const string SpeedFormat = "000";
+    private const string DistanceFormat = "00";
 
     private void ShowSpeed(float kmh)
     {
-        int shown = RoundShown(kmh);
+        int shown = Shown(kmh, SpeedFormat);
         if (shown == _shownSpeed || KPH == null) return;
         _shownSpeed = shown;
-        KPH.text = SpeedText(kmh);
+        KPH.text = Cached(shown, SpeedFormat);
     }
 
     private void ShowDistance(float km)
     {
-        int shown = RoundShown(km);
+        int shown = Shown(km, DistanceFormat);
         if (shown == _shownDistance || StationDistance == null) return;
         _shownDistance = shown;
-        StationDistance.text = DistanceText(km);
+        StationDistance.text = Cached(shown, DistanceFormat);
     }
 
-    /// <summary>The whole number a "0"-digit format shows: rounded half away from zero.</summary>
-    private static int RoundShown(float v) => (int)Math.Round((double)v, MidpointRounding.AwayFromZero);
+    /// <summary>The whole number the format shows for a value, rounded exactly as the format rounds
+    /// a float; formatted into the stack, so it allocates nothing. "-0" reads as 0.</summary>
+    private static int Shown(float v, string format)
+    {
+        Span<char> digits = stackalloc char[24];
+        if (!v.TryFormat(digits, out int n, format, CultureInfo.InvariantCulture)) return 0;
+        return int.TryParse(digits[..n], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int shown) ? shown : 0;
+    }
 
     private static readonly Dictionary<(int, string), string> Texts = new();
 
@@ -637,7 +657,8 @@ public class GameMaster : Behaviour
         AdsFrames(false);
         if (AdsManager.Instance != null) AdsManager.Instance.HideBanner(ResultPlacement);
         ButtonClick();
-        PlayerPrefs.SetInt(Keys.Next, SceneManager.GetActiveScene().buildIndex - 1);
+        // The level just won: its scene index minus one.
+        PlayerPrefs.SetInt(Keys.Next, _level);
         MenuScript.isOpenLevelScreen = true;
         StartCoroutine(Load());
         SceneManager.LoadScene(GameScenes.MenuScene);

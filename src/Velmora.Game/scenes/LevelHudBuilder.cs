@@ -121,10 +121,10 @@ public static partial class LevelHudBuilder
         hud.LeftArrowGreen = ArrowSprite("LeftArrowGreen", pointsLeft: true, Gauge);
         hud.RightArrowRed = ArrowSprite("RightArrowRed", pointsLeft: false, Color.red);
         hud.RightArrowGreen = ArrowSprite("RightArrowGreen", pointsLeft: false, Gauge);
-        hud.LeftArrow = Ui.Image(arrows.transform, "LeftArrow", new Vector2(70, 196), new Vector2(84, 60), Color.red, BottomLeft);
+        hud.LeftArrow = Ui.Image(arrows.transform, "LeftArrow", new Vector2(64, 196), new Vector2(84, 60), Color.red, BottomLeft);
         hud.LeftArrow.sprite = hud.LeftArrowRed;
         hud.LeftArrow.raycastTarget = false;
-        hud.RightArrow = Ui.Image(arrows.transform, "RightArrow", new Vector2(470, 196), new Vector2(84, 60), Color.red, BottomLeft);
+        hud.RightArrow = Ui.Image(arrows.transform, "RightArrow", new Vector2(436, 196), new Vector2(84, 60), Color.red, BottomLeft);
         hud.RightArrow.sprite = hud.RightArrowRed;
         hud.RightArrow.raycastTarget = false;
 
@@ -195,11 +195,11 @@ public static partial class LevelHudBuilder
         hud.CargoHorn.SetActive(false);
 
         // Track change, bottom left: the slider between the two junction buttons.
-        var track = Ui.Image(c, "TrackChange", new Vector2(270, 84), new Vector2(520, 120), HudBack, BottomLeft);
+        var track = Ui.Image(c, "TrackChange", new Vector2(250, 84), new Vector2(480, 120), HudBack, BottomLeft);
         track.cornerRadius = 18f;
         track.raycastTarget = false;
         var tt = track.transform;
-        var sliderBack = Ui.Image(tt, "TrackChangeSlider", new Vector2(0, -4), new Vector2(250, 40), Track);
+        var sliderBack = Ui.Image(tt, "TrackChangeSlider", new Vector2(0, -4), new Vector2(240, 40), Track);
         sliderBack.cornerRadius = 14f;
         hud.TrackChangeSlider = sliderBack.gameObject.AddComponent<Slider>();
         hud.TrackChangeSlider.targetGraphic = sliderBack;
@@ -214,10 +214,10 @@ public static partial class LevelHudBuilder
         hud.TrackChangeTrigger = sliderBack.gameObject.AddComponent<EventTrigger>();
         var trackLabel = Ui.Label(tt, "Label", T(hud, "TRACK", "道岔"), 20, new Vector2(0, 38), new Vector2(250, 28));
         trackLabel.color = new Color(0.75f, 0.85f, 0.95f);
-        hud.LeftButton = IconButton(tt, "LeftButton", new Vector2(-200, 0), new Vector2(96, 96), ArrowSprite("LeftIcon", true, Color.white));
-        hud.RightButton = IconButton(tt, "RightButton", new Vector2(200, 0), new Vector2(96, 96), ArrowSprite("RightIcon", false, Color.white));
-        hud.LeftHint = Hint(tt, "LeftHint", new Vector2(-200, 0), new Vector2(132, 132));
-        hud.RightHint = Hint(tt, "RightHint", new Vector2(200, 0), new Vector2(132, 132));
+        hud.LeftButton = IconButton(tt, "LeftButton", new Vector2(-186, 0), new Vector2(96, 96), ArrowSprite("LeftIcon", true, Color.white));
+        hud.RightButton = IconButton(tt, "RightButton", new Vector2(186, 0), new Vector2(96, 96), ArrowSprite("RightIcon", false, Color.white));
+        hud.LeftHint = Hint(tt, "LeftHint", new Vector2(-186, 0), new Vector2(132, 132));
+        hud.RightHint = Hint(tt, "RightHint", new Vector2(186, 0), new Vector2(132, 132));
 
         hud.PauseButton = Ui.Button(c, "PauseBtn", "II", new Vector2(-58, -58), new Vector2(84, 84), anchor: TopRight, color: BrakeGrey, fontSize: 36);
     }

@@ -247,7 +247,8 @@ public static class LevelPlayWiring
 
     static TutorialScript Tutorial(LevelHud hud)
     {
-        var t = hud.TutorialPanel.AddComponent<TutorialScript>();
+        // On an object of its own: it decides at the level's start, while its panel is still hidden.
+        var t = new GameObject("Tutorial").AddComponent<TutorialScript>();
         var hints = hud.TutorialHints;
         t.Obj1 = hints[0];
         t.Obj2 = hints[1];
