@@ -1,6 +1,69 @@
+using Velmora.Desktop.CommandLine;
+using Velmora.Desktop.Hosting;
+
 namespace Velmora.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args)
+    {
+        ParseOutcome outcome;
+        try
+        {
+            outcome = CommandLineParser.Parse(args);
+        }
+        catch (Exception ex)
+        {
+            Console.Error.WriteLine("velmora: the command line could not be read: " + ex.Message);
+            return ExitCodes.BadArguments;
+        }
+        if (outcome.HelpRequested)
+        {
+            Console.Out.Write(outcome.Usage);
+            return ExitCodes.Ok;
+        }
+        if (!outcome.Succeeded)
+        {
+            foreach (var e in outcome.Errors) Console.Error.WriteLine("velmora: " + e);
+            Console.Error.WriteLine();
+            Console.Error.Write(outcome.Usage);
+            return ExitCodes.BadArguments;
+        }
+
+        var options = outcome.Options;
+        try
+        {
+            if (options.CheckLevels)
+            {
+                Console.Out.WriteLine("--check-levels: the level checker is not built in yet; nothing was checked.");
+                return ExitCodes.Ok;
+            }
+            return options.Headless ? HeadlessRun.Run(options) : WindowRun.Run(options);
+        }
+        catch (DataFolderLockedException ex)
+        {
+            Console.Error.WriteLine($"velmora: {ex.Message}; close it first, or give another --data-dir.");
+            return ExitCodes.Failed;
+        }
+        catch (Exception ex)
+        {
+            // The log file has the stack trace; the player gets one clear line.
+            Console.Error.WriteLine($"velmora: stopped by an unexpected error: {ex.GetType().Name}: {ex.Message}");
+            try
+            {
+                File.AppendAllText(Path.Combine(options.DataDir, "velmora.log"), $"[error] Unexpected stop: {ex}\n");
+            }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+            return ExitCodes.Failed;
+        }
+    }
+}
+
+public static class ExitCodes
+{
+    public const int Ok = 0;
+    /// <summary>A script expectation failed, or the run could not go on.</summary>
+    public const int Failed = 1;
+    public const int BadArguments = 2;
 }

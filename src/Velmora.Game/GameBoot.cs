@@ -36,6 +36,7 @@ public static class GameBoot
         Kept<AdsManager>();
         Kept<RewardedVideoManger>();
         Kept<FireBaseListener>();
+        Frontend.TakeScreenshot.Install();
 
         if (FirstScene(options) != GameScenes.StartupScene) Ads.Initialise(Prefs.UserConsent);
     }

@@ -1,0 +1,176 @@
+using System.CommandLine;
+using System.CommandLine.Help;
+using System.CommandLine.Parsing;
+using System.Globalization;
+using Velmora.Desktop.Hosting;
+using Velmora.Desktop.Scripting;
+
+namespace Velmora.Desktop.CommandLine;
+
+/// <summary>The outcome of reading the command line: options to run with, a request for help, or errors.</summary>
+public sealed class ParseOutcome
+{
+    public LaunchOptions Options;
+    public bool HelpRequested;
+    public readonly List<string> Errors = new();
+    public string Usage;
+    public bool Succeeded => Errors.Count == 0 && !HelpRequested;
+}
+
+/// <summary>The program's options, read with System.CommandLine and checked as a whole.</summary>
+public static class CommandLineParser
+{
+    public const int FirstLevel = 1;
+    public const int LastLevel = 20;
+
+    public static ParseOutcome Parse(IReadOnlyList<string> args)
+    {
+        var dataDir = new Option<string>("--data-dir") { Description = "Folder for the store, the log, analytics and screenshots.", HelpName = "DIR" };
+        var level = new Option<int?>("--level")
+        {
+            Description = $"Start straight in level N ({FirstLevel} to {LastLevel}).", HelpName = "N",
+            CustomParser = r => ParseInt(r, "--level", FirstLevel, LastLevel, $"must be between {FirstLevel} and {LastLevel}"),
+        };
+        var headless = new Option<bool>("--headless") { Description = "Run without a window, on the fixed clock (needs --seconds, --frames or --script)." };
+        var autoplay = new Option<bool>("--autoplay") { Description = "Let the autopilot drive the level." };
+        var checkLevels = new Option<bool>("--check-levels") { Description = "Check every level file and exit." };
+        var seconds = new Option<float?>("--seconds") { Description = "Exit after S seconds.", HelpName = "S", CustomParser = ParseSeconds };
+        var frames = new Option<int?>("--frames")
+        {
+            Description = "Exit after N frames.", HelpName = "N",
+            CustomParser = r => ParseInt(r, "--frames", 1, int.MaxValue, "must be a whole number of at least 1"),
+        };
+        var screenshot = new Option<string>("--screenshot") { Description = "Write the last frame to FILE (PNG) at exit.", HelpName = "FILE" };
+        var noAds = new Option<bool>("--no-ads") { Description = "Leave the advertising service out." };
+        var fpsReport = new Option<bool>("--fps-report") { Description = "Print frame-time, draw and allocation figures at exit." };
+        var seed = new Option<int?>("--seed")
+        {
+            Description = "Seed of the game's random source.", HelpName = "N",
+            CustomParser = r => ParseInt(r, "--seed", int.MinValue, int.MaxValue, "must be a whole number"),
+        };
+        var script = new Option<string>("--script") { Description = "Run the steps of a script file against the game, then exit.", HelpName = "FILE" };
+        var testScene = new Option<bool>("--test-scene") { Description = "Open the backend's test scene instead of the game." };
+        var windowSize = new Option<(int, int)?>("--window-size") { Description = "Open the window at W×H pixels (default 1280x720).", HelpName = "WxH", CustomParser = ParseSize };
+
+        screenshot.Validators.Add(r =>
+        {
+            var v = r.GetValueOrDefault<string>();
+            if (v != null && !v.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                r.AddError($"--screenshot writes a PNG file; give a name ending in .png, not '{v}'.");
+        });
+
+        var root = new RootCommand("Velmora, a train-driving game.")
+        {
+            dataDir, level, headless, autoplay, checkLevels, seconds, frames, screenshot, noAds, fpsReport, seed, script, testScene, windowSize,
+        };
+
+        var outcome = new ParseOutcome { Usage = UsageOf(root) };
+        // Response files (@file) would let an argument pull in other arguments; the game has no use for them.
+        var result = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
+        if (result.Action is HelpAction)
+        {
+            outcome.HelpRequested = true;
+            return outcome;
+        }
+        foreach (var e in result.Errors) outcome.Errors.Add(e.Message);
+        if (outcome.Errors.Count > 0) return outcome;
+
+        var o = new LaunchOptions
+        {
+            DataDir = result.GetValue(dataDir),
+            Level = result.GetValue(level),
+            Headless = result.GetValue(headless),
+            Autoplay = result.GetValue(autoplay),
+            CheckLevels = result.GetValue(checkLevels),
+            Seconds = result.GetValue(seconds),
+            Frames = result.GetValue(frames),
+            ScreenshotFile = result.GetValue(screenshot),
+            NoAds = result.GetValue(noAds),
+            FpsReport = result.GetValue(fpsReport),
+            Seed = result.GetValue(seed) ?? 12345,
+            ScriptFile = result.GetValue(script),
+            TestScene = result.GetValue(testScene),
+        };
+        if (result.GetValue(windowSize) is (int w, int h)) (o.WindowWidth, o.WindowHeight) = (w, h);
+        CheckCombinations(o, outcome.Errors);
+        if (outcome.Errors.Count == 0) ReadScript(o, outcome.Errors);
+        if (outcome.Errors.Count == 0) PrepareDataDir(o, outcome.Errors);
+        if (outcome.Errors.Count == 0) outcome.Options = o;
+        return outcome;
+    }
+
+    private static int? ParseInt(ArgumentResult r, string option, int min, int max, string rule)
+    {
+        string token = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (int.TryParse(token, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n) && n >= min && n <= max)
+            return n;
+        r.AddError($"{option} {rule}; '{token}' is not.");
+        return null;
+    }
+
+    private static float? ParseSeconds(ArgumentResult r)
+    {
+        string token = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (float.TryParse(token, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) && float.IsFinite(s) && s > 0f)
+            return s;
+        r.AddError($"--seconds must be a number of seconds above 0 (for example 2.5); '{token}' is not.");
+        return null;
+    }
+
+    private static (int, int)? ParseSize(ArgumentResult r)
+    {
+        string token = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        var parts = token.Split('x', 'X');
+        if (parts.Length == 2 && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) && w >= 160 && h >= 120 && w <= 16384 && h <= 16384)
+            return (w, h);
+        r.AddError($"--window-size takes a width and a height like 1280x720 (at least 160x120); '{token}' is not one.");
+        return null;
+    }
+
+    private static void CheckCombinations(LaunchOptions o, List<string> errors)
+    {
+        if (o.Headless && o.ScreenshotFile != null)
+            errors.Add("--screenshot needs the window: a --headless run draws nothing.");
+        if (o.Headless && o.Seconds == null && o.Frames == null && o.ScriptFile == null && !o.CheckLevels)
+            errors.Add("--headless needs an end: give --seconds, --frames or --script.");
+        if (o.TestScene && o.Level != null)
+            errors.Add("--test-scene and --level both choose the first scene; give one of them.");
+    }
+
+    private static void ReadScript(LaunchOptions o, List<string> errors)
+    {
+        if (o.ScriptFile == null) return;
+        if (!File.Exists(o.ScriptFile))
+        {
+            errors.Add($"--script: the file '{o.ScriptFile}' does not exist.");
+            return;
+        }
+        string[] lines;
+        try { lines = File.ReadAllLines(o.ScriptFile); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            errors.Add($"--script: cannot read '{o.ScriptFile}': {ex.Message}");
+            return;
+        }
+        var parsed = ScriptParser.Parse(Path.GetFileName(o.ScriptFile), lines);
+        if (parsed.Errors.Count > 0) errors.AddRange(parsed.Errors);
+        else o.Script = parsed.Script;
+    }
+
+    private static void PrepareDataDir(LaunchOptions o, List<string> errors)
+    {
+        try { o.DataDir = DataFolder.Resolve(o.DataDir); }
+        catch (DataFolderException ex)
+        {
+            errors.Add($"--data-dir: the folder '{ex.Folder}' cannot be created: {ex.InnerException?.Message ?? ex.Message}");
+        }
+    }
+
+    private static string UsageOf(RootCommand root)
+    {
+        var writer = new StringWriter();
+        root.Parse(new[] { "--help" }).Invoke(new InvocationConfiguration { Output = writer });
+        return writer.ToString().Replace("Velmora [options]", "dotnet run --project src/Velmora.Desktop -- [options]");
+    }
+}

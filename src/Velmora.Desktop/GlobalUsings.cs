@@ -1,0 +1,2 @@
+global using Velmora.Platform;
+global using Random = Velmora.Platform.Random;

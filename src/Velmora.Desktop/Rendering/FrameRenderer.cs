@@ -1,0 +1,93 @@
+using Velmora.Desktop.Fonts;
+using Rl = Raylib_cs;
+
+namespace Velmora.Desktop.Rendering;
+
+/// <summary>One drawn frame: the world, the canvases, the busy spinner, then any screen captures asked for.</summary>
+public sealed class FrameRenderer : IDisposable
+{
+    private readonly GpuCache _cache = new();
+    private readonly WorldShader _shader;
+    private readonly SceneRenderer _scene;
+    private readonly UiRenderer _ui;
+    private readonly Log _log;
+
+    public GameFont Font { get; }
+    public int Draws { get; private set; }
+    public int Triangles { get; private set; }
+
+    public FrameRenderer(Log log)
+    {
+        _log = log;
+        Font = GameFont.Load(GameFont.DefaultPath, log);
+        _shader = new WorldShader();
+        if (!_shader.IsValid) log.Error("The world shader did not compile; meshes draw unlit.");
+        _scene = new SceneRenderer(_cache, _shader, Font);
+        _ui = new UiRenderer(_cache, Font);
+    }
+
+    public void Draw(Engine engine, bool busy)
+    {
+        int w = Rl.Raylib.GetScreenWidth(), h = Rl.Raylib.GetScreenHeight();
+        _cache.BeginFrame();
+        Rl.Raylib.BeginDrawing();
+        _scene.Draw(engine, w, h);
+        _ui.Draw(engine, w, h);
+        if (busy) DrawSpinner(w, h, engine.UnscaledTime);
+        Draws = _scene.Draws + _ui.Draws;
+        Triangles = _scene.Triangles;
+        WriteCaptures(engine.Render, engine.DataDir);
+        Rl.Raylib.EndDrawing();
+    }
+
+    private static void DrawSpinner(int w, int h, double time)
+    {
+        float angle = (float)(time * 360.0 % 360.0);
+        var centre = new System.Numerics.Vector2(w / 2f, h / 2f);
+        Rl.Raylib.DrawRing(centre, 22f, 30f, angle, angle + 270f, 36, new Rl.Color(255, 255, 255, 220));
+    }
+
+    /// <summary>Reads the finished frame back and writes it where asked (raylib's own capture ignores folders).</summary>
+    private void WriteCaptures(RenderWorld render, string dataDir)
+    {
+        if (render.PendingCaptures.Count == 0) return;
+        // Text still queued in the batch would be missing from the picture.
+        Rl.Rlgl.DrawRenderBatchActive();
+        var image = Rl.Raylib.LoadImageFromScreen();
+        try
+        {
+            while (render.PendingCaptures.Count > 0)
+            {
+                string asked = render.PendingCaptures.Dequeue();
+                // A bare file name goes to the data folder, with the game's other files.
+                string path = Path.GetFullPath(Path.GetDirectoryName(asked) is "" or null && dataDir != null ? Path.Combine(dataDir, asked) : asked);
+                try
+                {
+                    Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                    if (Rl.Raylib.ExportImage(image, path))
+                    {
+                        render.WrittenCaptures.Add(path);
+                        _log.Info($"Screenshot written: {path}");
+                    }
+                    else _log.Warning($"Screenshot could not be written to {path}.");
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                    _log.Warning($"Screenshot could not be written to {path}: {ex.Message}");
+                }
+            }
+        }
+        finally
+        {
+            Rl.Raylib.UnloadImage(image);
+        }
+    }
+
+    public void Dispose()
+    {
+        _scene.Dispose();
+        _shader.Dispose();
+        _cache.Dispose();
+        Font.Dispose();
+    }
+}

@@ -1,0 +1,189 @@
+using Rl = Raylib_cs;
+
+namespace Velmora.Desktop.Rendering;
+
+/// <summary>A mesh on the GPU: one or more parts (16-bit indices), its triangle count and local bounds.</summary>
+public sealed class GpuMesh
+{
+    public int Version;
+    public Rl.Mesh[] Parts;
+    public int Triangles;
+    public Bounds LocalBounds;
+    public long LastUsedFrame;
+}
+
+public sealed class GpuTexture
+{
+    public int Version;
+    public Rl.Texture2D Texture;
+    public long LastUsedFrame;
+}
+
+/// <summary>
+/// Meshes and textures uploaded once per id and version; ones unused for a while are let go, so a
+/// scene load frees the last scene's geometry without any notice from the game.
+/// </summary>
+public sealed unsafe class GpuCache : IDisposable
+{
+    public const int MaxVerticesPerPart = 65535;
+    private const long UnusedFramesBeforeRelease = 600;
+    private const long SweepEveryFrames = 300;
+
+    private readonly Dictionary<int, GpuMesh> _meshes = new();
+    private readonly Dictionary<PrimitiveType, GpuMesh> _primitives = new();
+    private readonly Dictionary<int, GpuTexture> _textures = new();
+    private readonly List<int> _stale = new();
+    private long _frame;
+
+    public int UploadsThisFrame { get; private set; }
+
+    public void BeginFrame()
+    {
+        _frame++;
+        UploadsThisFrame = 0;
+        if (_frame % SweepEveryFrames == 0) Sweep();
+    }
+
+    public GpuMesh Get(Mesh mesh)
+    {
+        GpuMesh g;
+        if (mesh.PrimitiveKind is PrimitiveType p)
+        {
+            if (!_primitives.TryGetValue(p, out g))
+                _primitives[p] = g = Upload(MeshData.Primitive(p), 0);
+            g.LastUsedFrame = _frame;
+            return g;
+        }
+        if (_meshes.TryGetValue(mesh.Id, out g) && g.Version == mesh.Version)
+        {
+            g.LastUsedFrame = _frame;
+            return g;
+        }
+        if (g != null) Unload(g);
+        g = Upload(MeshData.From(mesh), mesh.Version);
+        g.LastUsedFrame = _frame;
+        _meshes[mesh.Id] = g;
+        return g;
+    }
+
+    private GpuMesh Upload(MeshData data, int version)
+    {
+        UploadsThisFrame++;
+        var parts = data.Split(MaxVerticesPerPart);
+        var g = new GpuMesh { Version = version, Parts = new Rl.Mesh[parts.Count], LocalBounds = data.ComputeBounds() };
+        for (int i = 0; i < parts.Count; i++)
+        {
+            g.Parts[i] = UploadPart(parts[i]);
+            g.Triangles += parts[i].Indices.Count / 3;
+        }
+        return g;
+    }
+
+    private static Rl.Mesh UploadPart(MeshData d)
+    {
+        var m = new Rl.Mesh(d.VertexCount, d.Indices.Count / 3);
+        m.AllocVertices();
+        m.AllocNormals();
+        m.AllocTexCoords();
+        m.AllocIndices();
+        if (d.HasColors) m.AllocColors();
+        for (int i = 0; i < d.VertexCount; i++)
+        {
+            var p = d.Positions[i];
+            var n = d.Normals[i];
+            var uv = d.Uvs[i];
+            m.Vertices[i * 3] = p.x; m.Vertices[i * 3 + 1] = p.y; m.Vertices[i * 3 + 2] = p.z;
+            m.Normals[i * 3] = n.x; m.Normals[i * 3 + 1] = n.y; m.Normals[i * 3 + 2] = n.z;
+            m.TexCoords[i * 2] = uv.x; m.TexCoords[i * 2 + 1] = uv.y;
+            if (d.HasColors)
+            {
+                var c = d.Colors[i];
+                m.Colors[i * 4] = ToByte(c.r); m.Colors[i * 4 + 1] = ToByte(c.g);
+                m.Colors[i * 4 + 2] = ToByte(c.b); m.Colors[i * 4 + 3] = ToByte(c.a);
+            }
+        }
+        for (int i = 0; i < d.Indices.Count; i++) m.Indices[i] = (ushort)d.Indices[i];
+        Rl.Raylib.UploadMesh(ref m, false);
+        return m;
+    }
+
+    public Rl.Texture2D Get(Texture2D texture)
+    {
+        if (_textures.TryGetValue(texture.Id, out var g) && g.Version == texture.Version)
+        {
+            g.LastUsedFrame = _frame;
+            return g.Texture;
+        }
+        if (g != null) Rl.Raylib.UnloadTexture(g.Texture);
+        g ??= new GpuTexture();
+        g.Version = texture.Version;
+        g.Texture = UploadTexture(texture);
+        g.LastUsedFrame = _frame;
+        _textures[texture.Id] = g;
+        UploadsThisFrame++;
+        return g.Texture;
+    }
+
+    /// <summary>Rows go up in the order the engine stores them, so uv (0, 0) is the first pixel, bottom left.</summary>
+    private static Rl.Texture2D UploadTexture(Texture2D t)
+    {
+        var bytes = new byte[t.width * t.height * 4];
+        for (int i = 0; i < t.pixels.Length; i++)
+        {
+            var c = t.pixels[i];
+            bytes[i * 4] = ToByte(c.r); bytes[i * 4 + 1] = ToByte(c.g); bytes[i * 4 + 2] = ToByte(c.b); bytes[i * 4 + 3] = ToByte(c.a);
+        }
+        Rl.Texture2D tex;
+        fixed (byte* p = bytes)
+        {
+            var image = new Rl.Image { Data = p, Width = t.width, Height = t.height, Mipmaps = 1, Format = Rl.PixelFormat.UncompressedR8G8B8A8 };
+            tex = Rl.Raylib.LoadTextureFromImage(image);
+        }
+        if (t.Smooth)
+        {
+            Rl.Raylib.GenTextureMipmaps(ref tex);
+            Rl.Raylib.SetTextureFilter(tex, Rl.TextureFilter.Trilinear);
+        }
+        else Rl.Raylib.SetTextureFilter(tex, Rl.TextureFilter.Point);
+        Rl.Raylib.SetTextureWrap(tex, t.Repeat ? Rl.TextureWrap.Repeat : Rl.TextureWrap.Clamp);
+        return tex;
+    }
+
+    public static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
+
+    private void Sweep()
+    {
+        _stale.Clear();
+        foreach (var kv in _meshes)
+            if (_frame - kv.Value.LastUsedFrame > UnusedFramesBeforeRelease) _stale.Add(kv.Key);
+        foreach (int id in _stale)
+        {
+            Unload(_meshes[id]);
+            _meshes.Remove(id);
+        }
+        _stale.Clear();
+        foreach (var kv in _textures)
+            if (_frame - kv.Value.LastUsedFrame > UnusedFramesBeforeRelease) _stale.Add(kv.Key);
+        foreach (int id in _stale)
+        {
+            Rl.Raylib.UnloadTexture(_textures[id].Texture);
+            _textures.Remove(id);
+        }
+    }
+
+    private static void Unload(GpuMesh g)
+    {
+        foreach (var part in g.Parts) Rl.Raylib.UnloadMesh(part);
+        g.Parts = Array.Empty<Rl.Mesh>();
+    }
+
+    public void Dispose()
+    {
+        foreach (var g in _meshes.Values) Unload(g);
+        foreach (var g in _primitives.Values) Unload(g);
+        foreach (var t in _textures.Values) Rl.Raylib.UnloadTexture(t.Texture);
+        _meshes.Clear();
+        _primitives.Clear();
+        _textures.Clear();
+    }
+}

@@ -1,0 +1,385 @@
+using Velmora.Desktop.Fonts;
+using Matrix4x4 = System.Numerics.Matrix4x4;
+using Rl = Raylib_cs;
+
+namespace Velmora.Desktop.Rendering;
+
+/// <summary>
+/// Draws the world as the active camera of the highest depth sees it: meshes through the one
+/// shader (opaque near to far, then transparent far to near), sprite displays by sorting order (then creation order),
+/// and world text. What lies behind the camera, outside its view or past its far plane is skipped.
+/// </summary>
+public sealed unsafe class SceneRenderer : IDisposable
+{
+    private struct DrawItem
+    {
+        public MeshRenderer Renderer;
+        public GpuMesh Mesh;
+        public Matrix4x4 World;
+        public float Distance;
+    }
+
+    // Delegates made once: sorting with a comparer object would wrap it in a new delegate every frame.
+    private static readonly Comparison<DrawItem> ByNearest = static (a, b) => a.Distance.CompareTo(b.Distance);
+    private static readonly Comparison<DrawItem> ByFarthest = static (a, b) => b.Distance.CompareTo(a.Distance);
+    private readonly GpuCache _cache;
+    private readonly WorldShader _shader;
+    private readonly GameFont _font;
+    private DrawItem[] _opaque = new DrawItem[1024];
+    private DrawItem[] _transparent = new DrawItem[256];
+    private readonly List<SpriteRenderer> _sprites = new(64);
+    private int _opaqueCount, _transparentCount;
+    private readonly Matrix4x4[] _projectorMatrices = new Matrix4x4[WorldShader.MaxProjectors];
+    private readonly System.Numerics.Vector4[] _projectorColors = new System.Numerics.Vector4[WorldShader.MaxProjectors];
+    private readonly Dictionary<TextMesh, TextLayout> _worldText = new();
+    private readonly List<TextMesh> _goneText = new();
+    private readonly Rl.Texture2D _white;
+
+    // The camera of the frame being drawn.
+    private Vector3 _camPos;
+    private Quaternion _camInverse;
+    private float _near, _far, _tanX, _tanY, _halfW, _halfH;
+    private bool _ortho;
+
+    public int Draws { get; private set; }
+    public int Triangles { get; private set; }
+    public int Culled { get; private set; }
+
+    public SceneRenderer(GpuCache cache, WorldShader shader, GameFont font)
+    {
+        _cache = cache;
+        _shader = shader;
+        _font = font;
+        _white = new Rl.Texture2D { Id = Rl.Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = Rl.PixelFormat.UncompressedR8G8B8A8 };
+    }
+
+    public Camera Draw(Engine engine, int width, int height)
+    {
+        Draws = 0;
+        Triangles = 0;
+        Culled = 0;
+        var render = engine.Render;
+        var cam = render.MainCamera;
+        if (cam == null)
+        {
+            Rl.Raylib.ClearBackground(new Rl.Color(0, 0, 0, 255));
+            return null;
+        }
+        var clear = cam.clearFlags == CameraClearFlags.Skybox ? render.Settings.skyColor : cam.backgroundColor;
+        Rl.Raylib.ClearBackground(ToRl(clear));
+
+        SetUpCamera(cam, width, height, out var view, out var proj);
+        Rl.Rlgl.DrawRenderBatchActive();
+        var savedProjection = Rl.Rlgl.GetMatrixProjection();
+        var savedModelView = Rl.Rlgl.GetMatrixModelview();
+        Rl.Rlgl.SetMatrixProjection(proj);
+        Rl.Rlgl.SetMatrixModelView(view);
+        Rl.Rlgl.EnableDepthTest();
+        Rl.Rlgl.EnableBackfaceCulling();
+        // The engine's front faces wind clockwise on screen; OpenGL calls those back faces.
+        Rl.Rlgl.SetCullFace(0);
+
+        SetUpLight(render);
+        SetUpProjectors(render);
+        Collect(render);
+        DrawMeshes();
+        Rl.Rlgl.DisableBackfaceCulling();
+        Rl.Rlgl.DisableDepthMask();
+        DrawSprites(render);
+        DrawWorldText(render);
+        Rl.Rlgl.DrawRenderBatchActive();
+        Rl.Rlgl.EnableDepthMask();
+        UnbindExtraTextures();
+
+        Rl.Rlgl.SetMatrixProjection(savedProjection);
+        Rl.Rlgl.SetMatrixModelView(savedModelView);
+        Rl.Rlgl.DisableDepthTest();
+        Rl.Rlgl.SetCullFace(1);
+        Rl.Rlgl.EnableBackfaceCulling();
+        return cam;
+    }
+
+    private void SetUpCamera(Camera cam, int width, int height, out Matrix4x4 view, out Matrix4x4 proj)
+    {
+        var t = cam.transform;
+        _camPos = t.position;
+        var rot = t.rotation;
+        _camInverse = new Quaternion(-rot.x, -rot.y, -rot.z, rot.w);
+        float aspect = height > 0 ? width / (float)height : 16f / 9f;
+        _near = MathF.Max(0.01f, cam.nearClipPlane);
+        _far = MathF.Max(_near + 0.01f, cam.farClipPlane);
+        _ortho = cam.orthographic;
+        view = Mat.View(_camPos, rot);
+        if (_ortho)
+        {
+            _halfH = MathF.Max(0.001f, cam.orthographicSize);
+            _halfW = _halfH * aspect;
+            proj = Mat.Orthographic(_halfW, _halfH, _near, _far);
+        }
+        else
+        {
+            _tanY = MathF.Tan(Math.Clamp(cam.fieldOfView, 1f, 179f) * MathF.PI / 360f);
+            _tanX = _tanY * aspect;
+            proj = Mat.Perspective(Math.Clamp(cam.fieldOfView, 1f, 179f), aspect, _near, _far);
+        }
+    }
+
+    /// <summary>False for a bounding sphere wholly behind, beyond or beside the view.</summary>
+    private bool Visible(Vector3 centre, float radius)
+    {
+        var v = _camInverse * (centre - _camPos);
+        if (v.z + radius < _near || v.z - radius > _far) return false;
+        if (_ortho)
+            return MathF.Abs(v.x) <= _halfW + radius && MathF.Abs(v.y) <= _halfH + radius;
+        float nx = MathF.Sqrt(1f + _tanX * _tanX), ny = MathF.Sqrt(1f + _tanY * _tanY);
+        if ((MathF.Abs(v.x) - v.z * _tanX) / nx > radius) return false;
+        if ((MathF.Abs(v.y) - v.z * _tanY) / ny > radius) return false;
+        return true;
+    }
+
+    private void SetUpLight(RenderWorld render)
+    {
+        Light sun = null;
+        foreach (var l in render.Lights)
+            if (l.isActiveAndEnabled && l.type == LightType.Directional && (sun == null || l.intensity > sun.intensity)) sun = l;
+        var settings = render.Settings;
+        if (sun == null)
+        {
+            _shader.SetFrame(_camPos, Vector3.down, Color.black, settings.ambientLight, settings);
+            _shader.SetCookie(false, default, default, 1f, default);
+            return;
+        }
+        var t = sun.transform;
+        _shader.SetFrame(_camPos, t.forward.normalized, sun.color * sun.intensity, settings.ambientLight, settings);
+        if (sun.cookie != null)
+        {
+            var tex = _cache.Get(sun.cookie);
+            Bind(WorldShader.CookieSlot, tex.Id);
+            _shader.SetCookie(true, t.right, t.up, sun.cookieSize, sun.cookieOffset);
+        }
+        else _shader.SetCookie(false, default, default, 1f, default);
+    }
+
+    private void SetUpProjectors(RenderWorld render)
+    {
+        int n = 0;
+        foreach (var p in render.Projectors)
+        {
+            if (n == WorldShader.MaxProjectors) break;
+            if (!p.isActiveAndEnabled || p.material == null) continue;
+            var t = p.transform;
+            var toLocal = Mat.View(t.position, t.rotation);
+            // Undo the mirror of the view matrix: the projector looks down its own +Z.
+            toLocal.M31 = -toLocal.M31; toLocal.M32 = -toLocal.M32; toLocal.M33 = -toLocal.M33; toLocal.M34 = -toLocal.M34;
+            float far = MathF.Max(0.01f, p.farClipPlane);
+            Matrix4x4 toTexture;
+            if (p.orthographic)
+            {
+                float s = MathF.Max(0.001f, p.orthographicSize) * 2f;
+                toTexture = new Matrix4x4(1f / s, 0, 0, 0.5f, 0, 1f / s, 0, 0.5f, 0, 0, 1f / far, 0, 0, 0, 0, 1);
+            }
+            else
+            {
+                float k = 0.5f / MathF.Tan(Math.Clamp(p.fieldOfView, 1f, 170f) * MathF.PI / 360f);
+                // (x, y) / z lands in 0..1; z / far stays in the third row, w = z.
+                toTexture = new Matrix4x4(k, 0, 0.5f, 0, 0, k, 0.5f, 0, 0, 0, 1f / far, 0, 0, 0, 1, 0);
+            }
+            _projectorMatrices[n] = Mat.Mul(toLocal, toTexture);
+            var c = p.material.color;
+            _projectorColors[n] = new System.Numerics.Vector4(c.r, c.g, c.b, c.a);
+            uint tex = p.material.mainTexture != null ? _cache.Get(p.material.mainTexture).Id : _white.Id;
+            Bind(WorldShader.FirstProjectorSlot + n, tex);
+            n++;
+        }
+        _shader.SetProjectors(n, _projectorMatrices, _projectorColors);
+    }
+
+    private static void Bind(int slot, uint texture)
+    {
+        Rl.Rlgl.ActiveTextureSlot(slot);
+        Rl.Rlgl.EnableTexture(texture);
+        Rl.Rlgl.ActiveTextureSlot(0);
+    }
+
+    private static void UnbindExtraTextures()
+    {
+        for (int slot = WorldShader.CookieSlot; slot < WorldShader.FirstProjectorSlot + WorldShader.MaxProjectors; slot++)
+        {
+            Rl.Rlgl.ActiveTextureSlot(slot);
+            Rl.Rlgl.DisableTexture();
+        }
+        Rl.Rlgl.ActiveTextureSlot(0);
+    }
+
+    private void Collect(RenderWorld render)
+    {
+        _opaqueCount = 0;
+        _transparentCount = 0;
+        var list = render.Renderers;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (r.mesh == null || !r.isActiveAndEnabled) continue;
+            var g = _cache.Get(r.mesh);
+            if (g.Triangles == 0) continue;
+            var world = Mat.World(r.transform);
+            var centre = Mat.Point(world, g.LocalBounds.center);
+            float radius = g.LocalBounds.extents.magnitude * Mat.MaxScale(world);
+            if (!Visible(centre, radius))
+            {
+                Culled++;
+                continue;
+            }
+            var item = new DrawItem { Renderer = r, Mesh = g, World = world, Distance = (centre - _camPos).sqrMagnitude };
+            var m = r.DrawMaterial;
+            if (m != null && (m.transparent || m.color.a < 0.999f)) Add(ref _transparent, ref _transparentCount, item);
+            else Add(ref _opaque, ref _opaqueCount, item);
+        }
+        _opaque.AsSpan(0, _opaqueCount).Sort(ByNearest);
+        _transparent.AsSpan(0, _transparentCount).Sort(ByFarthest);
+    }
+
+    private static void Add(ref DrawItem[] items, ref int count, DrawItem item)
+    {
+        if (count == items.Length) Array.Resize(ref items, items.Length * 2);
+        items[count++] = item;
+    }
+
+    private void DrawMeshes()
+    {
+        for (int i = 0; i < _opaqueCount; i++) DrawItemNow(ref _opaque[i]);
+        if (_transparentCount == 0) return;
+        Rl.Rlgl.DisableDepthMask();
+        for (int i = 0; i < _transparentCount; i++) DrawItemNow(ref _transparent[i]);
+        Rl.Rlgl.EnableDepthMask();
+    }
+
+    private void DrawItemNow(ref DrawItem item)
+    {
+        var m = item.Renderer.DrawMaterial;
+        var color = m?.color ?? Color.white;
+        var tex = m?.mainTexture != null ? _cache.Get(m.mainTexture) : _white;
+        _shader.Material.Maps[0].Texture = tex;
+        _shader.Material.Maps[0].Color = ToRl(color);
+        _shader.SetMaterial(m?.lit ?? true, m?.mainTextureScale ?? Vector2.one, m?.mainTextureOffset ?? Vector2.zero);
+        var parts = item.Mesh.Parts;
+        for (int p = 0; p < parts.Length; p++)
+        {
+            Rl.Raylib.DrawMesh(parts[p], _shader.Material, item.World);
+            Draws++;
+            Triangles += parts[p].TriangleCount;
+        }
+    }
+
+    private void DrawSprites(RenderWorld render)
+    {
+        render.GetSpritesInOrder(_sprites);
+        for (int i = 0; i < _sprites.Count; i++)
+        {
+            var s = _sprites[i];
+            var world = Mat.World(s.transform);
+            var size = s.DrawSize;
+            if (!Visible(Mat.Point(world, Vector3.zero), MathF.Max(size.x, size.y) * Mat.MaxScale(world))) continue;
+            float hx = size.x * 0.5f, hy = size.y * 0.5f;
+            var tex = s.sprite.texture != null ? _cache.Get(s.sprite.texture) : _white;
+            var c = ToRl(s.color * s.sprite.tint);
+            float u0 = s.flipX ? 1f : 0f, u1 = 1f - u0, v0 = s.flipY ? 1f : 0f, v1 = 1f - v0;
+            Rl.Rlgl.SetTexture(tex.Id);
+            Rl.Rlgl.Begin((int)Rl.DrawMode.Quads);
+            Rl.Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            Vertex(world, -hx, -hy, u0, v0);
+            Vertex(world, hx, -hy, u1, v0);
+            Vertex(world, hx, hy, u1, v1);
+            Vertex(world, -hx, hy, u0, v1);
+            Rl.Rlgl.End();
+            Rl.Rlgl.SetTexture(0);
+            Draws++;
+        }
+    }
+
+    private static void Vertex(in Matrix4x4 world, float x, float y, float u, float v)
+    {
+        var p = Mat.Point(world, new Vector3(x, y, 0f));
+        Rl.Rlgl.TexCoord2f(u, v);
+        Rl.Rlgl.Vertex3f(p.x, p.y, p.z);
+    }
+
+    /// <summary>World text: a line is fontSize × characterSize ÷ 10 units tall, in the object's XY plane.</summary>
+    private void DrawWorldText(RenderWorld render)
+    {
+        var fog = render.Settings;
+        foreach (var tm in render.Texts)
+        {
+            if (!tm.isActiveAndEnabled || string.IsNullOrEmpty(tm.text)) continue;
+            var pos = tm.transform.position;
+            float size = MathF.Max(1, tm.fontSize) * tm.characterSize / 10f;
+            var world = Mat.World(tm.transform);
+            if (!_worldText.TryGetValue(tm, out var layout)) _worldText[tm] = layout = new TextLayout();
+            layout.Update(_font, tm.text, size, 0f, 0f, false);
+            if (!Visible(pos, (layout.Width + layout.Height) * Mat.MaxScale(world))) continue;
+            var color = tm.color;
+            if (fog.fog) color = Color.Lerp(color, new Color(fog.fogColor.r, fog.fogColor.g, fog.fogColor.b, color.a), 1f - FogFactor(fog, (pos - _camPos).magnitude));
+            DrawTextMesh(tm, layout, world, ToRl(color));
+        }
+        if (_worldText.Count > render.Texts.Count) ForgetGoneText(render);
+    }
+
+    private void DrawTextMesh(TextMesh tm, TextLayout layout, in Matrix4x4 world, Rl.Color c)
+    {
+        float lineHeight = layout.Size * TextLayout.LineSpacing;
+        int col = (int)tm.anchor % 3, row = (int)tm.anchor / 3;
+        float top = row == 0 ? 0f : row == 1 ? layout.Height / 2f : layout.Height;
+        var text = layout.Text;
+        Rl.Rlgl.SetTexture(_font.Font.Texture.Id);
+        Rl.Rlgl.Begin((int)Rl.DrawMode.Quads);
+        Rl.Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        float texW = _font.Font.Texture.Width, texH = _font.Font.Texture.Height;
+        for (int li = 0; li < layout.Lines.Count; li++)
+        {
+            var line = layout.Lines[li];
+            float x = col == 0 ? 0f : col == 1 ? -line.Width / 2f : -line.Width;
+            // Text y runs down from the top of the block; the world's y runs up.
+            float yTop = top - li * lineHeight - (lineHeight - layout.Size) / 2f;
+            int end = line.Start + line.Length;
+            for (int i = line.Start; i < end;)
+            {
+                int cp = TextLayout.CodepointAt(text, i, out int len);
+                i += len;
+                int glyph = _font.GlyphOf(cp);
+                _font.GlyphQuad(glyph, layout.Size, out var src, out float ox, out float oy, out float w, out float h);
+                if (w > 0 && h > 0)
+                {
+                    float x0 = x + ox, x1 = x0 + w, y0 = yTop - oy, y1 = y0 - h;
+                    float u0 = src.X / texW, u1 = (src.X + src.Width) / texW, v0 = src.Y / texH, v1 = (src.Y + src.Height) / texH;
+                    Vertex(world, x0, y0, u0, v0);
+                    Vertex(world, x0, y1, u0, v1);
+                    Vertex(world, x1, y1, u1, v1);
+                    Vertex(world, x1, y0, u1, v0);
+                }
+                x += _font.Advance(glyph, layout.Size);
+            }
+        }
+        Rl.Rlgl.End();
+        Rl.Rlgl.SetTexture(0);
+        Draws++;
+    }
+
+    private void ForgetGoneText(RenderWorld render)
+    {
+        _goneText.Clear();
+        foreach (var tm in _worldText.Keys)
+            if (!render.Texts.Contains(tm)) _goneText.Add(tm);
+        foreach (var tm in _goneText) _worldText.Remove(tm);
+    }
+
+    private static float FogFactor(RenderSettingsState s, float d) => s.fogMode switch
+    {
+        FogMode.Linear => Math.Clamp((s.fogEndDistance - d) / MathF.Max(0.001f, s.fogEndDistance - s.fogStartDistance), 0f, 1f),
+        FogMode.Exponential => MathF.Exp(-s.fogDensity * d),
+        _ => MathF.Exp(-(s.fogDensity * d) * (s.fogDensity * d)),
+    };
+
+    public static Rl.Color ToRl(Color c) => new(GpuCache.ToByte(c.r), GpuCache.ToByte(c.g), GpuCache.ToByte(c.b), GpuCache.ToByte(c.a));
+
+    public void Dispose() { }
+}

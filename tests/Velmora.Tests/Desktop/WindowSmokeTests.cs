@@ -1,0 +1,96 @@
+using System.Text.RegularExpressions;
+
+namespace Velmora.Tests.Desktop;
+
+/// <summary>Tests that need a display: Xvfb through xvfb-run, or a real one; skipped where neither is had.</summary>
+public sealed class DisplayFactAttribute : FactAttribute
+{
+    public DisplayFactAttribute() => Skip = WindowSmokeTests.NoDisplayReason;
+}
+
+public sealed class DisplayTheoryAttribute : TheoryAttribute
+{
+    public DisplayTheoryAttribute() => Skip = WindowSmokeTests.NoDisplayReason;
+}
+
+/// <summary>The real window under Xvfb: it opens, draws a picture that is not one flat colour, and ends cleanly.</summary>
+public class WindowSmokeTests
+{
+    private readonly string _dir = ProgramRunner.TempDir();
+
+    public static string XvfbRun { get; } = FindOnPath("xvfb-run");
+
+    public static string NoDisplayReason =>
+        XvfbRun == null && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            ? "No display: install xvfb (xvfb-run) or run under X." : null;
+
+    private static string FindOnPath(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            string p = Path.Combine(dir, name);
+            if (File.Exists(p)) return p;
+        }
+        return null;
+    }
+
+    private ProgramRunner.Outcome RunWindowed(params string[] args) => XvfbRun != null
+        ? ProgramRunner.Run(args, _dir, 90, XvfbRun, new[] { "-a", "-s", "-screen 0 1280x720x24" })
+        : ProgramRunner.Run(args, _dir, 90);
+
+    [DisplayTheory]
+    [InlineData("--test-scene")]
+    [InlineData("--level 1")]
+    [InlineData("")]
+    public void The_window_draws_a_picture_and_exits_cleanly(string start)
+    {
+        string shot = Path.Combine(_dir, "exit.png");
+        var args = new List<string>(start.Split(' ', StringSplitOptions.RemoveEmptyEntries)) { "--data-dir", Path.Combine(_dir, "data"), "--seconds", "2", "--screenshot", shot };
+        var r = RunWindowed(args.ToArray());
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
+        var png = PngImage.Read(shot);
+        Assert.Equal((1280, 720), (png.Width, png.Height));
+        Assert.True(png.DistinctColours() > 1, "the picture is one flat colour");
+        string log = File.ReadAllText(Path.Combine(_dir, "data", "velmora.log"));
+        Assert.DoesNotContain("[error]", log);
+        // With no sound card the game says so once; with one, not at all.
+        Assert.True(Regex.Matches(log, "No audio device").Count <= 1);
+    }
+
+    [DisplayFact]
+    public void A_script_drives_the_window_and_the_test_scene_shows_the_backends_features()
+    {
+        string shot = Path.Combine(_dir, "scripted.png");
+        string ortho = Path.Combine(_dir, "orthographic.png");
+        string script = Path.Combine(_dir, "steps.txt");
+        File.WriteAllLines(script, new[]
+        {
+            "wait 1",
+            "expect-text \"Canvas/Top Bar/Chinese\" 中文显示：列车进站，请注意安全。",
+            "key F9",
+            // Escape is the back key: it must not close the window.
+            "key Escape",
+            "click Canvas/Play",
+            "screenshot " + shot,
+            "key O",
+            // The gravel bed holds more vertices than one 16-bit mesh: it is drawn in parts.
+            "key G",
+            "screenshot " + ortho,
+            "wait 0.2",
+        });
+        var r = RunWindowed("--test-scene", "--data-dir", Path.Combine(_dir, "data"), "--script", script, "--fps-report");
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
+        var png = PngImage.Read(shot);
+        // Lit, fogged, textured geometry and anti-aliased text give a great many shades.
+        Assert.True(png.DistinctColours() > 500, $"only {png.DistinctColours()} colours in the test scene");
+        Assert.True(PngImage.Read(ortho).DistinctColours() > 100, "the orthographic view is nearly flat");
+        // F9 went through the screenshot key into the data folder.
+        Assert.True(File.Exists(Path.Combine(_dir, "data", "screenshot1.png")), r.Stderr);
+        var m = Regex.Match(r.Stdout, @"frames: (\d+), median [\d.]+ ms, p99 [\d.]+ ms, draws (\d+)/frame, triangles (\d+)/frame, allocated (\d+) B/frame");
+        Assert.True(m.Success, r.Stdout);
+        Assert.True(int.Parse(m.Groups[2].Value) > 10 && int.Parse(m.Groups[3].Value) > 1000, m.Value);
+        Assert.True(PngImage.Read(ortho).DistinctColours() > PngImage.Read(shot).DistinctColours() / 4, "the gravel view lost most of the picture");
+        string log = File.ReadAllText(Path.Combine(_dir, "data", "velmora.log"));
+        Assert.DoesNotContain("fell back", log);
+    }
+}
