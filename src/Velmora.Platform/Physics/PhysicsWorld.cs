@@ -1,239 +1,610 @@
 namespace Velmora.Platform;
 
 /// <summary>
-/// The physics world: bodies move under forces, then trigger volumes and solid contacts are found
-/// and their callbacks called. Colliders moved by code (the train on its spline) raise triggers
-/// against everything. Triggers: enter once, stay every step while inside, exit once.
+/// The physics world. One step: read where every collider and body stands; integrate forces and
+/// gravity; drive the wheeled bodies; find the touching pairs through the grid; resolve solid
+/// contacts (bodies against each other, against solid colliders and against the ground plane);
+/// move the bodies; then call the callbacks.
+///
+/// Who meets whom: a pair needs at least one side that takes part actively: a collider with a rigid
+/// body (dynamic or kinematic), one that code has moved since it entered the world (the train on
+/// its spline), or a solid one whose object has trigger rules of its own (a train still waiting at
+/// its first station). Other colliders never meet each other, so zones laid over scenery stay
+/// quiet. Colliders of the same object or the same body never meet. Wheels meet nothing; they
+/// touch the ground only through their suspension ray.
+///
+/// Callbacks: a trigger pair sends enter once, stay on every step while they overlap (the entering
+/// step included) and exit once; a solid pair sends the same three with a <see cref="Collision"/>.
+/// Each goes to every enabled behaviour on the collider's object and, when the collider belongs to
+/// a body on another object, to the behaviours on the body's object too. Exits of a step come
+/// before its enters and stays; pairs follow the creation order of the moving collider, then of the
+/// other. Before every single call both colliders are checked again: a collider destroyed,
+/// disabled or deactivated by a callback takes part in no further call, and sends no exit.
 /// </summary>
-public sealed class PhysicsWorld
+public sealed partial class PhysicsWorld
 {
     private readonly Engine _engine;
     private readonly List<Collider> _colliders = new(1024);
     private readonly List<Rigidbody> _bodies = new(64);
-    private readonly HashSet<long> _touching = new();
-    private readonly HashSet<long> _touchingNow = new();
-    private readonly List<long> _scratch = new();
-    private readonly List<Collider> _active = new(1024);
-    private readonly Dictionary<int, Collider> _byId = new();
-    private int _nextId;
+    private readonly BroadphaseGrid _grid = new();
+    private int _nextId = 1;
+    private bool _collidersDirty, _bodiesDirty;
+    private bool _retune = true;
+    private int _tunedCount;
+    private float[] _sizes = new float[256];
+
+    private PairSet _previous = new(), _current = new();
+    private ContactData[] _contacts = new ContactData[256];
+    private int _contactCount;
+    private readonly Stack<Collision> _collisionPool = new(64);
+    private readonly List<Collider> _candidates = new(64);
+    private readonly List<Behaviour> _receivers = new(16);
+    private readonly HashSet<long> _ignoredPairs = new();
+    private int _queryMark;
 
     public Vector3 Gravity = new(0f, -9.81f, 0f);
-    /// <summary>Raycasts and line tests see trigger volumes only when this is set.</summary>
+    /// <summary>Raycasts and line tests see trigger volumes only when this is set (off by default).</summary>
     public bool QueriesHitTriggers = false;
-    /// <summary>Bodies rest on a ground plane at this height.</summary>
+    /// <summary>An endless solid floor at <see cref="GroundHeight"/> that bodies rest on and wheels
+    /// roll on. It has no collider: it raises no callbacks and raycasts do not see it. Both settings
+    /// belong to the scene: a scene load puts them back to on, at height 0.</summary>
+    public bool HasGroundPlane = true;
     public float GroundHeight = 0f;
+    /// <summary>Passes of the contact solver per step.</summary>
+    public int SolverIterations = 8;
 
-    public PhysicsWorld(Engine engine) => _engine = engine;
+    public PhysicsWorld(Engine engine)
+    {
+        _engine = engine;
+        // Contacts come and go while things move; a stock of records keeps that from allocating.
+        for (int i = 0; i < 32; i++) _collisionPool.Push(new Collision());
+    }
+
+    /// <summary>Every collider registered with the world, in creation order.</summary>
+    public IReadOnlyList<Collider> Colliders
+    {
+        get { Compact(); return _colliders; }
+    }
+    public long StepCount { get; private set; }
+    /// <summary>Pairs touching after the last step (triggers and solid contacts).</summary>
+    public int PairCount => _previous.Count;
+    public float CellSize => _grid.CellSize;
+
+    // ---------------------------------------------------------------- registry
 
     internal void Add(Collider c)
     {
+        if (c._registered) return;
+        c._registered = true;
         c._physicsId = _nextId++;
         _colliders.Add(c);
-        _byId[c._physicsId] = c;
+        _syncStep = -1;
     }
 
+    /// <summary>A destroyed collider leaves the grid at once, so no query or later pair sees it.</summary>
     internal void Remove(Collider c)
     {
-        _colliders.Remove(c);
-        _byId.Remove(c._physicsId);
+        if (!c._registered) return;
+        LeaveWorld(c);
+        c._registered = false;
+        _collidersDirty = true;
     }
 
-    internal void Add(Rigidbody rb) => _bodies.Add(rb);
-    internal void Remove(Rigidbody rb) => _bodies.Remove(rb);
+    internal void Add(Rigidbody rb)
+    {
+        if (rb._registered) return;
+        rb._registered = true;
+        rb._physicsId = _nextId++;
+        _bodies.Add(rb);
+    }
+
+    internal void Remove(Rigidbody rb)
+    {
+        if (!rb._registered) return;
+        rb._registered = false;
+        _bodiesDirty = true;
+    }
 
     internal void OnSceneUnloaded()
     {
-        _touching.RemoveWhere(k => !_byId.ContainsKey((int)(k >> 32)) || !_byId.ContainsKey((int)(k & 0xffffffff)));
+        Compact();
+        _retune = true;
+        HasGroundPlane = true;
+        GroundHeight = 0f;
     }
 
-    public IReadOnlyList<Collider> Colliders => _colliders;
+    /// <summary>Colliders that code should never let meet (or meet again).</summary>
+    public void IgnoreCollision(Collider a, Collider b, bool ignore = true)
+    {
+        if (a is null || b is null) throw new ArgumentNullException(a is null ? nameof(a) : nameof(b));
+        long key = PhysicsPair.KeyOf(a, b);
+        if (ignore) _ignoredPairs.Add(key);
+        else _ignoredPairs.Remove(key);
+    }
+
+    public bool GetIgnoreCollision(Collider a, Collider b) => _ignoredPairs.Contains(PhysicsPair.KeyOf(a, b));
+
+    private void LeaveWorld(Collider c)
+    {
+        if (c._inWorld) _grid.Remove(c);
+        c._inWorld = false;
+        c._hasPose = false;
+        c._isMover = false;
+    }
+
+    private void Compact()
+    {
+        if (_collidersDirty) _colliders.RemoveAll(static c => !c._registered);
+        if (_bodiesDirty) _bodies.RemoveAll(static b => !b._registered);
+        _collidersDirty = _bodiesDirty = false;
+    }
+
+    // ---------------------------------------------------------------- poses
+
+    /// <summary>World position, rotation and lossy scale of a transform, walking up once.</summary>
+    internal static void GetPose(Transform t, out Vector3 position, out Quaternion rotation, out Vector3 scale)
+    {
+        position = t.localPosition;
+        rotation = t.localRotation;
+        scale = t.localScale;
+        for (var p = t._parent; p != null; p = p._parent)
+        {
+            position = p.localPosition + p.localRotation * Vector3.Scale(p.localScale, position);
+            rotation = p.localRotation * rotation;
+            scale = Vector3.Scale(p.localScale, scale);
+        }
+    }
+
+    /// <summary>The rigid body on the object or its nearest parent.</summary>
+    internal static Rigidbody FindBody(Transform t)
+    {
+        for (; t != null; t = t._parent)
+        {
+            var comps = t.gameObject._components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Rigidbody rb && !rb._destroyed) return rb;
+        }
+        return null;
+    }
+
+    /// <summary>A solid object with trigger rules of its own (the train's) is an actor: it takes
+    /// part from its first step, so a train waiting inside a zone hears it before it moves.</summary>
+    private static bool ListensForTriggers(GameObject go)
+    {
+        var comps = go._components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Behaviour b && (b._mask & CallbackMask.Triggers) != 0) return true;
+        return false;
+    }
+
+    private static bool IsLive(Collider c) => !c._destroyed && c._enabled && c.gameObject._activeInHierarchy;
+
+    private void PoseBodies(float dt)
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (!rb._registered || rb._destroyed || !rb.gameObject._activeInHierarchy)
+            {
+                rb._simulated = false;
+                rb._hasPose = false;
+                continue;
+            }
+            GetPose(rb.transform, out var p, out var r, out var s);
+            rb._kinematicVelocity = rb._hasPose ? (p - rb._position) / dt : Vector3.zero;
+            rb._position = p;
+            rb._rotation = r;
+            rb._scale = s;
+            rb._hasPose = true;
+            rb._simulated = true;
+            rb._wheels.Clear();
+            if (rb.IsDynamic) rb.BeginMassSums();
+        }
+    }
+
+    /// <summary>Where every collider stands now: its shape, its body, whether it moves, its cells.</summary>
+    private void PoseColliders(float dt, bool fileInGrid)
+    {
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (!c._registered) continue;
+            if (!IsLive(c))
+            {
+                if (c._inWorld || c._hasPose) LeaveWorld(c);
+                continue;
+            }
+            GetPose(c.transform, out var p, out var r, out var s);
+            var body = FindBody(c.transform);
+            if (body != null && !body._simulated) body = null;
+            c._body = body;
+
+            if (c is WheelCollider wheel)
+            {
+                c._position = p; c._rotation = r; c._scale = s; c._hasPose = true;
+                if (body != null) body._wheels.Add(wheel);
+                continue;
+            }
+            if (body != null && !body.detectCollisions)
+            {
+                if (c._inWorld) LeaveWorld(c);
+                continue;
+            }
+
+            bool moved = !c._hasPose || !p.Equals(c._position) || !r.Equals(c._rotation) || !s.Equals(c._scale);
+            if (body == null)
+            {
+                if (moved && c._hasPose) c._movedByCode = true;
+                c._velocity = c._hasPose ? (p - c._position) / dt : Vector3.zero;
+            }
+            else c._velocity = body.IsDynamic ? body.velocity : body._kinematicVelocity;
+            c._position = p; c._rotation = r; c._scale = s; c._hasPose = true;
+            c._isMover = body != null || c._movedByCode || (!c.isTrigger && ListensForTriggers(c.gameObject));
+            // Most of a scene stands still: its shape and cells stay as they were.
+            bool reshaped = c.ShapeChanged() | moved;
+            if (reshaped || !c._inWorld) c._shape = c.ComputeShape(p, r, s);
+            if (body != null && body.IsDynamic && !c.isTrigger) body.AddToMassSums(c._shape, body._position, body._rotation);
+
+            if (!fileInGrid) { c._inWorld = true; continue; }
+            if (!c._inWorld) { c._inWorld = true; _grid.Insert(c); }
+            else if (reshaped) _grid.Move(c);
+        }
+    }
+
+    /// <summary>Sizes the grid to the scene: cells about one and a half times the usual collider.</summary>
+    private void Retune()
+    {
+        int n = 0;
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (!c._inWorld) continue;
+            if (n == _sizes.Length) Array.Resize(ref _sizes, n * 2);
+            Vector3 size = c._shape.Max - c._shape.Min;
+            float largest = MathF.Max(size.x, MathF.Max(size.y, size.z));
+            _sizes[n++] = float.IsFinite(largest) ? largest : 1f;
+        }
+        float cell = 4f;
+        if (n > 0)
+        {
+            Array.Sort(_sizes, 0, n);
+            cell = Mathf.Clamp(_sizes[n / 2] * 1.5f, 0.5f, 200f);
+        }
+        int buckets = 1024;
+        while (buckets < n * 4) buckets *= 2;
+        _grid.Reset(cell, buckets);
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (c._inWorld && c.TakesPartInPairs) _grid.Insert(c);
+        }
+        _tunedCount = Math.Max(n, 1);
+        _retune = false;
+    }
+
+    private void FinishBodies()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (!rb._simulated || !rb.IsDynamic) continue;
+            rb.EndMassSums(rb._scale);
+            rb._inverseInertiaWorld = Mat3.RotatedDiagonal(rb._rotation, Inverse(rb.inertiaTensor))
+                .MaskAxes((rb.constraints & RigidbodyConstraints.FreezeRotationX) != 0,
+                    (rb.constraints & RigidbodyConstraints.FreezeRotationY) != 0,
+                    (rb.constraints & RigidbodyConstraints.FreezeRotationZ) != 0);
+            rb._worldCenter = rb._position + rb._rotation * Vector3.Scale(rb._scale, rb.centerOfMass);
+        }
+    }
+
+    private static Vector3 Inverse(Vector3 v) => new(1f / v.x, 1f / v.y, 1f / v.z);
+
+    // ---------------------------------------------------------------- the step
 
     internal void Step(float dt)
     {
-        Integrate(dt);
-        DetectAndDispatch();
+        if (dt <= 0f) return;
+        StepCount++;
+        Compact();
+
+        PoseBodies(dt);
+        PoseColliders(dt, fileInGrid: !_retune);
+        int inWorld = 0;
+        if (!_retune)
+        {
+            for (int i = 0; i < _colliders.Count; i++) if (_colliders[i]._inWorld) inWorld++;
+            if (_tunedCount > 0 && (inWorld > _tunedCount * 2 + 32 || inWorld * 4 + 32 < _tunedCount)) _retune = true;
+        }
+        if (_retune) Retune();
+        // Queries inside the step (the wheels' rays) see the world as just posed.
+        _syncStep = StepCount;
+        _syncFrame = _engine.FrameCount;
+
+        FinishBodies();
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (rb._simulated && rb._wheels.Count > 0) VehicleModel.Suspend(this, rb, dt);
+        }
+        IntegrateVelocities(dt);
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (rb._simulated && rb._wheels.Count > 0) VehicleModel.Drive(this, rb, dt);
+        }
+        FindPairs();
+        SolveContacts(dt);
+        IntegratePositions(dt);
+        Dispatch();
+        (_previous, _current) = (_current, _previous);
+        (_previousImpulses, _impulses) = (_impulses, _previousImpulses);
+        _current.Clear();
+        _contactCount = 0;
+        // Code running after the step moves things again; the next query brings the movers up to date.
+        _syncStep = -1;
     }
 
-    private void Integrate(float dt)
+    private void IntegrateVelocities(float dt)
     {
-        foreach (var rb in _bodies)
+        for (int i = 0; i < _bodies.Count; i++)
         {
-            if (rb._destroyed || rb.isKinematic || !rb.gameObject.activeInHierarchy) continue;
-            Vector3 accel = rb._force / MathF.Max(rb.mass, 1e-6f);
-            if (rb.useGravity) accel += Gravity;
-            rb.velocity += accel * dt;
-            if (rb.drag > 0f) rb.velocity *= MathF.Max(0f, 1f - rb.drag * dt);
-            var c = rb.constraints;
-            if ((c & RigidbodyConstraints.FreezePositionX) != 0) rb.velocity.x = 0;
-            if ((c & RigidbodyConstraints.FreezePositionY) != 0) rb.velocity.y = 0;
-            if ((c & RigidbodyConstraints.FreezePositionZ) != 0) rb.velocity.z = 0;
-            var t = rb.transform;
-            Vector3 p = t.position + rb.velocity * dt;
-            if (p.y < GroundHeight && rb.useGravity)
+            var rb = _bodies[i];
+            if (!rb._simulated || !rb.IsDynamic)
             {
-                p.y = GroundHeight;
-                if (rb.velocity.y < 0f) rb.velocity.y = 0f;
-            }
-            t.position = p;
-            rb._force = Vector3.zero;
-            rb._torque = Vector3.zero;
-        }
-    }
-
-    private void DetectAndDispatch()
-    {
-        _active.Clear();
-        foreach (var c in _colliders)
-            if (c.isActiveAndEnabled) _active.Add(c);
-
-        _touchingNow.Clear();
-        for (int i = 0; i < _active.Count; i++)
-        {
-            var a = _active[i];
-            var ba = a.bounds;
-            for (int j = i + 1; j < _active.Count; j++)
-            {
-                var b = _active[j];
-                if (!a.isTrigger && !b.isTrigger) continue;
-                if (ReferenceEquals(a.gameObject, b.gameObject)) continue;
-                if (!ba.Intersects(b.bounds)) continue;
-                _touchingNow.Add(Key(a, b));
-            }
-        }
-
-        // Enter and stay, in the order the pairs were found; then exits.
-        for (int i = 0; i < _active.Count; i++)
-        {
-            var a = _active[i];
-            for (int j = i + 1; j < _active.Count; j++)
-            {
-                var b = _active[j];
-                long k = Key(a, b);
-                if (!_touchingNow.Contains(k)) continue;
-                bool entered = _touching.Add(k);
-                SendTrigger(a, b, entered);
-                SendTrigger(b, a, entered);
-            }
-        }
-        _scratch.Clear();
-        foreach (var k in _touching) if (!_touchingNow.Contains(k)) _scratch.Add(k);
-        foreach (var k in _scratch)
-        {
-            _touching.Remove(k);
-            if (_byId.TryGetValue((int)(k >> 32), out var a) && _byId.TryGetValue((int)(k & 0xffffffff), out var b)
-                && a.isActiveAndEnabled && b.isActiveAndEnabled)
-            {
-                SendExit(a, b);
-                SendExit(b, a);
-            }
-        }
-    }
-
-    private static long Key(Collider a, Collider b)
-    {
-        int lo = Math.Min(a._physicsId, b._physicsId), hi = Math.Max(a._physicsId, b._physicsId);
-        return ((long)lo << 32) | (uint)hi;
-    }
-
-    private static readonly Action<Behaviour, Collider> Enter = static (b, c) => b.OnTriggerEnter(c);
-    private static readonly Action<Behaviour, Collider> Stay = static (b, c) => b.OnTriggerStay(c);
-    private static readonly Action<Behaviour, Collider> Exit = static (b, c) => b.OnTriggerExit(c);
-
-    /// <summary>The callbacks go to every behaviour on the receiving collider's object.</summary>
-    private void SendTrigger(Collider receiver, Collider other, bool entered)
-    {
-        if (receiver._destroyed || other._destroyed) return;
-        var comps = receiver.gameObject._components;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            if (comps[i] is not Behaviour b || (b._mask & CallbackMask.Triggers) == 0) continue;
-            if (other._destroyed || receiver._destroyed) return;
-            if (entered) _engine.Dispatch(b, Enter, other, "OnTriggerEnter");
-            _engine.Dispatch(b, Stay, other, "OnTriggerStay");
-        }
-    }
-
-    private void SendExit(Collider receiver, Collider other)
-    {
-        var comps = receiver.gameObject._components;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            if (comps[i] is not Behaviour b || (b._mask & CallbackMask.Triggers) == 0) continue;
-            if (other._destroyed || receiver._destroyed) return;
-            _engine.Dispatch(b, Exit, other, "OnTriggerExit");
-        }
-    }
-
-    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance, bool hitTriggers)
-    {
-        hit = default;
-        float best = maxDistance;
-        bool found = false;
-        foreach (var c in _colliders)
-        {
-            if (!c.isActiveAndEnabled || (c.isTrigger && !hitTriggers)) continue;
-            var b = c.bounds;
-            if (RayBox(ray, b, out float t, out Vector3 n) && t <= best)
-            {
-                best = t;
-                found = true;
-                hit = new RaycastHit { collider = c, distance = t, point = ray.GetPoint(t), normal = n };
-            }
-        }
-        return found;
-    }
-
-    private static bool RayBox(Ray ray, Bounds b, out float tHit, out Vector3 normal)
-    {
-        float tmin = 0f, tmax = float.MaxValue;
-        normal = Vector3.zero;
-        Vector3 mn = b.min, mx = b.max;
-        for (int axis = 0; axis < 3; axis++)
-        {
-            float o = ray.origin[axis], d = ray.direction[axis];
-            if (MathF.Abs(d) < 1e-9f)
-            {
-                if (o < mn[axis] || o > mx[axis]) { tHit = 0; return false; }
+                rb._force = rb._torque = rb._acceleration = rb._angularAcceleration = Vector3.zero;
                 continue;
             }
-            float t1 = (mn[axis] - o) / d, t2 = (mx[axis] - o) / d;
-            float sign = -1f;
-            if (t1 > t2) { (t1, t2) = (t2, t1); sign = 1f; }
-            if (t1 > tmin)
-            {
-                tmin = t1;
-                normal = Vector3.zero;
-                normal[axis] = sign;
-            }
-            tmax = MathF.Min(tmax, t2);
-            if (tmin > tmax) { tHit = 0; return false; }
+            Vector3 a = rb._force * rb.InverseMass + rb._acceleration;
+            if (rb.useGravity) a += Gravity;
+            Vector3 v = rb.velocity + a * dt;
+            if (rb.drag > 0f) v *= Mathf.Clamp01(1f - rb.drag * dt);
+            rb.velocity = rb.Masked(v);
+
+            Vector3 w = rb.angularVelocity + (rb._inverseInertiaWorld.Multiply(rb._torque) + rb._angularAcceleration) * dt;
+            if (rb.angularDrag > 0f) w *= Mathf.Clamp01(1f - rb.angularDrag * dt);
+            rb.angularVelocity = rb.MaskedAngular(w);
+            rb._force = rb._torque = rb._acceleration = rb._angularAcceleration = Vector3.zero;
         }
-        tHit = tmin;
+    }
+
+    /// <summary>Moves the dynamic bodies by their velocities (turning about the centre of mass) and
+    /// files their colliders where they now stand, so queries after the step see them there.</summary>
+    private void IntegratePositions(float dt)
+    {
+        bool anyMoved = false;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (!rb._simulated || !rb.IsDynamic || rb._destroyed) continue;
+            Vector3 v = rb.Masked(rb.velocity);
+            Vector3 w = rb.MaskedAngular(rb.angularVelocity);
+            float wm = w.magnitude;
+            if (wm > rb.maxAngularVelocity && rb.maxAngularVelocity >= 0f)
+            {
+                w *= rb.maxAngularVelocity / wm;
+                wm = rb.maxAngularVelocity;
+            }
+            rb.velocity = v;
+            rb.angularVelocity = w;
+            if (v.sqrMagnitude == 0f && wm == 0f) continue;
+
+            Vector3 center = rb._worldCenter;
+            Vector3 offset = rb._position - center;
+            Quaternion rotation = rb._rotation;
+            if (wm > 0f)
+            {
+                Quaternion turn = Quaternion.AngleAxis(wm * dt * Mathf.Rad2Deg, w / wm);
+                rotation = (turn * rotation).normalized;
+                offset = turn * offset;
+            }
+            Vector3 position = center + v * dt + offset;
+            var t = rb.transform;
+            t.position = position;
+            t.rotation = rotation;
+            rb._position = position;
+            rb._rotation = rotation;
+            anyMoved = true;
+        }
+        if (!anyMoved) return;
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (!c._inWorld || c._body == null || !c._body.IsDynamic || c._destroyed) continue;
+            GetPose(c.transform, out var p, out var r, out var s);
+            c._position = p; c._rotation = r; c._scale = s;
+            c._shape = c.ComputeShape(p, r, s);
+            _grid.Move(c);
+        }
+    }
+
+    // ---------------------------------------------------------------- pairs
+
+    private bool CanMeet(Collider a, Collider b)
+    {
+        if (ReferenceEquals(a.gameObject, b.gameObject)) return false;
+        if (a._body != null && ReferenceEquals(a._body, b._body)) return false;
+        if (_ignoredPairs.Count > 0 && _ignoredPairs.Contains(PhysicsPair.KeyOf(a, b))) return false;
         return true;
     }
-}
 
-/// <summary>Physics queries as component code calls them.</summary>
-public static class Physics
-{
-    private static PhysicsWorld W => Engine.Current.Physics;
-    public static Vector3 gravity { get => W.Gravity; set => W.Gravity = value; }
-    public static bool queriesHitTriggers { get => W.QueriesHitTriggers; set => W.QueriesHitTriggers = value; }
-
-    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity) =>
-        W.Raycast(new Ray(origin, direction), out hit, maxDistance, W.QueriesHitTriggers);
-
-    public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity) =>
-        W.Raycast(new Ray(origin, direction), out _, maxDistance, W.QueriesHitTriggers);
-
-    public static bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity) =>
-        W.Raycast(ray, out hit, maxDistance, W.QueriesHitTriggers);
-
-    public static bool Linecast(Vector3 start, Vector3 end, out RaycastHit hit)
+    private void FindPairs()
     {
-        Vector3 d = end - start;
-        return W.Raycast(new Ray(start, d), out hit, d.magnitude, W.QueriesHitTriggers);
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var m = _colliders[i];
+            if (!m._inWorld || !m._isMover) continue;
+            _candidates.Clear();
+            int mark = ++_queryMark;
+            m._queryMark = mark;
+            if (m._inLargeList)
+            {
+                for (int j = 0; j < _colliders.Count; j++)
+                {
+                    var o = _colliders[j];
+                    if (o._inWorld && !ReferenceEquals(o, m)) _candidates.Add(o);
+                }
+            }
+            else
+            {
+                _grid.Query(_grid.RangeOf(m._shape), mark, _candidates);
+                var large = _grid.Large;
+                for (int j = 0; j < large.Count; j++)
+                    if (large[j]._queryMark != mark) _candidates.Add(large[j]);
+            }
+            SortById(_candidates);
+
+            for (int j = 0; j < _candidates.Count; j++)
+            {
+                var o = _candidates[j];
+                // A pair of two moving colliders is taken by the one registered first.
+                if (o._isMover && o._physicsId < m._physicsId) continue;
+                if (!m._shape.AabbOverlaps(o._shape) || !CanMeet(m, o)) continue;
+                Collider a = m._physicsId < o._physicsId ? m : o, b = ReferenceEquals(a, m) ? o : m;
+                if (a.isTrigger || b.isTrigger)
+                {
+                    if (Geometry.Overlaps(a._shape, b._shape)) AddPair(a, b, trigger: true, 0);
+                    continue;
+                }
+                if (_contactCount + Geometry.MaxContacts > _contacts.Length)
+                {
+                    Array.Resize(ref _contacts, _contacts.Length * 2);
+                    Array.Resize(ref _impulses, _contacts.Length);
+                    Array.Resize(ref _previousImpulses, _contacts.Length);
+                }
+                int n = Geometry.Contacts(a._shape, b._shape, _contacts.AsSpan(_contactCount, Geometry.MaxContacts));
+                if (n > 0) AddPair(a, b, trigger: false, n);
+            }
+        }
     }
 
-    public static bool Linecast(Vector3 start, Vector3 end) => Linecast(start, end, out _);
+    private static void SortById(List<Collider> list)
+    {
+        for (int i = 1; i < list.Count; i++)
+        {
+            var item = list[i];
+            int j = i - 1;
+            while (j >= 0 && list[j]._physicsId > item._physicsId) { list[j + 1] = list[j]; j--; }
+            list[j + 1] = item;
+        }
+    }
+
+    private void AddPair(Collider a, Collider b, bool trigger, int contactCount)
+    {
+        long key = PhysicsPair.KeyOf(a, b);
+        var pair = new PhysicsPair { A = a, B = b, Key = key, IsTrigger = trigger, IsNew = true, VelocityA = a._velocity, VelocityB = b._velocity };
+        int old = _previous.IndexOf(key);
+        if (old >= 0 && _previous.Items[old].IsTrigger == trigger)
+        {
+            ref var prev = ref _previous.Items[old];
+            prev.Matched = true;
+            pair.IsNew = false;
+            pair.CollisionA = prev.CollisionA;
+            pair.CollisionB = prev.CollisionB;
+            pair.PreviousContactStart = prev.ContactStart;
+            pair.PreviousContactCount = prev.ContactCount;
+        }
+        if (!trigger)
+        {
+            pair.CollisionA ??= RentCollision();
+            pair.CollisionB ??= RentCollision();
+            pair.ContactStart = _contactCount;
+            pair.ContactCount = contactCount;
+            Array.Clear(_impulses, _contactCount, contactCount);
+            _contactCount += contactCount;
+        }
+        _current.Add(pair);
+    }
+
+    private Collision RentCollision() => _collisionPool.Count > 0 ? _collisionPool.Pop() : new Collision();
+
+    private void ReturnCollisions(ref PhysicsPair p)
+    {
+        if (p.CollisionA != null) { p.CollisionA.Clear(); _collisionPool.Push(p.CollisionA); }
+        if (p.CollisionB != null) { p.CollisionB.Clear(); _collisionPool.Push(p.CollisionB); }
+        p.CollisionA = p.CollisionB = null;
+    }
+
+    // ---------------------------------------------------------------- callbacks
+
+    private static readonly Action<Behaviour, Collider> TriggerEnter = static (b, c) => b.OnTriggerEnter(c);
+    private static readonly Action<Behaviour, Collider> TriggerStay = static (b, c) => b.OnTriggerStay(c);
+    private static readonly Action<Behaviour, Collider> TriggerExit = static (b, c) => b.OnTriggerExit(c);
+    private static readonly Action<Behaviour, Collision> CollisionEnter = static (b, c) => b.OnCollisionEnter(c);
+    private static readonly Action<Behaviour, Collision> CollisionStay = static (b, c) => b.OnCollisionStay(c);
+    private static readonly Action<Behaviour, Collision> CollisionExit = static (b, c) => b.OnCollisionExit(c);
+
+    private void Dispatch()
+    {
+        // Exits first: what a collider left in this step, then what it touches.
+        for (int i = 0; i < _previous.Count; i++)
+        {
+            ref var p = ref _previous.Items[i];
+            if (p.Matched) continue;
+            if (IsLive(p.A) && IsLive(p.B))
+            {
+                if (p.IsTrigger) SendTrigger(p.A, p.B, TriggerExit, "OnTriggerExit");
+                else
+                {
+                    p.CollisionA.Fill(p.A, p.B, p.B._body, p.B._velocity - p.A._velocity, ReadOnlySpan<ContactData>.Empty, true);
+                    p.CollisionB.Fill(p.B, p.A, p.A._body, p.A._velocity - p.B._velocity, ReadOnlySpan<ContactData>.Empty, false);
+                    SendCollision(p.A, p.B, p.CollisionA, p.CollisionB, CollisionExit, "OnCollisionExit");
+                }
+            }
+            ReturnCollisions(ref p);
+        }
+
+        for (int i = 0; i < _current.Count; i++)
+        {
+            ref var p = ref _current.Items[i];
+            if (p.IsTrigger)
+            {
+                if (p.IsNew) SendTrigger(p.A, p.B, TriggerEnter, "OnTriggerEnter");
+                SendTrigger(p.A, p.B, TriggerStay, "OnTriggerStay");
+                continue;
+            }
+            var points = new ReadOnlySpan<ContactData>(_contacts, p.ContactStart, p.ContactCount);
+            p.CollisionA.Fill(p.A, p.B, p.B._body, p.VelocityB - p.VelocityA, points, true);
+            p.CollisionB.Fill(p.B, p.A, p.A._body, p.VelocityA - p.VelocityB, points, false);
+            p.CollisionA.impulse = -p.ImpulseOnB;
+            p.CollisionB.impulse = p.ImpulseOnB;
+            if (p.IsNew) SendCollision(p.A, p.B, p.CollisionA, p.CollisionB, CollisionEnter, "OnCollisionEnter");
+            SendCollision(p.A, p.B, p.CollisionA, p.CollisionB, CollisionStay, "OnCollisionStay");
+        }
+    }
+
+    private void SendTrigger(Collider a, Collider b, Action<Behaviour, Collider> callback, string what)
+    {
+        SendTo(a, b, b, callback, CallbackMask.Triggers, what);
+        SendTo(b, a, a, callback, CallbackMask.Triggers, what);
+    }
+
+    private void SendCollision(Collider a, Collider b, Collision forA, Collision forB, Action<Behaviour, Collision> callback, string what)
+    {
+        SendTo(a, b, forA, callback, CallbackMask.Collisions, what);
+        SendTo(b, a, forB, callback, CallbackMask.Collisions, what);
+    }
+
+    /// <summary>Calls every enabled behaviour on the receiver's object and its body's object,
+    /// checking before each call that both colliders are still in the world.</summary>
+    private void SendTo<TArg>(Collider receiver, Collider other, TArg arg, Action<Behaviour, TArg> callback, CallbackMask mask, string what)
+    {
+        if (!IsLive(receiver) || !IsLive(other)) return;
+        _receivers.Clear();
+        CollectReceivers(receiver.gameObject, mask);
+        var body = receiver._body;
+        if (body != null && !body._destroyed && !ReferenceEquals(body.gameObject, receiver.gameObject)) CollectReceivers(body.gameObject, mask);
+        for (int i = 0; i < _receivers.Count; i++)
+        {
+            if (!IsLive(receiver) || !IsLive(other)) break;
+            _engine.Dispatch(_receivers[i], callback, arg, what);
+        }
+        _receivers.Clear();
+    }
+
+    private void CollectReceivers(GameObject go, CallbackMask mask)
+    {
+        var comps = go._components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Behaviour b && (b._mask & mask) != 0) _receivers.Add(b);
+    }
 }

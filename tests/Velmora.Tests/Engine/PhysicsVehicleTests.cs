@@ -1,0 +1,147 @@
+using static Velmora.Tests.Engine.PhysicsFixture;
+
+namespace Velmora.Tests.Engine;
+
+public class PhysicsVehicleTests
+{
+    private const float WheelRadius = 0.35f;
+    private const float Wheelbase = 2.6f;
+
+    /// <summary>A 1000 kg car on four wheels, facing +z on the ground plane.</summary>
+    private sealed class Car
+    {
+        public Rigidbody Body;
+        public WheelCollider FrontLeft, FrontRight, RearLeft, RearRight;
+        public WheelCollider[] All => new[] { FrontLeft, FrontRight, RearLeft, RearRight };
+        public float Speed => Vector3.Dot(Body.velocity, Body.transform.forward);
+
+        public void Motor(float torque) { RearLeft.motorTorque = torque; RearRight.motorTorque = torque; }
+        public void Brake(float torque) { foreach (var w in All) w.brakeTorque = torque; }
+        public void Steer(float degrees) { FrontLeft.steerAngle = degrees; FrontRight.steerAngle = degrees; }
+    }
+
+    /// <summary>On the ground plane, or on a road slab (a solid box) with the plane switched off.</summary>
+    private static Car BuildCar(HeadlessHost host, bool onRoad = false)
+    {
+        var car = new Car();
+        host.Load(() =>
+        {
+            if (onRoad)
+            {
+                host.Engine.Physics.HasGroundPlane = false;
+                Box("Road", new Vector3(0f, -0.5f, 50f), new Vector3(20f, 1f, 200f));
+            }
+            var root = new GameObject("Car");
+            root.transform.position = new Vector3(0f, 0.6f, 0f);
+            var shell = root.AddComponent<BoxCollider>();
+            shell.size = new Vector3(1.8f, 0.6f, 4f);
+            shell.center = new Vector3(0f, 0.4f, 0f);
+            car.Body = Body(root, mass: 1000f);
+            WheelCollider Wheel(string name, float x, float z)
+            {
+                var go = new GameObject(name);
+                go.transform.SetParent(root.transform, false);
+                go.transform.localPosition = new Vector3(x, 0f, z);
+                var w = go.AddComponent<WheelCollider>();
+                w.radius = WheelRadius;
+                w.suspensionDistance = 0.3f;
+                return w;
+            }
+            car.FrontLeft = Wheel("FL", -0.8f, Wheelbase / 2f);
+            car.FrontRight = Wheel("FR", 0.8f, Wheelbase / 2f);
+            car.RearLeft = Wheel("RL", -0.8f, -Wheelbase / 2f);
+            car.RearRight = Wheel("RR", 0.8f, -Wheelbase / 2f);
+        });
+        host.RunFor(1f);
+        return car;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_car_settles_on_its_suspension_and_its_motor_drives_it_forward(bool onRoad)
+    {
+        using var host = Host();
+        var car = BuildCar(host, onRoad);
+        // Resting at half travel: wheel centres 0.15 below the body, wheels on the ground.
+        Assert.All(car.All, w => Assert.True(w.isGrounded));
+        Assert.All(car.All, w => Assert.Equal(onRoad ? "Road" : null, w.GetGroundHit(out var hit) ? hit.collider?.name : "in the air"));
+        Assert.InRange(car.Body.transform.position.y, WheelRadius + 0.15f - 0.02f, WheelRadius + 0.15f + 0.02f);
+        Assert.True(car.Body.velocity.magnitude < 0.01f);
+        car.FrontLeft.GetWorldPose(out var wheelAt, out _);
+        Assert.Equal(WheelRadius, wheelAt.y, 1);
+
+        car.Motor(500f);
+        host.RunFor(3f);
+        // Two wheels of 500 N·m over 0.35 m on 1000 kg, less rolling resistance.
+        float expected = (2f * 500f / WheelRadius / 1000f - 0.015f * 9.81f) * 3f;
+        Assert.InRange(car.Speed, expected * 0.93f, expected * 1.03f);
+        Assert.InRange(car.Body.transform.position.x, -0.01f, 0.01f);
+        float rolling = car.Speed / (2f * MathF.PI * WheelRadius) * 60f;
+        Assert.All(car.All, w => Assert.InRange(w.rpm, rolling * 0.99f, rolling * 1.01f));
+    }
+
+    [Fact]
+    public void Brakes_stop_a_car_within_the_grip_and_hold_it_without_rolling_back()
+    {
+        using var host = Host();
+        var car = BuildCar(host);
+        car.Motor(800f);
+        Assert.True(host.RunUntil(() => car.Speed > 10f, 10f));
+        car.Motor(0f);
+        car.Brake(1500f);
+        float from = car.Speed;
+        double start = host.Engine.GameTime;
+        Assert.True(host.RunUntil(() => MathF.Abs(car.Speed) < 1e-3f, 5f));
+        float seconds = (float)(host.Engine.GameTime - start);
+        // The tyres cannot slow it faster than about 1 g.
+        Assert.InRange(seconds, from / 10.2f, from / 9.0f);
+        float z = car.Body.transform.position.z;
+        host.RunFor(1f);
+        Assert.Equal(0f, car.Speed, 3);
+        Assert.Equal(z, car.Body.transform.position.z, 2);
+        Assert.All(car.All, w => Assert.Equal(0f, w.rpm, 1));
+    }
+
+    [Theory]
+    [InlineData(15f)]
+    [InlineData(-15f)]
+    public void The_steer_angle_turns_the_car_like_a_bicycle(float steer)
+    {
+        using var host = Host();
+        var car = BuildCar(host);
+        car.Steer(steer);
+        car.Motor(300f);
+        Assert.True(host.RunUntil(() => car.Speed > 3f, 10f));
+        // Yaw rate over speed is tan(steer) over the wheelbase, turning right for a positive angle.
+        float yawRate = car.Body.angularVelocity.y;
+        Assert.Equal(MathF.Tan(steer * Mathf.Deg2Rad) / Wheelbase, yawRate / car.Speed, 2);
+        host.RunFor(1f);
+        Assert.True(MathF.Sign(car.Body.transform.position.x) == MathF.Sign(steer), $"car at {car.Body.transform.position}");
+        car.FrontLeft.GetWorldPose(out _, out var wheelTurn);
+        // The axle is untouched by the wheel's roll, so its heading shows the steer.
+        float wheelHeading = Mathf.DeltaAngle(Heading(car.Body.transform.forward), Heading(wheelTurn * Vector3.right) - 90f);
+        Assert.Equal(steer, wheelHeading, 1);
+    }
+
+    /// <summary>Compass heading in degrees, clockwise from +z seen from above.</summary>
+    private static float Heading(Vector3 v) => MathF.Atan2(v.x, v.z) * Mathf.Rad2Deg;
+
+    [Fact]
+    public void The_same_drive_gives_the_same_run()
+    {
+        Vector3 Run()
+        {
+            using var host = Host();
+            var car = BuildCar(host);
+            car.Motor(600f);
+            car.Steer(10f);
+            host.RunFor(2f);
+            car.Steer(-20f);
+            car.Brake(200f);
+            host.RunFor(2f);
+            return car.Body.transform.position;
+        }
+        Assert.True(Run().Equals(Run()));
+    }
+}
