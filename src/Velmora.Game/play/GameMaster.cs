@@ -209,6 +209,14 @@ public class GameMaster : Behaviour
         bgAudioSource.Play();
     }
 
+    /// <summary>A result jingle replaces the music on its source; it plays once, where the music looped.</summary>
+    private void PlayJingle(AudioClip jingle)
+    {
+        bgAudioSource.clip = jingle;
+        bgAudioSource.loop = false;
+        bgAudioSource.Play();
+    }
+
     // ------------------------------------------------------------------ head-up display
 
     public override void FixedUpdate()
@@ -338,8 +346,7 @@ public class GameMaster : Behaviour
             }
             if (Prefs.SoundOn && bgAudioSource != null)
             {
-                bgAudioSource.clip = fail_sound;
-                bgAudioSource.Play();
+                PlayJingle(fail_sound);
             }
             LevelFailedAd = false;
             AdsFrame(2, true);
@@ -548,8 +555,7 @@ public class GameMaster : Behaviour
             }
             if (Prefs.SoundOn && bgAudioSource != null)
             {
-                bgAudioSource.clip = win_Sound;
-                bgAudioSource.Play();
+                PlayJingle(win_Sound);
             }
             Cash.Add(LevelReward);
             if (!MenuScript.playLevelOneTimeCheck) WriteEarnedKeys(_level);

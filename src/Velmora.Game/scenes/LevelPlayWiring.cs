@@ -2,6 +2,7 @@ using Velmora.Game.Cameras;
 using Velmora.Game.Play;
 using Velmora.Game.Services;
 using Velmora.Game.Train;
+using Velmora.Game.World;
 
 namespace Velmora.Game.Scenes;
 
@@ -68,6 +69,10 @@ public static class LevelPlayWiring
         var music = new GameObject("Music", gmObject.transform).AddComponent<AudioSource>();
         music.loop = true;
         gm.bgAudioSource = music;
+        gm.Bg_game_play_sound = SoundLibrary.LevelMusic;
+        gm.win_Sound = SoundLibrary.LevelCompleteJingle;
+        gm.fail_sound = SoundLibrary.LevelFailedJingle;
+        gm.btn_click = SoundLibrary.Click;
         gm.levelNum = parts.Level;
         gm.PassangerTrain = parts.Train;
         gm.PassangerTrain_BrakeBtn = hud.Brake;
