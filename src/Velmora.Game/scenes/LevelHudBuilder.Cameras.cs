@@ -12,6 +12,8 @@ public sealed class RigPlaces
     /// <summary>The intermediate station's stop, when the route has one.</summary>
     public TrackPose? Intermediate;
     public TrackPose Final;
+    /// <summary>The train's own "CameraTarget_Main" on the engine, when it has one; else the rig makes it.</summary>
+    public GameObject CameraTargetMain;
 }
 
 /// <summary>A place on the track: where the engine stands, which way it faces, and which side the platform is.</summary>
@@ -60,7 +62,7 @@ public static partial class LevelHudBuilder
         var engine = places.Engine;
 
         // Anchors riding on the engine.
-        rig.CameraTargetMain = Anchor(engine, "CameraTarget_Main", new Vector3(0.8f, 2.5f, 4f));
+        rig.CameraTargetMain = places.CameraTargetMain != null ? places.CameraTargetMain : Anchor(engine, "CameraTarget_Main", new Vector3(0.8f, 2.5f, 4f));
         var staticLook = Anchor(engine, "StaticCameraLook", new Vector3(0f, 2f, 16f));
         var cabinLook = Anchor(engine, "CabinCameraLook", new Vector3(0.45f, 3f, 40f));
         var carLook = Anchor(engine, "CarCameraLook", new Vector3(5.5f, 2.4f, 14f));

@@ -258,11 +258,11 @@ public static partial class LevelHudBuilder
 
     static void BuildMessages(LevelHud hud, Transform root)
     {
-        var warnings = Stretched(root, "Warnings");
-        hud.SpeedLimitUI = Banner(warnings.transform, "SpeedLimitUI", T(hud, "SPEED LIMIT AHEAD - SLOW DOWN", "前方限速 - 请减速"), NoticeBack, -186);
-        hud.StationCrossUI = Banner(warnings.transform, "StationCrossUI", T(hud, "YOU HAVE PASSED THE STATION!", "你已驶过车站!"), WarningBack, -186);
-        hud.TrackBusyUI = Banner(warnings.transform, "TrackBusyUI", T(hud, "TRACK BUSY AHEAD!", "前方轨道占用!"), WarningBack, -186);
-        hud.ReduceSpeedMsg = Banner(warnings.transform, "ReduceSpeedMsg", T(hud, "REDUCE SPEED", "请减速"), NoticeBack, -266);
+        // The train's warnings stand at the canvas root, where the train's rules have them.
+        hud.SpeedLimitUI = Banner(root, "SpeedLimitUI", T(hud, "SPEED LIMIT AHEAD - SLOW DOWN", "前方限速 - 请减速"), NoticeBack, -186);
+        hud.StationCrossUI = Banner(root, "StationCrossUI", T(hud, "YOU HAVE PASSED THE STATION!", "你已驶过车站!"), WarningBack, -186);
+        hud.TrackBusyUI = Banner(root, "TrackBusyUI", T(hud, "TRACK BUSY AHEAD!", "前方轨道占用!"), WarningBack, -186);
+        hud.ReduceSpeedMsg = Banner(root, "ReduceSpeedMsg", T(hud, "REDUCE SPEED", "请减速"), NoticeBack, -266);
         foreach (var w in new[] { hud.SpeedLimitUI, hud.StationCrossUI, hud.TrackBusyUI })
             w.AddComponent<SpeedLimitUIfALSE>();
 
@@ -586,9 +586,9 @@ public static class HudPaths
     public const string FailedMenu = Failed + "/Box/MenuBtn";
     public const string LoadingPanel = "Canvas/LoadingPanel";
     public const string LoadingText = LoadingPanel + "/LoadingText";
-    public const string StationCross = "Canvas/Warnings/StationCrossUI";
-    public const string SpeedLimit = "Canvas/Warnings/SpeedLimitUI";
-    public const string TrackBusy = "Canvas/Warnings/TrackBusyUI";
+    public const string StationCross = "Canvas/StationCrossUI";
+    public const string SpeedLimit = "Canvas/SpeedLimitUI";
+    public const string TrackBusy = "Canvas/TrackBusyUI";
     public const string Congratulations = "Canvas/CongratulationsText";
     public const string TutorialOk = "Canvas/TutorialPanel/BtnDialogue/OkBtn";
 }

@@ -51,7 +51,7 @@ public sealed class LevelPlay
 /// the level controller with every reference it polls, the start-up screen, the tutorial, the
 /// message triggers and the keyboard. Called once at the end of the level build.
 /// </summary>
-public static class LevelPlayWiring
+public static partial class LevelPlayWiring
 {
     public static LevelPlay Wire(LevelPlayParts parts)
     {
@@ -164,29 +164,26 @@ public static class LevelPlayWiring
     }
 
     /// <summary>
-    /// Each garage look of the engine becomes a holder with the look's body below it, and the
-    /// holder carries the cabin rule: the rule switches every direct child of its object, so it
-    /// must sit where its children are one look's parts only, never on the engine itself (that
-    /// would show all four looks and hide the cab).
+    /// The cabin rule switches every direct child of its object, so it cannot sit on the engine
+    /// (that would show all four garage looks and hide the cab with them). The engine's bodies go
+    /// into a shell, each inside a holder of its own: the rule switches the holders, the drive still
+    /// shows the selected body inside its holder.
     /// </summary>
     static void HideEngineInCabin(LevelPlayParts parts)
     {
         var drive = parts.Drive;
         if (drive == null || parts.Engine == null) return;
-        var bodies = drive.trainBody;
-        for (int k = 0; k < bodies.Length; k++)
+        GameObject shell = null;
+        foreach (var body in drive.trainBody)
         {
-            var body = bodies[k];
             if (body == null || body.transform.parent != parts.Engine) continue;
-            var holder = new GameObject(body.name + "_Holder", parts.Engine);
-            holder.transform.localPosition = Vector3.zero;
-            holder.transform.localRotation = Quaternion.identity;
-            bool shown = body.activeSelf;
+            if (shell == null)
+            {
+                shell = new GameObject("EngineShell", parts.Engine);
+                shell.AddComponent<TrainEngFalseOncabinCam>();
+            }
+            var holder = new GameObject(body.name + "_Holder", shell.transform);
             body.transform.SetParent(holder.transform, false);
-            body.SetActive(true);
-            holder.SetActive(shown);
-            holder.AddComponent<TrainEngFalseOncabinCam>();
-            bodies[k] = holder;
         }
     }
 

@@ -93,20 +93,21 @@ public class CameraRigTests : PlayTest
     {
         var s = PlayScene.Build(Game);
         s.StartDriving(Game);
-        var holder = s.Drive.trainBody[0];
-        Assert.Same(s.Engine.transform, holder.transform.parent);
-        holder.SetActive(true); // the drive shows the selected look
+        var body = s.Drive.trainBody[0];
+        body.SetActive(true); // the drive shows the selected look
+        var holder = body.transform.parent.gameObject;
+        Assert.Same(s.Engine.transform, holder.transform.parent.parent);
         Game.Step();
-        var body = holder.transform.GetChild(0).gameObject;
-        Assert.True(body.activeSelf);
+        Assert.True(body.activeInHierarchy);
         CameraControllerScript.CamCounter = 2;
         Game.Step();
-        Assert.False(body.activeSelf);
+        Assert.False(body.activeInHierarchy);
+        Assert.True(body.activeSelf);
         Assert.True(s.Rig.Driver.activeInHierarchy);
         Assert.True(s.Rig.CabinCamera.activeSelf);
         CameraControllerScript.CamCounter = 3;
         Game.Step();
-        Assert.True(body.activeSelf);
+        Assert.True(body.activeInHierarchy);
         Assert.False(s.Rig.Driver.activeInHierarchy);
     }
 
