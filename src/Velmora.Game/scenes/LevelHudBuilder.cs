@@ -263,7 +263,8 @@ public static partial class LevelHudBuilder
         hud.StationCrossUI = Banner(root, "StationCrossUI", T(hud, "YOU HAVE PASSED THE STATION!", "你已驶过车站!"), WarningBack, -186);
         hud.TrackBusyUI = Banner(root, "TrackBusyUI", T(hud, "TRACK BUSY AHEAD!", "前方轨道占用!"), WarningBack, -186);
         hud.ReduceSpeedMsg = Banner(root, "ReduceSpeedMsg", T(hud, "REDUCE SPEED", "请减速"), NoticeBack, -266);
-        foreach (var w in new[] { hud.SpeedLimitUI, hud.StationCrossUI, hud.TrackBusyUI })
+        // The notices hide themselves after 3 s; the station-cross warning stays until the failure it announces.
+        foreach (var w in new[] { hud.SpeedLimitUI, hud.TrackBusyUI })
             w.AddComponent<SpeedLimitUIfALSE>();
 
         var messages = Stretched(root, "Messages");
