@@ -35,6 +35,7 @@ public class Autopilot : Behaviour
     private Scrollbar _lever;
     private GameObject _complete, _failed, _pausePanel, _stationCross;
     private int _stopIndex;
+    private int _answeredJunction;
     private bool _atIntermediate;
     private bool _sawStationCross;
     private float _levelStart;
@@ -101,6 +102,7 @@ public class Autopilot : Behaviour
         _pausePanel = gm.PausePanel;
         _stationCross = Engine.Current.FindIncludingInactive(HudPaths.StationCross);
         _stopIndex = 0;
+        _answeredJunction = 0;
         _atIntermediate = false;
         _sawStationCross = false;
         _completeAt = -1f;
@@ -146,23 +148,28 @@ public class Autopilot : Behaviour
         }
     }
 
-    /// <summary>Answers a junction approach: switches the points if they lead the wrong way; when the
-    /// game waits at the junction and nothing needs switching, the other side's button lets it go on.</summary>
+    /// <summary>Answers a junction approach: switches the points if they lead the wrong way. When the
+    /// game waits at a junction (the early levels do) and nothing needs switching, the other side's
+    /// button lets it go on; any other wait (the brake hint) is answered with the brake.</summary>
     private void Junctions(TrainCollisionScript rules)
     {
         bool left = rules.TrackChangeLefttBool, right = rules.TrackChangeRightBool;
         if ((left || right) && LeadsWrongWay(rules.i - 1))
         {
-            if (UiReach.Click(left ? _left : _right)) Doing = "switching a junction";
+            if (UiReach.Click(left ? _left : _right))
+            {
+                Doing = "switching a junction";
+                _answeredJunction = rules.i;
+            }
             return;
         }
         if (Time.timeScale != 0f) return;
-        if (Hinted(rules.point_image_left) || Hinted(rules.point_image_right)) UiReach.Click(left ? _right : _left);
-        // Any other wait (the brake hint) is answered with the brake, as the hint asks.
+        if (rules.i > _answeredJunction || left || right)
+        {
+            if (UiReach.Click(left ? _right : _left)) _answeredJunction = rules.i;
+        }
         else UiReach.Click(_brakeOff);
     }
-
-    private static bool Hinted(Image hint) => hint != null && hint.gameObject.activeInHierarchy;
 
     private bool LeadsWrongWay(int index)
     {
