@@ -156,11 +156,7 @@ public class Autopilot : Behaviour
         bool left = rules.TrackChangeLefttBool, right = rules.TrackChangeRightBool;
         if ((left || right) && LeadsWrongWay(rules.i - 1))
         {
-            if (UiReach.Click(left ? _left : _right))
-            {
-                Doing = "switching a junction";
-                _answeredJunction = rules.i;
-            }
+            if (UiReach.Click(left ? _left : _right)) Doing = "switching a junction";
             return;
         }
         if (Time.timeScale != 0f) return;
