@@ -20,8 +20,8 @@ public static class LevelRunBench
         for (int k = 0; k < MeasuredRuns; k++)
         {
             var r = AutopilotRun.Run(level);
-            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "run {0}: {1}; {2:0.0} game s in {3:0.000} wall s, {4} frames, {5:0.0} µs per frame",
-                k + 1, r.Line, r.GameSeconds, r.WallSeconds, r.Frames, r.WallSeconds * 1e6 / Math.Max(1, r.Frames)));
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "run {0}: {1}; build {2:0.000} s, then {3:0.0} game s in {4:0.000} wall s, {5} frames, {6:0.0} µs per frame",
+                k + 1, r.Line, r.BuildSeconds, r.GameSeconds, r.WallSeconds - r.BuildSeconds, r.Frames, (r.WallSeconds - r.BuildSeconds) * 1e6 / Math.Max(1, r.Frames)));
             if (best == null || r.Speedup > best.Speedup) best = r;
         }
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "level {0}: {1:0} game seconds per wall second", level, best.Speedup));

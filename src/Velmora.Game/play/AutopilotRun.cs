@@ -27,9 +27,12 @@ public sealed class AutopilotResult
     /// <summary>Game seconds played in all, and the wall-clock time they took.</summary>
     public float GameSeconds;
     public double WallSeconds;
+    /// <summary>Of <see cref="WallSeconds"/>, the time spent building the level before its first frame.</summary>
+    public double BuildSeconds;
     public long Frames;
 
-    public double Speedup => WallSeconds > 0 ? GameSeconds / WallSeconds : double.PositiveInfinity;
+    /// <summary>Game seconds per wall second of play (the build not counted).</summary>
+    public double Speedup => WallSeconds - BuildSeconds > 0 ? GameSeconds / (WallSeconds - BuildSeconds) : double.PositiveInfinity;
 
     /// <summary>"level 1: complete in 203.4 s" or "level 1: failed (ran past a station) after 96.0 s".</summary>
     public string Line => Completed
@@ -53,6 +56,7 @@ public static class AutopilotRun
         using var host = GameBoot.CreateHeadless(game, options.Store, frameTime: options.FrameTime);
         var clock = Stopwatch.StartNew();
         host.Boot(GameBoot.FirstScene(game));
+        result.BuildSeconds = clock.Elapsed.TotalSeconds;
         var pilot = Autopilot.Attach(host.Engine);
         Play(host, pilot, level, options.TimeLimit, result);
         clock.Stop();
