@@ -69,27 +69,71 @@ public static class AutopilotRun
     /// <summary>Steps a running game until the autopilot reports the level's end, or the time limit.</summary>
     public static void Play(HeadlessHost host, Autopilot pilot, int level, float timeLimit, AutopilotResult result)
     {
-        var engine = host.Engine;
-        int scene = GameScenes.SceneOfLevel(level);
-        double start = engine.UnscaledTime;
-        while (pilot.Outcome == AutopilotOutcome.Running && !engine.HasQuit)
+        var session = new AutopilotSession(host.Engine, pilot, level, timeLimit, result);
+        do host.Step();
+        while (!session.Check() && !host.Engine.HasQuit);
+    }
+}
+
+/// <summary>
+/// Watches the autopilot play one level of a running game, for whichever host runs it: done when
+/// the autopilot has seen the level end, when the level's scene was left, or when the time limit
+/// (unscaled seconds, so it runs on while the game stands at time scale 0) has passed.
+/// </summary>
+public sealed class AutopilotSession
+{
+    private readonly Engine _engine;
+    private readonly int _scene;
+    private readonly double _start;
+    private readonly float _timeLimit;
+
+    public Autopilot Pilot { get; }
+    public AutopilotResult Result { get; }
+    public bool Finished { get; private set; }
+
+    public AutopilotSession(Engine engine, Autopilot pilot, int level, float timeLimit, AutopilotResult result = null)
+    {
+        _engine = engine;
+        Pilot = pilot;
+        _scene = GameScenes.SceneOfLevel(level);
+        _start = engine.UnscaledTime;
+        _timeLimit = timeLimit;
+        Result = result ?? new AutopilotResult();
+        Result.Level = level;
+    }
+
+    /// <summary>Ends the watch before the level did (the run was stopped): a failure with that reason.</summary>
+    public void Stop(string reason)
+    {
+        if (Finished) return;
+        Finished = true;
+        Result.Reason = reason;
+        Result.Seconds = (float)(_engine.UnscaledTime - _start);
+    }
+
+    /// <summary>Call after every frame; true once the level's outcome is known.</summary>
+    public bool Check()
+    {
+        if (Finished) return true;
+        float elapsed = (float)(_engine.UnscaledTime - _start);
+        if (Pilot.Outcome != AutopilotOutcome.Running)
         {
-            host.Step();
-            if (engine.SceneIndex != scene)
-            {
-                result.Reason = engine.SceneIndex == GameScenes.MenuScene ? "the level went back to the menu" : "the level was left";
-                result.Seconds = (float)(engine.UnscaledTime - start);
-                return;
-            }
-            if (engine.UnscaledTime - start > timeLimit)
-            {
-                result.Reason = "not finished within " + timeLimit.ToString("0", CultureInfo.InvariantCulture) + " s, " + pilot.Doing;
-                result.Seconds = (float)(engine.UnscaledTime - start);
-                return;
-            }
+            Result.Completed = Pilot.Outcome == AutopilotOutcome.Complete;
+            Result.Seconds = Pilot.OutcomeSeconds;
+            Result.Reason = Pilot.FailureReason;
         }
-        result.Completed = pilot.Outcome == AutopilotOutcome.Complete;
-        result.Seconds = pilot.OutcomeSeconds;
-        result.Reason = pilot.FailureReason;
+        else if (_engine.SceneIndex != _scene)
+        {
+            Result.Reason = _engine.SceneIndex == GameScenes.MenuScene ? "the level went back to the menu" : "the level was left";
+            Result.Seconds = elapsed;
+        }
+        else if (elapsed > _timeLimit)
+        {
+            Result.Reason = "not finished within " + _timeLimit.ToString("0", CultureInfo.InvariantCulture) + " s, " + Pilot.Doing;
+            Result.Seconds = elapsed;
+        }
+        else return false;
+        Finished = true;
+        return true;
     }
 }
