@@ -128,6 +128,7 @@ public class GameMaster : Behaviour
     public override void Awake()
     {
         _instance = this;
+        WarmTexts();
         int scene = SceneManager.GetActiveScene().buildIndex;
         _level = scene >= LevelCatalogue.SceneOf(LevelCatalogue.FirstLevel) ? scene - 1 : levelNum;
         _ownAudio = GetComponent<AudioSource>();
@@ -271,6 +272,14 @@ public class GameMaster : Behaviour
     }
 
     private static readonly Dictionary<(int, string), string> Texts = new();
+
+    /// <summary>Makes every text the read-outs show in play once, so that driving allocates nothing.</summary>
+    private static void WarmTexts()
+    {
+        if (Texts.Count > 0) return;
+        for (int v = -30; v <= 250; v++) Cached(v, SpeedFormat);
+        for (int km = 0; km <= 120; km++) Cached(km, DistanceFormat);
+    }
 
     private static string Cached(int value, string format)
     {
