@@ -274,9 +274,12 @@ public class GameMaster : Behaviour
     private static readonly Dictionary<(int, string), string> Texts = new();
 
     /// <summary>Makes every text the read-outs show in play once, so that driving allocates nothing.</summary>
+    private static bool _textsWarm;
+
     private static void WarmTexts()
     {
-        if (Texts.Count > 0) return;
+        if (_textsWarm) return;
+        _textsWarm = true;
         for (int v = -30; v <= 250; v++) Cached(v, SpeedFormat);
         for (int km = 0; km <= 120; km++) Cached(km, DistanceFormat);
     }
