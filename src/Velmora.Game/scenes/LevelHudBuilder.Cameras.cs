@@ -63,13 +63,13 @@ public static partial class LevelHudBuilder
 
         // Anchors riding on the engine.
         rig.CameraTargetMain = places.CameraTargetMain != null ? places.CameraTargetMain : Anchor(engine, "CameraTarget_Main", new Vector3(0.8f, 2.5f, 4f));
-        var staticLook = Anchor(engine, "StaticCameraLook", new Vector3(0f, 2f, 16f));
+        var staticLook = Anchor(engine, "StaticCameraLook", new Vector3(0f, 2f, 18f));
         var cabinLook = Anchor(engine, "CabinCameraLook", new Vector3(0.45f, 3f, 40f));
         var carLook = Anchor(engine, "CarCameraLook", new Vector3(5.5f, 2.4f, 14f));
 
         rig.MainStaticCamera = new GameObject("MainStaticCamera");
         var m = rig.MainStaticCamera.transform;
-        rig.StaticCamera = FollowCamera(m, "StaticCamera", staticLook.transform, distance: 30f, height: 12f, damping: Rigid);
+        rig.StaticCamera = FollowCamera(m, "StaticCamera", staticLook.transform, distance: 40f, height: 11f, damping: Rigid);
         rig.MainCamera = FollowCamera(m, "MainCamera", rig.CameraTargetMain.transform, distance: 32f, height: 8f, damping: 2.5f);
         rig.DayLight = new GameObject("DayLight", m);
         var sun = rig.DayLight.AddComponent<Light>();

@@ -57,44 +57,29 @@ public static partial class LevelHudBuilder
         hud.Frame = frame;
         var f = frame.transform;
 
-        // Speedometer, top left.
-        var speedo = Ui.Image(f, "Speedometer", new Vector2(160, -112), new Vector2(280, 196), HudBack, TopLeft);
+        // Speedometer, top left: the read-out over a gauge that fills with the speed.
+        var speedo = Ui.Image(f, "Speedometer", new Vector2(150, -92), new Vector2(260, 156), HudBack, TopLeft);
         speedo.cornerRadius = 18f;
         speedo.raycastTarget = false;
         var s = speedo.transform;
-        var dial = Ui.Image(s, "Dial", new Vector2(0, -6), new Vector2(236, 236), Track);
-        dial.sprite = Sprite.Solid("Dial", SpriteShape.Circle);
-        dial.type = ImageType.Filled;
-        dial.fillMethod = FillMethod.Radial180;
-        dial.fillOrigin = 0;
-        dial.fillAmount = 0.99f;
-        dial.raycastTarget = false;
-        Pin(dial, new Vector2(0.5f, 0f), new Vector2(0, 172));
-        hud.FillKPH = Ui.Image(s, "FillKPH", new Vector2(0, -6), new Vector2(236, 236), Gauge);
-        hud.FillKPH.sprite = Sprite.Solid("Gauge", SpriteShape.Circle);
-        hud.FillKPH.type = ImageType.Filled;
-        hud.FillKPH.fillMethod = FillMethod.Radial180;
-        hud.FillKPH.fillOrigin = 0;
-        hud.FillKPH.fillAmount = 0f;
-        hud.FillKPH.raycastTarget = false;
-        Pin(hud.FillKPH, new Vector2(0.5f, 0f), new Vector2(0, 172));
-        var hub = Ui.Image(s, "Hub", new Vector2(0, -6), new Vector2(168, 168), new Color(0.07f, 0.1f, 0.15f, 1f));
-        hub.sprite = Sprite.Solid("Hub", SpriteShape.Circle);
-        hub.type = ImageType.Filled;
-        hub.fillMethod = FillMethod.Radial180;
-        hub.fillOrigin = 0;
-        hub.fillAmount = 0.99f;
-        hub.raycastTarget = false;
-        Pin(hub, new Vector2(0.5f, 0f), new Vector2(0, 138));
-        hud.KPH = Ui.Label(s, "KPH", "000", 56, new Vector2(0, 0), new Vector2(200, 64));
-        Pin(hud.KPH, new Vector2(0.5f, 0f), new Vector2(0, 92));
+        hud.KPH = Ui.Label(s, "KPH", "000", 64, new Vector2(-28, 22), new Vector2(170, 76));
         hud.KPH.fontStyle = FontStyle.Bold;
-        var unit = Ui.Label(s, "Unit", T(hud, "km/h", "公里/小时"), 24, Vector2.zero, new Vector2(200, 30));
-        Pin(unit, new Vector2(0.5f, 0f), new Vector2(0, 30));
+        var unit = Ui.Label(s, "Unit", T(hud, "km/h", "公里/小时"), 24, new Vector2(82, 10), new Vector2(110, 30));
         unit.color = new Color(0.75f, 0.85f, 0.95f);
+        var dial = Ui.Image(s, "Dial", new Vector2(0, -46), new Vector2(224, 20), Track);
+        dial.cornerRadius = 9f;
+        dial.raycastTarget = false;
+        hud.FillKPH = Ui.Image(dial.transform, "FillKPH", Vector2.zero, Vector2.zero, Gauge);
+        hud.FillKPH.rectTransform.Stretch();
+        hud.FillKPH.type = ImageType.Filled;
+        hud.FillKPH.fillMethod = FillMethod.Horizontal;
+        hud.FillKPH.fillAmount = 0f;
+        hud.FillKPH.cornerRadius = 9f;
+        hud.FillKPH.raycastTarget = false;
 
         // Distance to the station, top centre.
-        var dist = Ui.Image(f, "Distance", new Vector2(0, -62), new Vector2(460, 104), HudBack, Top);
+        // Below the advert banner's strip at the top of the screen.
+        var dist = Ui.Image(f, "Distance", new Vector2(0, -142), new Vector2(460, 104), HudBack, Top);
         dist.cornerRadius = 18f;
         dist.raycastTarget = false;
         var d = dist.transform;
@@ -259,18 +244,18 @@ public static partial class LevelHudBuilder
     static void BuildMessages(LevelHud hud, Transform root)
     {
         // The train's warnings stand at the canvas root, where the train's rules have them.
-        hud.SpeedLimitUI = Banner(root, "SpeedLimitUI", T(hud, "SPEED LIMIT AHEAD - SLOW DOWN", "前方限速 - 请减速"), NoticeBack, -186);
-        hud.StationCrossUI = Banner(root, "StationCrossUI", T(hud, "YOU HAVE PASSED THE STATION!", "你已驶过车站!"), WarningBack, -186);
-        hud.TrackBusyUI = Banner(root, "TrackBusyUI", T(hud, "TRACK BUSY AHEAD!", "前方轨道占用!"), WarningBack, -186);
-        hud.ReduceSpeedMsg = Banner(root, "ReduceSpeedMsg", T(hud, "REDUCE SPEED", "请减速"), NoticeBack, -266);
+        hud.SpeedLimitUI = Banner(root, "SpeedLimitUI", T(hud, "SPEED LIMIT AHEAD - SLOW DOWN", "前方限速 - 请减速"), NoticeBack, WarningY);
+        hud.StationCrossUI = Banner(root, "StationCrossUI", T(hud, "YOU HAVE PASSED THE STATION!", "你已驶过车站!"), WarningBack, WarningY);
+        hud.TrackBusyUI = Banner(root, "TrackBusyUI", T(hud, "TRACK BUSY AHEAD!", "前方轨道占用!"), WarningBack, WarningY);
+        hud.ReduceSpeedMsg = Banner(root, "ReduceSpeedMsg", T(hud, "REDUCE SPEED", "请减速"), NoticeBack, MessageY);
         // The notices hide themselves after 3 s; the station-cross warning stays until the failure it announces.
         foreach (var w in new[] { hud.SpeedLimitUI, hud.TrackBusyUI })
             w.AddComponent<SpeedLimitUIfALSE>();
 
         var messages = Stretched(root, "Messages");
-        hud.MsgReduceSpeed = Banner(messages.transform, "ReduceSpeed", T(hud, "Reduce speed", "请减速"), NoticeBack, -266, small: true);
-        hud.MsgTrackBusy = Banner(messages.transform, "TrackBusy", T(hud, "Track busy", "轨道占用"), NoticeBack, -266, small: true);
-        hud.MsgSpeedLimit = Banner(messages.transform, "SpeedLimit", T(hud, "Speed limit", "限速"), NoticeBack, -266, small: true);
+        hud.MsgReduceSpeed = Banner(messages.transform, "ReduceSpeed", T(hud, "Reduce speed", "请减速"), NoticeBack, MessageY, small: true);
+        hud.MsgTrackBusy = Banner(messages.transform, "TrackBusy", T(hud, "Track busy", "轨道占用"), NoticeBack, MessageY, small: true);
+        hud.MsgSpeedLimit = Banner(messages.transform, "SpeedLimit", T(hud, "Speed limit", "限速"), NoticeBack, MessageY, small: true);
 
         var congrats = Ui.Label(root, "CongratulationsText", T(hud, "CONGRATULATIONS!", "恭喜你!"), 72, new Vector2(0, 120), new Vector2(1000, 100));
         congrats.fontStyle = FontStyle.Bold;
@@ -285,8 +270,10 @@ public static partial class LevelHudBuilder
     {
         string kmh = limitKmh.ToString(System.Globalization.CultureInfo.InvariantCulture);
         var parent = hud.MsgSpeedLimit.transform.parent;
-        return Banner(parent, "SpeedLimit_" + kmh, T(hud, "Speed limit " + kmh + " km/h", "限速 " + kmh + " 公里/小时"), NoticeBack, -266, small: true);
+        return Banner(parent, "SpeedLimit_" + kmh, T(hud, "Speed limit " + kmh + " km/h", "限速 " + kmh + " 公里/小时"), NoticeBack, MessageY, small: true);
     }
+
+    const float WarningY = -240f, MessageY = -318f;
 
     static void BuildTutorial(LevelHud hud, Transform root)
     {
@@ -316,7 +303,7 @@ public static partial class LevelHudBuilder
         hud.TutorialHints = new GameObject[7];
         for (int k = 0; k < 7; k++)
         {
-            hud.TutorialHints[k] = Banner(p, "Obj" + (k + 1), T(hud, english[k], chinese[k]), HudBack, -330);
+            hud.TutorialHints[k] = Banner(p, "Obj" + (k + 1), T(hud, english[k], chinese[k]), HudBack, -396);
         }
         var dialogue = Ui.Image(p, "BtnDialogue", Vector2.zero, new Vector2(640, 300), Ui.PanelColor);
         dialogue.cornerRadius = 20f;
@@ -349,7 +336,7 @@ public static partial class LevelHudBuilder
         hud.FailedRestartBtn = PanelButton(failed, "RestartBtn", T(hud, "RESTART", "重新开始"), 0, Ui.ButtonColor);
         hud.FailedMenuBtn = PanelButton(failed, "MenuBtn", T(hud, "MENU", "主菜单"), -100, BrakeGrey);
 
-        var achievement = Ui.Image(root, "AchievementPanel", new Vector2(0, -120), new Vector2(560, 90), new Color(0.55f, 0.35f, 0.75f, 0.95f), Top);
+        var achievement = Ui.Image(root, "AchievementPanel", new Vector2(0, -240), new Vector2(560, 90), new Color(0.55f, 0.35f, 0.75f, 0.95f), Top);
         achievement.cornerRadius = 18f;
         Ui.Label(achievement.transform, "Text", T(hud, "ACHIEVEMENT UNLOCKED!", "成就已解锁!"), 34, Vector2.zero, new Vector2(540, 80));
         hud.AchievementPanel = achievement.gameObject;
