@@ -64,20 +64,21 @@ public static partial class LevelHudBuilder
         // Anchors riding on the engine.
         rig.CameraTargetMain = places.CameraTargetMain != null ? places.CameraTargetMain : Anchor(engine, "CameraTarget_Main", new Vector3(0.8f, 2.5f, 4f));
         var staticLook = Anchor(engine, "StaticCameraLook", new Vector3(0f, 2f, 18f));
-        var cabinLook = Anchor(engine, "CabinCameraLook", new Vector3(0.45f, 3f, 40f));
+        var cabinLook = Anchor(engine, "CabinCameraLook", new Vector3(0.6f, 3f, 40f));
         var carLook = Anchor(engine, "CarCameraLook", new Vector3(5.5f, 2.4f, 14f));
 
         rig.MainStaticCamera = new GameObject("MainStaticCamera");
         var m = rig.MainStaticCamera.transform;
         rig.StaticCamera = FollowCamera(m, "StaticCamera", staticLook.transform, distance: 40f, height: 11f, damping: Rigid);
-        rig.MainCamera = FollowCamera(m, "MainCamera", rig.CameraTargetMain.transform, distance: 32f, height: 8f, damping: 2.5f);
+        // The main camera: high above the train, lagging a little in the curves so the train's side shows.
+        rig.MainCamera = FollowCamera(m, "MainCamera", rig.CameraTargetMain.transform, distance: 52f, height: 24f, damping: 1.5f);
         rig.DayLight = new GameObject("DayLight", m);
         var sun = rig.DayLight.AddComponent<Light>();
         sun.type = LightType.Directional;
         sun.color = new Color(1f, 0.93f, 0.82f);
-        sun.intensity = 0.55f;
+        sun.intensity = 0.4f;
         rig.DayLight.transform.rotation = Quaternion.Euler(52f, -35f, 0f);
-        rig.CabinCamera = FollowCamera(m, "CabinCamera", cabinLook.transform, distance: 36.5f, height: 0.3f, damping: Rigid, fieldOfView: 70f);
+        rig.CabinCamera = FollowCamera(m, "CabinCamera", cabinLook.transform, distance: 37f, height: 0.35f, damping: Rigid, fieldOfView: 70f);
         rig.CarCamera = FollowCamera(m, "CarCamera", carLook.transform, distance: 40f, height: 1.8f, damping: Rigid);
 
         rig.SecondLight = new GameObject("SecondLight");
@@ -89,7 +90,8 @@ public static partial class LevelHudBuilder
 
         rig.Driver = BuildDriver(engine);
         rig.IntroCamera = BuildIntro(places, engine);
-        rig.ExitCamera0 = places.Intermediate is TrackPose stop ? StillCamera("ExitCamera0", stop.At(-6f, 15f, 4.5f), stop.At(-26f, 0f, 2f), 8f) : null;
+        // On the platform ahead of the doors, looking back along the coaches the passengers use.
+        rig.ExitCamera0 = places.Intermediate is TrackPose stop ? StillCamera("ExitCamera0", stop.At(10f, 5.5f, 3.6f), stop.At(-30f, 0f, 2f), 8f) : null;
         rig.CameraExit = BuildExitCamera(places.Final);
 
         var controller = new GameObject("CameraRig").AddComponent<CameraControllerScript>();
@@ -170,7 +172,7 @@ public static partial class LevelHudBuilder
         fly.Target1.position = target1;
         fly.speed = Vector3.Distance(start, target1) / IntroFlySeconds;
         fly.TruckLook = engine;
-        fly.Target2 = Pose("IntroTarget2", first.At(-24f, 13f, 3.2f), first.At(-34f, 0f, 2.2f));
+        fly.Target2 = Pose("IntroTarget2", first.At(-16f, 5.8f, 3.4f), first.At(-44f, 0f, 2.2f));
         fly.Target3 = Pose("IntroTarget3", first.At(-95f, -22f, 28f), first.At(-10f, 0f, 2f));
         return go;
     }
@@ -181,7 +183,7 @@ public static partial class LevelHudBuilder
         var anim = go.AddComponent<CameraExitAnim>();
         anim.CamAnimExit = go;
         // 2.5 s after the train has stopped: the platform, where the passengers step out.
-        anim.CamTarget2 = Pose("CameraExitTarget2", stop.At(-14f, 16f, 5f), stop.At(-30f, 0f, 2f));
+        anim.CamTarget2 = Pose("CameraExitTarget2", stop.At(-6f, 5.8f, 3.6f), stop.At(-40f, 0f, 2f));
         return go;
     }
 
@@ -206,14 +208,15 @@ public static partial class LevelHudBuilder
         var frame = new Material(new Color(0.62f, 0.1f, 0.1f), "CabFrame");
         var glow = new Material(new Color(0.3f, 0.95f, 0.5f), "CabGauge") { lit = false };
 
-        Part(t, "Seat", PrimitiveType.Cube, new Vector3(-0.6f, 1.75f, 4.2f), new Vector3(0.7f, 0.2f, 0.7f), desk);
-        Part(t, "Body", PrimitiveType.Capsule, new Vector3(-0.6f, 2.45f, 4.35f), new Vector3(0.62f, 0.55f, 0.45f), uniform);
-        Part(t, "Head", PrimitiveType.Sphere, new Vector3(-0.6f, 3.12f, 4.4f), new Vector3(0.36f, 0.4f, 0.36f), skin);
-        Part(t, "Cap", PrimitiveType.Cylinder, new Vector3(-0.6f, 3.32f, 4.44f), new Vector3(0.38f, 0.06f, 0.38f), cap);
-        Part(t, "ArmLeft", PrimitiveType.Capsule, new Vector3(-0.92f, 2.45f, 4.75f), new Vector3(0.16f, 0.36f, 0.16f), uniform, new Vector3(60f, 0f, 0f));
-        Part(t, "ArmRight", PrimitiveType.Capsule, new Vector3(-0.28f, 2.45f, 4.75f), new Vector3(0.16f, 0.36f, 0.16f), uniform, new Vector3(60f, 0f, 0f));
-        Part(t, "Desk", PrimitiveType.Cube, new Vector3(0f, 2.2f, 5.6f), new Vector3(2.7f, 0.55f, 0.7f), desk);
-        Part(t, "Gauges", PrimitiveType.Cube, new Vector3(0.3f, 2.5f, 5.45f), new Vector3(0.9f, 0.05f, 0.3f), glow, new Vector3(-20f, 0f, 0f));
+        // The driver sits left of the cabin camera and ahead of it, so his shoulder and cap frame the view.
+        Part(t, "Seat", PrimitiveType.Cube, new Vector3(-0.8f, 1.75f, 4.6f), new Vector3(0.7f, 0.2f, 0.7f), desk);
+        Part(t, "Body", PrimitiveType.Capsule, new Vector3(-0.8f, 2.45f, 4.75f), new Vector3(0.62f, 0.55f, 0.45f), uniform);
+        Part(t, "Head", PrimitiveType.Sphere, new Vector3(-0.8f, 3.12f, 4.8f), new Vector3(0.36f, 0.4f, 0.36f), skin);
+        Part(t, "Cap", PrimitiveType.Cylinder, new Vector3(-0.8f, 3.32f, 4.84f), new Vector3(0.38f, 0.06f, 0.38f), cap);
+        Part(t, "ArmLeft", PrimitiveType.Capsule, new Vector3(-1.12f, 2.45f, 5.15f), new Vector3(0.16f, 0.36f, 0.16f), uniform, new Vector3(60f, 0f, 0f));
+        Part(t, "ArmRight", PrimitiveType.Capsule, new Vector3(-0.48f, 2.45f, 5.15f), new Vector3(0.16f, 0.36f, 0.16f), uniform, new Vector3(60f, 0f, 0f));
+        Part(t, "Desk", PrimitiveType.Cube, new Vector3(0f, 2.2f, 5.8f), new Vector3(2.7f, 0.5f, 0.6f), desk);
+        Part(t, "Gauges", PrimitiveType.Cube, new Vector3(-0.7f, 2.47f, 5.65f), new Vector3(0.6f, 0.04f, 0.2f), glow, new Vector3(-20f, 0f, 0f));
         Part(t, "PillarLeft", PrimitiveType.Cube, new Vector3(-1.42f, 3.3f, 6f), new Vector3(0.14f, 1.9f, 0.14f), frame);
         Part(t, "PillarRight", PrimitiveType.Cube, new Vector3(1.42f, 3.3f, 6f), new Vector3(0.14f, 1.9f, 0.14f), frame);
         Part(t, "Roof", PrimitiveType.Cube, new Vector3(0f, 4.2f, 5.6f), new Vector3(3f, 0.16f, 1.2f), frame);
