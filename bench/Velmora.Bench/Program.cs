@@ -13,6 +13,7 @@ public static class Program
     {
         new("engine", "", "the engine frame: 2,000 updating components, 300 colliders through 1,000 trigger volumes, 500 pending delayed calls",
             EngineFrameBench.Run),
+        new("build-level", "N", "read, check and build level N's scene", BuildLevelBench.Run),
     };
 
     public static int Main(string[] args)

@@ -33,11 +33,7 @@ public static class Program
         var options = outcome.Options;
         try
         {
-            if (options.CheckLevels)
-            {
-                Console.Out.WriteLine("--check-levels: the level checker is not built in yet; nothing was checked.");
-                return ExitCodes.Ok;
-            }
+            if (options.CheckLevels) return Velmora.Game.Scenes.LevelChecker.Run(Console.Out) == 0 ? ExitCodes.Ok : ExitCodes.Failed;
             return options.Headless ? HeadlessRun.Run(options) : WindowRun.Run(options);
         }
         catch (DataFolderLockedException ex)

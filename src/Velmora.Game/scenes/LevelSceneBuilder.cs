@@ -1,13 +1,153 @@
+using Velmora.Game.Train;
+
 namespace Velmora.Game.Scenes;
 
-/// <summary>Scenes 2 to 21: a level built from its data file.</summary>
+/// <summary>
+/// Scenes 2 to 21: a level built from its data file. A file that is refused (missing, unreadable,
+/// malformed or unwinnable) is reported in the log with the file, the field and the fault, and the
+/// game goes back to the menu.
+/// </summary>
 public static class LevelSceneBuilder
 {
     public static void Build(int level)
     {
+        LevelGeometry geometry;
+        try
+        {
+            geometry = LevelFile.Load(level);
+        }
+        catch (LevelFileException ex)
+        {
+            Refuse(ex.Message, ex.Missing);
+            return;
+        }
+        BuildFrom(geometry);
+    }
+
+    /// <summary>An empty scene that says what was wrong and goes back to the menu next frame. A
+    /// level whose file was never made is a warning; a broken file is an error.</summary>
+    public static void Refuse(string message, bool missing = false)
+    {
+        string line = $"Level not loaded: {message}. Back to the menu.";
+        if (missing) Debug.LogWarning(line);
+        else Debug.LogError(line);
         var cam = new GameObject("Main Camera").AddComponent<Camera>();
-        cam.backgroundColor = new Color(0.5f, 0.7f, 0.9f);
-        var canvas = Ui.Canvas("Canvas", 0);
-        Ui.Label(canvas.transform, "Title", "Level " + level, 60, new Vector2(0, 200));
+        cam.backgroundColor = new Color(0.1f, 0.12f, 0.16f);
+        SceneManager.LoadScene(GameScenes.MenuScene);
+    }
+
+    public static LevelSceneRefs BuildFrom(LevelGeometry g)
+    {
+        var data = g.Data;
+        var root = new GameObject("Level");
+        var ctx = new LevelBuildContext(g, root.transform);
+        var refs = root.AddComponent<LevelSceneRefs>();
+        refs.level = data.Level;
+        refs.fileName = data.File;
+
+        var (camera, light) = Environment(data);
+        refs.MainCamera = camera;
+        refs.DirectionalLight = light;
+
+        // Claim the ground first, so the ground is flat where things stand and scenery keeps off.
+        LevelTrackBuilder.ClaimGround(ctx);
+        foreach (var s in data.Stations) LevelStationBuilder.ClaimGround(ctx, s);
+        var roads = LevelSceneryBuilder.PlanRoads(ctx);
+        LevelSceneryBuilder.PlaceHouses(ctx, roads);
+        ctx.Terrain = new LevelTerrain(ctx);
+        ctx.Terrain.Build(ctx, root.transform);
+
+        var track = LevelTrackBuilder.Build(ctx);
+        var stationsRoot = ctx.AddObject("Stations", root.transform);
+        var stations = new List<GameObject>();
+        var ordered = new List<LevelStation>(data.Stations);
+        ordered.Sort((a, b) => a.At.CompareTo(b.At));
+        foreach (var s in ordered)
+        {
+            var t = LevelStationBuilder.Build(ctx, s);
+            t.SetParent(stationsRoot.transform, true);
+            stations.Add(t.gameObject);
+        }
+        LevelSceneryBuilder.BuildRoads(ctx, roads);
+        refs.builtHouses = ctx.HousePlots.Count;
+        LevelSceneryBuilder.BuildHouses(ctx);
+        LevelSceneryBuilder.PlaceNature(ctx);
+        var zones = LevelZoneBuilder.Build(ctx);
+        ctx.FlushStatic();
+
+        var train = LevelTrainBuilder.Build(ctx, track, null);
+        train.Rules.TrackChangeObject = track.Junctions.ToArray();
+
+        var chase = camera.gameObject.AddComponent<TrainChaseCamera>();
+        chase.target = train.CameraTarget.transform;
+        var keys = train.Train.AddComponent<TrainDriveKeys>();
+        keys.drive = train.Drive;
+        keys.rules = train.Rules;
+        keys.junctions = track.Junctions.ToArray();
+        keys.intermediateMarker = zones.StopMarkerMulti;
+        keys.intermediateFailZone = zones.MissionFailedColliderMulti;
+
+        refs.PassangerTrain = train.Train;
+        refs.TrainMoveScript = train.Drive;
+        refs.TrainCollisionScriptScript = train.Rules;
+        refs.TrainEngineController = train.EngineController;
+        refs.TrainObj = train.Engine.transform;
+        var final = data.StationOf(StationRole.Final);
+        var intermediate = data.StationOf(StationRole.Intermediate);
+        var finalTarget = StopTarget(ctx, zones.StopMarker, stations[ordered.IndexOf(final)].transform);
+        if (intermediate != null)
+        {
+            refs.TargetObj = StopTarget(ctx, zones.StopMarkerMulti, stations[ordered.IndexOf(intermediate)].transform);
+            refs.TargetObjMulti = finalTarget;
+        }
+        else refs.TargetObj = finalTarget;
+        refs.StationDistinationPoint = zones.StopMarker;
+        refs.StationDistinationPointMulti = zones.StopMarkerMulti;
+        refs.MissionFailedColliderMulti = zones.MissionFailedColliderMulti;
+        refs.TrackChangeObject = track.Junctions.ToArray();
+        refs.TrainEngineAnim = train.DoorAnimators[0];
+        refs.TrainBuggy1Anim = train.DoorAnimators[1];
+        refs.TrainBuggy2Anim = train.DoorAnimators[2];
+        refs.TrainBuggy3Anim = train.DoorAnimators[3];
+        refs.TrainBuggy4Anim = train.DoorAnimators[4];
+        refs.PassangerTrain_Stations = stationsRoot;
+        refs.Stations = stations.ToArray();
+        refs.CameraTarget = train.CameraTarget;
+        refs.CabCameraPoint = train.CabPoint;
+        refs.DriveKeys = keys;
+        refs.builtObjects = ctx.Objects;
+        refs.builtTriangles = ctx.Triangles;
+        refs.builtTrees = ctx.Trees;
+        LevelPlayWiring.Wire(refs, g);
+        return refs;
+    }
+
+    /// <summary>An empty object in the middle of a stop zone, what the distance display measures to.</summary>
+    private static Transform StopTarget(LevelBuildContext ctx, GameObject marker, Transform station)
+    {
+        var go = ctx.AddObject("StopTarget", station);
+        go.transform.position = marker != null ? marker.transform.position : station.position;
+        return go.transform;
+    }
+
+    private static (Camera, GameObject) Environment(LevelData data)
+    {
+        var cam = new GameObject("Main Camera").AddComponent<Camera>();
+        cam.backgroundColor = data.Scenery.Sky;
+        cam.farClipPlane = 2600f;
+        cam.nearClipPlane = 0.3f;
+        cam.fieldOfView = 60f;
+        var light = new GameObject("Directional Light");
+        light.transform.rotation = Quaternion.Euler(50f, -35f, 0f);
+        var l = light.AddComponent<Light>();
+        l.type = LightType.Directional;
+        l.color = new Color(1f, 0.97f, 0.9f);
+        l.intensity = 1f;
+        RenderSettings.ambientLight = data.Scenery.Theme == SceneryTheme.Outback ? new Color(0.52f, 0.48f, 0.46f) : new Color(0.48f, 0.5f, 0.55f);
+        RenderSettings.fogColor = data.Fog.Color;
+        RenderSettings.fogStartDistance = data.Fog.Start;
+        RenderSettings.fogEndDistance = data.Fog.End;
+        RenderSettings.fog = true;
+        return (cam, light);
     }
 }

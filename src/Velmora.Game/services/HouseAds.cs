@@ -88,16 +88,17 @@ public sealed class HouseAds : Behaviour, IAdsService
 
     public BannerView CreateBannerView()
     {
+        // A slim strip along the top edge, so the screens' own titles below it stay readable.
         var strip = Ui.Image(Banners.transform, "Banner" + (++_bannerCount).ToString(CultureInfo.InvariantCulture),
-            new Vector2(0, -44), new Vector2(720, 72), new Color(0.99f, 0.96f, 0.88f, 0.97f), new Vector2(0.5f, 1f));
-        strip.cornerRadius = 10f;
+            new Vector2(0, -19), new Vector2(600, 34), new Color(0.99f, 0.96f, 0.88f, 0.95f), new Vector2(0.5f, 1f));
+        strip.cornerRadius = 8f;
         strip.raycastTarget = false;
-        var tag = Ui.Image(strip.transform, "AdTag", new Vector2(34, 0), new Vector2(44, 26), new Color(0.95f, 0.62f, 0.12f), new Vector2(0f, 0.5f));
-        tag.cornerRadius = 6f;
+        var tag = Ui.Image(strip.transform, "AdTag", new Vector2(24, 0), new Vector2(32, 20), new Color(0.95f, 0.62f, 0.12f), new Vector2(0f, 0.5f));
+        tag.cornerRadius = 5f;
         tag.raycastTarget = false;
-        var tagText = Ui.Label(tag.transform, "Text", "Ad", 18, Vector2.zero, new Vector2(44, 26));
+        var tagText = Ui.Label(tag.transform, "Text", "Ad", 14, Vector2.zero, new Vector2(32, 20));
         tagText.color = Color.white;
-        var text = Ui.Label(strip.transform, "Text", "", 22, new Vector2(34, 0), new Vector2(620, 60));
+        var text = Ui.Label(strip.transform, "Text", "", 17, new Vector2(24, 0), new Vector2(520, 30));
         text.color = new Color(0.12f, 0.16f, 0.24f);
         strip.gameObject.SetActive(false);
         return new BannerView(strip.gameObject, text);

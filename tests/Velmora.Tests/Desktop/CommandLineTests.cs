@@ -34,6 +34,14 @@ public class CommandLineTests
         { new[] { "--data-dir", "/proc/velmora-cannot-be-here", "--headless", "--frames", "1" }, "cannot be created" },
     };
 
+    [Fact]
+    public void Check_levels_validates_every_shipped_level_file_and_exits_0()
+    {
+        var run = Run("--check-levels");
+        Assert.True(run.ExitCode == 0, run.Stdout + run.Stderr);
+        Assert.Contains("level01.json", run.Stdout + run.Stderr);
+    }
+
     [Theory]
     [MemberData(nameof(BadArguments))]
     public void Bad_arguments_give_a_message_and_the_usage_and_exit_2(string[] args, string message)

@@ -1,0 +1,149 @@
+using System.Text.Json;
+
+namespace Velmora.Game.Scenes;
+
+/// <summary>
+/// One level as its data file describes it (content/levels/levelNN.json, plain JSON).
+/// Distances ("at", "from", "to", "start") are scene units along a line: the main line unless a
+/// zone names a wrong line. Speed limits are in km/h, as the speedometer and the sign show them.
+/// <code>
+/// level        1 to 20, the file's own number
+/// title        optional text
+/// route        { points: [[x, z], ...] }   the main line, a smooth curve through the points
+/// train        { start }                   where the engine's centre stands
+/// stations     [{ name, role: first|intermediate|final, at, length = 110, side: left|right }]
+/// junctions    [{ at, set: wrong|right = wrong,
+///                 wrongLine: { name, side, length, spread = 30, diverge = 120 } }]  in route order
+/// zones        [{ tag, from, to, line = "main", limit (SpeedLimit only, km/h) }]
+///              tags: SpeedLimit ReduceSpeed TrackBusy TrackChangeRight TrackChangeLeft StopPoint
+///              StopPointMulti MissionFailed CollScript2 points Racewin AiTrain AiTrainMulti Deer
+/// crossings    [{ at, angle = 90, length = 260 }]   level crossings, a road each
+/// roads        [{ points: [[x, z], ...], width = 7 }]
+/// scenery      { theme: suburb|outback, seed, trees 0..1, houses 0..1, sky "#RRGGBB" }
+/// fog          { color "#RRGGBB", start, end }
+/// traffic, aiTrains, passengers, race, deer, brakeHint   kept as written for later content
+/// </code>
+/// Unknown fields are refused, so a misspelt one cannot be left out unnoticed.
+/// </summary>
+public sealed class LevelData
+{
+    /// <summary>The file name, for messages.</summary>
+    public string File = "";
+    public int Level;
+    public string Title = "";
+    /// <summary>Control points of the main line, in the ground plane (x, z).</summary>
+    public List<Vector2> Route = new();
+    /// <summary>Where the engine's centre stands at the start.</summary>
+    public float TrainStart;
+    public List<LevelStation> Stations = new();
+    public List<LevelJunction> Junctions = new();
+    public List<LevelZone> Zones = new();
+    public List<LevelCrossing> Crossings = new();
+    public List<LevelRoad> Roads = new();
+    public LevelScenery Scenery = new();
+    public LevelFog Fog = new();
+    /// <summary>Sections later content reads (traffic, AI trains, passengers, race set-up, deer,
+    /// brake hint); kept as written.</summary>
+    public Dictionary<string, JsonElement> Reserved = new(StringComparer.Ordinal);
+
+    public LevelStation StationOf(StationRole role)
+    {
+        foreach (var s in Stations) if (s.Role == role) return s;
+        return null;
+    }
+}
+
+public enum StationRole { First, Intermediate, Final }
+
+public enum Side { Left, Right }
+
+public sealed class LevelStation
+{
+    public string Name = "";
+    public StationRole Role;
+    /// <summary>Centre of the platform along the main line.</summary>
+    public float At;
+    public float Length = 110f;
+    public Side Side;
+    public int Index;
+
+    public float Start => At - Length * 0.5f;
+    public float End => At + Length * 0.5f;
+}
+
+public sealed class LevelJunction
+{
+    /// <summary>The points, along the main line.</summary>
+    public float At;
+    /// <summary>True when the points first lead onto the wrong line, so the player must switch them.</summary>
+    public bool SetWrong = true;
+    public LevelWrongLine WrongLine = new();
+    public int Index;
+
+    /// <summary>The side the right way lies on, as the junction arrows name it.</summary>
+    public Side RightWaySide => WrongLine.Side == Side.Left ? Side.Right : Side.Left;
+}
+
+public sealed class LevelWrongLine
+{
+    public string Name = "";
+    public Side Side;
+    /// <summary>Track length along the main line's direction; it ends at a buffer stop.</summary>
+    public float Length = 300f;
+    /// <summary>How far beside the main line it runs once it has parted.</summary>
+    public float Spread = 30f;
+    /// <summary>Over how much distance it parts from the main line.</summary>
+    public float Diverge = 120f;
+}
+
+public sealed class LevelZone
+{
+    public string Tag = "";
+    /// <summary>"main" or the name of a wrong line.</summary>
+    public string Line = LevelGeometry.MainLine;
+    public float From;
+    public float To;
+    /// <summary>Speed limits only: the limit in km/h.</summary>
+    public int Limit;
+    public int Index;
+
+    public float Length => To - From;
+    public bool OnMain => Line == LevelGeometry.MainLine;
+}
+
+public sealed class LevelCrossing
+{
+    public float At;
+    /// <summary>Angle between road and track, degrees.</summary>
+    public float Angle = 90f;
+    /// <summary>How far the road runs out on each side.</summary>
+    public float Length = 260f;
+    public int Index;
+}
+
+public sealed class LevelRoad
+{
+    public List<Vector2> Points = new();
+    public float Width = 7f;
+    public int Index;
+}
+
+public enum SceneryTheme { Suburb, Outback }
+
+public sealed class LevelScenery
+{
+    public SceneryTheme Theme = SceneryTheme.Suburb;
+    public int Seed = 1;
+    /// <summary>0 to 1.</summary>
+    public float Trees = 0.5f;
+    /// <summary>0 to 1.</summary>
+    public float Houses = 0.5f;
+    public Color Sky = new(0.55f, 0.74f, 0.92f);
+}
+
+public sealed class LevelFog
+{
+    public Color Color = new(0.74f, 0.82f, 0.9f);
+    public float Start = 260f;
+    public float End = 1300f;
+}

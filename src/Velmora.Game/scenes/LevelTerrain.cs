@@ -1,0 +1,170 @@
+namespace Velmora.Game.Scenes;
+
+/// <summary>
+/// The ground: a height grid, flat (height 0) under and beside the track, the roads and the
+/// station yards, rising into rolling hills away from them and into a ring of higher hills at the
+/// edge of the map, so the horizon is land and not the map's rim.
+/// </summary>
+internal sealed class LevelTerrain
+{
+    public const float Margin = 1000f;
+    /// <summary>Ground within this distance of a flat feature lies at height 0.</summary>
+    public const float FlatNear = 48f;
+    public const float FlatFar = 230f;
+    private const int MaxCells = 12000;
+    private const int PatchCells = 60;
+
+    public readonly float X0, Z0, Cell;
+    public readonly int Cols, Rows;
+    private readonly float[] _h;
+    private readonly float[] _flat;
+    private readonly SceneryTheme _theme;
+    private readonly float _seed;
+
+    public LevelTerrain(LevelBuildContext ctx)
+    {
+        var b = ctx.MapBounds;
+        float width = b.size.x + 2f * Margin, depth = b.size.z + 2f * Margin;
+        Cell = MathF.Max(28f, MathF.Sqrt(width * depth / MaxCells));
+        Cols = (int)MathF.Ceiling(width / Cell) + 1;
+        Rows = (int)MathF.Ceiling(depth / Cell) + 1;
+        X0 = b.center.x - (Cols - 1) * Cell * 0.5f;
+        Z0 = b.center.z - (Rows - 1) * Cell * 0.5f;
+        _theme = ctx.Data.Scenery.Theme;
+        _seed = ctx.Data.Scenery.Seed * 0.731f;
+        _h = new float[Cols * Rows];
+        _flat = new float[Cols * Rows];
+        Array.Fill(_flat, float.MaxValue);
+        foreach (var (p, radius) in ctx.FlatFeatures) Stamp(p, radius);
+        float amplitude = _theme == SceneryTheme.Outback ? 26f : 42f;
+        for (int r = 0; r < Rows; r++)
+            for (int c = 0; c < Cols; c++)
+            {
+                int k = r * Cols + c;
+                float x = X0 + c * Cell, z = Z0 + r * Cell;
+                float away = Smooth(FlatNear, FlatFar, _flat[k]);
+                float edge = MathF.Min(MathF.Min(c, Cols - 1 - c), MathF.Min(r, Rows - 1 - r)) * Cell;
+                float rim = Smooth(Margin * 0.55f, 0f, edge) * (_theme == SceneryTheme.Outback ? 70f : 110f);
+                _h[k] = away * amplitude * Hills(x, z) + rim * (0.6f + 0.4f * Noise(x / 260f + 17f, z / 260f - 5f));
+            }
+    }
+
+    /// <summary>Marks ground within <paramref name="radius"/> of a point as taken by something
+    /// flat; the ground blends into the hills beyond.</summary>
+    private void Stamp(Vector3 p, float radius)
+    {
+        float reach = radius + FlatFar;
+        int c0 = Math.Max(0, (int)MathF.Floor((p.x - reach - X0) / Cell)), c1 = Math.Min(Cols - 1, (int)MathF.Ceiling((p.x + reach - X0) / Cell));
+        int r0 = Math.Max(0, (int)MathF.Floor((p.z - reach - Z0) / Cell)), r1 = Math.Min(Rows - 1, (int)MathF.Ceiling((p.z + reach - Z0) / Cell));
+        for (int r = r0; r <= r1; r++)
+            for (int c = c0; c <= c1; c++)
+            {
+                float dx = X0 + c * Cell - p.x, dz = Z0 + r * Cell - p.z;
+                float d = MathF.Max(0f, MathF.Sqrt(dx * dx + dz * dz) - radius);
+                int k = r * Cols + c;
+                if (d < _flat[k]) _flat[k] = d;
+            }
+    }
+
+    private static float Smooth(float from, float to, float v)
+    {
+        float t = Mathf.Clamp01((v - from) / (to - from));
+        return t * t * (3f - 2f * t);
+    }
+
+    private float Hills(float x, float z)
+    {
+        float n = 0.55f * Noise(x / 520f + _seed, z / 520f) + 0.3f * Noise(x / 210f, z / 210f + _seed) + 0.15f * Noise(x / 80f - _seed, z / 80f);
+        return Mathf.Clamp01((n - 0.3f) * 1.6f);
+    }
+
+    /// <summary>Smooth value noise, 0 to 1.</summary>
+    public static float Noise(float x, float z)
+    {
+        int ix = (int)MathF.Floor(x), iz = (int)MathF.Floor(z);
+        float fx = x - ix, fz = z - iz;
+        fx = fx * fx * (3f - 2f * fx);
+        fz = fz * fz * (3f - 2f * fz);
+        float a = Lattice(ix, iz), b = Lattice(ix + 1, iz), c = Lattice(ix, iz + 1), d = Lattice(ix + 1, iz + 1);
+        return a + (b - a) * fx + (c - a) * fz + (a - b - c + d) * fx * fz;
+    }
+
+    private static float Lattice(int x, int z)
+    {
+        uint h = (uint)(x * 374761393 + z * 668265263);
+        h = (h ^ (h >> 13)) * 1274126177u;
+        return ((h ^ (h >> 16)) & 0xffffff) / (float)0xffffff;
+    }
+
+    /// <summary>The height of the drawn ground at a point (on the triangle the point lies in).</summary>
+    public float HeightAt(float x, float z)
+    {
+        float gx = (x - X0) / Cell, gz = (z - Z0) / Cell;
+        int c = Math.Clamp((int)MathF.Floor(gx), 0, Cols - 2), r = Math.Clamp((int)MathF.Floor(gz), 0, Rows - 2);
+        float fx = Mathf.Clamp01(gx - c), fz = Mathf.Clamp01(gz - r);
+        float a = _h[r * Cols + c], b = _h[r * Cols + c + 1], d = _h[(r + 1) * Cols + c], e = _h[(r + 1) * Cols + c + 1];
+        // The cell is split along a-e: triangle a-d-e above the diagonal, a-e-b below it.
+        return fz >= fx ? a + (e - d) * fx + (d - a) * fz : a + (b - a) * fx + (e - b) * fz;
+    }
+
+    /// <summary>How far a point lies from the nearest flat feature (grid resolution).</summary>
+    public float FlatDistanceAt(float x, float z)
+    {
+        int c = Math.Clamp((int)MathF.Round((x - X0) / Cell), 0, Cols - 1), r = Math.Clamp((int)MathF.Round((z - Z0) / Cell), 0, Rows - 1);
+        return _flat[r * Cols + c];
+    }
+
+    private Color ColourAt(float x, float z, float h, float slope)
+    {
+        float n = Noise(x / 70f + 3.1f, z / 70f - 8.3f), m = Noise(x / 300f - 11f, z / 300f + 2f);
+        Color low, high, dry;
+        if (_theme == SceneryTheme.Outback)
+        {
+            low = new Color(0.69f, 0.44f, 0.28f);
+            dry = new Color(0.64f, 0.58f, 0.38f);
+            high = new Color(0.56f, 0.31f, 0.2f);
+        }
+        else
+        {
+            low = new Color(0.36f, 0.56f, 0.25f);
+            dry = new Color(0.58f, 0.60f, 0.33f);
+            high = new Color(0.27f, 0.43f, 0.22f);
+        }
+        float patches = _theme == SceneryTheme.Outback ? 0.42f : 0.55f;
+        var col = Color.Lerp(low, dry, Mathf.Clamp01((m - patches) * 2.5f));
+        col = Color.Lerp(col, high, Mathf.Clamp01(h / 70f));
+        if (slope > 0.45f) col = Color.Lerp(col, new Color(0.5f, 0.46f, 0.40f), Mathf.Clamp01((slope - 0.45f) * 2f));
+        float shade = 0.9f + 0.16f * n;
+        return new Color(col.r * shade, col.g * shade, col.b * shade);
+    }
+
+    /// <summary>Makes the ground objects, in patches of at most <see cref="PatchCells"/> cells a side.</summary>
+    public void Build(LevelBuildContext ctx, Transform parent)
+    {
+        var root = ctx.AddObject("Terrain", parent).transform;
+        for (int r0 = 0; r0 < Rows - 1; r0 += PatchCells)
+            for (int c0 = 0; c0 < Cols - 1; c0 += PatchCells)
+            {
+                int cols = Math.Min(PatchCells, Cols - 1 - c0) + 1, rows = Math.Min(PatchCells, Rows - 1 - r0) + 1;
+                var v = new Vector3[cols * rows];
+                var n = new Vector3[cols * rows];
+                var col = new Color[cols * rows];
+                for (int r = 0; r < rows; r++)
+                    for (int c = 0; c < cols; c++)
+                    {
+                        int gc = c0 + c, gr = r0 + r, k = r * cols + c;
+                        float h = _h[gr * Cols + gc];
+                        float x = X0 + gc * Cell, z = Z0 + gr * Cell;
+                        float hl = _h[gr * Cols + Math.Max(0, gc - 1)], hr = _h[gr * Cols + Math.Min(Cols - 1, gc + 1)];
+                        float hd = _h[Math.Max(0, gr - 1) * Cols + gc], hu = _h[Math.Min(Rows - 1, gr + 1) * Cols + gc];
+                        var normal = new Vector3(hl - hr, 2f * Cell, hd - hu).normalized;
+                        v[k] = new Vector3(x, h, z);
+                        n[k] = normal;
+                        col[k] = ColourAt(x, z, h, 1f - normal.y);
+                    }
+                var mb = new MeshBuilder();
+                mb.Grid(v, n, col, cols, rows);
+                foreach (var mesh in mb.ToMeshes($"Ground_{r0}_{c0}")) ctx.AddMeshObject(mesh.name, root, mesh, ctx.VertexColoured);
+            }
+    }
+}

@@ -1,0 +1,434 @@
+using Velmora.Game.Frontend;
+using Velmora.Game.Progress;
+
+namespace Velmora.Game.Scenes;
+
+// The menu's screens, bottom to top in drawing order: main menu, mode, train type, level screens,
+// briefing, settings, achievements, the offer and no-video dialogs, quit, loading, splash.
+public static partial class MenuSceneBuilder
+{
+    private static void BuildScreens(MenuScript menu, TractorContainer garage)
+    {
+        var canvas = Ui.Canvas("MenuCanvas", 0).transform;
+
+        menu.MenuPanel = BuildMainMenu(canvas, menu);
+        menu.ModePanel = BuildModeScreen(canvas, menu);
+        menu.TrainSelectionPanel = BuildTrainTypeScreen(canvas, menu);
+        BuildLevelScreens(canvas, menu);
+        BuildBriefing(canvas, menu);
+        menu.SettingsPanel = BuildSettings(canvas, menu);
+        menu.AchivementPanel = BuildAchievements(canvas, menu);
+        BuildPlayOnceOffer(canvas, menu);
+        menu.QuitPanel = BuildQuitDialog(canvas, menu);
+        menu.LoadingPanel = BuildLoading(canvas);
+        menu.SplashPanel = BuildSplash(canvas);
+        // The show train starts its run as the cover lifts, so the player sees it pull in.
+        var relay = menu.SplashPanel.AddComponent<InvokeEventsOnEnable>();
+        var train = ShowTrain;
+        if (train != null) relay.eventsOnDisable.AddListener(() => { if (train != null) train.SetActive(true); });
+    }
+
+    // ---------------------------------------------------------------- main menu
+
+    private static GameObject BuildMainMenu(Transform canvas, MenuScript menu)
+    {
+        var panel = Screen(canvas, "MenuPanel", Color.clear, active: true).transform;
+
+        // A dark strip on the left keeps the buttons readable over the moving backdrop.
+        var strip = Ui.Image(panel, "Strip", new Vector2(250, 0), new Vector2(500, 0), Palette.Strip, Left);
+        strip.rectTransform.anchorMin = new Vector2(0, 0);
+        strip.rectTransform.anchorMax = new Vector2(0, 1);
+        strip.raycastTarget = false;
+
+        Value(panel, "Title", "VELMORA", 84, new Vector2(250, -92), new Vector2(460, 110), TopLeft, Palette.Text, bold: true);
+        var subtitle = new GameObject("Subtitle", panel);
+        subtitle.AddComponent<RectTransform>().Stretch();
+        var subtitleEn = Value(subtitle.transform, "English", "TRAIN SIMULATOR", 30, new Vector2(250, -158), new Vector2(460, 44), TopLeft, Palette.Gold, bold: true);
+        var subtitleZh = Value(subtitle.transform, "Chinese", "火车模拟器", 34, new Vector2(250, -158), new Vector2(460, 44), TopLeft, Palette.Gold, bold: true);
+        var languageObjects = subtitle.AddComponent<LanguageObjects>();
+        languageObjects.English_Object = subtitleEn.gameObject;
+        languageObjects.Chinese_Object = subtitleZh.gameObject;
+
+        Btn(panel, "PlayBtn", "PLAY", "开始游戏", new Vector2(250, -270), new Vector2(380, 96), Palette.Primary, TopLeft, 46, menu.Play_Click);
+        Btn(panel, "SettingsBtn", "SETTINGS", "设置", new Vector2(250, -384), new Vector2(380, 80), Palette.Blue, TopLeft, 34, menu.Settings_Click);
+        Btn(panel, "AchievementsBtn", "ACHIEVEMENTS", "成就", new Vector2(250, -480), new Vector2(380, 80), Palette.Blue, TopLeft, 34, menu.click_btn_sound, menu.AchivementsBtnClick);
+        Btn(panel, "QuitBtn", "QUIT", "退出", new Vector2(250, -576), new Vector2(380, 80), Palette.Slate, TopLeft, 34, menu.QuitFunction);
+
+        // Cash and the video that pays for more.
+        Box(panel, "CashBox", new Vector2(-180, -62), new Vector2(300, 76), Palette.Header, TopRight, 38f).raycastTarget = false;
+        Coin(panel, new Vector2(-292, -62), 50, TopRight);
+        menu.ScoreText = Value(panel, "ScoreText", "0", 40, new Vector2(-160, -62), new Vector2(210, 64), TopRight, Palette.Gold, TextAnchor.MiddleRight, bold: true);
+        var video = Btn(panel, "CashVideoBtn", "FREE +200", "免费 +200", new Vector2(-180, -150), new Vector2(300, 72), Palette.Amber, TopRight, 30, menu.RewardedVideoButton);
+        video.GetComponentInChildren<Text>(true).rectTransform.sizeDelta = new Vector2(-90, -6);
+        video.GetComponentInChildren<Text>(true).rectTransform.anchoredPosition = new Vector2(36, 0);
+        Value(video.transform, "VideoIcon", "▶", 34, new Vector2(-108, 0), new Vector2(50, 50), color: Palette.Dark);
+
+        Btn(panel, "RateBtn", "RATE US", "评价", new Vector2(-590, 58), new Vector2(200, 64), Palette.Slate, BottomRight, 26, menu.RateUs);
+        Btn(panel, "MoreGamesBtn", "MORE GAMES", "更多游戏", new Vector2(-375, 58), new Vector2(210, 64), Palette.Slate, BottomRight, 26, menu.moreGames);
+        Btn(panel, "PrivacyBtn", "PRIVACY POLICY", "隐私政策", new Vector2(-150, 58), new Vector2(220, 64), Palette.Slate, BottomRight, 26, menu.OpenPrivacyPolicy);
+
+        // The share pages exist only on the phones; elsewhere their handlers do nothing, so no buttons.
+        if (Application.platform is RuntimePlatform.Android or RuntimePlatform.IPhonePlayer)
+        {
+            Btn(panel, "FacebookBtn", "f", null, new Vector2(-520, 140), new Vector2(64, 64), Color.Rgb(59, 89, 152), BottomRight, 34, menu.FBBtn_Click);
+            Btn(panel, "GooglePlusBtn", "G+", null, new Vector2(-440, 140), new Vector2(64, 64), Color.Rgb(219, 68, 55), BottomRight, 28, menu.g_plusBtn_Click);
+            Btn(panel, "TwitterBtn", "t", null, new Vector2(-360, 140), new Vector2(64, 64), Color.Rgb(29, 161, 242), BottomRight, 34, menu.TwitterBtn_Click);
+        }
+
+        // The advertising-consent answer can be changed from the main menu (the start-up scene's panel).
+        var consent = StartupSceneBuilder.BuildConsent(panel, null);
+        var privacyText = consent.PrivacyButton != null ? consent.PrivacyButton.GetComponentInChildren<Text>(true) : null;
+        if (privacyText != null)
+        {
+            var label = privacyText.gameObject.AddComponent<LanguageLabel>();
+            label.EnglishText = privacyText.text;
+            label.ChineseText = "隐私设置";
+        }
+        return panel.gameObject;
+    }
+
+    // ---------------------------------------------------------------- mode screen
+
+    private static GameObject BuildModeScreen(Transform canvas, MenuScript menu)
+    {
+        var panel = Screen(canvas, "ModePanel", Palette.Screen);
+        var t = panel.transform;
+        Header(t, "SELECT MODE", "选择模式", menu.CarrerMode_Back_Click, Hides(panel));
+
+        ModeCard(t, "PassengerModeBtn", "PASSENGER", "客运", "Stop at the stations and carry the passengers.", "停靠车站，运送乘客。",
+            new Vector2(-240, 30), Palette.Blue, menu.PassangerTrain_Select_Click);
+        ModeCard(t, "RaceModeBtn", "RACE", "竞赛", "Reach the station before the other train.", "抢在对手列车之前到站。",
+            new Vector2(240, 30), Palette.Red, menu.RaceMode_Click);
+        Btn(t, "ChangeTrainBtn", "CHANGE TRAIN", "更换列车", new Vector2(0, 80), new Vector2(360, 76), Palette.Slate, Bottom, 30,
+            Hides(panel), menu.Train_Back_Click);
+        return panel;
+    }
+
+    private static void ModeCard(Transform parent, string name, string english, string chinese, string noteEn, string noteZh,
+        Vector2 position, Color color, Action onClick)
+    {
+        var b = Btn(parent, name, null, null, position, new Vector2(420, 320), color, null, 32, onClick);
+        ((Image)b.targetGraphic).cornerRadius = 26f;
+        var t = b.transform;
+        Label(t, "Title", english, chinese, 52, new Vector2(0, 70), new Vector2(380, 80), bold: true);
+        Label(t, "Note", noteEn, noteZh, 26, new Vector2(0, -40), new Vector2(360, 110), color: new Color(1, 1, 1, 0.9f));
+        Box(t, "Go", new Vector2(0, -118), new Vector2(160, 50), new Color(0, 0, 0, 0.25f), corner: 25f).raycastTarget = false;
+        Label(t, "GoText", "GO", "出发", 28, new Vector2(0, -118), new Vector2(150, 46), bold: true);
+    }
+
+    /// <summary>A top bar with a back button and a title; the back handlers run in order.</summary>
+    private static void Header(Transform screen, string english, string chinese, params Action[] back)
+    {
+        var bar = Ui.Image(screen, "HeaderBar", new Vector2(0, -50), new Vector2(0, 100), Palette.Header, Top);
+        bar.rectTransform.anchorMin = new Vector2(0, 1);
+        bar.rectTransform.anchorMax = new Vector2(1, 1);
+        Label(screen, "Title", english, chinese, 46, new Vector2(0, -50), new Vector2(700, 80), Top, bold: true);
+        Btn(screen, "BackBtn", "< BACK", "< 返回", new Vector2(120, -50), new Vector2(200, 72), Palette.Slate, TopLeft, 30, back);
+    }
+
+    // ---------------------------------------------------------------- train-type screen
+
+    private static GameObject BuildTrainTypeScreen(Transform canvas, MenuScript menu)
+    {
+        // Clear, so the garage shows through and its own buttons take the clicks.
+        var panel = Screen(canvas, "TrainSelectionPanel", Color.clear);
+        var t = panel.transform;
+        var bar = Ui.Image(t, "HeaderBar", new Vector2(0, -50), new Vector2(0, 100), Palette.Header, Top);
+        bar.rectTransform.anchorMin = new Vector2(0, 1);
+        bar.rectTransform.anchorMax = new Vector2(1, 1);
+        Label(t, "Title", "SELECT TRAIN", "选择列车", 46, new Vector2(0, -50), new Vector2(600, 80), Top, bold: true);
+        Btn(t, "BackBtn", "< BACK", "< 返回", new Vector2(120, -50), new Vector2(200, 72), Palette.Slate, TopLeft, 30, menu.CarrerMode_Back_Click);
+        return panel;
+    }
+
+    // ---------------------------------------------------------------- level screens
+
+    private static void BuildLevelScreens(Transform canvas, MenuScript menu)
+    {
+        // One always-active holder, so the lock icons of both screens stay current.
+        var holder = new GameObject("LevelScreens", canvas);
+        holder.AddComponent<RectTransform>().Stretch();
+        var locks = holder.AddComponent<LevelUnlock>();
+        var lockIcons = new GameObject[21];
+
+        var passenger = Screen(holder.transform, "ChallangeModeLevelsPanel", Palette.Screen);
+        menu.ChallangeModeLevelsPanel = passenger;
+        var p = passenger.transform;
+        Header(p, "PASSENGER LEVELS", "客运关卡", menu.ModeBack_Click);
+        menu.levelGlow = new GameObject[15];
+        var grid = new GameObject("Levels", p);
+        grid.AddComponent<RectTransform>().Stretch();
+        for (int n = 1; n <= 15; n++)
+        {
+            int col = (n - 1) % 5, row = (n - 1) / 5;
+            var position = new Vector2(-420 + col * 210, 170 - row * 162);
+            int level = n;
+            menu.levelGlow[n - 1] = Box(grid.transform, "Glow" + n, position, new Vector2(186, 156), Palette.Glow, corner: 26f).gameObject;
+            menu.levelGlow[n - 1].GetComponent<Image>().raycastTarget = false;
+            menu.levelGlow[n - 1].SetActive(false);
+            var button = LevelButton(grid.transform, n, position, new Vector2(164, 134), Palette.Blue,
+                () => menu.ButtonInput(level), () => menu.LevelClick(level));
+            if (n <= 10) StarMark(button.transform, Keys.CompletedLevel(n));
+            if (n >= 2) lockIcons[n] = LockIcon(button.transform, new Vector2(164, 134));
+        }
+        Btn(p, "SelectBtn", "CONTINUE", "继续", new Vector2(0, 60), new Vector2(420, 80), Palette.Primary, Bottom, 32, menu.SelectButtonPressed);
+
+        var race = Screen(holder.transform, "RaceModeLevelsPanel", Palette.Screen);
+        menu.RaceModeLevelsPanel = race;
+        var r = race.transform;
+        Header(r, "RACE LEVELS", "竞赛关卡", menu.ModeBack_Click);
+        Label(r, "Hint", "Beat the opponent to the station.", "抢在对手之前到达车站。", 30, new Vector2(0, 200), new Vector2(900, 50), color: Palette.Muted);
+        var raceGrid = new GameObject("Levels", r);
+        raceGrid.AddComponent<RectTransform>().Stretch();
+        for (int n = 16; n <= 20; n++)
+        {
+            int level = n;
+            var position = new Vector2(-460 + (n - 16) * 230, 20);
+            var button = LevelButton(raceGrid.transform, n, position, new Vector2(200, 190), Palette.Red, () => menu.LevelClick(level));
+            lockIcons[n] = LockIcon(button.transform, new Vector2(200, 190));
+        }
+
+        locks.LockLevel2 = lockIcons[2]; locks.LockLevel3 = lockIcons[3]; locks.LockLevel4 = lockIcons[4];
+        locks.LockLevel5 = lockIcons[5]; locks.LockLevel6 = lockIcons[6]; locks.LockLevel7 = lockIcons[7];
+        locks.LockLevel8 = lockIcons[8]; locks.LockLevel9 = lockIcons[9]; locks.LockLevel10 = lockIcons[10];
+        locks.LockLevel11 = lockIcons[11]; locks.LockLevel12 = lockIcons[12]; locks.LockLevel13 = lockIcons[13];
+        locks.LockLevel14 = lockIcons[14]; locks.LockLevel15 = lockIcons[15]; locks.LockLevel16 = lockIcons[16];
+        locks.LockLevel17 = lockIcons[17]; locks.LockLevel18 = lockIcons[18]; locks.LockLevel19 = lockIcons[19];
+        locks.LockLevel20 = lockIcons[20];
+    }
+
+    private static Button LevelButton(Transform parent, int level, Vector2 position, Vector2 size, Color color, params Action[] onClick)
+    {
+        var b = Btn(parent, "Level" + level + "Btn", null, null, position, size, color, null, 52, onClick);
+        ((Image)b.targetGraphic).cornerRadius = 22f;
+        Value(b.transform, "Number", level.ToString(System.Globalization.CultureInfo.InvariantCulture), 60, new Vector2(0, 14), new Vector2(size.x - 20, 72), bold: true);
+        return b;
+    }
+
+    /// <summary>Three gold stars, covered by grey ones until the level's "Completed" key holds 1.</summary>
+    private static void StarMark(Transform button, string completedKey)
+    {
+        var gold = new GameObject("GoldStars", button);
+        gold.AddComponent<RectTransform>().Stretch();
+        var grey = new GameObject("Stars", button);
+        grey.AddComponent<RectTransform>().Stretch();
+        for (int i = 0; i < 3; i++)
+        {
+            var at = new Vector2(-36 + i * 36, -42);
+            Shape(gold.transform, "Star" + i, SpriteShape.Star, at, new Vector2(32, 32), Palette.Gold);
+            Shape(grey.transform, "Star" + i, SpriteShape.Star, at, new Vector2(32, 32), new Color(0.55f, 0.62f, 0.74f));
+        }
+        var check = button.gameObject.AddComponent<CheckStars>();
+        check.ID = completedKey;
+        check.Stars = grey;
+    }
+
+    /// <summary>A dark cover with a lock badge over a level button; the number still shows, and the click
+    /// still goes through to the button.</summary>
+    private static GameObject LockIcon(Transform button, Vector2 size)
+    {
+        var cover = Box(button, "Lock", Vector2.zero, size, Palette.LockShade, corner: 22f);
+        cover.raycastTarget = false;
+        var corner = new Vector2(size.x / 2 - 26, size.y / 2 - 26);
+        Shape(cover.transform, "LockBadge", SpriteShape.Circle, corner, new Vector2(46, 46), Palette.Dark);
+        Shape(cover.transform, "LockIcon", SpriteShape.Lock, corner + new Vector2(0, 1), new Vector2(24, 28), Palette.Gold);
+        return cover.gameObject;
+    }
+
+    // ---------------------------------------------------------------- briefing
+
+    private static void BuildBriefing(Transform canvas, MenuScript menu)
+    {
+        var panel = Screen(canvas, "InstructionPanel", Palette.Dim);
+        menu.InstructionPanel = panel;
+        var card = Card(panel.transform, new Vector2(860, 470));
+        Label(card, "Title", "MISSION", "任务", 48, new Vector2(0, 180), new Vector2(600, 70), color: Palette.Gold, bold: true);
+        Shape(card, "Rule", SpriteShape.Rectangle, new Vector2(0, 138), new Vector2(720, 3), Palette.CardEdge);
+        menu.InstructionText = Value(card, "InstructionText", "", 36, new Vector2(0, 30), new Vector2(760, 190));
+        Btn(card, "PlayBtn", "PLAY", "开始", new Vector2(150, -160), new Vector2(260, 86), Palette.Primary, null, 40, menu.PlayLoadLevel_Click);
+        Btn(card, "BackBtn", "BACK", "返回", new Vector2(-150, -160), new Vector2(260, 86), Palette.Slate, null, 36, menu.PlayLoadLevelBack_Click);
+    }
+
+    // ---------------------------------------------------------------- settings
+
+    private static GameObject BuildSettings(Transform canvas, MenuScript menu)
+    {
+        var panel = Screen(canvas, "SettingsPanel", Palette.Dim);
+        var card = Card(panel.transform, new Vector2(780, 560));
+        Label(card, "Title", "SETTINGS", "设置", 50, new Vector2(0, 226), new Vector2(600, 70), bold: true);
+
+        Label(card, "SoundLabel", "Sound", "声音", 36, new Vector2(-170, 120), new Vector2(320, 60), alignment: TextAnchor.MiddleLeft);
+        var sound = Btn(card, "SoundBtn", null, null, new Vector2(200, 120), new Vector2(220, 72), Palette.Slate, null, 30, menu.SoundBtn_Click);
+        (menu.SondONBtn, menu.SondOffBtn) = OnOffFaces(sound.transform, new Vector2(220, 72));
+        // Any value but "True" keeps the game silent, so the toggle starts on its off face.
+        menu.SondONBtn.SetActive(false);
+        menu.SondOffBtn.SetActive(true);
+
+        Label(card, "VibrationLabel", "Vibration", "振动", 36, new Vector2(-170, 30), new Vector2(320, 60), alignment: TextAnchor.MiddleLeft);
+        var vibration = Btn(card, "VibrationBtn", null, null, new Vector2(200, 30), new Vector2(220, 72), Palette.Slate, null, 30, menu.VibrationBtn_Click);
+        (menu.VibrationONBtn, menu.VibrationOffBtn) = OnOffFaces(vibration.transform, new Vector2(220, 72));
+
+        Label(card, "LanguageLabel", "Language", "语言", 36, new Vector2(-170, -60), new Vector2(320, 60), alignment: TextAnchor.MiddleLeft);
+        var english = Btn(card, "EnglishBtn", "English", null, new Vector2(110, -60), new Vector2(170, 66), Palette.Slate, null, 28, menu.EnglishBtn_Click);
+        var chinese = Btn(card, "ChineseBtn", "中文", null, new Vector2(295, -60), new Vector2(170, 66), Palette.Slate, null, 30, menu.ChineseBtn_Click);
+        // The chosen language's button wears a gold frame.
+        var marks = new GameObject("LanguageMarks", card);
+        marks.AddComponent<RectTransform>().Stretch();
+        var markEn = Box(marks.transform, "EnglishMark", new Vector2(110, -60), new Vector2(182, 78), Palette.Gold, corner: 24f);
+        var markZh = Box(marks.transform, "ChineseMark", new Vector2(295, -60), new Vector2(182, 78), Palette.Gold, corner: 24f);
+        markEn.raycastTarget = markZh.raycastTarget = false;
+        marks.transform.SetAsFirstSibling();
+        var languageObjects = marks.AddComponent<LanguageObjects>();
+        languageObjects.English_Object = markEn.gameObject;
+        languageObjects.Chinese_Object = markZh.gameObject;
+        _ = english; _ = chinese;
+
+        var privacy = Btn(card, "PrivacyLink", "Privacy policy", "隐私政策", new Vector2(0, -150), new Vector2(300, 52), Color.clear, null, 26, menu.ShowingPrivacyPolicyLink);
+        privacy.GetComponentInChildren<Text>(true).color = Palette.Muted;
+        Btn(card, "BackBtn", "BACK", "返回", new Vector2(0, -226), new Vector2(280, 78), Palette.Blue, null, 34, menu.SettingsBack_Click);
+        return panel;
+    }
+
+    /// <summary>The on and off faces of a toggle button; the menu shows one of them.</summary>
+    private static (GameObject on, GameObject off) OnOffFaces(Transform button, Vector2 size)
+    {
+        var on = Box(button, "On", Vector2.zero, size, Palette.Primary, corner: 20f);
+        on.raycastTarget = false;
+        Label(on.transform, "Text", "ON", "开", 32, Vector2.zero, size, bold: true);
+        var off = Box(button, "Off", Vector2.zero, size, Color.Rgb(90, 98, 114), corner: 20f);
+        off.raycastTarget = false;
+        Label(off.transform, "Text", "OFF", "关", 32, Vector2.zero, size, bold: true);
+        off.gameObject.SetActive(false);
+        return (on.gameObject, off.gameObject);
+    }
+
+    // ---------------------------------------------------------------- achievements
+
+    private static GameObject BuildAchievements(Transform canvas, MenuScript menu)
+    {
+        var panel = Screen(canvas, "AchivementPanel", Palette.Dim);
+        var card = Card(panel.transform, new Vector2(960, 520));
+        Label(card, "Title", "ACHIEVEMENTS", "成就", 50, new Vector2(0, 200), new Vector2(700, 70), bold: true);
+        menu.ProffesionalAchive = Badge(card, "Professional", "PROFESSIONAL", "专业", "Open level 15", "解锁第 15 关", new Vector2(-300, 10), Color.Rgb(80, 170, 240));
+        menu.ExpertAchive = Badge(card, "Expert", "EXPERT", "专家", "A master's run", "大师之路", new Vector2(0, 10), Color.Rgb(170, 110, 240));
+        menu.LegendaryAchive = Badge(card, "Legendary", "LEGENDARY", "传奇", "A legend's run", "传奇之路", new Vector2(300, 10), Palette.Gold);
+        Btn(card, "BackBtn", "BACK", "返回", new Vector2(0, -196), new Vector2(280, 78), Palette.Blue, null, 34, menu.Achivements_BackBtnClick, menu.click_btn_sound);
+        return panel;
+    }
+
+    /// <summary>A badge slot: grey and locked until the badge itself is shown over it.</summary>
+    private static GameObject Badge(Transform card, string name, string english, string chinese, string noteEn, string noteZh, Vector2 position, Color color)
+    {
+        var slot = Box(card, name + "Slot", position, new Vector2(260, 300), new Color(1, 1, 1, 0.06f), corner: 22f).transform;
+        slot.GetComponent<Image>().raycastTarget = false;
+        Shape(slot, "Disc", SpriteShape.Circle, new Vector2(0, 50), new Vector2(150, 150), new Color(0.32f, 0.36f, 0.44f));
+        Shape(slot, "LockIcon", SpriteShape.Lock, new Vector2(0, 50), new Vector2(52, 60), new Color(0.6f, 0.65f, 0.74f));
+        Label(slot, "Name", english, chinese, 30, new Vector2(0, -60), new Vector2(240, 44), color: Palette.Muted, bold: true);
+        Label(slot, "Note", noteEn, noteZh, 22, new Vector2(0, -100), new Vector2(240, 36), color: Palette.Muted);
+
+        var badge = new GameObject(name + "Badge", slot);
+        badge.AddComponent<RectTransform>().Stretch();
+        Shape(badge.transform, "Ring", SpriteShape.Circle, new Vector2(0, 50), new Vector2(158, 158), Color.white);
+        Shape(badge.transform, "Disc", SpriteShape.Circle, new Vector2(0, 50), new Vector2(146, 146), color);
+        Shape(badge.transform, "Star", SpriteShape.Star, new Vector2(0, 50), new Vector2(92, 92), Color.white);
+        Shape(badge.transform, "NameBack", SpriteShape.RoundedRectangle, new Vector2(0, -60), new Vector2(250, 46), color);
+        Label(badge.transform, "Name", english, chinese, 30, new Vector2(0, -60), new Vector2(240, 44), color: Palette.Dark, bold: true);
+        badge.SetActive(false);
+        return badge;
+    }
+
+    // ---------------------------------------------------------------- play-once offer and no video
+
+    private static void BuildPlayOnceOffer(Transform canvas, MenuScript menu)
+    {
+        var offer = Screen(canvas, "playLevelOneTimePanel", Palette.Dim);
+        menu.playLevelOneTimePanel = offer;
+        var card = Card(offer.transform, new Vector2(740, 420));
+        Shape(card, "LockIcon", SpriteShape.Lock, new Vector2(0, 140), new Vector2(56, 64), Palette.Gold);
+        Label(card, "Title", "LEVEL LOCKED", "关卡未解锁", 44, new Vector2(0, 76), new Vector2(640, 64), bold: true);
+        Label(card, "Text", "Watch a short video to play this level once.", "观看一段短视频，即可试玩本关一次。", 32, new Vector2(0, 4), new Vector2(640, 80), color: Palette.Muted);
+        // The scene's name for the accept button: the rewarded-video manager starts the level only for "YesBtn".
+        var yes = Btn(card, "YesBtn", "WATCH VIDEO", "观看视频", new Vector2(160, -130), new Vector2(290, 86), Palette.Amber, null, 32, menu.playLevelOneTimeFunc);
+        menu.playLevelOneTimeBtn = yes.gameObject;
+        Btn(card, "NoBtn", "NO THANKS", "不用了", new Vector2(-160, -130), new Vector2(290, 86), Palette.Slate, null, 32, Hides(offer), menu.click_btn_sound);
+
+        var noVideo = Screen(canvas, "noAdsAvailablePanel", Palette.Dim);
+        menu.noAdsAvailablePanel = noVideo;
+        var card2 = Card(noVideo.transform, new Vector2(700, 360));
+        Label(card2, "Title", "NO VIDEO", "暂无视频", 44, new Vector2(0, 100), new Vector2(600, 64), bold: true);
+        Label(card2, "Text", "No video is available right now. Please try again later.", "暂时没有可用的视频，请稍后再试。", 30, new Vector2(0, 10), new Vector2(620, 90), color: Palette.Muted);
+        Btn(card2, "OkBtn", "OK", "确定", new Vector2(0, -110), new Vector2(260, 80), Palette.Blue, null, 34, Hides(noVideo), menu.click_btn_sound);
+    }
+
+    // ---------------------------------------------------------------- quit
+
+    private static GameObject BuildQuitDialog(Transform canvas, MenuScript menu)
+    {
+        var panel = Screen(canvas, "QuitPanel", Palette.Dim);
+        var card = Card(panel.transform, new Vector2(640, 340));
+        Label(card, "Title", "Do you want to quit?", "确定要退出游戏吗？", 42, new Vector2(0, 70), new Vector2(560, 80), bold: true);
+        Btn(card, "YesBtn", "YES", "是", new Vector2(-140, -80), new Vector2(230, 84), Palette.Red, null, 36, menu.Yes_Btn_Click);
+        Btn(card, "NoBtn", "NO", "否", new Vector2(140, -80), new Vector2(230, 84), Palette.Blue, null, 36, menu.No_Btn_Click);
+        return panel;
+    }
+
+    // ---------------------------------------------------------------- loading and splash
+
+    private static GameObject BuildLoading(Transform canvas)
+    {
+        var panel = Screen(canvas, "LoadingPanel", Color.Rgb(10, 18, 32));
+        var t = panel.transform;
+        // The busy indicator turns in the middle of the screen, between the title and the bar.
+        Value(t, "Title", "VELMORA", 72, new Vector2(0, 130), new Vector2(700, 100), bold: true);
+        Box(t, "BarBack", new Vector2(0, -90), new Vector2(620, 26), new Color(1, 1, 1, 0.12f), corner: 13f).raycastTarget = false;
+        var fill = Box(t, "BarFill", new Vector2(0, -90), new Vector2(620, 26), Palette.Primary, corner: 13f);
+        fill.raycastTarget = false;
+        fill.type = ImageType.Filled;
+        fill.fillMethod = FillMethod.Horizontal;
+        fill.fillAmount = 0f;
+        Label(t, "Text", "LOADING...", "加载中...", 34, new Vector2(0, -145), new Vector2(600, 56), color: Palette.Muted);
+        var bar = panel.AddComponent<LoadingBar>();
+        bar.fill = fill;
+        return panel;
+    }
+
+    private static GameObject BuildSplash(Transform canvas)
+    {
+        var panel = Screen(canvas, "SplashPanel", Color.Rgb(12, 22, 40), active: true);
+        var t = panel.transform;
+        Shape(t, "Glow", SpriteShape.Circle, new Vector2(0, 40), new Vector2(760, 520), Color.Rgb(22, 40, 70));
+        Shape(t, "Moon", SpriteShape.Circle, new Vector2(330, 190), new Vector2(90, 90), Color.Rgb(250, 236, 200));
+        Value(t, "Title", "VELMORA", 120, new Vector2(0, 150), new Vector2(1000, 150), color: Palette.Text, bold: true);
+        Label(t, "Subtitle", "TRAIN SIMULATOR", "火车模拟器", 40, new Vector2(0, 60), new Vector2(800, 60), color: Palette.Gold, bold: true);
+
+        // A train standing on the line, seen from the side.
+        Shape(t, "Rail", SpriteShape.Rectangle, new Vector2(0, -150), new Vector2(1000, 8), Color.Rgb(150, 160, 178));
+        for (int i = 0; i < 21; i++)
+            Shape(t, "Sleeper" + i, SpriteShape.Rectangle, new Vector2(-480 + i * 48, -160), new Vector2(26, 10), Color.Rgb(90, 70, 52));
+        SplashCar(t, "Coach2", -290f, 220f, Color.Rgb(196, 44, 40));
+        SplashCar(t, "Coach1", -50f, 220f, Color.Rgb(196, 44, 40));
+        SplashCar(t, "Engine", 200f, 240f, Color.Rgb(196, 44, 40), engine: true);
+        Label(t, "Loading", "Getting the trains ready...", "列车准备中...", 28, new Vector2(0, 70), new Vector2(800, 50), Bottom, Palette.Muted);
+        return panel;
+    }
+
+    private static void SplashCar(Transform parent, string name, float x, float width, Color body, bool engine = false)
+    {
+        var car = Box(parent, name, new Vector2(x, -100), new Vector2(width, 84), body, corner: 14f);
+        car.raycastTarget = false;
+        var c = car.transform;
+        Shape(c, "Stripe", SpriteShape.Rectangle, new Vector2(0, -22), new Vector2(width, 10), Color.Rgb(240, 226, 190));
+        Box(c, "Windows", new Vector2(engine ? -24 : 0, 12), new Vector2(width - (engine ? 90 : 36), 26), Color.Rgb(28, 36, 52), corner: 6f).raycastTarget = false;
+        if (engine)
+        {
+            Box(c, "Front", new Vector2(width / 2 - 22, 0), new Vector2(44, 84), Color.Rgb(250, 210, 40), corner: 14f).raycastTarget = false;
+            Box(c, "Cab", new Vector2(width / 2 - 30, 14), new Vector2(34, 26), Color.Rgb(28, 36, 52), corner: 6f).raycastTarget = false;
+            Shape(c, "Lamp", SpriteShape.Circle, new Vector2(width / 2 - 12, -26), new Vector2(14, 14), Color.Rgb(255, 246, 200));
+        }
+        for (int w = 0; w < 4; w++)
+        {
+            float wx = (w < 2 ? -width / 2 + 30 + w * 34 : width / 2 - 64 + (w - 2) * 34);
+            Shape(c, "Wheel" + w, SpriteShape.Circle, new Vector2(wx, -46), new Vector2(28, 28), Color.Rgb(40, 42, 48));
+        }
+    }
+}

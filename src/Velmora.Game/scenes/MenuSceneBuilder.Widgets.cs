@@ -1,0 +1,121 @@
+using Velmora.Game.Frontend;
+
+namespace Velmora.Game.Scenes;
+
+// The menu's widget kit: every label comes in English and Chinese, every button is big enough
+// to hit on a small window. Sizes are in the 1280×720 reference units.
+public static partial class MenuSceneBuilder
+{
+    private static class Palette
+    {
+        public static readonly Color Dim = new(0.02f, 0.04f, 0.08f, 0.62f);
+        public static readonly Color Screen = new(0.05f, 0.09f, 0.16f, 0.90f);
+        public static readonly Color Card = new(0.09f, 0.14f, 0.24f, 0.97f);
+        public static readonly Color CardEdge = new(0.30f, 0.45f, 0.70f, 1f);
+        public static readonly Color Strip = new(0.04f, 0.07f, 0.13f, 0.78f);
+        public static readonly Color Header = new(0.06f, 0.10f, 0.19f, 0.92f);
+        public static readonly Color Primary = Color.Rgb(46, 170, 92);
+        public static readonly Color Blue = Color.Rgb(38, 112, 204);
+        public static readonly Color Slate = Color.Rgb(64, 82, 112);
+        public static readonly Color Amber = Color.Rgb(242, 168, 36);
+        public static readonly Color Red = Color.Rgb(206, 62, 58);
+        public static readonly Color Gold = Color.Rgb(255, 204, 64);
+        public static readonly Color Muted = Color.Rgb(176, 192, 214);
+        public static readonly Color Text = Color.white;
+        public static readonly Color Dark = Color.Rgb(18, 24, 36);
+        public static readonly Color Glow = new(1f, 0.80f, 0.25f, 0.95f);
+        public static readonly Color LockShade = new(0.03f, 0.05f, 0.09f, 0.5f);
+    }
+
+    private static readonly Vector2 Center = new(0.5f, 0.5f);
+    private static readonly Vector2 TopLeft = new(0f, 1f);
+    private static readonly Vector2 TopRight = new(1f, 1f);
+    private static readonly Vector2 Top = new(0.5f, 1f);
+    private static readonly Vector2 Bottom = new(0.5f, 0f);
+    private static readonly Vector2 BottomLeft = new(0f, 0f);
+    private static readonly Vector2 BottomRight = new(1f, 0f);
+    private static readonly Vector2 Left = new(0f, 0.5f);
+    private static readonly Vector2 Right = new(1f, 0.5f);
+
+    /// <summary>A full-screen screen: its own image darkens what lies behind (alpha 0 lets clicks through).</summary>
+    private static GameObject Screen(Transform parent, string name, Color background, bool active = false)
+    {
+        var go = Ui.Panel(parent, name, background);
+        go.SetActive(active);
+        return go;
+    }
+
+    private static Image Box(Transform parent, string name, Vector2 position, Vector2 size, Color color, Vector2? anchor = null, float corner = 18f)
+    {
+        var img = Ui.Image(parent, name, position, size, color, anchor);
+        img.cornerRadius = corner;
+        return img;
+    }
+
+    /// <summary>A centred dialog card with a thin edge.</summary>
+    private static Transform Card(Transform parent, Vector2 size, Vector2? position = null)
+    {
+        Box(parent, "CardEdge", position ?? Vector2.zero, size + new Vector2(6, 6), Palette.CardEdge, corner: 24f).raycastTarget = false;
+        return Box(parent, "Card", position ?? Vector2.zero, size, Palette.Card, corner: 22f).transform;
+    }
+
+    private static Image Shape(Transform parent, string name, SpriteShape shape, Vector2 position, Vector2 size, Color color, Vector2? anchor = null)
+    {
+        var img = Ui.Image(parent, name, position, size, color, anchor);
+        img.sprite = Sprite.Solid(name, shape);
+        img.raycastTarget = false;
+        return img;
+    }
+
+    /// <summary>A label that shows its English or Chinese text by "LanguageSet".</summary>
+    private static Text Label(Transform parent, string name, string english, string chinese, int fontSize, Vector2 position,
+        Vector2? size = null, Vector2? anchor = null, Color? color = null, TextAnchor alignment = TextAnchor.MiddleCenter, bool bold = false)
+    {
+        var t = Ui.Label(parent, name, english, fontSize, position, size, anchor);
+        t.color = color ?? Palette.Text;
+        t.alignment = alignment;
+        t.resizeTextForBestFit = true;
+        if (bold) t.fontStyle = FontStyle.Bold;
+        if (chinese != null)
+        {
+            var l = t.gameObject.AddComponent<LanguageLabel>();
+            l.EnglishText = english;
+            l.ChineseText = chinese;
+        }
+        return t;
+    }
+
+    /// <summary>A plain text the menu fills in itself (cash, prices, the briefing).</summary>
+    private static Text Value(Transform parent, string name, string text, int fontSize, Vector2 position, Vector2 size,
+        Vector2? anchor = null, Color? color = null, TextAnchor alignment = TextAnchor.MiddleCenter, bool bold = false)
+    {
+        var t = Label(parent, name, text, null, fontSize, position, size, anchor, color, alignment, bold);
+        return t;
+    }
+
+    /// <summary>A rounded button with a two-language label; the handlers run in the order given.</summary>
+    private static Button Btn(Transform parent, string name, string english, string chinese, Vector2 position, Vector2 size,
+        Color color, Vector2? anchor = null, int fontSize = 32, params Action[] onClick)
+    {
+        var b = Ui.Button(parent, name, null, position, size, null, anchor, color, fontSize);
+        ((Image)b.targetGraphic).cornerRadius = MathF.Min(size.y * 0.5f, 20f);
+        foreach (var handler in onClick) b.onClick.AddListener(handler);
+        if (english != null)
+        {
+            var t = Label(b.transform, "Text", english, chinese, fontSize, Vector2.zero, size, bold: true);
+            t.rectTransform.Stretch();
+            t.rectTransform.sizeDelta = new Vector2(-16, -6);
+        }
+        return b;
+    }
+
+    private static Action Hides(GameObject go) => () => go.SetActive(false);
+    private static Action Shows(GameObject go) => () => go.SetActive(true);
+
+    /// <summary>A round coin mark for every cash display.</summary>
+    private static void Coin(Transform parent, Vector2 position, float size, Vector2? anchor = null)
+    {
+        Shape(parent, "CoinRim", SpriteShape.Circle, position, new Vector2(size, size), Color.Rgb(196, 122, 14), anchor);
+        Shape(parent, "Coin", SpriteShape.Circle, position, new Vector2(size * 0.78f, size * 0.78f), Palette.Gold, anchor);
+    }
+}

@@ -1,0 +1,79 @@
+using Velmora.Game.Progress;
+using Velmora.Game.Scenes;
+
+namespace Velmora.Tests.Game;
+
+public class LevelCheckTests
+{
+    [Fact]
+    public void Every_level_file_passes_the_level_check()
+    {
+        Assert.Null(LevelChecker.CheckAll());
+        var output = new StringWriter();
+        Assert.Equal(0, LevelChecker.Run(output));
+        Assert.Contains("level01.json: good", output.ToString());
+        Assert.Contains("level03.json: good", output.ToString());
+    }
+
+    [Theory]
+    [InlineData("驾驶 培养 从 Camellia 铁路 站 至 Rydalmere 和 Dundas 铁路 站.", "Camellia", new[] { "Rydalmere", "Dundas" })]
+    [InlineData("驾驶 培养 从 West Ryde 铁路 站 至 Denistone 和 Eastwood 铁路 站.", "West Ryde", new[] { "Denistone", "Eastwood" })]
+    [InlineData("驾驶 培养 从 Asquith 铁路 站 至 Mount Colah 和 Mount Kuring-gai 铁路 站.", "Asquith", new[] { "Mount Colah", "Mount Kuring-gai" })]
+    [InlineData("达到 Darwin 铁路 站 之前 对手", null, new[] { "Darwin" })]
+    public void The_briefing_names_the_stations_in_order(string briefing, string from, string[] targets)
+    {
+        var (first, named) = LevelChecker.StationsNamedBy(briefing);
+        Assert.Equal(from, first);
+        Assert.Equal(targets, named);
+    }
+
+    [Fact]
+    public void Every_catalogue_briefing_of_a_passenger_level_names_a_first_station_and_its_targets()
+    {
+        for (int level = 1; level <= LevelCatalogue.LastPassengerLevel; level++)
+        {
+            var (first, targets) = LevelChecker.StationsNamedBy(LevelCatalogue.Get(level).Chinese);
+            Assert.False(string.IsNullOrWhiteSpace(first), $"level {level}");
+            Assert.Equal(2, targets.Count);
+        }
+    }
+
+    [Theory]
+    [InlineData("Camellia", "Rydalmere", "Dundas", null)]
+    [InlineData("Camelia", "Rydalmere", "Dundas", "stations[0].name: \"Camelia\" is not the station the briefing names (\"Camellia\")")]
+    [InlineData("Camellia", "Dundas", "Rydalmere", "stations[1].name: \"Dundas\" is not the station the briefing names (\"Rydalmere\")")]
+    public void The_stations_must_be_those_the_briefing_names(string first, string intermediate, string final, string fault)
+    {
+        string text = File.ReadAllText(LevelFile.PathOf(1))
+            .Replace("\"Camellia\"", "\"A1\"").Replace("\"Rydalmere\"", "\"B1\"").Replace("\"Dundas\"", "\"C1\"")
+            .Replace("\"A1\"", $"\"{first}\"").Replace("\"B1\"", $"\"{intermediate}\"").Replace("\"C1\"", $"\"{final}\"");
+        var g = LevelFile.Parse("level01.json", text);
+        string found = LevelChecker.CheckStationNames(g);
+        if (fault == null) Assert.Null(found);
+        else Assert.Equal("level01.json: " + fault, found);
+    }
+
+    [Fact]
+    public void The_check_fails_on_the_first_bad_file_with_its_message()
+    {
+        string old = LevelFile.Folder;
+        string dir = Directory.CreateTempSubdirectory("velmora-levels").FullName;
+        try
+        {
+            File.Copy(Path.Combine(old, "level01.json"), Path.Combine(dir, "level01.json"));
+            File.WriteAllText(Path.Combine(dir, "level02.json"), File.ReadAllText(Path.Combine(old, "level02.json")).Replace("\"StopPoint\"", "\"StopPoints\""));
+            LevelFile.Folder = dir;
+            var output = new StringWriter();
+            Assert.Equal(1, LevelChecker.Run(output));
+            Assert.Contains("level01.json: good", output.ToString());
+            Assert.Contains("level check failed: level02.json: zones[4].tag: \"StopPoints\" is not one of", output.ToString());
+            File.WriteAllText(Path.Combine(dir, "level2.json"), "{}");
+            Assert.Equal("level2.json: a level file is named levelNN.json, NN from 01 to 20", LevelChecker.CheckAll());
+        }
+        finally
+        {
+            LevelFile.Folder = old;
+            Directory.Delete(dir, true);
+        }
+    }
+}

@@ -1,0 +1,127 @@
+using System.Text.Json.Nodes;
+using Velmora.Game.Scenes;
+
+namespace Velmora.Tests.Game;
+
+public class LevelFileTests
+{
+    /// <summary>A small good level: two stations, or three with a junction when asked.</summary>
+    private static JsonObject Level(bool junction = false)
+    {
+        var level = JsonNode.Parse("""
+        {
+          "level": 5,
+          "route": { "points": [[0, 0], [0, 1200], [100, 2400]] },
+          "train": { "start": 150 },
+          "stations": [
+            { "name": "West Ryde", "role": "first", "at": 110, "side": "left" },
+            { "name": "Eastwood", "role": "final", "at": 1500, "side": "right" }
+          ],
+          "zones": [
+            { "tag": "StopPoint", "from": 1506, "to": 1542 },
+            { "tag": "MissionFailed", "from": 1564, "to": 1578 }
+          ]
+        }
+        """)!.AsObject();
+        if (junction)
+        {
+            level["junctions"] = JsonNode.Parse("""[ { "at": 700, "wrongLine": { "name": "yard", "side": "right", "length": 300 } } ]""");
+            level["zones"]!.AsArray().Add(JsonNode.Parse("""{ "tag": "TrackChangeLeft", "from": 560, "to": 570 }"""));
+            level["zones"]!.AsArray().Add(JsonNode.Parse("""{ "tag": "MissionFailed", "line": "yard", "from": 32, "to": 44 }"""));
+        }
+        return level;
+    }
+
+    private static LevelGeometry Parse(JsonNode level) => LevelFile.Parse("test.json", level.ToJsonString());
+
+    private static JsonObject Zone(JsonObject level, int index) => level["zones"]![index]!.AsObject();
+
+    [Fact]
+    public void The_sample_levels_are_good()
+    {
+        var plain = Parse(Level());
+        Assert.Equal(2, plain.Data.Stations.Count);
+        var withJunction = Parse(Level(junction: true));
+        Assert.Single(withJunction.WrongLines);
+    }
+
+    public static TheoryData<string, Action<JsonObject>, string> Refusals => new()
+    {
+        { "train: is missing", l => l.Remove("train"), "missing field" },
+        { "stations[1].role: is missing", l => l["stations"]![1]!.AsObject().Remove("role"), "missing field in a list" },
+        { "zones[0].tag: \"StopHere\" is not one of: SpeedLimit", l => Zone(l, 0)["tag"] = "StopHere", "unknown tag" },
+        { "stations[1].at: the platform runs to 5055 units, beyond the end of the main line", l => l["stations"]![1]!["at"] = 5000, "station past the end" },
+        { "zones[1].from: the failing zone begins 5 units after the stop zone zones[0] ends", l => { Zone(l, 1)["from"] = 1547; Zone(l, 1)["to"] = 1560; }, "failing zone touching the stop zone" },
+        { "zones[1]: the failing zone overlaps a stop zone", l => { Zone(l, 1)["from"] = 1530; Zone(l, 1)["to"] = 1560; }, "failing zone over the stop zone" },
+        { "zones: has 0 junction approach zone(s) for 1 junction(s)", l => { var j = Level(junction: true); l["junctions"] = j["junctions"]!.DeepClone(); l["zones"]!.AsArray().Add(j["zones"]![3]!.DeepClone()); }, "junction without its approach" },
+        { "zones[2].from: the approach to junctions[0] begins 60 units before its points; it needs at least 80 units", l => { var j = Level(junction: true); l.Clear(); foreach (var p in j) l[p.Key] = p.Value!.DeepClone(); Zone(l, 2)["from"] = 640; Zone(l, 2)["to"] = 650; }, "approach too close" },
+        { "zones[2].tag: the right way at junctions[0] lies to the left", l => { var j = Level(junction: true); l.Clear(); foreach (var p in j) l[p.Key] = p.Value!.DeepClone(); Zone(l, 2)["tag"] = "TrackChangeRight"; }, "approach on the wrong side" },
+        { "zones[3].from: the failing zone must begin where the wrong line \"yard\" parts from the main line", l => { var j = Level(junction: true); l.Clear(); foreach (var p in j) l[p.Key] = p.Value!.DeepClone(); Zone(l, 3)["from"] = 150; Zone(l, 3)["to"] = 160; }, "wrong line failing too late" },
+        { "junctions[0].wrongLine.length: the wrong line needs at least 130 units of track after its failing zone begins", l => { var j = Level(junction: true); l.Clear(); foreach (var p in j) l[p.Key] = p.Value!.DeepClone(); l["junctions"]![0]!["wrongLine"]!["length"] = 150; }, "wrong line too short" },
+        { "zones[3]: a train on the right way touches this failing zone", l => { var j = Level(junction: true); l.Clear(); foreach (var p in j) l[p.Key] = p.Value!.DeepClone(); Zone(l, 3)["from"] = 5; Zone(l, 3)["to"] = 15; }, "wrong line failing zone on the right way" },
+        { "train.start: the train starts inside zones[2]", l => l["zones"]!.AsArray().Add(JsonNode.Parse("""{ "tag": "SpeedLimit", "from": 140, "to": 200, "limit": 60 }""")), "start in a zone" },
+        { "train.start: the train (", l => l["train"]!["start"] = 400, "start off the first platform" },
+        { "zones[0]: a train at rest in this stop zone", l => { Zone(l, 0)["from"] = 1450; Zone(l, 0)["to"] = 1470; }, "stop zone off its platform" },
+        { "zones[2]: a failing zone on the main line before the final stop would fail every run", l => l["zones"]!.AsArray().Add(JsonNode.Parse("""{ "tag": "MissionFailed", "from": 800, "to": 810 }""")), "failing zone in the way" },
+        { "stations[0].platform: is not a known field here", l => l["stations"]![0]!["platform"] = 3, "misspelt field" },
+        { "train.start: must be a number, not a text", l => l["train"]!["start"] = "fifty", "wrong kind of value" },
+        { "zones[0].limit: only a speed-limit zone carries a limit", l => Zone(l, 0)["limit"] = 40, "limit on another zone" },
+        { "zones[2].line: \"depot\" is not a line of this level", l => l["zones"]!.AsArray().Add(JsonNode.Parse("""{ "tag": "TrackBusy", "line": "depot", "from": 10, "to": 20 }""")), "zone on no line" },
+        { "stations: needs exactly one first station (has 2)", l => l["stations"]![1]!["role"] = "first", "roles" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refusals))]
+    public void A_bad_level_is_refused_naming_the_file_the_field_and_the_fault(string message, Action<JsonObject> spoil, string what)
+    {
+        var level = Level();
+        spoil(level);
+        var ex = Assert.Throws<LevelFileException>(() => Parse(level));
+        Assert.True(ex.Message.StartsWith("test.json: ", StringComparison.Ordinal), ex.Message);
+        Assert.True(ex.Message.Contains(message, StringComparison.Ordinal), $"{what}: {ex.Message}");
+    }
+
+    [Fact]
+    public void Text_that_is_not_json_is_refused_with_its_line()
+    {
+        var ex = Assert.Throws<LevelFileException>(() => LevelFile.Parse("test.json", "{\n  \"level\": 5,\n  \"route\": [ }\n"));
+        Assert.StartsWith("test.json: line 3, column", ex.Message);
+        Assert.Contains("not valid JSON", ex.Message);
+    }
+
+    [Fact]
+    public void A_file_is_read_from_the_level_folder_and_must_be_the_level_it_is_named_for()
+    {
+        string old = LevelFile.Folder;
+        string dir = Directory.CreateTempSubdirectory("velmora-levels").FullName;
+        try
+        {
+            LevelFile.Folder = dir;
+            File.WriteAllText(Path.Combine(dir, "level05.json"), Level().ToJsonString());
+            Assert.Equal(5, LevelFile.Load(5).Data.Level);
+            File.WriteAllText(Path.Combine(dir, "level06.json"), Level().ToJsonString());
+            var wrong = Assert.Throws<LevelFileException>(() => LevelFile.Load(6));
+            Assert.Equal("level06.json: level: says level 5, but the file is level 6's", wrong.Message);
+            var missing = Assert.Throws<LevelFileException>(() => LevelFile.Load(7));
+            Assert.True(missing.Missing);
+            Assert.StartsWith("level07.json: there is no level file", missing.Message);
+        }
+        finally
+        {
+            LevelFile.Folder = old;
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void The_reserved_sections_are_kept_for_later_content()
+    {
+        var level = Level();
+        level["traffic"] = JsonNode.Parse("""[ { "crossing": 0, "cars": 3 } ]""");
+        level["brakeHint"] = JsonNode.Parse("""{ "at": 400 }""");
+        var g = Parse(level);
+        Assert.Equal(new[] { "brakeHint", "traffic" }, g.Data.Reserved.Keys.OrderBy(k => k, StringComparer.Ordinal));
+        level["deer"] = 3;
+        Assert.Contains("deer: must be an object or a list", Assert.Throws<LevelFileException>(() => Parse(level)).Message);
+    }
+}
