@@ -71,7 +71,7 @@ public static partial class LevelHudBuilder
         var m = rig.MainStaticCamera.transform;
         rig.StaticCamera = FollowCamera(m, "StaticCamera", staticLook.transform, distance: 40f, height: 11f, damping: Rigid);
         // The main camera: high above the train, lagging a little in the curves so the train's side shows.
-        rig.MainCamera = FollowCamera(m, "MainCamera", rig.CameraTargetMain.transform, distance: 52f, height: 24f, damping: 1.5f);
+        rig.MainCamera = FollowCamera(m, "MainCamera", rig.CameraTargetMain.transform, distance: 42f, height: 17f, damping: 1.5f);
         rig.DayLight = new GameObject("DayLight", m);
         var sun = rig.DayLight.AddComponent<Light>();
         sun.type = LightType.Directional;
@@ -90,8 +90,8 @@ public static partial class LevelHudBuilder
 
         rig.Driver = BuildDriver(engine);
         rig.IntroCamera = BuildIntro(places, engine);
-        // On the platform ahead of the doors, looking back along the coaches the passengers use.
-        rig.ExitCamera0 = places.Intermediate is TrackPose stop ? StillCamera("ExitCamera0", stop.At(10f, 5.5f, 3.6f), stop.At(-30f, 0f, 2f), 8f) : null;
+        // At the platform edge ahead of the doors (clear of the lamp and canopy posts further in), looking back along the coaches the passengers use.
+        rig.ExitCamera0 = places.Intermediate is TrackPose stop ? StillCamera("ExitCamera0", stop.At(12f, 3f, 3.4f), stop.At(-30f, 0.4f, 2f), 8f) : null;
         rig.CameraExit = BuildExitCamera(places.Final);
 
         var controller = new GameObject("CameraRig").AddComponent<CameraControllerScript>();
@@ -172,7 +172,7 @@ public static partial class LevelHudBuilder
         fly.Target1.position = target1;
         fly.speed = Vector3.Distance(start, target1) / IntroFlySeconds;
         fly.TruckLook = engine;
-        fly.Target2 = Pose("IntroTarget2", first.At(-16f, 5.8f, 3.4f), first.At(-44f, 0f, 2.2f));
+        fly.Target2 = Pose("IntroTarget2", first.At(-16f, 3.2f, 3.4f), first.At(-44f, 0.4f, 2.2f));
         fly.Target3 = Pose("IntroTarget3", first.At(-95f, -22f, 28f), first.At(-10f, 0f, 2f));
         return go;
     }
@@ -183,7 +183,7 @@ public static partial class LevelHudBuilder
         var anim = go.AddComponent<CameraExitAnim>();
         anim.CamAnimExit = go;
         // 2.5 s after the train has stopped: the platform, where the passengers step out.
-        anim.CamTarget2 = Pose("CameraExitTarget2", stop.At(-6f, 5.8f, 3.6f), stop.At(-40f, 0f, 2f));
+        anim.CamTarget2 = Pose("CameraExitTarget2", stop.At(-4f, 3f, 3.4f), stop.At(-40f, 0.4f, 2f));
         return go;
     }
 
