@@ -10,7 +10,7 @@ namespace Velmora.Bench;
 /// </summary>
 public static class LevelRunBench
 {
-    public const int MeasuredRuns = 3;
+    public const int MeasuredRuns = 6;
 
     public static int Run(int level)
     {
