@@ -72,3 +72,33 @@ public class PlayThroughTests
         Assert.Equal("level 4: failed (the level went back to the menu) after 0.0 s", result.Line);
     }
 }
+
+public class PlayThroughPanelTests
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_pause_panel_restarts_the_level_or_leaves_it_for_the_menu(bool restart)
+    {
+        var options = new GameOptions { Level = 1, Headless = true, NoAds = true };
+        using var host = GameBoot.CreateHeadless(options, new MemoryStore());
+        host.Boot(GameBoot.FirstScene(options));
+        var first = GameMaster._instance;
+        host.RunFor(1.1f);
+        host.Click(HudPaths.Skip);
+        host.Click(HudPaths.CloseDoors);
+        host.Click(HudPaths.PauseButton);
+        Assert.Equal(0.0001f, Time.timeScale);
+        host.Click(restart ? HudPaths.PauseRestart : HudPaths.PauseMenu);
+        Assert.Equal(restart ? 2 : GameScenes.MenuScene, host.Engine.SceneIndex);
+        Assert.False(AudioListener.pause);
+        host.Step();
+        if (restart)
+        {
+            Assert.NotSame(first, GameMaster._instance);
+            Assert.Equal(1f, Time.timeScale);
+            Assert.True(GameMaster._instance.LevelClearAd);
+        }
+        Assert.Empty(host.Engine.Log.Captured.Where(e => e.Level == LogLevel.Error));
+    }
+}
