@@ -132,8 +132,10 @@ public static class CommandLineParser
     {
         if (o.Headless && o.ScreenshotFile != null)
             errors.Add("--screenshot needs the window: a --headless run draws nothing.");
-        if (o.Headless && o.Seconds == null && o.Frames == null && o.ScriptFile == null && !o.CheckLevels)
-            errors.Add("--headless needs an end: give --seconds, --frames or --script.");
+        // A level played by the autopilot ends by itself: complete, failed or out of time.
+        bool autoplayEnds = o.Autoplay && o.Level != null;
+        if (o.Headless && o.Seconds == null && o.Frames == null && o.ScriptFile == null && !o.CheckLevels && !autoplayEnds)
+            errors.Add("--headless needs an end: give --seconds, --frames or --script (or --level N --autoplay).");
         if (o.TestScene && o.Level != null)
             errors.Add("--test-scene and --level both choose the first scene; give one of them.");
     }

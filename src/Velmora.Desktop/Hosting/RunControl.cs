@@ -1,6 +1,7 @@
 using Velmora.Desktop.CommandLine;
 using Velmora.Desktop.Scripting;
 using Velmora.Game;
+using Velmora.Game.Play;
 
 namespace Velmora.Desktop.Hosting;
 
@@ -14,6 +15,10 @@ public sealed class RunControl
     private readonly ScriptRunner _script;
     private ScriptContext _context;
     private int _frames;
+    private AutopilotSession _autoplay;
+
+    /// <summary>Unscaled seconds a --headless --autoplay run of a level may take before it counts as failed.</summary>
+    public const float AutoplayTimeLimit = 900f;
     public readonly FrameStats Stats = new();
 
     public const float WheelPinchPixels = 40f;
@@ -44,9 +49,15 @@ public sealed class RunControl
         _context = new ScriptContext { Engine = engine, Draws = draws };
         // The wheel also pinches: touch cameras zoom with it on the desktop.
         engine.Input.WheelPinchPixelsPerNotch = WheelPinchPixels;
-        if (_options.Autoplay) engine.Log.Info("--autoplay: the autopilot is not available yet; the train waits for the player.");
         if (_options.TestScene) engine.LoadAdHoc(TestScene.BackendTestScene.Name, TestScene.BackendTestScene.Build);
         else engine.Boot(GameBoot.FirstScene(GameOptions));
+        if (_options.Autoplay && !_options.TestScene)
+        {
+            var pilot = Autopilot.Attach(engine);
+            // With a level to play, the run reports how it ended; without one the autopilot takes
+            // up whatever level the game reaches.
+            if (_options.Level is int level) _autoplay = new AutopilotSession(engine, pilot, level, AutoplayTimeLimit);
+        }
     }
 
     /// <summary>Runs the script's part of the coming frame; true when the run should end instead.</summary>
@@ -62,6 +73,11 @@ public sealed class RunControl
         _frames++;
         Stats.Record(engine.UnscaledTime, workMilliseconds, draws, triangles, allocated);
         if (engine.HasQuit) return true;
+        if (_autoplay != null && !_autoplay.Finished && _autoplay.Check())
+        {
+            Console.Out.WriteLine(_autoplay.Result.Line);
+            if (_options.Headless) return true;
+        }
         if (_options.Frames is int n && _frames >= n) return true;
         if (_options.Seconds is float s && engine.UnscaledTime >= s - 1e-6) return true;
         return false;
@@ -71,6 +87,15 @@ public sealed class RunControl
     public int Finish()
     {
         if (_options.FpsReport) Console.Out.WriteLine(Stats.Report());
+        if (_autoplay != null && _options.Headless)
+        {
+            if (!_autoplay.Finished)
+            {
+                _autoplay.Stop("the run ended first");
+                Console.Out.WriteLine(_autoplay.Result.Line);
+            }
+            return _autoplay.Result.Completed ? ExitCodes.Ok : ExitCodes.Failed;
+        }
         if (_script == null) return ExitCodes.Ok;
         if (_script.Failure != null)
         {

@@ -216,12 +216,12 @@ public sealed class DumpStep : ScriptStep
     }
 }
 
-/// <summary>autoplay: hands the train to the autopilot once it exists; until then a note.</summary>
+/// <summary>autoplay: hands the running level (and every level after it) to the autopilot.</summary>
 public sealed class AutoplayStep : ScriptStep
 {
     public override StepStatus Run(ScriptContext c)
     {
-        c.Notes.WriteLine($"line {Line}: autoplay is not available yet; the step does nothing.");
+        Velmora.Game.Play.Autopilot.Attach(c.Engine);
         return StepStatus.Done;
     }
 }

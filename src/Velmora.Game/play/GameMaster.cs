@@ -1,7 +1,729 @@
+using System.Collections;
+using System.Globalization;
+using Velmora.Game.Frontend;
+using Velmora.Game.Progress;
+using Velmora.Game.Scenes;
+using Velmora.Game.Services;
+using Velmora.Game.Train;
+using Velmora.Game.World;
+
 namespace Velmora.Game.Play;
 
-/// <summary>The level's referee and head-up display.</summary>
+/// <summary>
+/// The level's referee and head-up display. It prepares the train's interface when the level
+/// starts, shows speed and distance every physics step, turns the track-change slider into
+/// junction switches, and turns the flags of the train's rules into the station stops, the
+/// level-complete rewards or the failed panel. It never moves the train itself.
+/// </summary>
 public class GameMaster : Behaviour
 {
+    /// <summary>Stored as "CurrentUnlockLevel" at the completing stop (10 stores 0).</summary>
+    public int levelNum = 1;
+    public GameObject PassangerTrain;
+    public GameObject PassangerTrain_BrakeBtn;
+    public SplineController TrainEngineController;
+    public TrainCollisionScript TrainCollisionScriptScript;
+    public Transform TrainObj;
+    public GameObject ExitCamera0;
+    public GameObject PassangerTrain_Stations;
+    public GameObject PassangerTrain_HornBtn;
+    public GameObject CargoTrain_BrakeBtn;
+    public GameObject CargoTrain_HornBtn;
+    public Text KPH;
+    public Image FillKPH;
+    public Slider DistanceScrolbar;
+    /// <summary>0 full left, 1 full right, rest 0.5.</summary>
+    public Slider TrackChangeSlider;
+    /// <summary>Seconds the released slider takes to travel its full range back.</summary>
+    public float speedDelay = 2f;
+    /// <summary>The route's junctions in the order the train meets them.</summary>
+    public GameObject[] TrackChangeObject = Array.Empty<GameObject>();
+    public bool sliderClickBool;
+    public float Distance;
+    public float DistnaceinKM;
+    public AudioSource bgAudioSource;
+    public AudioClip Bg_game_play_sound;
+    public AudioClip win_Sound;
+    public AudioClip fail_sound;
+    public Transform TargetObj;
+    public Text StationDistance;
+    public Animator TrainEngineAnim;
+    public Animator TrainBuggy1Anim;
+    public Animator TrainBuggy2Anim;
+    public Animator TrainBuggy3Anim;
+    public Animator TrainBuggy4Anim;
+    /// <summary>The driving controls (throttle, brake, horn, junctions, pause).</summary>
+    public GameObject RaceBtnPanel;
+    public GameObject CloseDoorBtn;
+    public GameObject OpenDoorBtn;
+    public GameObject congratulations_text;
+    public RaceTrainCol RaceTrainColScript;
+    public GameObject PassangerEnter;
+    public GameObject PassangerExit;
+    public GameObject PassangerEnter0;
+    public GameObject StaticPassanger0;
+    public GameObject PassangerEnterAgian0;
+    public GameObject PassangerExit0;
+    /// <summary>The driving camera rig; its third child is the day light.</summary>
+    public GameObject MainStaticCamera;
+    public bool ReduceSpeedShowBool = true;
+    public GameObject ReduceSpeedMsg;
+    public GameObject MissionFailed;
+    public GameObject MissionComplete;
+    public GameObject PausePanel;
+    public GameObject StationDistinationPoint;
+    public GameObject StationDistinationPointMulti;
+    public GameObject MissionFailedColliderMulti;
+    public Transform TargetObjMulti;
+    public bool ExitCamBool;
+    /// <summary>The level-complete rewards are still to be given.</summary>
+    public bool LevelClearAd = true;
+    public AudioClip btn_click;
+    /// <summary>The fail jingle and advert are still to be played.</summary>
+    public bool LevelFailedAd = true;
+    /// <summary>Race result: 0 open, 1 player won, 2 player lost.</summary>
+    public int PlayerWinCounter;
+    public GameObject RankShowText;
+    public bool isPauseGame;
+    public GameObject trainDoor;
+    public Color color;
     public static GameMaster _instance;
+    public GameObject directionLight;
+    public GameObject directionLight2;
+    public Transform adsCanvas;
+
+    /// <summary>The store page the rate button opens (a setting; only http and https are opened).</summary>
+    public string RateUsUrl = "https://velmora.example/rate";
+
+    public const string RankShowPath = "Canvas/PanelRaceBtnsPanel/RankShow";
+    public const string ReduceSpeedTag = "ReduceSpeed";
+    public const float GamePlayOpenedDelay = 2f;
+    public const float ReduceSpeedMsgTime = 1.5f;
+    public const float PassengerCompleteDelay = 5f;
+    public const float RaceCompleteDelay = 11f;
+    public const float FinalDoorsAgainDelay = 2f;
+    public const float TrainMoveAgainDelay = 25.5f;
+    public const int LevelReward = 300;
+    public const float PauseTimeScale = 0.0001f;
+    public const int BannerPlacement = 3;
+    public const int ResultPlacement = 5;
+    public const string WaterAmbient = "#5CD6FF";
+    public const string PlainAmbient = "#FFFFFF";
+    public const string DoorOpen = "DoorOpen";
+    public const string DoorClosed = "DoorClosed";
+
+    private AudioSource _ownAudio;
+    private int _level;
+    private int _shownSpeed = int.MinValue;
+    private int _shownDistance = int.MinValue;
+    private bool _warnedJunction;
+
+    /// <summary>The level this controller referees: from the running scene, else (a fixture) <see cref="levelNum"/>.</summary>
+    public int Level => _level;
+    private bool IsRaceLevel => _level >= LevelCatalogue.FirstRaceLevel && _level <= LevelCatalogue.LastLevel;
+    private bool IsPassengerLevel => _level >= LevelCatalogue.FirstLevel && _level <= LevelCatalogue.LastPassengerLevel;
+
+    // ------------------------------------------------------------------ activation and start
+
+    public override void Awake()
+    {
+        _instance = this;
+        WarmTexts();
+        int scene = SceneManager.GetActiveScene().buildIndex;
+        _level = scene >= LevelCatalogue.SceneOf(LevelCatalogue.FirstLevel) ? scene - 1 : levelNum;
+        _ownAudio = GetComponent<AudioSource>();
+
+        Show(RaceBtnPanel, true);
+        RankShowText = GameObject.Find(RankShowPath);
+        PlayerPrefs.SetInt(Keys.TrainDB, 0);
+        if (_level >= 1 && _level <= 10)
+        {
+            Show(PassangerTrain, true);
+            Show(PassangerTrain_BrakeBtn, true);
+            Show(PassangerTrain_Stations, true);
+            Show(PassangerTrain_HornBtn, true);
+            Show(CargoTrain_BrakeBtn, false);
+            Show(CargoTrain_HornBtn, false);
+        }
+        // A crossing crash of the level before must not fail this one.
+        TrafficCarCollision.MissionFailedBool = false;
+    }
+
+    public override void Start()
+    {
+        Invoke(nameof(GamePlay_Scene_Open), GamePlayOpenedDelay);
+        if (AdsManager.Instance != null)
+        {
+            AdsManager.Instance.HideBanner(BannerPlacement);
+            AdsManager.Instance.ShowBanner(BannerPlacement);
+        }
+        TrainSelection_sound_();
+        adsCanvas = FindSceneAdsCanvas();
+        Time.timeScale = 1f;
+        Handheld.StopActivityIndicator();
+        directionLight = MainStaticCamera != null && MainStaticCamera.transform.childCount > 2
+            ? MainStaticCamera.transform.GetChild(2).gameObject : null;
+        if (RankShowText != null) RankShowText.SetActive(IsRaceLevel);
+        Show(RaceBtnPanel, false);
+        DoorsOpenAll();
+        Distance = DistanceToTarget();
+        if (DistanceScrolbar != null) DistanceScrolbar.maxValue = Distance;
+        if (TrainCollisionScriptScript != null) TrainCollisionScriptScript.MissionFailedBool = false;
+        PlayerPrefs.SetInt(Keys.Next, 0);
+        waterEffectOff();
+    }
+
+    /// <summary>The level's own "AdsCanvas". The advertising service keeps a canvas of the same name
+    /// across scenes (its banners, interstitial and video); its children are not the level's advert
+    /// frames, so only an object of the scene itself counts.</summary>
+    private static Transform FindSceneAdsCanvas()
+    {
+        var all = Engine.Current.AllObjects;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var go = all[i];
+            if (go.name == AdsCanvasName && go.transform.parent == null && !go.isKeptAcrossLoads && go.activeInHierarchy) return go.transform;
+        }
+        return null;
+    }
+
+    public const string AdsCanvasName = "AdsCanvas";
+
+    public void GamePlay_Scene_Open()
+    {
+        var events = FindObjectOfType<FireBaseListener>();
+        if (events != null) events.GamePlay_Scene_Opened();
+    }
+
+    public override void OnDisable()
+    {
+        // The listener may be missing (a fixture, or the services were left out): then nothing is sent.
+        var events = FindObjectOfType<FireBaseListener>();
+        if (events != null) events.GamePlay_Scene_Closed();
+    }
+
+    public void TrainSelection_sound_()
+    {
+        if (!Prefs.SoundOn || bgAudioSource == null) return;
+        bgAudioSource.clip = Bg_game_play_sound;
+        bgAudioSource.volume = 0.5f;
+        bgAudioSource.Play();
+    }
+
+    /// <summary>A result jingle replaces the music on its source; it plays once, where the music looped.</summary>
+    private void PlayJingle(AudioClip jingle)
+    {
+        bgAudioSource.clip = jingle;
+        bgAudioSource.loop = false;
+        bgAudioSource.Play();
+    }
+
+    // ------------------------------------------------------------------ head-up display
+
+    public override void FixedUpdate()
+    {
+        float s = TrainEngineController != null ? TrainEngineController.speed : 0f;
+        ShowSpeed(s * 2.5f * 3.6f);
+
+        Distance = DistanceToTarget();
+        DistnaceinKM = (int)Distance / 100f;
+        ShowDistance(DistnaceinKM);
+
+        if (FillKPH != null) FillKPH.fillAmount = Time.deltaTime * (s * 100f * 5f / 210f);
+        if (DistanceScrolbar != null) DistanceScrolbar.value = Distance;
+    }
+
+    private float DistanceToTarget() =>
+        TrainObj != null && TargetObj != null ? Vector3.Distance(TrainObj.position, TargetObj.position) : 0f;
+
+    /// <summary>The speed read-out, "{0:000}". A speed a hair below 0 (a braking step can leave one
+    /// for a frame) would read "-000"; anything that rounds to 0 reads "000".</summary>
+    public static string SpeedText(float kmh) => Cached(Shown(kmh, SpeedFormat), SpeedFormat);
+
+    /// <summary>The distance read-out, "{0:00}".</summary>
+    public static string DistanceText(float km) => Cached(Shown(km, DistanceFormat), DistanceFormat);
+
+    private const string SpeedFormat = "000";
+    private const string DistanceFormat = "00";
+
+    private void ShowSpeed(float kmh)
+    {
+        int shown = Shown(kmh, SpeedFormat);
+        if (shown == _shownSpeed || KPH == null) return;
+        _shownSpeed = shown;
+        KPH.text = Cached(shown, SpeedFormat);
+    }
+
+    private void ShowDistance(float km)
+    {
+        int shown = Shown(km, DistanceFormat);
+        if (shown == _shownDistance || StationDistance == null) return;
+        _shownDistance = shown;
+        StationDistance.text = Cached(shown, DistanceFormat);
+    }
+
+    /// <summary>The whole number the format shows for a value, rounded exactly as the format rounds
+    /// a float; formatted into the stack, so it allocates nothing. "-0" reads as 0.</summary>
+    private static int Shown(float v, string format)
+    {
+        Span<char> digits = stackalloc char[24];
+        if (!v.TryFormat(digits, out int n, format, CultureInfo.InvariantCulture)) return 0;
+        return int.TryParse(digits[..n], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int shown) ? shown : 0;
+    }
+
+    private static readonly Dictionary<(int, string), string> Texts = new();
+
+    /// <summary>Makes every text the read-outs show in play once, so that driving allocates nothing.</summary>
+    private static bool _textsWarm;
+
+    private static void WarmTexts()
+    {
+        if (_textsWarm) return;
+        _textsWarm = true;
+        for (int v = -30; v <= 250; v++) Cached(v, SpeedFormat);
+        for (int km = 0; km <= 120; km++) Cached(km, DistanceFormat);
+    }
+
+    private static string Cached(int value, string format)
+    {
+        var key = (value, format);
+        if (!Texts.TryGetValue(key, out var text))
+            Texts[key] = text = value.ToString(format, CultureInfo.InvariantCulture);
+        return text;
+    }
+
+    // ------------------------------------------------------------------ every frame
+
+    public override void Update()
+    {
+        if (gameObject.tag == ReduceSpeedTag) ShowReduceSpeed();
+
+        var rules = TrainCollisionScriptScript;
+        if (RaceTrainColScript != null && rules != null)
+        {
+            if (RaceTrainColScript.AITraincounter == 1 && rules.PlayerTraincounter == 0)
+            {
+                Debug.Log("Player Lost");
+                PlayerWinCounter = 2;
+            }
+            else if (rules.PlayerTraincounter == 1 && RaceTrainColScript.AITraincounter == 0)
+            {
+                Debug.Log("Player Wins");
+                PlayerWinCounter = 1;
+            }
+        }
+
+        TrackSlider();
+
+        if (_level == 20 && DistnaceinKM == 4f && ReduceSpeedShowBool) ShowReduceSpeed();
+
+        if (rules == null) return;
+        if (rules.TrainStopBool && rules.MissionCompleteBool)
+        {
+            Show(congratulations_text, true);
+            if (levelNum == 10) levelNum = 0;
+            PlayerPrefs.SetInt(Keys.CurrentUnlockLevel, levelNum);
+            Invoke(nameof(DoorsOpenAll), FinalDoorsAgainDelay);
+            DoorsOpenAll();
+        }
+        if (rules.TrainStopBoolMulti && rules.TrainStopCounter == 1) Show(OpenDoorBtn, true);
+        if (rules.MissionFailedBool) LevelFailed(withAdvert: true);
+        if (TrafficCarCollision.MissionFailedBool) LevelFailed(withAdvert: false);
+        if (IsRaceLevel && PlayerWinCounter == 2 && AiRaceTrain.counter == 2) LevelFailed(withAdvert: false);
+    }
+
+    private void ShowReduceSpeed()
+    {
+        Show(ReduceSpeedMsg, true);
+        Invoke(nameof(ReduceSpeedMsg_Disable), ReduceSpeedMsgTime);
+    }
+
+    public void ReduceSpeedMsg_Disable()
+    {
+        Show(ReduceSpeedMsg, false);
+        ReduceSpeedShowBool = false;
+    }
+
+    /// <summary>The failure presentation: its first part once per run, the panel and the stopped
+    /// clock on every frame while the failure holds.</summary>
+    private void LevelFailed(bool withAdvert)
+    {
+        if (LevelFailedAd)
+        {
+            if (withAdvert && AdsManager.Instance != null)
+            {
+                Ads.ShowInterstitial(ResultPlacement);
+                AdsManager.Instance.HideBanner(ResultPlacement);
+                AdsManager.Instance.ShowBanner(ResultPlacement);
+            }
+            if (Prefs.SoundOn && bgAudioSource != null)
+            {
+                PlayJingle(fail_sound);
+            }
+            LevelFailedAd = false;
+            AdsFrame(2, true);
+        }
+        Show(RaceBtnPanel, false);
+        Show(MissionFailed, true);
+        Time.timeScale = 0f;
+    }
+
+    // ------------------------------------------------------------------ track-change slider
+
+    private void TrackSlider()
+    {
+        var slider = TrackChangeSlider;
+        if (slider == null) return;
+        var rules = TrainCollisionScriptScript;
+        float dt = Time.deltaTime;
+        float v = slider.value;
+        if (v >= 0f && v <= 0.4f)
+        {
+            if (!sliderClickBool) slider.value = v > 0.38f && v < 0.51f ? 0.5f : v + dt / speedDelay;
+            v = slider.value;
+            if (v >= 0f && v <= 0.2f && rules != null && rules.TrackChangeLefttBool)
+            {
+                ToggleArmedJunction(rules.i - 1);
+                rules.TrackChangeLefttBool = false;
+            }
+        }
+        else if (v >= 0.4f && v <= 1f)
+        {
+            if (!sliderClickBool) slider.value = v > 0.38f && v < 0.51f ? 0.5f : v - dt / speedDelay;
+            v = slider.value;
+            if (v >= 0.8f && v <= 1f && rules != null && rules.TrackChangeRightBool)
+            {
+                ToggleArmedJunction(rules.i - 1);
+                rules.TrackChangeRightBool = false;
+            }
+        }
+    }
+
+    private void ToggleArmedJunction(int index)
+    {
+        var points = index >= 0 && index < TrackChangeObject.Length && TrackChangeObject[index] != null
+            ? TrackChangeObject[index].GetComponent<JunctionSwitch>() : null;
+        if (points != null)
+        {
+            points.Toggle();
+            return;
+        }
+        // The scene lists one junction per approach; one missing must not stop the level.
+        if (_warnedJunction) return;
+        _warnedJunction = true;
+        Debug.LogWarning($"Junction {index + 1} is armed but the level lists {TrackChangeObject.Length} junctions; nothing is switched.");
+    }
+
+    public void TrackSlider_PointerDownClick() => sliderClickBool = true;
+    public void TrackSlider_PointerUpClick() => sliderClickBool = false;
+
+    public void train_Left_Move()
+    {
+        if (TrackChangeSlider != null) TrackChangeSlider.value = 0.1f;
+        timeScale_1();
+    }
+
+    public void train_Right_Move()
+    {
+        if (TrackChangeSlider != null) TrackChangeSlider.value = 0.9f;
+        timeScale_1();
+    }
+
+    public void timeScale_1()
+    {
+        var rules = TrainCollisionScriptScript;
+        if (rules != null)
+        {
+            if (rules.point_image_left != null) rules.point_image_left.gameObject.SetActive(false);
+            if (rules.point_image_right != null) rules.point_image_right.gameObject.SetActive(false);
+        }
+        Time.timeScale = 1f;
+    }
+
+    // ------------------------------------------------------------------ environment effect
+
+    public void waterEffectOn()
+    {
+        RenderSettings.fog = true;
+        if (TryParseHtmlColor(WaterAmbient, out color)) RenderSettings.ambientLight = color;
+        if (directionLight != null) directionLight.SetActive(true);
+        if (directionLight2 != null) directionLight2.SetActive(false);
+        if (trainDoor != null) trainDoor.SetActive(true);
+    }
+
+    public void waterEffectOff()
+    {
+        RenderSettings.fog = false;
+        if (TryParseHtmlColor(PlainAmbient, out color)) RenderSettings.ambientLight = color;
+        if (directionLight != null) directionLight.SetActive(false);
+        if (directionLight2 != null) directionLight2.SetActive(true);
+        if (trainDoor != null) trainDoor.SetActive(false);
+    }
+
+    /// <summary>"#RRGGBB" or "#RRGGBBAA".</summary>
+    public static bool TryParseHtmlColor(string html, out Color parsed)
+    {
+        parsed = Color.white;
+        if (string.IsNullOrEmpty(html) || html[0] != '#' || (html.Length != 7 && html.Length != 9)) return false;
+        if (!uint.TryParse(html.AsSpan(1), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out uint v)) return false;
+        if (html.Length == 7) v = (v << 8) | 0xFF;
+        parsed = new Color((v >> 24) / 255f, ((v >> 16) & 0xFF) / 255f, ((v >> 8) & 0xFF) / 255f, (v & 0xFF) / 255f);
+        return true;
+    }
+
+    // ------------------------------------------------------------------ station stops and doors
+
+    public void DoorsOpenAll()
+    {
+        SetDoors(open: true);
+        var rules = TrainCollisionScriptScript;
+        if (rules != null && rules.TrainStopBoolMulti && rules.TrainStopCounter == 1)
+        {
+            Show(ExitCamera0, true);
+            Show(MainStaticCamera, false);
+            Show(RaceBtnPanel, false);
+            Show(StationDistinationPointMulti, false);
+            Show(MissionFailedColliderMulti, false);
+            Show(PassangerEnter0, false);
+            Show(StaticPassanger0, false);
+            Show(PassangerExit0, true);
+            Show(PassangerEnterAgian0, true);
+            Show(PassangerEnter, true);
+            Invoke(nameof(TrainMoveAgain), TrainMoveAgainDelay);
+            rules.TrainStopCounter = 0;
+        }
+        else if (rules != null && rules.TrainStopBool && IsPassengerLevel) Arrival(PassengerCompleteDelay);
+        else if (rules != null && rules.TrainStopBool && IsRaceLevel && PlayerWinCounter == 1) Arrival(RaceCompleteDelay);
+        Show(OpenDoorBtn, false);
+        waterEffectOff();
+    }
+
+    private void Arrival(float delay)
+    {
+        ExitCamBool = true;
+        Show(RaceBtnPanel, false);
+        Show(StationDistinationPoint, false);
+        Show(PassangerEnter, false);
+        Show(PassangerExit, true);
+        Invoke(nameof(MissionCompleteMsg), delay);
+        TrainCollisionScriptScript.MissionCompleteBool = false;
+    }
+
+    public void TrainMoveAgain()
+    {
+        Show(CloseDoorBtn, true);
+        waterEffectOn();
+        Show(MainStaticCamera, true);
+        Show(ExitCamera0, false);
+    }
+
+    public void DoorsClosedAll()
+    {
+        var rules = TrainCollisionScriptScript;
+        if (rules != null && rules.TrainStopBoolMulti)
+        {
+            AiRaceTrain.counter = 1;
+            TargetObj = TargetObjMulti;
+            // The bar measured the way to the intermediate station; it now measures the rest.
+            if (DistanceScrolbar != null) DistanceScrolbar.maxValue = DistanceToTarget();
+            Show(PassangerExit0, false);
+            rules.TrainStopBoolMulti = false;
+        }
+        Show(RaceBtnPanel, true);
+        SetDoors(open: false);
+        Show(CloseDoorBtn, false);
+    }
+
+    private void SetDoors(bool open)
+    {
+        SetDoor(TrainEngineAnim, open);
+        SetDoor(TrainBuggy1Anim, open);
+        SetDoor(TrainBuggy2Anim, open);
+        SetDoor(TrainBuggy3Anim, open);
+        SetDoor(TrainBuggy4Anim, open);
+    }
+
+    private static void SetDoor(Animator a, bool open)
+    {
+        if (a == null) return;
+        a.SetBool(DoorOpen, open);
+        a.SetBool(DoorClosed, !open);
+    }
+
+    // ------------------------------------------------------------------ outcome and panels
+
+    public void MissionCompleteMsg()
+    {
+        AdsFrame(1, true);
+        Show(RaceBtnPanel, false);
+        Show(MissionComplete, true);
+        if (LevelClearAd)
+        {
+            if (AdsManager.Instance != null)
+            {
+                Ads.ShowInterstitial(ResultPlacement);
+                AdsManager.Instance.HideBanner(ResultPlacement);
+                AdsManager.Instance.ShowBanner(ResultPlacement);
+            }
+            if (Prefs.SoundOn && bgAudioSource != null)
+            {
+                PlayJingle(win_Sound);
+            }
+            Cash.Add(LevelReward);
+            if (!MenuScript.playLevelOneTimeCheck) WriteEarnedKeys(_level);
+            WriteKeysOfAnyRun(_level);
+            LevelClearAd = false;
+            // What the player earned must survive the game being closed on this panel.
+            PlayerPrefs.Save();
+        }
+        MenuScript.playLevelOneTimeCheck = false;
+    }
+
+    /// <summary>The keys a won level writes unless it was a play-once run.</summary>
+    private static void WriteEarnedKeys(int level)
+    {
+        if (level >= 1 && level <= 10)
+        {
+            PlayerPrefs.SetInt(Keys.UnlockedLevel(level + 1), 1);
+            PlayerPrefs.SetInt(Keys.CompletedLevel(level), 1);
+        }
+        else if (level >= 11 && level <= 13) PlayerPrefs.SetInt(Keys.UnlockedLevel(level + 1), 1);
+        else if (level == 14)
+        {
+            PlayerPrefs.SetInt(Keys.UnlockedLevel(15), 1);
+            PlayerPrefs.SetInt(Keys.AchivementUnlocked, 1);
+        }
+        else if (level == 15) PlayerPrefs.SetInt(Keys.AchivementUnlocked, 1);
+    }
+
+    /// <summary>The keys a won race level writes on any run.</summary>
+    private static void WriteKeysOfAnyRun(int level)
+    {
+        if (level >= 16 && level <= 18) PlayerPrefs.SetInt(Keys.UnlockedLevel(level + 1), 1);
+        else if (level == 19)
+        {
+            PlayerPrefs.SetInt(Keys.UnlockedLevel(20), 1);
+            PlayerPrefs.SetInt(Keys.AchivementUnlocked, 1);
+        }
+        else if (level == 20) PlayerPrefs.SetInt(Keys.AchivementUnlocked, 1);
+    }
+
+    public void Pause_Click()
+    {
+        AdsFrame(0, true);
+        if (AdsManager.Instance != null)
+        {
+            Ads.ShowInterstitial(ResultPlacement);
+            AdsManager.Instance.HideBanner(ResultPlacement);
+            AdsManager.Instance.ShowBanner(ResultPlacement);
+        }
+        isPauseGame = true;
+        AudioListener.pause = true;
+        Show(RaceBtnPanel, false);
+        Show(PausePanel, true);
+        ButtonClick();
+        // Not 0: delayed calls and physics go on very slowly, so a pending message can still arrive.
+        Time.timeScale = PauseTimeScale;
+    }
+
+    public void Resume_Click()
+    {
+        AdsFrames(false);
+        if (AdsManager.Instance != null)
+        {
+            AdsManager.Instance.HideBanner(BannerPlacement);
+            AdsManager.Instance.ShowBanner(BannerPlacement);
+        }
+        isPauseGame = false;
+        AudioListener.pause = false;
+        Show(RaceBtnPanel, true);
+        Show(PausePanel, false);
+        Time.timeScale = 1f;
+        ButtonClick();
+    }
+
+    public void Restart_Click()
+    {
+        LeaveLevel();
+        StartCoroutine(Load());
+        SceneManager.LoadScene(SceneManager.GetActiveScene().buildIndex);
+        ButtonClick();
+    }
+
+    public void Menu_Click()
+    {
+        LeaveLevel();
+        ButtonClick();
+        StartCoroutine(Load());
+        SceneManager.LoadScene(GameScenes.MenuScene);
+    }
+
+    private void LeaveLevel()
+    {
+        AdsFrames(false);
+        if (AdsManager.Instance != null)
+        {
+            Ads.ShowInterstitial(ResultPlacement);
+            AdsManager.Instance.HideBanner(ResultPlacement);
+        }
+        AudioListener.pause = false;
+        if (TrainCollisionScriptScript != null) TrainCollisionScriptScript.MissionFailedBool = false;
+    }
+
+    public void Next()
+    {
+        AdsFrames(false);
+        if (AdsManager.Instance != null) AdsManager.Instance.HideBanner(ResultPlacement);
+        ButtonClick();
+        // The level just won: its scene index minus one.
+        PlayerPrefs.SetInt(Keys.Next, _level);
+        MenuScript.isOpenLevelScreen = true;
+        StartCoroutine(Load());
+        SceneManager.LoadScene(GameScenes.MenuScene);
+    }
+
+    public void RateUs()
+    {
+        if (!IsWebAddress(RateUsUrl) || !Application.OpenURL(RateUsUrl)) Debug.LogWarning("Can not open link");
+    }
+
+    private static bool IsWebAddress(string url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
+
+    public IEnumerator Load()
+    {
+        Handheld.SetActivityIndicatorStyle(BusyIndicatorStyle.Small);
+        Handheld.StartActivityIndicator();
+        yield return null;
+    }
+
+    /// <summary>Only on Android does losing focus stop the game; the desktop carries on.</summary>
+    public override void OnApplicationPause(bool paused)
+    {
+        if (Application.platform != RuntimePlatform.Android) return;
+        if (paused) Time.timeScale = 0f;
+        else if (!isPauseGame) Time.timeScale = 1f;
+    }
+
+    private void ButtonClick()
+    {
+        if (Prefs.SoundOn && _ownAudio != null && btn_click != null) _ownAudio.PlayOneShot(btn_click, 1f);
+    }
+
+    private void AdsFrame(int child, bool active)
+    {
+        if (adsCanvas != null && child < adsCanvas.childCount) adsCanvas.GetChild(child).gameObject.SetActive(active);
+    }
+
+    private void AdsFrames(bool active)
+    {
+        AdsFrame(0, active);
+        AdsFrame(1, active);
+        AdsFrame(2, active);
+    }
+
+    private static void Show(GameObject go, bool active)
+    {
+        if (go != null) go.SetActive(active);
+    }
 }

@@ -1,139 +1,582 @@
+using Velmora.Game.Progress;
 using Velmora.Game.Train;
 
 namespace Velmora.Game.Scenes;
 
 /// <summary>
-/// The driving panel the train's rules and drive need: the junction arrows at the paths the rules
-/// look up ("Canvas/PanelRaceBtnsPanel/ArrowIndiators/RightArrow" and "LeftArrow"), the rank label
-/// ("Canvas/PanelRaceBtnsPanel/RankShow"), the throttle lever and its fill, the brake pair, the
-/// horn, the hint images and the warning panels. The level play work adds the rest of the
-/// head-up display to the same canvas.
+/// Builds a level's head-up display, its panels and the widgets of the camera rig, laid out on the
+/// 1280×720 reference and anchored to the window's edges so it reads at any size. Labels are in the
+/// language "LanguageSet" names when the level is built. Handlers are bound by
+/// <see cref="LevelPlayWiring"/>; this file only makes and places the widgets.
 /// </summary>
-internal static class LevelHudBuilder
+public static partial class LevelHudBuilder
 {
-    public const string PanelName = "PanelRaceBtnsPanel";
+    static readonly Color HudBack = new(0.05f, 0.08f, 0.12f, 0.72f);
+    static readonly Color Track = new(0.16f, 0.2f, 0.26f, 0.95f);
+    static readonly Color Gauge = new(0.2f, 0.85f, 0.45f, 1f);
+    static readonly Color Amber = new(1f, 0.72f, 0.16f, 1f);
+    static readonly Color BrakeRed = new(0.85f, 0.2f, 0.16f, 1f);
+    static readonly Color BrakeGrey = new(0.36f, 0.4f, 0.46f, 1f);
+    static readonly Color DoorGreen = new(0.16f, 0.62f, 0.32f, 1f);
+    static readonly Color DoorBlue = new(0.16f, 0.48f, 0.8f, 1f);
+    static readonly Color WarningBack = new(0.7f, 0.1f, 0.08f, 0.9f);
+    static readonly Color NoticeBack = new(0.85f, 0.55f, 0.05f, 0.9f);
+    static readonly Color Dim = new(0f, 0f, 0f, 0.6f);
 
-    public sealed class Result
+    static readonly Vector2 TopLeft = new(0f, 1f), Top = new(0.5f, 1f), TopRight = new(1f, 1f);
+    static readonly Vector2 BottomLeft = new(0f, 0f), Bottom = new(0.5f, 0f), BottomRight = new(1f, 0f);
+    static readonly Vector2 Centre = new(0.5f, 0.5f), Right = new(1f, 0.5f);
+
+    /// <summary>Builds every widget of the level's interface; the panels start as the level needs them.</summary>
+    public static LevelHud Build(int level)
     {
-        public GameObject Canvas;
-        public GameObject RaceBtnPanel;
-        public Scrollbar Lever;
-        public Text SpeedReadout;
+        var lang = Prefs.Language;
+        var hud = new LevelHud { Level = level, Language = lang };
+        hud.Canvas = Ui.Canvas("Canvas", 0);
+        var root = hud.Canvas.transform;
+
+        BuildFrame(hud, root);
+        BuildDoorsAndCamera(hud, root);
+        BuildMessages(hud, root);
+        BuildTutorial(hud, root);
+        BuildPanels(hud, root);
+        BuildLoading(hud, root);
+        BuildAdsCanvas(hud);
+        return hud;
     }
 
-    public static Result Build(TrainMove drive, TrainCollisionScript rules)
+    static string T(LevelHud hud, string english, string chinese) => hud.Language == Language.Chinese ? chinese : english;
+
+    // ------------------------------------------------------------------ read-outs and driving controls
+
+    static void BuildFrame(LevelHud hud, Transform root)
     {
-        var r = new Result();
-        var canvas = Ui.Canvas("Canvas", 0);
-        r.Canvas = canvas;
-        var panel = new GameObject(PanelName, canvas.transform);
-        panel.AddComponent<RectTransform>().Stretch();
-        r.RaceBtnPanel = panel;
+        // The frame the rig shows when the intro ends: read-outs and junction arrows. The driving
+        // controls inside it stay hidden until the doors close.
+        var frame = Stretched(root, "PanelRaceBtnsPanel");
+        hud.Frame = frame;
+        var f = frame.transform;
 
-        var arrows = Ui.Rect(panel.transform, "ArrowIndiators", new Vector2(0f, -70f), new Vector2(320f, 90f), new Vector2(0.5f, 1f));
-        var left = Ui.Image(arrows.transform, "LeftArrow", new Vector2(-80f, 0f), new Vector2(110f, 70f), Color.red);
-        var right = Ui.Image(arrows.transform, "RightArrow", new Vector2(80f, 0f), new Vector2(110f, 70f), Color.red);
-        var leftPicture = ArrowPicture(pointsRight: false);
-        var rightPicture = ArrowPicture(pointsRight: true);
-        rules.RightIndicator_red = Arrow("RightArrowRed", rightPicture, new Color(0.92f, 0.16f, 0.12f));
-        rules.LeftIndicator_red = Arrow("LeftArrowRed", leftPicture, new Color(0.92f, 0.16f, 0.12f));
-        rules.RightIndicator_green = Arrow("RightArrowGreen", rightPicture, new Color(0.2f, 0.88f, 0.3f));
-        rules.LeftIndicator_green = Arrow("LeftArrowGreen", leftPicture, new Color(0.2f, 0.88f, 0.3f));
-        left.sprite = rules.LeftIndicator_red;
-        right.sprite = rules.RightIndicator_red;
+        // Speedometer, top left: the read-out over a gauge that fills with the speed.
+        var speedo = Ui.Image(f, "Speedometer", new Vector2(150, -92), new Vector2(260, 156), HudBack, TopLeft);
+        speedo.cornerRadius = 18f;
+        speedo.raycastTarget = false;
+        var s = speedo.transform;
+        hud.KPH = Ui.Label(s, "KPH", "000", 64, new Vector2(-28, 22), new Vector2(170, 76));
+        hud.KPH.fontStyle = FontStyle.Bold;
+        var unit = Ui.Label(s, "Unit", T(hud, "km/h", "公里/小时"), 24, new Vector2(82, 10), new Vector2(110, 30));
+        unit.color = new Color(0.75f, 0.85f, 0.95f);
+        var dial = Ui.Image(s, "Dial", new Vector2(0, -46), new Vector2(224, 20), Track);
+        dial.cornerRadius = 9f;
+        dial.raycastTarget = false;
+        hud.FillKPH = Ui.Image(dial.transform, "FillKPH", Vector2.zero, Vector2.zero, Gauge);
+        hud.FillKPH.rectTransform.Stretch();
+        hud.FillKPH.type = ImageType.Filled;
+        hud.FillKPH.fillMethod = FillMethod.Horizontal;
+        hud.FillKPH.fillAmount = 0f;
+        hud.FillKPH.cornerRadius = 9f;
+        hud.FillKPH.raycastTarget = false;
 
-        var rank = Ui.Label(panel.transform, "RankShow", "", 44, new Vector2(-120f, -60f), new Vector2(200f, 70f), new Vector2(1f, 1f));
-        rank.alignment = TextAnchor.MiddleCenter;
+        // Distance to the station, top centre.
+        // Below the advert banner's strip at the top of the screen.
+        var dist = Ui.Image(f, "Distance", new Vector2(0, -142), new Vector2(460, 104), HudBack, Top);
+        dist.cornerRadius = 18f;
+        dist.raycastTarget = false;
+        var d = dist.transform;
+        var caption = Ui.Label(d, "Caption", T(hud, "KM TO STATION", "距离车站(公里)"), 22, new Vector2(-70, 24), new Vector2(300, 30));
+        caption.color = new Color(0.75f, 0.85f, 0.95f);
+        hud.StationDistance = Ui.Label(d, "StationDistance", "00", 44, new Vector2(150, 18), new Vector2(120, 52));
+        hud.StationDistance.fontStyle = FontStyle.Bold;
+        var bar = Ui.Image(d, "DistanceScrolbar", new Vector2(0, -26), new Vector2(420, 20), Track);
+        bar.cornerRadius = 8f;
+        bar.raycastTarget = false;
+        hud.DistanceScrolbar = bar.gameObject.AddComponent<Slider>();
+        hud.DistanceScrolbar.interactable = false;
+        hud.DistanceScrolbar.targetGraphic = bar;
+        var barFill = Ui.Image(bar.transform, "Fill", Vector2.zero, Vector2.zero, Amber);
+        barFill.cornerRadius = 8f;
+        barFill.raycastTarget = false;
+        barFill.rectTransform.Stretch();
+        hud.DistanceScrolbar.fillRect = barFill.rectTransform;
 
-        // The throttle lever: a vertical scroll bar with the notch fill behind it.
-        var leverGo = Ui.Rect(panel.transform, "Throttle", new Vector2(-90f, 250f), new Vector2(70f, 320f), new Vector2(1f, 0f));
-        leverGo.AddComponent<Image>().color = new Color(0.08f, 0.1f, 0.14f, 0.8f);
-        var lever = leverGo.AddComponent<Scrollbar>();
-        lever.direction = SliderDirection.BottomToTop;
-        lever.size = 0.1f;
-        var fill = Ui.Image(leverGo.transform, "ThrottleFill", Vector2.zero, new Vector2(50f, 300f), new Color(0.3f, 0.85f, 0.35f));
+        // Junction arrows above the junction buttons (the train's rules find them by path).
+        var arrows = Ui.Rect(f, "ArrowIndiators", Vector2.zero, Vector2.zero);
+        arrows.GetComponent<RectTransform>().Stretch();
+        hud.LeftArrowRed = ArrowSprite("LeftArrowRed", pointsLeft: true, Color.red);
+        hud.LeftArrowGreen = ArrowSprite("LeftArrowGreen", pointsLeft: true, Gauge);
+        hud.RightArrowRed = ArrowSprite("RightArrowRed", pointsLeft: false, Color.red);
+        hud.RightArrowGreen = ArrowSprite("RightArrowGreen", pointsLeft: false, Gauge);
+        hud.LeftArrow = Ui.Image(arrows.transform, "LeftArrow", new Vector2(64, 196), new Vector2(84, 60), Color.red, BottomLeft);
+        hud.LeftArrow.sprite = hud.LeftArrowRed;
+        hud.LeftArrow.raycastTarget = false;
+        hud.RightArrow = Ui.Image(arrows.transform, "RightArrow", new Vector2(436, 196), new Vector2(84, 60), Color.red, BottomLeft);
+        hud.RightArrow.sprite = hud.RightArrowRed;
+        hud.RightArrow.raycastTarget = false;
+
+        var rank = Ui.Label(f, "RankShow", "1st", 40, new Vector2(-120, -150), new Vector2(200, 56), TopRight);
+        rank.fontStyle = FontStyle.Bold;
+        hud.RankShow = rank.gameObject;
+        hud.RankShow.SetActive(hud.Level >= LevelCatalogue.FirstRaceLevel);
+
+        BuildDrivingControls(hud, f);
+        frame.SetActive(false);
+    }
+
+    static void BuildDrivingControls(LevelHud hud, Transform frame)
+    {
+        var controls = Stretched(frame, "DrivingControls");
+        hud.DrivingControls = controls;
+        var c = controls.transform;
+
+        // Throttle lever, right edge: a vertical scroll bar with the notch fill behind its handle.
+        var throttle = Ui.Image(c, "Throttle", new Vector2(-82, 300), new Vector2(124, 420), HudBack, BottomRight);
+        throttle.cornerRadius = 18f;
+        throttle.raycastTarget = false;
+        var th = throttle.transform;
+        var label = Ui.Label(th, "Label", T(hud, "THROTTLE", "油门"), 20, new Vector2(0, 186), new Vector2(124, 30));
+        label.color = new Color(0.75f, 0.85f, 0.95f);
+        var leverBack = Ui.Image(th, "Lever", new Vector2(0, -14), new Vector2(64, 340), Track);
+        leverBack.cornerRadius = 12f;
+        hud.Lever = leverBack.gameObject.AddComponent<Scrollbar>();
+        hud.Lever.direction = SliderDirection.BottomToTop;
+        hud.Lever.size = LeverHandleSize;
+        hud.Lever.targetGraphic = leverBack;
+        var lt = leverBack.transform;
+        hud.LeverFill = Ui.Image(lt, "ImagFill", Vector2.zero, Vector2.zero, Gauge);
+        hud.LeverFill.rectTransform.Stretch();
+        hud.LeverFill.type = ImageType.Filled;
+        hud.LeverFill.fillMethod = FillMethod.Vertical;
+        hud.LeverFill.fillAmount = 0f;
+        hud.LeverFill.cornerRadius = 12f;
+        hud.LeverFill.raycastTarget = false;
+        for (int notch = 1; notch <= 5; notch++)
+        {
+            // A mark at each notch's top, where the handle's centre sits at that lever value.
+            float v = notch * 0.2f;
+            float y = (v * (1f - LeverHandleSize) + LeverHandleSize * 0.5f) * 340f - 170f;
+            var mark = Ui.Label(th, "Notch" + notch, notch.ToString(System.Globalization.CultureInfo.InvariantCulture), 18,
+                new Vector2(-48, y - 14), new Vector2(24, 24));
+            mark.color = new Color(0.75f, 0.85f, 0.95f);
+        }
+        var handle = Ui.Image(lt, "Handle", Vector2.zero, Vector2.zero, new Color(0.92f, 0.94f, 0.97f));
+        handle.cornerRadius = 10f;
+        handle.raycastTarget = false;
+        handle.rectTransform.Stretch();
+        hud.Lever.handleRect = handle.rectTransform;
+        hud.Lever.UpdateVisuals();
+        hud.PlayHint = Hint(th, "PlayHint", new Vector2(0, -14), new Vector2(120, 120));
+
+        // Brake and horn, left of the lever.
+        var brake = Ui.Rect(c, "Brake", new Vector2(-262, 84), new Vector2(200, 96), BottomRight);
+        hud.Brake = brake;
+        hud.BrakeOff = Ui.Button(brake.transform, "BrakeOff", T(hud, "BRAKE", "刹车"), Vector2.zero, new Vector2(200, 96), color: BrakeGrey, fontSize: 32);
+        hud.BrakeON = Ui.Button(brake.transform, "BrakeON", T(hud, "BRAKE ON", "刹车中"), Vector2.zero, new Vector2(200, 96), color: BrakeRed, fontSize: 32);
+        hud.BrakeON.gameObject.SetActive(false);
+        hud.Horn = Ui.Button(c, "Horn", T(hud, "HORN", "鸣笛"), new Vector2(-262, 196), new Vector2(200, 84), anchor: BottomRight, color: BrakeGrey, fontSize: 30);
+        hud.HornTrigger = hud.Horn.gameObject.AddComponent<EventTrigger>();
+        hud.CargoBrake = Ui.Rect(c, "CargoBrake", new Vector2(-262, 84), new Vector2(200, 96), BottomRight);
+        hud.CargoBrake.SetActive(false);
+        hud.CargoHorn = Ui.Rect(c, "CargoHorn", new Vector2(-262, 196), new Vector2(200, 84), BottomRight);
+        hud.CargoHorn.SetActive(false);
+
+        // Track change, bottom left: the slider between the two junction buttons.
+        var track = Ui.Image(c, "TrackChange", new Vector2(250, 84), new Vector2(480, 120), HudBack, BottomLeft);
+        track.cornerRadius = 18f;
+        track.raycastTarget = false;
+        var tt = track.transform;
+        var sliderBack = Ui.Image(tt, "TrackChangeSlider", new Vector2(0, -4), new Vector2(240, 40), Track);
+        sliderBack.cornerRadius = 14f;
+        hud.TrackChangeSlider = sliderBack.gameObject.AddComponent<Slider>();
+        hud.TrackChangeSlider.targetGraphic = sliderBack;
+        var knob = Ui.Image(sliderBack.transform, "Handle", Vector2.zero, new Vector2(54, 10), Amber);
+        knob.cornerRadius = 12f;
+        knob.raycastTarget = false;
+        knob.rectTransform.anchorMin = new Vector2(0.5f, 0f);
+        knob.rectTransform.anchorMax = new Vector2(0.5f, 1f);
+        hud.TrackChangeSlider.handleRect = knob.rectTransform;
+        hud.TrackChangeSlider.value = 0.5f;
+        hud.TrackChangeSlider.UpdateVisuals();
+        hud.TrackChangeTrigger = sliderBack.gameObject.AddComponent<EventTrigger>();
+        var trackLabel = Ui.Label(tt, "Label", T(hud, "TRACK", "道岔"), 20, new Vector2(0, 38), new Vector2(250, 28));
+        trackLabel.color = new Color(0.75f, 0.85f, 0.95f);
+        hud.LeftButton = IconButton(tt, "LeftButton", new Vector2(-186, 0), new Vector2(96, 96), ArrowSprite("LeftIcon", true, Color.white));
+        hud.RightButton = IconButton(tt, "RightButton", new Vector2(186, 0), new Vector2(96, 96), ArrowSprite("RightIcon", false, Color.white));
+        hud.LeftHint = Hint(tt, "LeftHint", new Vector2(-186, 0), new Vector2(132, 132));
+        hud.RightHint = Hint(tt, "RightHint", new Vector2(186, 0), new Vector2(132, 132));
+
+        hud.PauseButton = Ui.Button(c, "PauseBtn", "II", new Vector2(-58, -58), new Vector2(84, 84), anchor: TopRight, color: BrakeGrey, fontSize: 36);
+    }
+
+    /// <summary>Part of the lever the handle covers.</summary>
+    public const float LeverHandleSize = 0.16f;
+
+    static void BuildDoorsAndCamera(LevelHud hud, Transform root)
+    {
+        var doors = Stretched(root, "DoorBtnsPanel");
+        hud.DoorBtnsPanel = doors;
+        hud.CloseDoorBtn = Ui.Button(doors.transform, "CloseDoorBtn", T(hud, "CLOSE DOORS", "关门"), new Vector2(0, 84), new Vector2(280, 96),
+            anchor: Bottom, color: DoorGreen, fontSize: 34);
+        hud.OpenDoorBtn = Ui.Button(doors.transform, "OpenDoorBtn", T(hud, "OPEN DOORS", "开门"), new Vector2(0, 84), new Vector2(280, 96),
+            anchor: Bottom, color: DoorBlue, fontSize: 34);
+        hud.OpenDoorBtn.gameObject.SetActive(false);
+        doors.SetActive(false);
+
+        var cameras = Stretched(root, "CameraBtnPanel");
+        hud.CameraBtnPanel = cameras;
+        hud.CameraChangeBtn = Ui.Button(cameras.transform, "CameraChangeBtn", T(hud, "CAMERA", "视角"), new Vector2(-200, -58), new Vector2(170, 84),
+            anchor: TopRight, color: BrakeGrey, fontSize: 30);
+        cameras.SetActive(false);
+
+        // The rig shows a touch area with each camera; they only mark where a drag would turn it.
+        var touch = Stretched(root, "TouchAreas");
+        hud.MainTouchArea = Stretched(touch.transform, "MainCameraTouchArea");
+        hud.CabinTouchArea = Stretched(touch.transform, "CabinCameraTouchArea");
+        hud.CarTouchArea = Stretched(touch.transform, "CarCameraTouchArea");
+        hud.MainTouchArea.SetActive(false);
+        hud.CabinTouchArea.SetActive(false);
+        hud.CarTouchArea.SetActive(false);
+
+        hud.SkipBtn = Ui.Button(root, "SkipBtn", T(hud, "SKIP  >>", "跳过  >>"), new Vector2(-150, 76), new Vector2(220, 84),
+            anchor: BottomRight, color: new Color(0.1f, 0.14f, 0.2f, 0.85f), fontSize: 32);
+        hud.SkipBtn.gameObject.SetActive(false);
+    }
+
+    static void BuildMessages(LevelHud hud, Transform root)
+    {
+        // The train's warnings stand at the canvas root, where the train's rules have them.
+        hud.SpeedLimitUI = Banner(root, "SpeedLimitUI", T(hud, "SPEED LIMIT AHEAD - SLOW DOWN", "前方限速 - 请减速"), NoticeBack, WarningY);
+        hud.StationCrossUI = Banner(root, "StationCrossUI", T(hud, "YOU HAVE PASSED THE STATION!", "你已驶过车站!"), WarningBack, WarningY);
+        hud.TrackBusyUI = Banner(root, "TrackBusyUI", T(hud, "TRACK BUSY AHEAD!", "前方轨道占用!"), WarningBack, WarningY);
+        hud.ReduceSpeedMsg = Banner(root, "ReduceSpeedMsg", T(hud, "REDUCE SPEED", "请减速"), NoticeBack, MessageY);
+        // The notices hide themselves after 3 s; the station-cross warning stays until the failure it announces.
+        foreach (var w in new[] { hud.SpeedLimitUI, hud.TrackBusyUI })
+            w.AddComponent<SpeedLimitUIfALSE>();
+
+        var messages = Stretched(root, "Messages");
+        hud.MsgReduceSpeed = Banner(messages.transform, "ReduceSpeed", T(hud, "Reduce speed", "请减速"), NoticeBack, MessageY, small: true);
+        hud.MsgTrackBusy = Banner(messages.transform, "TrackBusy", T(hud, "Track busy", "轨道占用"), NoticeBack, MessageY, small: true);
+        hud.MsgSpeedLimit = Banner(messages.transform, "SpeedLimit", T(hud, "Speed limit", "限速"), NoticeBack, MessageY, small: true);
+
+        var congrats = Ui.Label(root, "CongratulationsText", T(hud, "CONGRATULATIONS!", "恭喜你!"), 72, new Vector2(0, 120), new Vector2(1000, 100));
+        congrats.fontStyle = FontStyle.Bold;
+        congrats.color = Amber;
+        congrats.outlineColor = new Color(0f, 0f, 0f, 0.85f);
+        hud.Congratulations = congrats.gameObject;
+        hud.Congratulations.SetActive(false);
+    }
+
+    /// <summary>The message of one speed-limit zone, naming its limit.</summary>
+    public static GameObject SpeedLimitMessage(LevelHud hud, int limitKmh)
+    {
+        string kmh = limitKmh.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var parent = hud.MsgSpeedLimit.transform.parent;
+        return Banner(parent, "SpeedLimit_" + kmh, T(hud, "Speed limit " + kmh + " km/h", "限速 " + kmh + " 公里/小时"), NoticeBack, MessageY, small: true);
+    }
+
+    const float WarningY = -240f, MessageY = -318f;
+
+    static void BuildTutorial(LevelHud hud, Transform root)
+    {
+        var panel = Stretched(root, "TutorialPanel");
+        hud.TutorialPanel = panel;
+        var p = panel.transform;
+        string[] english =
+        {
+            "Close the doors to set off.",
+            "Push the throttle up to speed up.",
+            "Keep to the speed limits.",
+            "At a junction, switch with the arrow buttons.",
+            "Brake to stop inside the station zone.",
+            "At a station, open the doors for the passengers.",
+            "Change the view with the camera button.",
+        };
+        string[] chinese =
+        {
+            "关上车门即可出发。",
+            "向上推动油门来加速。",
+            "请遵守限速。",
+            "在道岔处用箭头按钮切换轨道。",
+            "刹车让列车停在车站区域内。",
+            "到站后打开车门让乘客上下车。",
+            "用视角按钮切换视角。",
+        };
+        hud.TutorialHints = new GameObject[7];
+        for (int k = 0; k < 7; k++)
+        {
+            hud.TutorialHints[k] = Banner(p, "Obj" + (k + 1), T(hud, english[k], chinese[k]), HudBack, -396);
+        }
+        var dialogue = Ui.Image(p, "BtnDialogue", Vector2.zero, new Vector2(640, 300), Ui.PanelColor);
+        dialogue.cornerRadius = 20f;
+        hud.BtnDialogue = dialogue.gameObject;
+        Ui.Label(dialogue.transform, "Text", T(hud, "Welcome, driver! Here is how to run your train.", "欢迎你, 司机! 下面教你驾驶列车。"), 30,
+            new Vector2(0, 50), new Vector2(580, 120)).resizeTextForBestFit = true;
+        hud.TutorialOk = Ui.Button(dialogue.transform, "OkBtn", "OK", new Vector2(0, -90), new Vector2(180, 76), fontSize: 34);
+        var anim = Hint(p, "TutAnimatuon", new Vector2(0, 0), new Vector2(120, 120));
+        hud.TutAnimatuon = anim.gameObject;
+        hud.BtnDialogue.SetActive(false);
+        panel.SetActive(false);
+    }
+
+    static void BuildPanels(LevelHud hud, Transform root)
+    {
+        hud.PausePanel = ModalPanel(root, "PausePanel", T(hud, "PAUSED", "暂停"), out var pause);
+        hud.ResumeBtn = PanelButton(pause, "ResumeBtn", T(hud, "RESUME", "继续"), 40, DoorGreen);
+        hud.PauseRestartBtn = PanelButton(pause, "RestartBtn", T(hud, "RESTART", "重新开始"), -56, Ui.ButtonColor);
+        hud.PauseMenuBtn = PanelButton(pause, "MenuBtn", T(hud, "MENU", "主菜单"), -152, BrakeGrey);
+
+        hud.MissionComplete = ModalPanel(root, "MissionComplete", T(hud, "LEVEL COMPLETE", "关卡完成"), out var complete);
+        var reward = Ui.Label(complete, "Reward", T(hud, "REWARD  +300", "奖励  +300"), 36, new Vector2(0, 60), new Vector2(560, 50));
+        reward.color = Amber;
+        hud.NextBtn = PanelButton(complete, "NextBtn", T(hud, "NEXT", "下一关"), -24, DoorGreen);
+        hud.CompleteRestartBtn = PanelButton(complete, "RestartBtn", T(hud, "RESTART", "重新开始"), -112, Ui.ButtonColor, -130);
+        hud.CompleteMenuBtn = PanelButton(complete, "MenuBtn", T(hud, "MENU", "主菜单"), -112, BrakeGrey, 130);
+        hud.RateUsBtn = PanelButton(complete, "RateUsBtn", T(hud, "RATE US", "评价我们"), -196, new Color(0.55f, 0.35f, 0.75f));
+
+        hud.MissionFailed = ModalPanel(root, "MissionFailed", T(hud, "LEVEL FAILED", "关卡失败"), out var failed);
+        hud.FailedRestartBtn = PanelButton(failed, "RestartBtn", T(hud, "RESTART", "重新开始"), 0, Ui.ButtonColor);
+        hud.FailedMenuBtn = PanelButton(failed, "MenuBtn", T(hud, "MENU", "主菜单"), -100, BrakeGrey);
+
+        var achievement = Ui.Image(root, "AchievementPanel", new Vector2(0, -240), new Vector2(560, 90), new Color(0.55f, 0.35f, 0.75f, 0.95f), Top);
+        achievement.cornerRadius = 18f;
+        Ui.Label(achievement.transform, "Text", T(hud, "ACHIEVEMENT UNLOCKED!", "成就已解锁!"), 34, Vector2.zero, new Vector2(540, 80));
+        hud.AchievementPanel = achievement.gameObject;
+        hud.AchievementPanel.SetActive(false);
+    }
+
+    static void BuildLoading(LevelHud hud, Transform root)
+    {
+        var panel = Ui.Panel(root, "LoadingPanel", new Color(0.05f, 0.07f, 0.1f, 1f));
+        hud.LoadingPanel = panel;
+        var p = panel.transform;
+        var title = Ui.Label(p, "Title", T(hud, "LEVEL " + hud.Level, "第 " + hud.Level + " 关"), 60, new Vector2(0, 90), new Vector2(900, 80));
+        title.fontStyle = FontStyle.Bold;
+        var bar = Ui.Image(p, "LoadingBar", new Vector2(0, -10), new Vector2(620, 28), Track);
+        bar.cornerRadius = 10f;
+        bar.raycastTarget = false;
+        hud.LoadingBar = bar.gameObject.AddComponent<Scrollbar>();
+        hud.LoadingBar.interactable = false;
+        hud.LoadingBar.size = 0f;
+        var fill = Ui.Image(bar.transform, "Fill", Vector2.zero, Vector2.zero, Gauge);
+        fill.rectTransform.Stretch();
         fill.type = ImageType.Filled;
-        fill.fillMethod = FillMethod.Vertical;
+        fill.fillMethod = FillMethod.Horizontal;
         fill.fillAmount = 0f;
+        fill.cornerRadius = 10f;
         fill.raycastTarget = false;
-        var leverLabel = Ui.Label(leverGo.transform, "Label", "THROTTLE", 20, new Vector2(0f, -180f), new Vector2(160f, 30f));
-        leverLabel.raycastTarget = false;
-        drive.ScrollbarSize = lever;
-        drive.ImagFill = fill;
-        r.Lever = lever;
-
-        var brakeOff = Ui.Button(panel.transform, "BrakeBtn", "BRAKE", new Vector2(-250f, 90f), new Vector2(170f, 80f), drive.BrakesApply_Click,
-            new Vector2(1f, 0f), new Color(0.75f, 0.16f, 0.12f));
-        var brakeOn = Ui.Button(panel.transform, "BrakeReleaseBtn", "RELEASE", new Vector2(-250f, 90f), new Vector2(170f, 80f), drive.BrakesApplyOFF_Click,
-            new Vector2(1f, 0f), new Color(0.2f, 0.55f, 0.25f));
-        brakeOn.gameObject.SetActive(false);
-        drive.BrakeOff = brakeOff.gameObject;
-        drive.BrakeON = brakeOn.gameObject;
-
-        var horn = Ui.Button(panel.transform, "HornBtn", "HORN", new Vector2(-250f, 190f), new Vector2(170f, 70f), null, new Vector2(1f, 0f));
-        var hornEvents = horn.gameObject.AddComponent<EventTrigger>();
-        hornEvents.On(EventTriggerType.PointerDown).AddListener(drive.Horn_Click);
-        hornEvents.On(EventTriggerType.PointerUp).AddListener(drive.Horn_UnClick);
-
-        rules.point_image_left = Hint(panel.transform, "point_image_left", "Points: switch left", new Vector2(150f, 300f), new Vector2(0f, 0f));
-        rules.point_image_right = Hint(panel.transform, "point_image_right", "Points: switch right", new Vector2(-420f, 300f), new Vector2(1f, 0f));
-        rules.point_image_play = Hint(panel.transform, "point_image_play", "Push the lever up to drive", new Vector2(-300f, 420f), new Vector2(1f, 0f));
-        rules.point_image_play.gameObject.SetActive(true);
-
-        r.SpeedReadout = Ui.Label(panel.transform, "SpeedReadout", "000 km/h", 40, new Vector2(150f, 60f), new Vector2(260f, 60f), new Vector2(0f, 0f));
-        Ui.Label(canvas.transform, "KeyHelp", "W/S lever   Space brake   H horn   Left/Right points   Return leave the station", 18,
-            new Vector2(0f, 18f), new Vector2(1000f, 28f), new Vector2(0.5f, 0f));
-
-        rules.SpeedLimitUI = Warning(canvas.transform, "SpeedLimitUI", "Speed limit ahead: slow down", new Color(0.85f, 0.45f, 0.08f, 0.92f), hides: true);
-        rules.StationCrossUI = Warning(canvas.transform, "StationCrossUI", "You have run past the station", new Color(0.75f, 0.1f, 0.1f, 0.92f), hides: false);
-        rules.TrackBusyUI = Warning(canvas.transform, "TrackBusyUI", "Track busy ahead", new Color(0.85f, 0.45f, 0.08f, 0.92f), hides: true);
-        return r;
+        hud.LoadingFill = fill;
+        hud.LoadingBar.onValueChanged.AddListener(v => fill.fillAmount = v);
+        hud.LoadingText = Ui.Label(p, "LoadingText", "Loading .    ", 32, new Vector2(0, -70), new Vector2(400, 44));
     }
 
-    private static Sprite Arrow(string name, Texture2D picture, Color colour)
+    static void BuildAdsCanvas(LevelHud hud)
     {
-        var s = Sprite.Create(picture, name);
-        s.tint = colour;
-        return s;
+        // Frames the house adverts of the pause, level-complete and level-failed screens sit in.
+        var ads = Ui.Canvas("AdsCanvas", 4);
+        hud.AdsCanvas = ads;
+        foreach (var name in new[] { "PauseAdFrame", "CompleteAdFrame", "FailedAdFrame" })
+        {
+            var frame = Ui.Rect(ads.transform, name, new Vector2(0, 52), new Vector2(740, 100), Bottom);
+            frame.SetActive(false);
+        }
     }
 
-    /// <summary>A white arrow on a clear ground (the sprite's tint colours it).</summary>
-    private static Texture2D ArrowPicture(bool pointsRight)
+    // ------------------------------------------------------------------ small pieces
+
+    static GameObject Stretched(Transform parent, string name)
     {
-        const int w = 88, h = 56;
-        var tex = new Texture2D(w, h) { name = pointsRight ? "ArrowRight" : "ArrowLeft" };
-        for (int y = 0; y < h; y++)
-            for (int x = 0; x < w; x++)
-            {
-                int ax = pointsRight ? x : w - 1 - x;
-                float cy = MathF.Abs(y + 0.5f - h * 0.5f);
-                bool shaft = ax < w * 0.55f && cy < h * 0.16f;
-                bool head = ax >= w * 0.5f && cy < (w - ax) * (h * 0.5f) / (w * 0.5f);
-                tex.SetPixel(x, y, shaft || head ? Color.white : Color.clear);
-            }
-        tex.Apply();
-        return tex;
+        var go = new GameObject(name, parent);
+        go.AddComponent<RectTransform>().Stretch();
+        return go;
     }
 
-    private static Image Hint(Transform parent, string name, string text, Vector2 position, Vector2 anchor)
+    /// <summary>Anchors a widget at a point of its parent with an offset.</summary>
+    static void Pin(Graphic g, Vector2 anchor, Vector2 position)
     {
-        var img = Ui.Image(parent, name, position, new Vector2(300f, 54f), new Color(1f, 0.92f, 0.3f, 0.95f), anchor);
+        var rt = g.rectTransform;
+        rt.anchorMin = rt.anchorMax = anchor;
+        rt.anchoredPosition = position;
+    }
+
+    static GameObject Banner(Transform parent, string name, string text, Color back, float y, bool small = false)
+    {
+        var size = small ? new Vector2(420, 56) : new Vector2(700, 76);
+        var img = Ui.Image(parent, name, new Vector2(0, y), size, back, Top);
+        img.cornerRadius = 16f;
         img.raycastTarget = false;
-        img.cornerRadius = 10f;
-        var label = Ui.Label(img.transform, "Text", text, 22, Vector2.zero, new Vector2(300f, 54f));
-        label.color = new Color(0.1f, 0.1f, 0.1f);
-        img.gameObject.SetActive(false);
-        return img;
-    }
-
-    private static GameObject Warning(Transform parent, string name, string text, Color colour, bool hides)
-    {
-        var img = Ui.Image(parent, name, new Vector2(0f, -170f), new Vector2(620f, 70f), colour, new Vector2(0.5f, 1f));
-        img.raycastTarget = false;
-        img.cornerRadius = 12f;
-        Ui.Label(img.transform, "Text", text, 32, Vector2.zero, new Vector2(620f, 70f));
-        if (hides) img.gameObject.AddComponent<SpeedLimitUIfALSE>();
+        var label = Ui.Label(img.transform, "Text", text, small ? 28 : 34, Vector2.zero, size - new Vector2(24, 8));
+        label.fontStyle = FontStyle.Bold;
+        label.resizeTextForBestFit = true;
         img.gameObject.SetActive(false);
         return img.gameObject;
     }
+
+    static Image Hint(Transform parent, string name, Vector2 position, Vector2 size)
+    {
+        var ring = Ui.Image(parent, name, position, size, new Color(1f, 0.9f, 0.2f, 0.95f));
+        ring.sprite = Sprite.Solid(name, SpriteShape.Ring);
+        ring.raycastTarget = false;
+        return ring;
+    }
+
+    static Button IconButton(Transform parent, string name, Vector2 position, Vector2 size, Sprite icon)
+    {
+        var b = Ui.Button(parent, name, null, position, size, color: Ui.ButtonColor);
+        var img = Ui.Image(b.transform, "Icon", Vector2.zero, size * 0.62f, Color.white);
+        img.sprite = icon;
+        img.raycastTarget = false;
+        return b;
+    }
+
+    static GameObject ModalPanel(Transform root, string name, string title, out Transform box)
+    {
+        var panel = Ui.Panel(root, name, Dim);
+        var b = Ui.Image(panel.transform, "Box", Vector2.zero, new Vector2(620, 500), Ui.PanelColor);
+        b.cornerRadius = 24f;
+        var t = Ui.Label(b.transform, "Title", title, 52, new Vector2(0, 170), new Vector2(580, 70));
+        t.fontStyle = FontStyle.Bold;
+        box = b.transform;
+        panel.SetActive(false);
+        return panel;
+    }
+
+    static Button PanelButton(Transform box, string name, string label, float y, Color color, float x = 0f)
+    {
+        float width = x == 0f ? 360f : 230f;
+        return Ui.Button(box, name, label, new Vector2(x, y), new Vector2(width, 76), color: color, fontSize: 32);
+    }
+
+    /// <summary>A filled arrow picture (white, so an image's colour or the sprite's tint gives its colour).</summary>
+    static Sprite ArrowSprite(string name, bool pointsLeft, Color tint)
+    {
+        var tex = ArrowTexture(pointsLeft);
+        var s = Sprite.Create(tex, name);
+        s.tint = tint;
+        return s;
+    }
+
+    static Texture2D _leftArrow, _rightArrow;
+
+    static Texture2D ArrowTexture(bool pointsLeft)
+    {
+        ref var cached = ref pointsLeft ? ref _leftArrow : ref _rightArrow;
+        if (cached != null) return cached;
+        const int w = 64, h = 48;
+        var tex = new Texture2D(w, h) { name = pointsLeft ? "ArrowLeft" : "ArrowRight", Repeat = false };
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                // Pointing right: a shaft on the left half and a head on the right half.
+                float u = (x + 0.5f) / w, v = (y + 0.5f) / h;
+                if (pointsLeft) u = 1f - u;
+                bool shaft = u < 0.55f && v > 0.33f && v < 0.67f;
+                bool head = u >= 0.45f && MathF.Abs(v - 0.5f) < (1f - u) / 0.55f * 0.5f;
+                tex.SetPixel(x, y, shaft || head ? Color.white : Color.clear);
+            }
+        tex.Apply();
+        cached = tex;
+        return tex;
+    }
+}
+
+/// <summary>The widgets of a level's interface, as <see cref="LevelHudBuilder"/> made them.</summary>
+public sealed class LevelHud
+{
+    public int Level;
+    public Language Language;
+    public GameObject Canvas;
+    /// <summary>Read-outs and junction arrows; the rig shows it when the intro ends.</summary>
+    public GameObject Frame;
+    /// <summary>Throttle, brake, horn, junctions and pause: shown while driving.</summary>
+    public GameObject DrivingControls;
+    public Text KPH;
+    public Image FillKPH;
+    public Slider DistanceScrolbar;
+    public Text StationDistance;
+    public Scrollbar Lever;
+    public Image LeverFill;
+    public Image PlayHint;
+    public GameObject Brake;
+    public Button BrakeOff;
+    public Button BrakeON;
+    public Button Horn;
+    public EventTrigger HornTrigger;
+    public GameObject CargoBrake;
+    public GameObject CargoHorn;
+    public Slider TrackChangeSlider;
+    public EventTrigger TrackChangeTrigger;
+    public Button LeftButton;
+    public Button RightButton;
+    public Image LeftArrow;
+    public Image RightArrow;
+    public Sprite LeftArrowGreen, LeftArrowRed, RightArrowGreen, RightArrowRed;
+    public Image LeftHint;
+    public Image RightHint;
+    public Button PauseButton;
+    public GameObject RankShow;
+    public GameObject DoorBtnsPanel;
+    public Button CloseDoorBtn;
+    public Button OpenDoorBtn;
+    public GameObject CameraBtnPanel;
+    public Button CameraChangeBtn;
+    public Button SkipBtn;
+    public GameObject MainTouchArea, CabinTouchArea, CarTouchArea;
+    public GameObject SpeedLimitUI, StationCrossUI, TrackBusyUI, ReduceSpeedMsg;
+    public GameObject MsgReduceSpeed, MsgTrackBusy, MsgSpeedLimit;
+    public GameObject Congratulations;
+    public GameObject TutorialPanel, BtnDialogue, TutAnimatuon;
+    public Button TutorialOk;
+    public GameObject[] TutorialHints;
+    public GameObject PausePanel;
+    public Button ResumeBtn, PauseRestartBtn, PauseMenuBtn;
+    public GameObject MissionComplete;
+    public Button NextBtn, CompleteRestartBtn, CompleteMenuBtn, RateUsBtn;
+    public GameObject MissionFailed;
+    public Button FailedRestartBtn, FailedMenuBtn;
+    public GameObject AchievementPanel;
+    public GameObject LoadingPanel;
+    public Scrollbar LoadingBar;
+    public Image LoadingFill;
+    public Text LoadingText;
+    public GameObject AdsCanvas;
+}
+
+/// <summary>Paths of the level's widgets, for tests, scripts and the autopilot.</summary>
+public static class HudPaths
+{
+    public const string Frame = "Canvas/PanelRaceBtnsPanel";
+    public const string DrivingControls = Frame + "/DrivingControls";
+    public const string KPH = Frame + "/Speedometer/KPH";
+    public const string StationDistance = Frame + "/Distance/StationDistance";
+    public const string DistanceBar = Frame + "/Distance/DistanceScrolbar";
+    public const string Lever = DrivingControls + "/Throttle/Lever";
+    public const string BrakeOff = DrivingControls + "/Brake/BrakeOff";
+    public const string BrakeOn = DrivingControls + "/Brake/BrakeON";
+    public const string Horn = DrivingControls + "/Horn";
+    public const string TrackChangeSlider = DrivingControls + "/TrackChange/TrackChangeSlider";
+    public const string LeftButton = DrivingControls + "/TrackChange/LeftButton";
+    public const string RightButton = DrivingControls + "/TrackChange/RightButton";
+    public const string PauseButton = DrivingControls + "/PauseBtn";
+    public const string CloseDoors = "Canvas/DoorBtnsPanel/CloseDoorBtn";
+    public const string OpenDoors = "Canvas/DoorBtnsPanel/OpenDoorBtn";
+    public const string CameraChange = "Canvas/CameraBtnPanel/CameraChangeBtn";
+    public const string Skip = "Canvas/SkipBtn";
+    public const string PausePanel = "Canvas/PausePanel";
+    public const string Resume = PausePanel + "/Box/ResumeBtn";
+    public const string PauseRestart = PausePanel + "/Box/RestartBtn";
+    public const string PauseMenu = PausePanel + "/Box/MenuBtn";
+    public const string Complete = "Canvas/MissionComplete";
+    public const string Next = Complete + "/Box/NextBtn";
+    public const string CompleteRestart = Complete + "/Box/RestartBtn";
+    public const string CompleteMenu = Complete + "/Box/MenuBtn";
+    public const string RateUs = Complete + "/Box/RateUsBtn";
+    public const string Failed = "Canvas/MissionFailed";
+    public const string FailedRestart = Failed + "/Box/RestartBtn";
+    public const string FailedMenu = Failed + "/Box/MenuBtn";
+    public const string LoadingPanel = "Canvas/LoadingPanel";
+    public const string LoadingText = LoadingPanel + "/LoadingText";
+    public const string StationCross = "Canvas/StationCrossUI";
+    public const string SpeedLimit = "Canvas/SpeedLimitUI";
+    public const string TrackBusy = "Canvas/TrackBusyUI";
+    public const string Congratulations = "Canvas/CongratulationsText";
+    public const string TutorialOk = "Canvas/TutorialPanel/BtnDialogue/OkBtn";
 }

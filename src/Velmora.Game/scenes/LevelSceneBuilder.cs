@@ -76,7 +76,6 @@ public static class LevelSceneBuilder
         ctx.FlushStatic();
 
         var train = LevelTrainBuilder.Build(ctx, track, null);
-        var hud = LevelHudBuilder.Build(train.Drive, train.Rules);
         train.Rules.TrackChangeObject = track.Junctions.ToArray();
 
         var chase = camera.gameObject.AddComponent<TrainChaseCamera>();
@@ -84,11 +83,9 @@ public static class LevelSceneBuilder
         var keys = train.Train.AddComponent<TrainDriveKeys>();
         keys.drive = train.Drive;
         keys.rules = train.Rules;
-        keys.lever = hud.Lever;
         keys.junctions = track.Junctions.ToArray();
         keys.intermediateMarker = zones.StopMarkerMulti;
         keys.intermediateFailZone = zones.MissionFailedColliderMulti;
-        keys.speedReadout = hud.SpeedReadout;
 
         refs.PassangerTrain = train.Train;
         refs.TrainMoveScript = train.Drive;
@@ -113,7 +110,6 @@ public static class LevelSceneBuilder
         refs.TrainBuggy2Anim = train.DoorAnimators[2];
         refs.TrainBuggy3Anim = train.DoorAnimators[3];
         refs.TrainBuggy4Anim = train.DoorAnimators[4];
-        refs.RaceBtnPanel = hud.RaceBtnPanel;
         refs.PassangerTrain_Stations = stationsRoot;
         refs.Stations = stations.ToArray();
         refs.CameraTarget = train.CameraTarget;
@@ -122,6 +118,7 @@ public static class LevelSceneBuilder
         refs.builtObjects = ctx.Objects;
         refs.builtTriangles = ctx.Triangles;
         refs.builtTrees = ctx.Trees;
+        LevelPlayWiring.Wire(refs, g);
         return refs;
     }
 

@@ -118,8 +118,9 @@ public class CommandLineTests
             "dump " + dump));
         Assert.True(r.ExitCode == 0, r.Stderr);
         Assert.Contains("screenshot skipped", r.Stderr);
-        Assert.Contains("autoplay is not available yet", r.Stderr);
         var lines = File.ReadAllLines(dump);
+        // The autoplay step hands the game to the autopilot, which stays for every level after.
+        Assert.Contains(lines, l => l.StartsWith("Autopilot\t"));
         Assert.Contains("Canvas/Top Bar/Title\ttext\tVelmora backend test", lines);
         Assert.Contains("Canvas/Play\tbutton\tPlay 开始", lines);
         Assert.Contains("Station Board\tworld-text\tVelmora Central\\n中央车站", lines);

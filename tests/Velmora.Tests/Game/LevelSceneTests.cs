@@ -123,7 +123,8 @@ public class LevelSceneTests
         var anim = Refs().TrainBuggy2Anim;
         var doors = anim.GetComponent<TrainDoors>();
         var leaf = doors.leaves[0];
-        var shut = leaf.localPosition;
+        // The level opens the doors at its start; shut is where a leaf rests closed.
+        var shut = doors.closedPositions[0];
         anim.SetBool(TrainDoors.DoorOpen, true);
         anim.SetBool(TrainDoors.DoorClosed, false);
         host.RunFor(1f);

@@ -1,0 +1,233 @@
+using Velmora.Game.Scenes;
+using Velmora.Game.Train;
+using Velmora.Game.World;
+
+namespace Velmora.Game.Play;
+
+public enum AutopilotOutcome { Running, Complete, Failed }
+
+/// <summary>
+/// Plays the running level through the controls a player uses, and only while they are shown:
+/// skips the intro, closes the doors, picks throttle notches under the speed limits ahead, brakes
+/// so the train comes to rest inside the stop zones, switches each junction that leads the wrong
+/// way, opens and later closes the doors at an intermediate station. It lives across scene loads
+/// and takes up every level scene it finds; it also reports how the level ended.
+/// </summary>
+public class Autopilot : Behaviour
+{
+    /// <summary>Seconds of play after the complete panel in which a failure still counts.</summary>
+    public float SettleSeconds = 8f;
+    /// <summary>Braking the plan counts on: below the brake's 2 units/s² so the limits hold.</summary>
+    public float PlannedDeceleration = 1.2f;
+
+    public AutopilotOutcome Outcome { get; private set; }
+    /// <summary>Why the level failed, in a few words.</summary>
+    public string FailureReason { get; private set; } = "";
+    /// <summary>Game seconds from the level's start to the complete panel (or to the failure).</summary>
+    public float OutcomeSeconds { get; private set; }
+    public int Level => _route != null ? _route.Level : _gm != null ? _gm.Level : 0;
+    /// <summary>What the autopilot is doing, for a watcher.</summary>
+    public string Doing { get; private set; } = "";
+
+    private GameMaster _gm;
+    private LevelRoute _route;
+    private Button _skip, _close, _open, _brakeOff, _brakeOn, _left, _right;
+    private Scrollbar _lever;
+    private GameObject _complete, _failed, _pausePanel, _stationCross;
+    private int _stopIndex;
+    private int _answeredJunction;
+    private bool _atIntermediate;
+    private bool _sawStationCross;
+    private float _levelStart;
+    private float _completeAt = -1f;
+
+    /// <summary>Adds an autopilot to a game: it survives scene loads and plays every level it meets.</summary>
+    public static Autopilot Attach(Engine engine)
+    {
+        engine.MakeCurrent();
+        var existing = engine.FindObjectOfType<Autopilot>(true);
+        if (existing != null) return existing;
+        var go = new GameObject("Autopilot");
+        EngineObject.DontDestroyOnLoad(go);
+        return go.AddComponent<Autopilot>();
+    }
+
+    public override void Update()
+    {
+        if (!Resolve()) return;
+        Watch();
+        if (Outcome != AutopilotOutcome.Running || Shown(_complete) || Shown(_failed) || Shown(_pausePanel)) return;
+
+        if (UiReach.Click(_skip)) { Doing = "skipping the intro"; return; }
+        if (UiReach.Click(_open)) { Doing = "opening the doors"; return; }
+        if (UiReach.IsReachable(_close))
+        {
+            // Leaving a station: brake off first, then doors shut (the drive then answers the lever).
+            if (UiReach.Click(_brakeOn)) return;
+            UiReach.Click(_close);
+            Doing = "closing the doors";
+            return;
+        }
+        var rules = _gm.TrainCollisionScriptScript;
+        if (rules == null) return;
+        if (rules.TrainStopBoolMulti) _atIntermediate = true;
+        else if (_atIntermediate)
+        {
+            _atIntermediate = false;
+            _stopIndex++;
+        }
+        Junctions(rules);
+        if (Time.timeScale == 0f || rules.TrainStopBool || rules.TrainStopBoolMulti) return;
+        Drive();
+    }
+
+    /// <summary>Finds the level's controller and controls again whenever a new level has started.</summary>
+    private bool Resolve()
+    {
+        var gm = GameMaster._instance;
+        if (gm == null || !gm.isActiveAndEnabled) return false;
+        if (gm == _gm) return true;
+        _gm = gm;
+        _route = FindObjectOfType<LevelRoute>();
+        _skip = Control<Button>(HudPaths.Skip);
+        _close = Control<Button>(HudPaths.CloseDoors);
+        _open = Control<Button>(HudPaths.OpenDoors);
+        _brakeOff = Control<Button>(HudPaths.BrakeOff);
+        _brakeOn = Control<Button>(HudPaths.BrakeOn);
+        _left = Control<Button>(HudPaths.LeftButton);
+        _right = Control<Button>(HudPaths.RightButton);
+        _lever = Control<Scrollbar>(HudPaths.Lever);
+        _complete = gm.MissionComplete;
+        _failed = gm.MissionFailed;
+        _pausePanel = gm.PausePanel;
+        _stationCross = Engine.Current.FindIncludingInactive(HudPaths.StationCross);
+        _stopIndex = 0;
+        _answeredJunction = 0;
+        _atIntermediate = false;
+        _sawStationCross = false;
+        _completeAt = -1f;
+        _levelStart = Time.time - Time.timeSinceLevelLoad;
+        Outcome = AutopilotOutcome.Running;
+        FailureReason = "";
+        OutcomeSeconds = 0f;
+        Doing = "waiting for the doors";
+        return true;
+    }
+
+    private static T Control<T>(string path) where T : class
+    {
+        var go = Engine.Current.FindIncludingInactive(path);
+        return go != null ? go.GetComponent<T>() : null;
+    }
+
+    private static bool Shown(GameObject go) => go != null && go.activeInHierarchy;
+
+    /// <summary>Complete means the complete panel is up and nothing fails in the seconds after it.</summary>
+    private void Watch()
+    {
+        if (Shown(_stationCross)) _sawStationCross = true;
+        if (Outcome != AutopilotOutcome.Running) return;
+        float now = Time.time - _levelStart;
+        if (Shown(_failed))
+        {
+            Outcome = AutopilotOutcome.Failed;
+            OutcomeSeconds = now;
+            FailureReason = _sawStationCross ? "ran past a station"
+                : TrafficCarCollision.MissionFailedBool ? "hit a road car"
+                : "the failed panel was shown";
+            return;
+        }
+        if (Shown(_complete))
+        {
+            if (_completeAt < 0f) _completeAt = now;
+            if (now - _completeAt >= SettleSeconds)
+            {
+                Outcome = AutopilotOutcome.Complete;
+                OutcomeSeconds = _completeAt;
+            }
+        }
+    }
+
+    /// <summary>Answers a junction approach: switches the points if they lead the wrong way. When the
+    /// game waits at a junction (the early levels do) and nothing needs switching, the other side's
+    /// button lets it go on; any other wait (the brake hint) is answered with the brake.</summary>
+    private void Junctions(TrainCollisionScript rules)
+    {
+        bool left = rules.TrackChangeLefttBool, right = rules.TrackChangeRightBool;
+        if ((left || right) && LeadsWrongWay(rules.i - 1))
+        {
+            if (UiReach.Click(left ? _left : _right)) Doing = "switching a junction";
+            return;
+        }
+        if (Time.timeScale != 0f) return;
+        if (rules.i > _answeredJunction || left || right)
+        {
+            if (UiReach.Click(left ? _right : _left)) _answeredJunction = rules.i;
+        }
+        else UiReach.Click(_brakeOff);
+    }
+
+    private bool LeadsWrongWay(int index)
+    {
+        var junctions = _gm.TrackChangeObject;
+        if (index < 0 || index >= junctions.Length || junctions[index] == null) return false;
+        var points = junctions[index].GetComponent<JunctionSwitch>();
+        if (points == null) return false;
+        int right = _route != null && index < _route.RightWayBranch.Length ? _route.RightWayBranch[index] : 0;
+        return points.selectedIndex != right;
+    }
+
+    private void Drive()
+    {
+        var engine = _gm.TrainEngineController;
+        if (engine == null || _route == null) return;
+        float v = engine.speed;
+        float pos = _route.TrainStart + engine.Travelled;
+        float dt = Time.deltaTime;
+
+        float allowed = 20f;
+        for (int k = 0; k < _route.LimitKmh.Length; k++)
+        {
+            float limit = _route.LimitKmh[k] / 9f;
+            float from = _route.LimitFrom[k], to = _route.LimitTo[k];
+            if (pos + 2f >= from && pos - _route.TrainTail <= to) allowed = MathF.Min(allowed, limit);
+            else if (from > pos)
+                allowed = MathF.Min(allowed, MathF.Sqrt(limit * limit + 2f * PlannedDeceleration * MathF.Max(0f, from - pos - 4f)));
+        }
+
+        if (_stopIndex < _route.StopCentres.Length)
+        {
+            float toStop = _route.StopCentres[_stopIndex] - pos;
+            // The brake takes 2 units/s off every second; one frame of reaction on top.
+            float braking = v * v / 4f + v * dt + 0.3f;
+            if (toStop <= braking && toStop > -20f)
+            {
+                SetLever(0);
+                SetBrake(true);
+                Doing = "braking for the station";
+                return;
+            }
+        }
+
+        int notch = Math.Clamp((int)MathF.Floor(allowed / 4f + 1e-3f), 1, 5);
+        SetLever(notch);
+        SetBrake(v > allowed + 0.3f);
+        Doing = DrivingIn[notch];
+    }
+
+    private static readonly string[] DrivingIn =
+        { "coasting", "driving in notch 1", "driving in notch 2", "driving in notch 3", "driving in notch 4", "driving in notch 5" };
+
+    private void SetLever(int notch)
+    {
+        float value = HudKeys.LeverStops[notch];
+        if (_lever == null || _lever.value == value || !UiReach.IsReachable(_lever)) return;
+        _lever.value = value;
+    }
+
+    private void SetBrake(bool on)
+    {
+        if (on) UiReach.Click(_brakeOff);
+        else UiReach.Click(_brakeOn);
+    }
+}

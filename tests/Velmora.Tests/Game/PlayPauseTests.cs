@@ -1,0 +1,138 @@
+using Velmora.Game.Scenes;
+
+namespace Velmora.Tests.Game;
+
+public class PlayPauseTests : PlayTest
+{
+    [Fact]
+    public void Pause_slows_time_to_a_crawl_and_resume_brings_it_back()
+    {
+        var s = PlayScene.Build(Game);
+        s.StartDriving(Game);
+        Game.Click(HudPaths.PauseButton);
+        Assert.Equal(0.0001f, Time.timeScale);
+        Assert.True(s.GM.isPauseGame);
+        Assert.True(AudioListener.pause);
+        Assert.True(Active(s.Hud.PausePanel));
+        Assert.False(Active(s.Hud.DrivingControls));
+        Assert.True(s.GM.adsCanvas.GetChild(0).gameObject.activeSelf);
+
+        Game.Click(HudPaths.Resume);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.False(s.GM.isPauseGame);
+        Assert.False(AudioListener.pause);
+        Assert.False(Active(s.Hud.PausePanel));
+        Assert.True(Active(s.Hud.DrivingControls));
+        Assert.False(s.GM.adsCanvas.GetChild(0).gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void A_completion_message_due_during_a_pause_still_arrives_and_pays()
+    {
+        var s = PlayScene.Build(Game, level: 5, intermediate: false);
+        s.StartDriving(Game);
+        Game.Click(HudPaths.PauseButton);
+        s.GM.Invoke("MissionCompleteMsg", 0.0005f);
+        // 0.0005 s of game time at 0.0001 is 5 s of real time: the message comes while paused.
+        Game.RunFor(4.5f);
+        Assert.False(Active(s.Hud.MissionComplete));
+        Game.RunFor(1f);
+        Assert.True(Active(s.Hud.MissionComplete));
+        Assert.True(Active(s.Hud.PausePanel));
+        Assert.Equal(300, Game.Store.GetInt("HighScoreDB"));
+        Assert.Equal(1, Game.Store.GetInt("UnlockedLevel6"));
+        Assert.Equal(0.0001f, Time.timeScale);
+        // The complete panel lies over the pause panel and takes the clicks.
+        Game.Host.ClickPoint(HudPaths.Next);
+    }
+
+    [Fact]
+    public void Escape_pauses_and_resumes_only_while_the_pause_button_or_panel_is_shown()
+    {
+        var s = PlayScene.Build(Game);
+        s.SkipIntro(Game);
+        Game.TapKey(KeyCode.Escape); // doors still open: no pause button yet
+        Assert.False(Active(s.Hud.PausePanel));
+        Game.Click(HudPaths.CloseDoors);
+
+        Game.TapKey(KeyCode.Escape);
+        Assert.True(Active(s.Hud.PausePanel));
+        Assert.Equal(0.0001f, Time.timeScale);
+        Game.TapKey(KeyCode.Escape);
+        Assert.False(Active(s.Hud.PausePanel));
+        Assert.Equal(1f, Time.timeScale);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Escape_does_nothing_on_the_result_panels(bool complete)
+    {
+        var s = PlayScene.Build(Game);
+        s.StartDriving(Game);
+        Game.Click(HudPaths.PauseButton);
+        if (complete) s.GM.MissionCompleteMsg();
+        else s.Rules.MissionFailedBool = true;
+        Game.Step();
+        float scale = Time.timeScale;
+        Game.TapKey(KeyCode.Escape);
+        Assert.True(Active(s.Hud.PausePanel));
+        Assert.Equal(scale, Time.timeScale);
+    }
+
+    [Fact]
+    public void Losing_focus_changes_nothing_on_the_desktop()
+    {
+        var s = PlayScene.Build(Game);
+        s.StartDriving(Game);
+        Game.Engine.SetFocus(false);
+        Game.Step();
+        Assert.Equal(1f, Time.timeScale);
+        Game.Engine.SetFocus(true);
+        Assert.Equal(1f, Time.timeScale);
+    }
+
+    [Fact]
+    public void On_a_phone_focus_stops_the_game_and_a_paused_game_comes_back_stopped()
+    {
+        Game.Device.Platform = RuntimePlatform.Android;
+        var s = PlayScene.Build(Game);
+        s.StartDriving(Game);
+        Game.Engine.SetFocus(false);
+        Assert.Equal(0f, Time.timeScale);
+        Game.Engine.SetFocus(true);
+        Assert.Equal(1f, Time.timeScale);
+
+        Game.Click(HudPaths.PauseButton);
+        Game.Engine.SetFocus(false);
+        Game.Engine.SetFocus(true);
+        Assert.Equal(0f, Time.timeScale); // not 0.0001: the phone rule is kept as it is
+    }
+
+    [Fact]
+    public void The_driving_keys_act_only_through_shown_controls()
+    {
+        var s = PlayScene.Build(Game);
+        s.SkipIntro(Game);
+        Game.TapKey(KeyCode.W);
+        Assert.Equal(0f, s.Hud.Lever.value); // the lever is hidden while the doors are open
+        Game.TapKey(KeyCode.C);
+        Assert.True(Active(s.Hud.DrivingControls));
+
+        Game.TapKey(KeyCode.W);
+        Game.TapKey(KeyCode.UpArrow);
+        Assert.Equal(0.3f, s.Hud.Lever.value);
+        Game.TapKey(KeyCode.S);
+        Assert.Equal(0.1f, s.Hud.Lever.value);
+        Game.TapKey(KeyCode.Space);
+        Assert.True(s.Drive.ApplyBrakesBool);
+        Game.TapKey(KeyCode.Space);
+        Assert.False(s.Drive.ApplyBrakesBool);
+        Game.TapKey(KeyCode.D);
+        Assert.True(s.Hud.TrackChangeSlider.value > 0.85f);
+        Game.TapKey(KeyCode.V);
+        Assert.Equal(1, Velmora.Game.Cameras.CameraControllerScript.CamCounter);
+        Game.TapKey(KeyCode.O); // no open-doors button away from a station
+        Assert.False(Active(s.Hud.OpenDoorBtn.gameObject));
+    }
+}
