@@ -14,7 +14,19 @@ public static class Program
         new("engine", "", "the engine frame: 2,000 updating components, 300 colliders through 1,000 trigger volumes, 500 pending delayed calls",
             EngineFrameBench.Run),
         new("build-level", "N", "read, check and build level N's scene", BuildLevelBench.Run),
+        new("level", "N", "a headless autopilot run of level N: game seconds per wall second", args => WithLevel("level", args, LevelRunBench.Run)),
     };
+
+    private static int WithLevel(string mode, string[] args, Func<int, int> run)
+    {
+        if (args.Length != 1 || !int.TryParse(args[0], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int level)
+            || level < 1 || level > 20)
+        {
+            Console.Error.WriteLine($"{mode} needs a level number, 1 to 20.");
+            return 2;
+        }
+        return run(level);
+    }
 
     public static int Main(string[] args)
     {
