@@ -18,6 +18,12 @@ public static class LevelChecker
 
     public static string DefaultBriefing(int level) => LevelCatalogue.IsLevel(level) ? LevelCatalogue.Get(level).Chinese : null;
 
+    /// <summary>The English briefing of a level (its button text), or null. Its first station is
+    /// taken too: level 13's Chinese text shortens "Wentworth Falls" to "Wentworth".</summary>
+    public static Func<int, string> EnglishBriefing = DefaultEnglishBriefing;
+
+    public static string DefaultEnglishBriefing(int level) => LevelCatalogue.IsLevel(level) ? LevelCatalogue.Get(level).EnglishButton : null;
+
     /// <summary>The first fault among the level files, or null when every file is good.</summary>
     public static string CheckAll()
     {
@@ -98,8 +104,8 @@ public static class LevelChecker
         return CheckStationNames(g) ?? CheckScene(g);
     }
 
-    /// <summary>The stations are those the briefing names: the first after "从", the targets after
-    /// "至" (the intermediate station first when there are two).</summary>
+    /// <summary>The stations are those the briefing names: the first after "从" (or after "from" in
+    /// the English briefing), the targets after "至" (the intermediate station first when there are two).</summary>
     public static string CheckStationNames(LevelGeometry g)
     {
         string briefing = Briefing(g.Data.Level);
@@ -111,7 +117,7 @@ public static class LevelChecker
         var final = d.StationOf(StationRole.Final);
         string Wrong(LevelStation s, string wanted) =>
             $"{d.File}: stations[{s.Index}].name: \"{s.Name}\" is not the station the briefing names (\"{wanted}\")";
-        if (from != null && first.Name != from) return Wrong(first, from);
+        if (from != null && first.Name != from && first.Name != EnglishFromStation(EnglishBriefing(d.Level))) return Wrong(first, from);
         if (targets.Count == 2)
         {
             if (intermediate == null) return $"{d.File}: stations: the briefing names an intermediate station, \"{targets[0]}\", that the level lacks";
@@ -120,6 +126,18 @@ public static class LevelChecker
         }
         else if (targets.Count == 1 && final.Name != targets[0]) return Wrong(final, targets[0]);
         return null;
+    }
+
+    /// <summary>The first station of an English briefing, "Drive Train from A Railway Station to …";
+    /// null when it names none.</summary>
+    public static string EnglishFromStation(string briefing)
+    {
+        const string from = " from ", station = " Railway Station";
+        if (briefing == null) return null;
+        int at = briefing.IndexOf(from, StringComparison.Ordinal);
+        if (at < 0) return null;
+        int end = briefing.IndexOf(station, at, StringComparison.Ordinal);
+        return end < 0 ? null : briefing.Substring(at + from.Length, end - at - from.Length).Trim();
     }
 
     /// <summary>Station names in a Chinese briefing: "… 从 A 铁路 站 至 B 和 C 铁路 站." or, for a

@@ -26,9 +26,9 @@ public class AutopilotCommandLineTests : IDisposable
     [Fact]
     public void A_level_that_cannot_be_played_reports_a_failure_and_exits_1()
     {
-        var r = Run("--level", "4", "--headless", "--autoplay", "--data-dir", Path.Combine(_dir, "data"));
+        var r = Run("--level", "16", "--headless", "--autoplay", "--data-dir", Path.Combine(_dir, "data"));
         Assert.Equal(1, r.ExitCode);
-        Assert.Matches(@"^level 4: failed \(the level went back to the menu\) after [0-9]+\.[0-9] s\r?\n$", r.Stdout);
+        Assert.Matches(@"^level 16: failed \(the level went back to the menu\) after [0-9]+\.[0-9] s\r?\n$", r.Stdout);
     }
 
     [Fact]

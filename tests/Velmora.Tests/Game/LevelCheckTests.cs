@@ -53,6 +53,20 @@ public class LevelCheckTests
         else Assert.Equal("level01.json: " + fault, found);
     }
 
+    [Theory]
+    [InlineData("Wentworth Falls", null)]
+    [InlineData("Wentworth", null)]
+    [InlineData("Wentworth Fall", "stations[0].name: \"Wentworth Fall\" is not the station the briefing names (\"Wentworth\")")]
+    public void The_first_station_may_carry_the_name_the_english_briefing_gives_it(string first, string fault)
+    {
+        // Level 13's Chinese text names only "Wentworth"; the English one "Wentworth Falls".
+        string text = File.ReadAllText(LevelFile.PathOf(13)).Replace("\"Wentworth Falls\"", $"\"{first}\"");
+        var g = LevelFile.Parse("level13.json", text);
+        string found = LevelChecker.CheckStationNames(g);
+        if (fault == null) Assert.Null(found);
+        else Assert.Equal("level13.json: " + fault, found);
+    }
+
     [Fact]
     public void The_check_fails_on_the_first_bad_file_with_its_message()
     {

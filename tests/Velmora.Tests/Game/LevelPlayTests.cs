@@ -21,7 +21,8 @@ internal sealed class LevelAutopilot
     private bool _braking;
     private bool _leftIntermediate;
 
-    public bool SwitchJunctions = true;
+    /// <summary>The junction (0 for the first) the pilot leaves set for its wrong line; -1 for none.</summary>
+    public int WrongJunction = -1;
     public bool IgnoreStops;
     public float IntermediateArrival = float.NaN;
     public float FinalArrival = float.NaN;
@@ -69,7 +70,7 @@ internal sealed class LevelAutopilot
             {
                 // Paused at a junction: the button that leads the right way (or the other one).
                 bool left = Rules.TrackChangeLefttBool;
-                _refs.DriveKeys.Junction(SwitchJunctions ? left : !left);
+                _refs.DriveKeys.Junction(Rules.i - 1 != WrongJunction ? left : !left);
             }
             if (Rules.TrainStopBoolMulti && !_leftIntermediate)
             {
@@ -140,6 +141,18 @@ public class LevelPlayTests
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    [InlineData(8)]
+    [InlineData(9)]
+    [InlineData(10)]
+    [InlineData(11)]
+    [InlineData(12)]
+    [InlineData(13)]
+    [InlineData(14)]
+    [InlineData(15)]
     public void Each_level_can_be_driven_to_its_final_stop(int level)
     {
         using var host = Boot(level);
@@ -157,15 +170,27 @@ public class LevelPlayTests
         Assert.Empty(host.Engine.Log.Captured.Where(e => e.Level == LogLevel.Error));
     }
 
-    [Fact]
-    public void Leaving_a_junction_of_level_3_on_the_wrong_line_fails_the_level()
+    [Theory]
+    [InlineData(3, 0, "yard")]
+    [InlineData(3, 1, "siding")]
+    [InlineData(5, 0, "goods siding")]
+    [InlineData(7, 0, "yard")]
+    [InlineData(9, 0, "markets siding")]
+    [InlineData(9, 1, "carriage yard")]
+    [InlineData(11, 0, "freight line")]
+    [InlineData(12, 0, "depot")]
+    [InlineData(12, 1, "sidings")]
+    [InlineData(14, 0, "ore siding")]
+    [InlineData(15, 0, "goods loop")]
+    [InlineData(15, 1, "stabling")]
+    public void Leaving_a_junction_on_the_wrong_line_fails_the_level(int level, int junction, string wrongLine)
     {
-        using var host = Boot(3);
+        using var host = Boot(level);
         var refs = EngineObject.FindObjectOfType<LevelSceneRefs>();
-        var pilot = new LevelAutopilot(host, 3) { SwitchJunctions = false, IgnoreStops = true };
-        pilot.Run(120f);
+        var pilot = new LevelAutopilot(host, level) { WrongJunction = junction };
+        pilot.Run(300f);
         Assert.True(refs.TrainCollisionScriptScript.MissionFailedBool);
-        Assert.Equal("Wrong_yard", refs.TrainEngineController.spline.name);
+        Assert.Equal("Wrong_" + wrongLine, refs.TrainEngineController.spline.name);
         Assert.True(host.Find("Canvas/StationCrossUI").activeSelf);
         // The run-out is long enough that the train is still rolling on the wrong line when it fails.
         Assert.False(refs.TrainEngineController.AtEnd);

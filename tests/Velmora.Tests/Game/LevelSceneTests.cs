@@ -26,6 +26,18 @@ public class LevelSceneTests
     [InlineData(1, new[] { "Camellia", "Rydalmere", "Dundas" })]
     [InlineData(2, new[] { "Adeliade", "Alice Springs", "Darwin" })]
     [InlineData(3, new[] { "Carramar", "Villawood", "Leightonfield" })]
+    [InlineData(4, new[] { "Hotsworhty", "East Hills", "Panania" })]
+    [InlineData(5, new[] { "West Ryde", "Denistone", "Eastwood" })]
+    [InlineData(6, new[] { "Narwee", "Beverly Hills", "Kingsgrove" })]
+    [InlineData(7, new[] { "Werrington", "St Marys", "Mount Druitt" })]
+    [InlineData(8, new[] { "Seven Hills", "Toongabbie", "Pendle Hill" })]
+    [InlineData(9, new[] { "Flemington", "Homebush", "Strathfield" })]
+    [InlineData(10, new[] { "Asquith", "Mount Colah", "Mount Kuring-gai" })]
+    [InlineData(11, new[] { "Guildford", "Merrylands", "Harris Park" })]
+    [InlineData(12, new[] { "Doonside", "Rooty Hill", "Mount Druitt" })]
+    [InlineData(13, new[] { "Wentworth Falls", "Leura", "Katoomba" })]
+    [InlineData(14, new[] { "Kulgera", "Alice Springs", "Barrow Creek" })]
+    [InlineData(15, new[] { "Pennant Hills", "Thornleigh", "Normanhurst" })]
     public void A_level_scene_holds_what_the_rules_look_up(int level, string[] stations)
     {
         using var host = Boot(level);

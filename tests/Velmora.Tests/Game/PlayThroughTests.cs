@@ -67,9 +67,9 @@ public class PlayThroughTests
     [Fact]
     public void A_level_without_its_file_goes_back_to_the_menu_and_the_run_says_so()
     {
-        var result = AutopilotRun.Run(4, new AutopilotOptions { Store = new MemoryStore() });
+        var result = AutopilotRun.Run(16, new AutopilotOptions { Store = new MemoryStore() });
         Assert.False(result.Completed);
-        Assert.Equal("level 4: failed (the level went back to the menu) after 0.0 s", result.Line);
+        Assert.Equal("level 16: failed (the level went back to the menu) after 0.0 s", result.Line);
     }
 }
 
