@@ -90,8 +90,8 @@ public static partial class LevelHudBuilder
 
         rig.Driver = BuildDriver(engine);
         rig.IntroCamera = BuildIntro(places, engine);
-        // At the platform edge ahead of the doors (clear of the lamp and canopy posts further in), looking back along the coaches the passengers use.
-        rig.ExitCamera0 = places.Intermediate is TrackPose stop ? StillCamera("ExitCamera0", stop.At(12f, 3f, 3.4f), stop.At(-30f, 0.4f, 2f), 8f) : null;
+        // At the platform edge by the first coach (clear of the lamp and canopy posts further in), looking along the doors the passengers use.
+        rig.ExitCamera0 = places.Intermediate is TrackPose stop ? StillCamera("ExitCamera0", stop.At(-2f, 4.5f, 3.6f), stop.At(-40f, 0.6f, 2.2f), 8f) : null;
         rig.CameraExit = BuildExitCamera(places.Final);
 
         var controller = new GameObject("CameraRig").AddComponent<CameraControllerScript>();
@@ -172,18 +172,18 @@ public static partial class LevelHudBuilder
         fly.Target1.position = target1;
         fly.speed = Vector3.Distance(start, target1) / IntroFlySeconds;
         fly.TruckLook = engine;
-        fly.Target2 = Pose("IntroTarget2", first.At(-16f, 3.2f, 3.4f), first.At(-44f, 0.4f, 2.2f));
+        fly.Target2 = Pose("IntroTarget2", first.At(-16f, 4.5f, 3.4f), first.At(-44f, 0.6f, 2.2f));
         fly.Target3 = Pose("IntroTarget3", first.At(-95f, -22f, 28f), first.At(-10f, 0f, 2f));
         return go;
     }
 
     static GameObject BuildExitCamera(TrackPose stop)
     {
-        var go = StillCamera("CameraExit", stop.At(32f, 7f, 4.5f), stop.At(-6f, 0f, 2.2f), 10f);
+        var go = StillCamera("CameraExit", stop.At(22f, 6f, 4f), stop.At(-4f, 0f, 2.2f), 10f);
         var anim = go.AddComponent<CameraExitAnim>();
         anim.CamAnimExit = go;
         // 2.5 s after the train has stopped: the platform, where the passengers step out.
-        anim.CamTarget2 = Pose("CameraExitTarget2", stop.At(-4f, 3f, 3.4f), stop.At(-40f, 0.4f, 2f));
+        anim.CamTarget2 = Pose("CameraExitTarget2", stop.At(-2f, 4.5f, 3.6f), stop.At(-40f, 0.6f, 2.2f));
         return go;
     }
 
