@@ -41,9 +41,17 @@ public sealed class EventSystem
         _data.pointerPress = _data.pointerDrag = _data.pointerEnter = _data.pointerCurrentRaycast = null;
     }
 
+    private bool _hadFrame;
+
     internal void Process(InputState input)
     {
         var pos = input.PointerPosition;
+        // A pointer that neither moved nor pressed has nothing new to say; skipping the hit test
+        // then keeps idle frames cheap (hover catches up on the next movement).
+        bool idle = !input.PointerDown && !input.PointerUp && !input.PointerHeldThisFrame
+            && input.PointerDelta.sqrMagnitude == 0f && _hadFrame && pos == _data.position;
+        _hadFrame = true;
+        if (idle) return;
         _data.position = pos;
         _data.delta = input.PointerDelta;
 
