@@ -52,6 +52,8 @@ public sealed class LocalAnalyticsService : IAnalyticsService
                 KeepInMemory(ex);
             }
         }
+        // The JSON writer builds its caches on first use; do that now rather than in the middle of play.
+        _ = ToJsonLine(new AnalyticsEvent("warm-up", DateTime.UtcNow));
         IsInitialised = true;
     }
 
