@@ -1,0 +1,143 @@
+namespace Velmora.Platform;
+
+public sealed partial class Engine
+{
+    internal readonly List<GameObject> Objects = new(1024);
+    internal readonly List<Behaviour> Behaviours = new(1024);
+    private int _deferDepth;
+    private readonly List<GameObject> _deferred = new(256);
+    private int _nextCreation;
+
+    internal void Register(GameObject go)
+    {
+        go._creationIndex = _nextCreation++;
+        Objects.Add(go);
+        go.transform._creationIndex = go._creationIndex;
+        if (_deferDepth > 0) DeferAwake(go);
+    }
+
+    internal void RegisterComponent(Component c)
+    {
+        c._creationIndex = _nextCreation++;
+        if (c is Collider col) Physics.Add(col);
+        if (c is Rigidbody rb) Physics.Add(rb);
+        Render.Register(c);
+        if (c is not Behaviour b) return;
+        b._mask = CallbackMasks.For(b.GetType());
+        Behaviours.Add(b);
+        // Inside a deferred scope even a component added to an existing object waits for its end.
+        if (_deferDepth > 0) DeferAwake(c.gameObject);
+        else if (c.gameObject._activeInHierarchy) Awaken(b);
+    }
+
+    private void DeferAwake(GameObject go)
+    {
+        if (go._awaitingAwake) return;
+        go._awaitingAwake = true;
+        _deferred.Add(go);
+    }
+
+    /// <summary>Awake on first activation, then OnEnable if enabled. Inside a deferred scope a
+    /// component that has not woken yet waits for the scope's end.</summary>
+    private void Awaken(Behaviour b)
+    {
+        if (b._destroyed) return;
+        if (!b._awoken)
+        {
+            if (_deferDepth > 0) return;
+            b._awoken = true;
+            try { b.Awake(); }
+            catch (Exception ex) { Log.Exception(ex, $"{b.GetType().Name}.Awake"); }
+        }
+        if (b._enabled && !b._destroyed && b.gameObject._activeInHierarchy) CallOnEnable(b);
+    }
+
+    private void CallOnEnable(Behaviour b)
+    {
+        if (b._enabledCalled) return;
+        b._enabledCalled = true;
+        if (!b._started && !b._pendingStart)
+        {
+            b._pendingStart = true;
+            _pendingStarts.Add(b);
+        }
+        try { b.OnEnable(); }
+        catch (Exception ex) { Log.Exception(ex, $"{b.GetType().Name}.OnEnable"); }
+    }
+
+    private void CallOnDisable(Behaviour b)
+    {
+        if (!b._enabledCalled) return;
+        b._enabledCalled = false;
+        try { b.OnDisable(); }
+        catch (Exception ex) { Log.Exception(ex, $"{b.GetType().Name}.OnDisable"); }
+    }
+
+    internal void OnEnabledChanged(Behaviour b)
+    {
+        if (!b.gameObject._activeInHierarchy) return;
+        if (b._enabled) Awaken(b);
+        else CallOnDisable(b);
+    }
+
+    /// <summary>Applies a change of activeInHierarchy to the subtree under <paramref name="go"/>.</summary>
+    internal void ChangeActivation(GameObject go, bool nowActive)
+    {
+        var affected = ListPool<GameObject>.Get();
+        CollectActivation(go, nowActive, affected);
+        for (int i = 0; i < affected.Count; i++)
+        {
+            var o = affected[i];
+            if (o._destroyed) continue;
+            if (!nowActive) Routines.StopAllOn(o);
+            // By index: an Awake or OnEnable may add components to its own object.
+            var components = o._components;
+            for (int j = 0; j < components.Count; j++)
+            {
+                if (o._activeInHierarchy != nowActive) break;
+                if (components[j] is not Behaviour b || b._destroyed) continue;
+                if (nowActive) Awaken(b);
+                else CallOnDisable(b);
+            }
+        }
+        ListPool<GameObject>.Release(affected);
+    }
+
+    private static void CollectActivation(GameObject go, bool nowActive, List<GameObject> affected)
+    {
+        if (go._activeInHierarchy == nowActive) return;
+        go._activeInHierarchy = nowActive;
+        affected.Add(go);
+        foreach (var child in go.transform._children)
+        {
+            var cgo = child.gameObject;
+            if (cgo._destroyed) continue;
+            if (nowActive ? cgo._activeSelf : cgo._activeInHierarchy) CollectActivation(cgo, nowActive, affected);
+        }
+    }
+
+    /// <summary>Objects created inside this scope get Awake and OnEnable together at its end, in
+    /// creation order, so that a builder can wire references first.</summary>
+    public void BeginDeferredAwake() => _deferDepth++;
+
+    public void EndDeferredAwake()
+    {
+        if (_deferDepth == 0) throw new InvalidOperationException("EndDeferredAwake without BeginDeferredAwake.");
+        if (--_deferDepth > 0 || _deferred.Count == 0) return;
+        // Take the batch out first: an Awake that copies objects opens a scope of its own.
+        var batch = ListPool<GameObject>.Get();
+        batch.AddRange(_deferred);
+        _deferred.Clear();
+        foreach (var go in batch) go._awaitingAwake = false;
+        foreach (var go in batch)
+        {
+            if (go._destroyed || !go._activeInHierarchy) continue;
+            for (int j = 0; j < go._components.Count; j++)
+            {
+                if (!go._activeInHierarchy) break;
+                if (go._components[j] is Behaviour b && !b._destroyed) Awaken(b);
+            }
+        }
+        ListPool<GameObject>.Release(batch);
+    }
+}
