@@ -61,7 +61,7 @@ public sealed class DesktopDevice : IDeviceServices
     /// <summary>Only plain http and https addresses are opened, passed as one argument, never through a shell.</summary>
     public bool OpenUrl(string url)
     {
-        if (!IsOpenableUrl(url))
+        if (!WebAddress.IsSafe(url))
         {
             _log.Warning($"Not opening '{url}': only http and https addresses are opened.");
             return false;
@@ -82,16 +82,6 @@ public sealed class DesktopDevice : IDeviceServices
             _log.Warning($"Could not open '{url}': {ex.Message}");
             return false;
         }
-    }
-
-    public static bool IsOpenableUrl(string url)
-    {
-        if (string.IsNullOrWhiteSpace(url)) return false;
-        foreach (char ch in url)
-            if (char.IsControl(ch) || char.IsWhiteSpace(ch)) return false;
-        return Uri.TryCreate(url, UriKind.Absolute, out var uri)
-            && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
-            && !string.IsNullOrEmpty(uri.Host);
     }
 
     public void Quit() => _quit();

@@ -1,9 +1,8 @@
 namespace Velmora.Game.Frontend;
 
 /// <summary>
-/// Opens an outside address through the device's opener, the address as one argument. Only plain
-/// http and https addresses are handed on: anything else (another scheme, blanks, quotes or other
-/// characters a shell or an opener could read as more than an address) is refused and logged.
+/// Opens an outside address through the device's opener, the address as one argument. Only what
+/// <see cref="WebAddress.IsSafe"/> allows is handed on; anything else is refused and logged.
 /// </summary>
 public static class OutsideLink
 {
@@ -11,7 +10,7 @@ public static class OutsideLink
 
     public static Result Open(string address, string failureWarning)
     {
-        if (!IsSafe(address))
+        if (!WebAddress.IsSafe(address))
         {
             Debug.LogWarning($"Outside link refused (only plain http and https addresses are opened): \"{Printable(address)}\"");
             return Result.Refused;
@@ -30,22 +29,6 @@ public static class OutsideLink
         }
         return Result.Opened;
     }
-
-    public static bool IsSafe(string address)
-    {
-        if (string.IsNullOrEmpty(address) || address.Length > 2000) return false;
-        foreach (char c in address)
-            if (!IsAllowed(c)) return false;
-        if (!Uri.TryCreate(address, UriKind.Absolute, out var uri)) return false;
-        if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps) return false;
-        return !string.IsNullOrEmpty(uri.Host) && string.IsNullOrEmpty(uri.UserInfo);
-    }
-
-    // The characters of an address, less those that mean something to a shell ($ ; | ` ' " ( ) < > ! * \)
-    // and less blanks and control characters. Escaped forms (%20 ...) stay possible.
-    private static bool IsAllowed(char c) =>
-        c is >= 'a' and <= 'z' or >= 'A' and <= 'Z' or >= '0' and <= '9'
-          or '-' or '.' or '_' or '~' or ':' or '/' or '?' or '#' or '[' or ']' or '@' or '&' or '+' or ',' or '=' or '%';
 
     private static string Printable(string s)
     {

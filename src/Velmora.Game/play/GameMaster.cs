@@ -152,11 +152,7 @@ public class GameMaster : Behaviour
     public override void Start()
     {
         Invoke(nameof(GamePlay_Scene_Open), GamePlayOpenedDelay);
-        if (AdsManager.Instance != null)
-        {
-            AdsManager.Instance.HideBanner(BannerPlacement);
-            AdsManager.Instance.ShowBanner(BannerPlacement);
-        }
+        RefreshBanner(BannerPlacement);
         TrainSelection_sound_();
         adsCanvas = FindSceneAdsCanvas();
         Time.timeScale = 1f;
@@ -350,12 +346,7 @@ public class GameMaster : Behaviour
     {
         if (LevelFailedAd)
         {
-            if (withAdvert && AdsManager.Instance != null)
-            {
-                Ads.ShowInterstitial(ResultPlacement);
-                AdsManager.Instance.HideBanner(ResultPlacement);
-                AdsManager.Instance.ShowBanner(ResultPlacement);
-            }
+            if (withAdvert) ShowResultInterstitial(bannerAfter: true);
             if (Prefs.SoundOn && bgAudioSource != null)
             {
                 PlayJingle(fail_sound);
@@ -445,7 +436,7 @@ public class GameMaster : Behaviour
     public void waterEffectOn()
     {
         RenderSettings.fog = true;
-        if (TryParseHtmlColor(WaterAmbient, out color)) RenderSettings.ambientLight = color;
+        if (Color.TryParseHtml(WaterAmbient, out color)) RenderSettings.ambientLight = color;
         if (directionLight != null) directionLight.SetActive(true);
         if (directionLight2 != null) directionLight2.SetActive(false);
         if (trainDoor != null) trainDoor.SetActive(true);
@@ -454,21 +445,10 @@ public class GameMaster : Behaviour
     public void waterEffectOff()
     {
         RenderSettings.fog = false;
-        if (TryParseHtmlColor(PlainAmbient, out color)) RenderSettings.ambientLight = color;
+        if (Color.TryParseHtml(PlainAmbient, out color)) RenderSettings.ambientLight = color;
         if (directionLight != null) directionLight.SetActive(false);
         if (directionLight2 != null) directionLight2.SetActive(true);
         if (trainDoor != null) trainDoor.SetActive(false);
-    }
-
-    /// <summary>"#RRGGBB" or "#RRGGBBAA".</summary>
-    public static bool TryParseHtmlColor(string html, out Color parsed)
-    {
-        parsed = Color.white;
-        if (string.IsNullOrEmpty(html) || html[0] != '#' || (html.Length != 7 && html.Length != 9)) return false;
-        if (!uint.TryParse(html.AsSpan(1), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out uint v)) return false;
-        if (html.Length == 7) v = (v << 8) | 0xFF;
-        parsed = new Color((v >> 24) / 255f, ((v >> 16) & 0xFF) / 255f, ((v >> 8) & 0xFF) / 255f, (v & 0xFF) / 255f);
-        return true;
     }
 
     // ------------------------------------------------------------------ station stops and doors
@@ -559,12 +539,7 @@ public class GameMaster : Behaviour
         Show(MissionComplete, true);
         if (LevelClearAd)
         {
-            if (AdsManager.Instance != null)
-            {
-                Ads.ShowInterstitial(ResultPlacement);
-                AdsManager.Instance.HideBanner(ResultPlacement);
-                AdsManager.Instance.ShowBanner(ResultPlacement);
-            }
+            ShowResultInterstitial(bannerAfter: true);
             if (Prefs.SoundOn && bgAudioSource != null)
             {
                 PlayJingle(win_Sound);
@@ -611,12 +586,7 @@ public class GameMaster : Behaviour
     public void Pause_Click()
     {
         AdsFrame(0, true);
-        if (AdsManager.Instance != null)
-        {
-            Ads.ShowInterstitial(ResultPlacement);
-            AdsManager.Instance.HideBanner(ResultPlacement);
-            AdsManager.Instance.ShowBanner(ResultPlacement);
-        }
+        ShowResultInterstitial(bannerAfter: true);
         isPauseGame = true;
         AudioListener.pause = true;
         Show(RaceBtnPanel, false);
@@ -629,11 +599,7 @@ public class GameMaster : Behaviour
     public void Resume_Click()
     {
         AdsFrames(false);
-        if (AdsManager.Instance != null)
-        {
-            AdsManager.Instance.HideBanner(BannerPlacement);
-            AdsManager.Instance.ShowBanner(BannerPlacement);
-        }
+        RefreshBanner(BannerPlacement);
         isPauseGame = false;
         AudioListener.pause = false;
         Show(RaceBtnPanel, true);
@@ -661,11 +627,7 @@ public class GameMaster : Behaviour
     private void LeaveLevel()
     {
         AdsFrames(false);
-        if (AdsManager.Instance != null)
-        {
-            Ads.ShowInterstitial(ResultPlacement);
-            AdsManager.Instance.HideBanner(ResultPlacement);
-        }
+        ShowResultInterstitial(bannerAfter: false);
         AudioListener.pause = false;
         if (TrainCollisionScriptScript != null) TrainCollisionScriptScript.MissionFailedBool = false;
     }
@@ -684,11 +646,8 @@ public class GameMaster : Behaviour
 
     public void RateUs()
     {
-        if (!IsWebAddress(RateUsUrl) || !Application.OpenURL(RateUsUrl)) Debug.LogWarning("Can not open link");
+        OutsideLink.Open(RateUsUrl, "Can not open link");
     }
-
-    private static bool IsWebAddress(string url) =>
-        Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
 
     public IEnumerator Load()
     {
@@ -720,6 +679,25 @@ public class GameMaster : Behaviour
         AdsFrame(0, active);
         AdsFrame(1, active);
         AdsFrame(2, active);
+    }
+
+    /// <summary>The advert between results: the interstitial over the result banner, which comes
+    /// back after it unless the level is being left.</summary>
+    private static void ShowResultInterstitial(bool bannerAfter)
+    {
+        var ads = AdsManager.Instance;
+        if (ads == null) return;
+        Ads.ShowInterstitial(ResultPlacement);
+        ads.HideBanner(ResultPlacement);
+        if (bannerAfter) ads.ShowBanner(ResultPlacement);
+    }
+
+    private static void RefreshBanner(int placement)
+    {
+        var ads = AdsManager.Instance;
+        if (ads == null) return;
+        ads.HideBanner(placement);
+        ads.ShowBanner(placement);
     }
 
     private static void Show(GameObject go, bool active)

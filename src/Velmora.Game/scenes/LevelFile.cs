@@ -324,10 +324,10 @@ public static class LevelFile
         public Color Colour()
         {
             string s = String();
-            int rgb = 0;
-            if (s.Length != 7 || s[0] != '#' || !int.TryParse(s.AsSpan(1), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out rgb))
-                Fail($"\"{s}\" is not a colour like \"#88AACC\"");
-            return new Color(((rgb >> 16) & 255) / 255f, ((rgb >> 8) & 255) / 255f, (rgb & 255) / 255f);
+            // Level colours are opaque: the alpha form is refused too.
+            if (s.Length == 7 && Color.TryParseHtml(s, out var colour)) return colour;
+            Fail($"\"{s}\" is not a colour like \"#88AACC\"");
+            return Color.black;
         }
 
         public List<Vector2> Points(int minimum)

@@ -20,6 +20,18 @@ public struct Color : IEquatable<Color>
     /// <summary>From 0–255 components, for readable palettes.</summary>
     public static Color Rgb(int r, int g, int b, int a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
 
+    /// <summary>"#RRGGBB" (opaque) or "#RRGGBBAA"; false, and white, for anything else.</summary>
+    public static bool TryParseHtml(string html, out Color parsed)
+    {
+        parsed = white;
+        if (string.IsNullOrEmpty(html) || html[0] != '#' || (html.Length != 7 && html.Length != 9)) return false;
+        // Hex digits only: the number styles' default would also let blanks through.
+        if (!uint.TryParse(html.AsSpan(1), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out uint v)) return false;
+        if (html.Length == 7) v = (v << 8) | 0xFF;
+        parsed = new Color((v >> 24) / 255f, ((v >> 16) & 0xFF) / 255f, ((v >> 8) & 0xFF) / 255f, (v & 0xFF) / 255f);
+        return true;
+    }
+
     public static Color Lerp(Color x, Color y, float t)
     {
         t = Mathf.Clamp01(t);

@@ -144,4 +144,23 @@ public class MathsTests
         Assert.Equal(points, Draw(3));
         Assert.NotEqual(points, Draw(4));
     }
+
+    [Theory]
+    [InlineData("#5CD6FF", true, 0x5C, 0xD6, 0xFF, 0xFF)]
+    [InlineData("#10203040", true, 0x10, 0x20, 0x30, 0x40)]
+    [InlineData("#ffffff", true, 0xFF, 0xFF, 0xFF, 0xFF)]
+    [InlineData("5CD6FF", false, 0, 0, 0, 0)]
+    [InlineData("#5CD6F", false, 0, 0, 0, 0)]
+    [InlineData("#5CD6FFA", false, 0, 0, 0, 0)]
+    [InlineData("#5CD6FG", false, 0, 0, 0, 0)]
+    [InlineData("# 5CD6F", false, 0, 0, 0, 0)]
+    [InlineData("#5CD6F ", false, 0, 0, 0, 0)]
+    [InlineData("#-5CD6F", false, 0, 0, 0, 0)]
+    [InlineData("", false, 0, 0, 0, 0)]
+    [InlineData(null, false, 0, 0, 0, 0)]
+    public void Html_colours_parse_with_an_optional_alpha_and_anything_else_is_white(string html, bool parses, int r, int g, int b, int a)
+    {
+        Assert.Equal(parses, Color.TryParseHtml(html, out var colour));
+        Assert.Equal(parses ? Color.Rgb(r, g, b, a) : Color.white, colour);
+    }
 }
