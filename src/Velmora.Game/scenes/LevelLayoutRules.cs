@@ -17,9 +17,9 @@ namespace Velmora.Game.Scenes;
 public static class LevelLayoutRules
 {
     /// <summary>Track a wrong line needs after its failing zone begins: 6.5 s at the top speed.</summary>
-    public const float WrongLineRunOut = 130f;
+    public const float WrongLineRunOut = 6.5f * TrainThrottle.TopSpeed;
     /// <summary>An approach zone begins at least this far before its points: 4 s at the top speed.</summary>
-    public const float ApproachLead = 80f;
+    public const float ApproachLead = 4f * TrainThrottle.TopSpeed;
     public const float MinimumZoneLength = 2f;
     /// <summary>How far past the point where a wrong line parts its failing zone may begin.</summary>
     public const float WrongLineZoneSlack = 10f;
