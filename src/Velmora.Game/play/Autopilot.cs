@@ -17,7 +17,7 @@ public class Autopilot : Behaviour
 {
     /// <summary>Seconds of play after the complete panel in which a failure still counts.</summary>
     public float SettleSeconds = 8f;
-    /// <summary>Braking the plan counts on: below the brake's 2 units/s² so the limits hold.</summary>
+    /// <summary>Braking the plan counts on: below the brake's rate so the limits hold.</summary>
     public float PlannedDeceleration = 1.2f;
 
     public AutopilotOutcome Outcome { get; private set; }
@@ -185,10 +185,10 @@ public class Autopilot : Behaviour
         float pos = _route.TrainStart + engine.Travelled;
         float dt = Time.deltaTime;
 
-        float allowed = 20f;
+        float allowed = TrainThrottle.TopSpeed;
         for (int k = 0; k < _route.LimitKmh.Length; k++)
         {
-            float limit = _route.LimitKmh[k] / 9f;
+            float limit = TrainThrottle.FromKmh(_route.LimitKmh[k]);
             float from = _route.LimitFrom[k], to = _route.LimitTo[k];
             if (pos + 2f >= from && pos - _route.TrainTail <= to) allowed = MathF.Min(allowed, limit);
             else if (from > pos)
@@ -198,8 +198,8 @@ public class Autopilot : Behaviour
         if (_stopIndex < _route.StopCentres.Length)
         {
             float toStop = _route.StopCentres[_stopIndex] - pos;
-            // The brake takes 2 units/s off every second; one frame of reaction on top.
-            float braking = v * v / 4f + v * dt + 0.3f;
+            // One frame of reaction on top of the brake's own distance.
+            float braking = TrainThrottle.BrakingDistance(v) + v * dt + 0.3f;
             if (toStop <= braking && toStop > -20f)
             {
                 SetLever(0);
@@ -209,7 +209,7 @@ public class Autopilot : Behaviour
             }
         }
 
-        int notch = Math.Clamp((int)MathF.Floor(allowed / 4f + 1e-3f), 1, 5);
+        int notch = TrainThrottle.NotchWithin(allowed);
         SetLever(notch);
         SetBrake(v > allowed + 0.3f);
         Doing = DrivingIn[notch];
@@ -220,7 +220,7 @@ public class Autopilot : Behaviour
 
     private void SetLever(int notch)
     {
-        float value = HudKeys.LeverStops[notch];
+        float value = TrainThrottle.LeverStops[notch];
         if (_lever == null || _lever.value == value || !UiReach.IsReachable(_lever)) return;
         _lever.value = value;
     }

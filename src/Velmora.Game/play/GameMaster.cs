@@ -219,7 +219,7 @@ public class GameMaster : Behaviour
     public override void FixedUpdate()
     {
         float s = TrainEngineController != null ? TrainEngineController.speed : 0f;
-        ShowSpeed(s * 2.5f * 3.6f);
+        ShowSpeed(TrainThrottle.ToKmh(s));
 
         Distance = DistanceToTarget();
         DistnaceinKM = (int)Distance / 100f;

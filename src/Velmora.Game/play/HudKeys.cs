@@ -31,9 +31,6 @@ public class HudKeys : Behaviour
     public GameObject CompletePanel;
     public GameObject FailedPanel;
 
-    /// <summary>Lever positions inside each notch (0 closed), clear of the notch bounds.</summary>
-    public static readonly float[] LeverStops = { 0f, 0.1f, 0.3f, 0.5f, 0.7f, 1f };
-
     private bool _hornHeld;
 
     public override void Update()
@@ -72,10 +69,7 @@ public class HudKeys : Behaviour
     public void StepLever(int direction)
     {
         if (!UiReach.IsReachable(Lever)) return;
-        int notch = Lever.value <= 0f ? 0 : TrainMove.NotchOf(Lever.value);
-        if (notch == 0 && Lever.value > 0f) notch = LeverStops.Length - 1;
-        int next = Math.Clamp(notch + direction, 0, LeverStops.Length - 1);
-        Lever.value = LeverStops[next];
+        Lever.value = TrainThrottle.StepLever(Lever.value, direction);
     }
 
     private static bool Press(Button b) => UiReach.Click(b);

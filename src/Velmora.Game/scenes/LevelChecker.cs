@@ -8,7 +8,8 @@ namespace Velmora.Game.Scenes;
 /// Checks every level file: the format and the layout rules (as every load does), the station
 /// names against the level's briefing, and the scene built from it: the stop triggers on their
 /// markers, the objects the rules look up by name or path, the train's tag, one junction object
-/// per approach. The command line's --check-levels and the test suite run it.
+/// per approach. Every fault of every file is reported, each as file, field and fault. The
+/// command line's --check-levels and the test suite run it.
 /// </summary>
 public static class LevelChecker
 {
@@ -24,52 +25,40 @@ public static class LevelChecker
 
     public static string DefaultEnglishBriefing(int level) => LevelCatalogue.IsLevel(level) ? LevelCatalogue.Get(level).EnglishButton : null;
 
-    /// <summary>The first fault among the level files, or null when every file is good.</summary>
-    public static string CheckAll()
+    /// <summary>Every fault among the level files; empty when every file is good.</summary>
+    public static List<LevelFault> CheckAll()
     {
-        var files = LevelFiles(out string fault);
-        if (fault != null) return fault;
-        foreach (var (level, file) in files)
-        {
-            string f = Check(level);
-            if (f != null) return f;
-        }
-        return null;
+        var faults = new List<LevelFault>();
+        foreach (var (level, _) in LevelFiles(faults)) faults.AddRange(Check(level));
+        return faults;
     }
 
-    /// <summary>Writes one line per level file and returns the exit code: 0 when all are good,
-    /// 1 at the first fault.</summary>
+    /// <summary>Writes each fault on a line of its own (and "good" for a file without one); returns
+    /// the exit code: 0 when every file is good, 1 when anything is wrong.</summary>
     public static int Run(TextWriter output)
     {
-        int checkedCount = 0;
-        var files = LevelFiles(out string fault);
-        if (fault != null)
-        {
-            output.WriteLine("level check failed: " + fault);
-            return 1;
-        }
+        var faults = new List<LevelFault>();
+        var files = LevelFiles(faults);
+        foreach (var fault in faults) output.WriteLine(fault);
         foreach (var (level, file) in files)
         {
-            string f = Check(level);
-            if (f != null)
-            {
-                output.WriteLine("level check failed: " + f);
-                return 1;
-            }
-            output.WriteLine($"{file}: good");
-            checkedCount++;
+            var found = Check(level);
+            if (found.Count == 0) output.WriteLine($"{file}: good");
+            foreach (var fault in found) output.WriteLine(fault);
+            faults.AddRange(found);
         }
-        output.WriteLine($"{checkedCount} level file(s) checked in {LevelFile.Folder}");
-        return 0;
+        output.WriteLine(faults.Count == 0
+            ? $"{files.Count} level file(s) checked in {LevelFile.Folder}"
+            : $"level check failed: {faults.Count} fault(s) in {files.Count} level file(s) checked in {LevelFile.Folder}");
+        return faults.Count == 0 ? 0 : 1;
     }
 
-    private static List<(int Level, string File)> LevelFiles(out string fault)
+    private static List<(int Level, string File)> LevelFiles(List<LevelFault> faults)
     {
-        fault = null;
         var list = new List<(int, string)>();
         if (!Directory.Exists(LevelFile.Folder))
         {
-            fault = $"there is no level folder at {LevelFile.Folder}";
+            faults.Add(new LevelFault(null, null, $"there is no level folder at {LevelFile.Folder}"));
             return list;
         }
         foreach (var path in Directory.GetFiles(LevelFile.Folder, "*.json"))
@@ -79,18 +68,20 @@ public static class LevelChecker
                 !int.TryParse(name.AsSpan(5, 2), NumberStyles.None, CultureInfo.InvariantCulture, out int level) ||
                 level < 1 || level > GameScenes.LevelCount)
             {
-                fault ??= $"{name}: a level file is named levelNN.json, NN from 01 to {GameScenes.LevelCount}";
+                faults.Add(new LevelFault(name, null, $"a level file is named levelNN.json, NN from 01 to {GameScenes.LevelCount}"));
                 continue;
             }
             list.Add((level, name));
         }
         list.Sort();
-        if (list.Count == 0) fault ??= $"there are no level files in {LevelFile.Folder}";
+        faults.Sort((a, b) => string.CompareOrdinal(a.File, b.File));
+        if (list.Count == 0) faults.Add(new LevelFault(null, null, $"there are no level files in {LevelFile.Folder}"));
         return list;
     }
 
-    /// <summary>The first fault of one level, or null.</summary>
-    public static string Check(int level)
+    /// <summary>Every fault of one level; empty when it is good. The briefing and the scene are
+    /// checked only on a file the loader takes.</summary>
+    public static List<LevelFault> Check(int level)
     {
         LevelGeometry g;
         try
@@ -99,33 +90,36 @@ public static class LevelChecker
         }
         catch (LevelFileException ex)
         {
-            return ex.Message;
+            return new List<LevelFault>(ex.Faults);
         }
-        return CheckStationNames(g) ?? CheckScene(g);
+        var faults = CheckStationNames(g);
+        faults.AddRange(CheckScene(g));
+        return faults;
     }
 
     /// <summary>The stations are those the briefing names: the first after "从" (or after "from" in
     /// the English briefing), the targets after "至" (the intermediate station first when there are two).</summary>
-    public static string CheckStationNames(LevelGeometry g)
+    public static List<LevelFault> CheckStationNames(LevelGeometry g)
     {
+        var faults = new List<LevelFault>();
         string briefing = Briefing(g.Data.Level);
-        if (briefing == null) return null;
+        if (briefing == null) return faults;
         var (from, targets) = StationsNamedBy(briefing);
         var d = g.Data;
         var first = d.StationOf(StationRole.First);
         var intermediate = d.StationOf(StationRole.Intermediate);
         var final = d.StationOf(StationRole.Final);
-        string Wrong(LevelStation s, string wanted) =>
-            $"{d.File}: stations[{s.Index}].name: \"{s.Name}\" is not the station the briefing names (\"{wanted}\")";
-        if (from != null && first.Name != from && first.Name != EnglishFromStation(EnglishBriefing(d.Level))) return Wrong(first, from);
+        void Wrong(LevelStation s, string wanted) =>
+            faults.Add(new LevelFault(d.File, $"stations[{s.Index}].name", $"\"{s.Name}\" is not the station the briefing names (\"{wanted}\")"));
+        if (from != null && first.Name != from && first.Name != EnglishFromStation(EnglishBriefing(d.Level))) Wrong(first, from);
         if (targets.Count == 2)
         {
-            if (intermediate == null) return $"{d.File}: stations: the briefing names an intermediate station, \"{targets[0]}\", that the level lacks";
-            if (intermediate.Name != targets[0]) return Wrong(intermediate, targets[0]);
-            if (final.Name != targets[1]) return Wrong(final, targets[1]);
+            if (intermediate == null) faults.Add(new LevelFault(d.File, "stations", $"the briefing names an intermediate station, \"{targets[0]}\", that the level lacks"));
+            else if (intermediate.Name != targets[0]) Wrong(intermediate, targets[0]);
+            if (final.Name != targets[1]) Wrong(final, targets[1]);
         }
-        else if (targets.Count == 1 && final.Name != targets[0]) return Wrong(final, targets[0]);
-        return null;
+        else if (targets.Count == 1 && final.Name != targets[0]) Wrong(final, targets[0]);
+        return faults;
     }
 
     /// <summary>The first station of an English briefing, "Drive Train from A Railway Station to …";
@@ -168,7 +162,7 @@ public static class LevelChecker
     }
 
     /// <summary>Builds the level in a scratch engine and checks what the rules rely on in it.</summary>
-    public static string CheckScene(LevelGeometry g)
+    public static List<LevelFault> CheckScene(LevelGeometry g)
     {
         var previous = Engine.Current;
         try
@@ -176,7 +170,9 @@ public static class LevelChecker
             using var host = new HeadlessHost(new EngineOptions { Store = new MemoryStore() });
             LevelSceneRefs refs = null;
             host.Load(() => refs = LevelSceneBuilder.BuildFrom(g), "Check " + g.Data.File);
-            return SceneFault(g, host, refs);
+            var faults = new List<LevelFault>();
+            SceneFaults(g, host, refs, faults);
+            return faults;
         }
         finally
         {
@@ -184,17 +180,22 @@ public static class LevelChecker
         }
     }
 
-    private static string SceneFault(LevelGeometry g, HeadlessHost host, LevelSceneRefs refs)
+    private static void SceneFaults(LevelGeometry g, HeadlessHost host, LevelSceneRefs refs, List<LevelFault> faults)
     {
         string file = g.Data.File;
-        if (refs == null) return $"{file}: the level scene could not be built";
+        void Fault(string fault) => faults.Add(new LevelFault(file, null, fault));
+        if (refs == null)
+        {
+            Fault("the level scene could not be built");
+            return;
+        }
         foreach (var path in new[] { TrainCollisionScript.RightArrowPath, TrainCollisionScript.LeftArrowPath, "Canvas/PanelRaceBtnsPanel/RankShow" })
-            if (host.Find(path) == null) return $"{file}: the scene has nothing at \"{path}\"";
-        if (GameObject.Find("CameraTarget_Main") == null) return $"{file}: the scene has no \"CameraTarget_Main\"";
+            if (host.Find(path) == null) Fault($"the scene has nothing at \"{path}\"");
+        if (GameObject.Find("CameraTarget_Main") == null) Fault("the scene has no \"CameraTarget_Main\"");
         var rules = refs.TrainCollisionScriptScript;
-        if (rules == null || rules.gameObject.tag != SceneTags.Player || refs.PassangerTrain.tag != SceneTags.Player)
-            return $"{file}: the train and the object carrying its rules must be tagged \"{SceneTags.Player}\"";
-        if (rules.GetComponent<Collider>() == null) return $"{file}: the train's rules carry no collider";
+        if (rules == null || rules.gameObject.tag != SceneTags.Player || refs.PassangerTrain == null || refs.PassangerTrain.tag != SceneTags.Player)
+            Fault($"the train and the object carrying its rules must be tagged \"{SceneTags.Player}\"");
+        else if (rules.GetComponent<Collider>() == null) Fault("the train's rules carry no collider");
 
         foreach (var collider in host.Engine.Physics.Colliders)
         {
@@ -202,17 +203,16 @@ public static class LevelChecker
             if (tag is not (SceneTags.StopPoint or SceneTags.StopPointMulti)) continue;
             var marker = tag == SceneTags.StopPoint ? refs.StationDistinationPoint : refs.StationDistinationPointMulti;
             if (marker == null || collider.gameObject != marker)
-                return $"{file}: the \"{tag}\" trigger does not sit on its stop marker";
-            if (marker.GetComponent<MeshRenderer>() == null || marker.GetComponent<TrainStopPoint>() == null)
-                return $"{file}: the stop marker \"{marker.name}\" has no mesh to hide when the train arrives";
+                Fault($"the \"{tag}\" trigger does not sit on its stop marker");
+            else if (marker.GetComponent<MeshRenderer>() == null || marker.GetComponent<TrainStopPoint>() == null)
+                Fault($"the stop marker \"{marker.name}\" has no mesh to hide when the train arrives");
         }
         int approaches = 0;
         foreach (var z in g.Data.Zones) if (z.Tag is SceneTags.TrackChangeLeft or SceneTags.TrackChangeRight) approaches++;
-        if (refs.TrackChangeObject.Length != approaches) return $"{file}: {approaches} junction approach(es) but {refs.TrackChangeObject.Length} junction object(s)";
+        if (refs.TrackChangeObject.Length != approaches) Fault($"{approaches} junction approach(es) but {refs.TrackChangeObject.Length} junction object(s)");
         foreach (var j in refs.TrackChangeObject)
-            if (j.GetComponent<JunctionSwitch>() == null) return $"{file}: junction \"{j.name}\" has no switch";
+            if (j.GetComponent<JunctionSwitch>() == null) Fault($"junction \"{j.name}\" has no switch");
         if (g.Data.StationOf(StationRole.Intermediate) != null && refs.MissionFailedColliderMulti == null)
-            return $"{file}: the failing zone past the intermediate station is missing";
-        return null;
+            Fault("the failing zone past the intermediate station is missing");
     }
 }

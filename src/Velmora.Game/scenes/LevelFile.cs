@@ -4,27 +4,49 @@ using Velmora.Game.Train;
 
 namespace Velmora.Game.Scenes;
 
-/// <summary>A level file that was refused: which file, which field, what is wrong.</summary>
+/// <summary>One fault of a level file: which file, which field (empty for the file as a whole),
+/// what is wrong.</summary>
+public readonly record struct LevelFault(string File, string Field, string Fault)
+{
+    public override string ToString() =>
+        string.IsNullOrEmpty(File) ? Fault : string.IsNullOrEmpty(Field) ? $"{File}: {Fault}" : $"{File}: {Field}: {Fault}";
+
+    /// <summary>Adds a fault unless the list holds it already: a field of the wrong kind is met
+    /// by every read below it, and says so once.</summary>
+    internal static void AddTo(List<LevelFault> faults, LevelFault fault)
+    {
+        if (!faults.Contains(fault)) faults.Add(fault);
+    }
+}
+
+/// <summary>A level file that was refused, with every fault found in it (at least one).</summary>
 public sealed class LevelFileException : Exception
 {
-    public string File { get; }
-    public string Field { get; }
-    public string Fault { get; }
+    public IReadOnlyList<LevelFault> Faults { get; }
+    public string File => Faults[0].File;
+    public string Field => Faults[0].Field;
+    public string Fault => Faults[0].Fault;
     /// <summary>The level has no file at all (not made yet), rather than a broken one.</summary>
     public bool Missing { get; init; }
 
     public LevelFileException(string file, string field, string fault)
-        : base(string.IsNullOrEmpty(field) ? $"{file}: {fault}" : $"{file}: {field}: {fault}")
+        : this(new[] { new LevelFault(file, field, fault) })
     {
-        File = file;
-        Field = field;
-        Fault = fault;
+    }
+
+    public LevelFileException(IReadOnlyList<LevelFault> faults)
+        : base(string.Join("; ", faults))
+    {
+        if (faults.Count == 0) throw new ArgumentException("a refused level file has at least one fault", nameof(faults));
+        Faults = faults;
     }
 }
 
 /// <summary>
 /// Reads and checks a level file. A file is refused when a field is missing, of the wrong kind or
 /// out of range, and when its layout would make the level unwinnable (see <see cref="LevelLayoutRules"/>).
+/// Every fault of a stage is reported at once, like a compiler's error list; the layout is only
+/// judged once the format is sound, as its rules need every field in place.
 /// </summary>
 public static class LevelFile
 {
@@ -63,22 +85,20 @@ public static class LevelFile
         try { text = System.IO.File.ReadAllText(path); }
         catch (IOException ex) { throw new LevelFileException(name, null, "the file cannot be read: " + ex.Message); }
         catch (UnauthorizedAccessException ex) { throw new LevelFileException(name, null, "the file cannot be read: " + ex.Message); }
-        var geometry = Parse(name, text);
-        if (geometry.Data.Level != level)
-            throw new LevelFileException(name, "level", $"says level {geometry.Data.Level}, but the file is level {level}'s");
-        return geometry;
+        return Parse(name, text, level);
     }
 
-    /// <summary>Parses and checks a level file's text.</summary>
-    public static LevelGeometry Parse(string fileName, string json)
+    /// <summary>Parses and checks a level file's text; with a level given, the file must say it is that level.</summary>
+    public static LevelGeometry Parse(string fileName, string json, int? level = null)
     {
-        var geometry = new LevelGeometry(ReadData(fileName, json));
-        LevelLayoutRules.Check(geometry);
+        var geometry = new LevelGeometry(ReadData(fileName, json, level));
+        if (geometry.Faults.Count == 0) LevelLayoutRules.Check(geometry);
+        if (geometry.Faults.Count > 0) throw new LevelFileException(geometry.Faults);
         return geometry;
     }
 
     /// <summary>Reads the fields of a level file, checking the format only.</summary>
-    internal static LevelData ReadData(string fileName, string json)
+    internal static LevelData ReadData(string fileName, string json, int? level = null)
     {
         JsonDocument doc;
         try
@@ -93,7 +113,13 @@ public static class LevelFile
         using (doc)
         {
             var data = new LevelData { File = fileName };
-            ReadRoot(new Field(fileName, "", doc.RootElement), data);
+            var faults = new List<LevelFault>();
+            var root = new Field(faults, fileName, "", doc.RootElement);
+            ReadRoot(root, data);
+            // 0 is no level: the field was missing or bad, and said so already.
+            if (level is int wanted && data.Level != 0 && data.Level != wanted)
+                root.Get("level").Fail($"says level {data.Level}, but the file is level {wanted}'s");
+            if (faults.Count > 0) throw new LevelFileException(faults);
             return data;
         }
     }
@@ -144,7 +170,7 @@ public static class LevelFile
             if (root.Optional(name) is not Field section) continue;
             if (section.Element.ValueKind is not (JsonValueKind.Object or JsonValueKind.Array))
                 section.Fail("must be an object or a list");
-            data.Reserved[name] = section.Element.Clone();
+            else data.Reserved[name] = section.Element.Clone();
         }
     }
 
@@ -153,7 +179,8 @@ public static class LevelFile
         f.OnlyFields("name", "role", "at", "length", "side");
         var s = new LevelStation { Index = index };
         s.Name = f.Get("name").String();
-        if (s.Name.Trim().Length == 0) f.Get("name").Fail("must not be empty");
+        if (s.Name != null && s.Name.Trim().Length == 0) f.Get("name").Fail("must not be empty");
+        s.Name ??= "";
         s.Role = f.Get("role").Choice("first", "intermediate", "final") switch
         {
             0 => StationRole.First,
@@ -175,8 +202,9 @@ public static class LevelFile
         var w = f.Get("wrongLine");
         w.OnlyFields("name", "side", "length", "spread", "diverge");
         j.WrongLine.Name = w.Get("name").String();
-        if (j.WrongLine.Name == LevelGeometry.MainLine || j.WrongLine.Name.Trim().Length == 0)
+        if (j.WrongLine.Name != null && (j.WrongLine.Name == LevelGeometry.MainLine || j.WrongLine.Name.Trim().Length == 0))
             w.Get("name").Fail($"must name the wrong line (not \"{LevelGeometry.MainLine}\", not empty)");
+        j.WrongLine.Name ??= "";
         j.WrongLine.Side = w.Get("side").Choice("left", "right") == 0 ? Side.Left : Side.Right;
         j.WrongLine.Length = w.Get("length").Number(LevelLayoutRules.WrongLineRunOut, 2000f);
         if (w.Optional("spread") is Field spread) j.WrongLine.Spread = spread.Number(12f, 200f);
@@ -189,14 +217,16 @@ public static class LevelFile
         f.OnlyFields("tag", "line", "from", "to", "limit");
         var z = new LevelZone { Index = index };
         int tag = f.Get("tag").Choice(ZoneTags);
-        z.Tag = ZoneTags[tag];
-        if (f.Optional("line") is Field line) z.Line = line.String();
+        z.Tag = tag >= 0 ? ZoneTags[tag] : "";
+        if (f.Optional("line") is Field line) z.Line = line.String() ?? z.Line;
+        int clean = f.FaultCount;
         z.From = f.Get("from").Number(0f, float.MaxValue);
         z.To = f.Get("to").Number(0f, float.MaxValue);
-        if (z.To - z.From < LevelLayoutRules.MinimumZoneLength)
+        if (f.FaultCount == clean && z.To - z.From < LevelLayoutRules.MinimumZoneLength)
             f.Get("to").Fail($"must lie at least {Units(LevelLayoutRules.MinimumZoneLength)} after \"from\" ({Units(z.From)})");
+        // Whether a limit belongs here depends on the tag; an unreadable tag says nothing either way.
         if (z.Tag == SceneTags.SpeedLimit) z.Limit = f.Get("limit").Int(10, 400);
-        else if (f.Optional("limit") != null) f.Get("limit").Fail("only a speed-limit zone carries a limit");
+        else if (tag >= 0 && f.Optional("limit") != null) f.Get("limit").Fail("only a speed-limit zone carries a limit");
         return z;
     }
 
@@ -226,132 +256,170 @@ public static class LevelFile
         if (f.Optional("seed") is Field seed) s.Seed = seed.Int(int.MinValue, int.MaxValue);
         if (f.Optional("trees") is Field trees) s.Trees = trees.Number(0f, 1f);
         if (f.Optional("houses") is Field houses) s.Houses = houses.Number(0f, 1f);
-        if (f.Optional("sky") is Field sky) s.Sky = sky.Colour();
+        if (f.Optional("sky") is Field sky) s.Sky = sky.Colour() ?? s.Sky;
     }
 
     private static void ReadFog(Field f, LevelFog fog)
     {
         f.OnlyFields("color", "start", "end");
-        if (f.Optional("color") is Field colour) fog.Color = colour.Colour();
+        if (f.Optional("color") is Field colour) fog.Color = colour.Colour() ?? fog.Color;
         if (f.Optional("start") is Field start) fog.Start = start.Number(0f, 10000f);
         if (f.Optional("end") is Field end) fog.End = end.Number(fog.Start + 1f, 20000f);
     }
 
     internal static string Units(float v) => v.ToString("0.#", CultureInfo.InvariantCulture) + " units";
 
-    /// <summary>A value in the file with its path ("stations[1].at"), for messages.</summary>
+    /// <summary>A value in the file with its path ("stations[1].at"), for messages. A fault is
+    /// added to the file's list and the read goes on with a stand-in value, so one pass finds
+    /// every fault; a missing value (already reported) reads as nothing without a second fault.</summary>
     private readonly struct Field
     {
+        private readonly List<LevelFault> _faults;
         public readonly string File;
         public readonly string Path;
         public readonly JsonElement Element;
 
-        public Field(string file, string path, JsonElement element)
+        public Field(List<LevelFault> faults, string file, string path, JsonElement element)
         {
+            _faults = faults;
             File = file;
             Path = path;
             Element = element;
         }
 
-        public void Fail(string fault) => throw new LevelFileException(File, Path, fault);
+        public int FaultCount => _faults.Count;
+
+        public void Fail(string fault) => LevelFault.AddTo(_faults, new LevelFault(File, Path.Length == 0 ? null : Path, fault));
 
         private string Child(string name) => Path.Length == 0 ? name : Path + "." + name;
 
+        private bool IsMissing => Element.ValueKind == JsonValueKind.Undefined;
+
         public Field Get(string name)
         {
-            RequireKind(JsonValueKind.Object, "an object");
+            if (!Is(JsonValueKind.Object, "an object")) return new Field(_faults, File, Child(name), default);
             if (!Element.TryGetProperty(name, out var value) || value.ValueKind == JsonValueKind.Null)
-                throw new LevelFileException(File, Child(name), "is missing");
-            return new Field(File, Child(name), value);
+            {
+                var missing = new Field(_faults, File, Child(name), default);
+                missing.Fail("is missing");
+                return missing;
+            }
+            return new Field(_faults, File, Child(name), value);
         }
 
         public Field? Optional(string name)
         {
-            RequireKind(JsonValueKind.Object, "an object");
+            if (!Is(JsonValueKind.Object, "an object")) return null;
             if (!Element.TryGetProperty(name, out var value) || value.ValueKind == JsonValueKind.Null) return null;
-            return new Field(File, Child(name), value);
+            return new Field(_faults, File, Child(name), value);
         }
 
         /// <summary>A misspelt field would otherwise be silently left out.</summary>
         public void OnlyFields(params string[] names)
         {
-            RequireKind(JsonValueKind.Object, "an object");
+            if (!Is(JsonValueKind.Object, "an object")) return;
             foreach (var p in Element.EnumerateObject())
                 if (Array.IndexOf(names, p.Name) < 0)
-                    throw new LevelFileException(File, Child(p.Name), $"is not a known field here (known: {string.Join(", ", names)})");
+                    new Field(_faults, File, Child(p.Name), p.Value).Fail($"is not a known field here (known: {string.Join(", ", names)})");
         }
 
         public List<Field> Items()
         {
-            RequireKind(JsonValueKind.Array, "a list");
             var list = new List<Field>();
+            if (!Is(JsonValueKind.Array, "a list")) return list;
             int k = 0;
-            foreach (var item in Element.EnumerateArray()) list.Add(new Field(File, $"{Path}[{k++}]", item));
+            foreach (var item in Element.EnumerateArray()) list.Add(new Field(_faults, File, $"{Path}[{k++}]", item));
             return list;
         }
 
-        public string String()
-        {
-            RequireKind(JsonValueKind.String, "a text");
-            return Element.GetString();
-        }
+        /// <summary>The text, or null when there is none to read.</summary>
+        public string String() => Is(JsonValueKind.String, "a text") ? Element.GetString() : null;
 
         public float Number(float min, float max)
         {
-            RequireKind(JsonValueKind.Number, "a number");
+            if (!Is(JsonValueKind.Number, "a number")) return min;
             double v = Element.GetDouble();
             if (double.IsNaN(v) || v < min || v > max)
+            {
                 Fail(max == float.MaxValue ? $"{Show(v)} is below {Show(min)}" : $"{Show(v)} is outside {Show(min)} to {Show(max)}");
+                return min;
+            }
             return (float)v;
         }
 
+        /// <summary>The number, or 0 when there is none to read or it is out of range.</summary>
         public int Int(int min, int max)
         {
-            RequireKind(JsonValueKind.Number, "a whole number");
-            if (!Element.TryGetInt32(out int v)) Fail($"{Element.GetRawText()} is not a whole number");
-            if (v < min || v > max) Fail($"{v} is outside {min} to {max}");
+            if (!Is(JsonValueKind.Number, "a whole number")) return 0;
+            if (!Element.TryGetInt32(out int v))
+            {
+                Fail($"{Element.GetRawText()} is not a whole number");
+                return 0;
+            }
+            if (v < min || v > max)
+            {
+                Fail($"{v} is outside {min} to {max}");
+                return 0;
+            }
             return v;
         }
 
+        /// <summary>The index of the option given, or -1.</summary>
         public int Choice(params string[] options)
         {
             string s = String();
+            if (s == null) return -1;
             int k = Array.IndexOf(options, s);
             if (k < 0) Fail($"\"{s}\" is not one of: {string.Join(", ", options)}");
             return k;
         }
 
-        public Color Colour()
+        public Color? Colour()
         {
             string s = String();
+            if (s == null) return null;
             // Level colours are opaque: the alpha form is refused too.
             if (s.Length == 7 && Color.TryParseHtml(s, out var colour)) return colour;
             Fail($"\"{s}\" is not a colour like \"#88AACC\"");
-            return Color.black;
+            return null;
         }
 
+        /// <summary>The points that read well; each bad one is reported and left out.</summary>
         public List<Vector2> Points(int minimum)
         {
             var items = Items();
-            if (items.Count < minimum) Fail($"needs at least {minimum} points");
             var points = new List<Vector2>(items.Count);
+            if (!IsMissing && Element.ValueKind == JsonValueKind.Array && items.Count < minimum) Fail($"needs at least {minimum} points");
             foreach (var item in items)
             {
-                item.RequireKind(JsonValueKind.Array, "a point [x, z]");
-                if (item.Element.GetArrayLength() != 2) item.Fail("must be a point [x, z]");
-                float x = new Field(File, item.Path + "[0]", item.Element[0]).Number(-100000f, 100000f);
-                float z = new Field(File, item.Path + "[1]", item.Element[1]).Number(-100000f, 100000f);
+                if (!item.Is(JsonValueKind.Array, "a point [x, z]")) continue;
+                if (item.Element.GetArrayLength() != 2)
+                {
+                    item.Fail("must be a point [x, z]");
+                    continue;
+                }
+                int clean = item.FaultCount;
+                float x = new Field(_faults, File, item.Path + "[0]", item.Element[0]).Number(-100000f, 100000f);
+                float z = new Field(_faults, File, item.Path + "[1]", item.Element[1]).Number(-100000f, 100000f);
+                if (item.FaultCount != clean) continue;
                 var p = new Vector2(x, z);
-                if (points.Count > 0 && Vector2.Distance(points[^1], p) < 1f) item.Fail("lies on the point before it");
+                if (points.Count > 0 && Vector2.Distance(points[^1], p) < 1f)
+                {
+                    item.Fail("lies on the point before it");
+                    continue;
+                }
                 points.Add(p);
             }
             return points;
         }
 
-        private void RequireKind(JsonValueKind kind, string what)
+        /// <summary>Whether the value is of the kind wanted; a wrong kind is a fault, a missing value
+        /// was one already.</summary>
+        private bool Is(JsonValueKind kind, string what)
         {
-            if (Element.ValueKind != kind)
-                throw new LevelFileException(File, Path.Length == 0 ? null : Path, $"must be {what}, not {Describe(Element.ValueKind)}");
+            if (Element.ValueKind == kind) return true;
+            if (!IsMissing) Fail($"must be {what}, not {Describe(Element.ValueKind)}");
+            return false;
         }
 
         private static string Describe(JsonValueKind k) => k switch

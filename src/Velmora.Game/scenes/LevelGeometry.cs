@@ -120,6 +120,8 @@ public sealed class LevelGeometry
     public readonly Dictionary<string, TrackLine> WrongLines = new(StringComparer.Ordinal);
     /// <summary>Per junction, in data order: the main-line sample its points stand on.</summary>
     public readonly int[] JunctionSamples;
+    /// <summary>What is wrong with the level, found while it was laid out and by its layout rules.</summary>
+    public readonly List<LevelFault> Faults = new();
 
     public LevelGeometry(LevelData data)
     {
@@ -129,13 +131,15 @@ public sealed class LevelGeometry
         for (int k = 0; k < data.Junctions.Count; k++)
         {
             var j = data.Junctions[k];
+            int faults = Faults.Count;
             if (j.At <= 0f || j.At >= Main.Length)
-                throw new LevelFileException(data.File, $"junctions[{k}].at", $"{LevelFile.Units(j.At)} is not on the main line (0 to {LevelFile.Units(Main.Length)})");
-            if (j.At + j.WrongLine.Length > Main.Length)
-                throw new LevelFileException(data.File, $"junctions[{k}].wrongLine.length",
-                    $"the wrong line would run past the end of the main line ({LevelFile.Units(j.At + j.WrongLine.Length)} > {LevelFile.Units(Main.Length)})");
+                Faults.Add(new LevelFault(data.File, $"junctions[{k}].at", $"{LevelFile.Units(j.At)} is not on the main line (0 to {LevelFile.Units(Main.Length)})"));
+            else if (j.At + j.WrongLine.Length > Main.Length)
+                Faults.Add(new LevelFault(data.File, $"junctions[{k}].wrongLine.length",
+                    $"the wrong line would run past the end of the main line ({LevelFile.Units(j.At + j.WrongLine.Length)} > {LevelFile.Units(Main.Length)})"));
             if (WrongLines.ContainsKey(j.WrongLine.Name))
-                throw new LevelFileException(data.File, $"junctions[{k}].wrongLine.name", $"\"{j.WrongLine.Name}\" names another wrong line already");
+                Faults.Add(new LevelFault(data.File, $"junctions[{k}].wrongLine.name", $"\"{j.WrongLine.Name}\" names another wrong line already"));
+            if (Faults.Count > faults) continue;
             JunctionSamples[k] = Main.NearestIndex(j.At);
             WrongLines[j.WrongLine.Name] = new TrackLine(j.WrongLine.Name, Resample(WrongLinePath(j, Main.Distances[JunctionSamples[k]])), j);
         }

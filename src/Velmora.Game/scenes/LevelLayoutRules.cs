@@ -11,13 +11,15 @@ namespace Velmora.Game.Scenes;
 /// station, which the stop there removes; each wrong line fails the level from where it parts from
 /// the main line, with room after it to show the failure; junction approaches match the junctions
 /// in count and order, each well before its points and on the side of the right way.
+/// Every fault found goes into the geometry's list; a rule that needs what an earlier one found
+/// broken (the stations, the lines of the zones, the stop zones) is left out rather than guessed at.
 /// </summary>
 public static class LevelLayoutRules
 {
     /// <summary>Track a wrong line needs after its failing zone begins: 6.5 s at the top speed.</summary>
-    public const float WrongLineRunOut = 130f;
+    public const float WrongLineRunOut = 6.5f * TrainThrottle.TopSpeed;
     /// <summary>An approach zone begins at least this far before its points: 4 s at the top speed.</summary>
-    public const float ApproachLead = 80f;
+    public const float ApproachLead = 4f * TrainThrottle.TopSpeed;
     public const float MinimumZoneLength = 2f;
     /// <summary>How far past the point where a wrong line parts its failing zone may begin.</summary>
     public const float WrongLineZoneSlack = 10f;
@@ -26,23 +28,28 @@ public static class LevelLayoutRules
     /// <summary>Steps of the engine along the right way when sweeping the train's trigger.</summary>
     private const float SweepStep = 0.5f;
 
+    /// <summary>Adds every layout fault of the level to <see cref="LevelGeometry.Faults"/>.</summary>
     public static void Check(LevelGeometry g)
     {
-        CheckStations(g);
-        CheckZonesOnLines(g);
-        CheckStart(g);
-        CheckStops(g);
-        CheckFailingZones(g);
-        CheckJunctions(g);
+        bool stationsSound = CheckStations(g);
+        bool zonesSound = CheckZonesOnLines(g);
+        if (stationsSound)
+        {
+            if (zonesSound) CheckStart(g);
+            bool stopsSound = CheckStops(g);
+            if (zonesSound && stopsSound) CheckFailingZones(g);
+            CheckJunctions(g);
+        }
         CheckCrossings(g);
     }
 
-    private static LevelFileException Fault(LevelGeometry g, string field, string fault) => new(g.Data.File, field, fault);
+    private static void Fault(LevelGeometry g, string field, string fault) => LevelFault.AddTo(g.Faults, new LevelFault(g.Data.File, field, fault));
 
     private static string Zone(LevelZone z) => $"zones[{z.Index}]";
     private static string U(float v) => LevelFile.Units(v);
 
-    private static void CheckStations(LevelGeometry g)
+    /// <summary>False when the roles or the order of the stations are broken.</summary>
+    private static bool CheckStations(LevelGeometry g)
     {
         var d = g.Data;
         var main = g.Main;
@@ -50,38 +57,66 @@ public static class LevelLayoutRules
         foreach (var s in d.Stations)
         {
             string f = $"stations[{s.Index}]";
-            if (s.Start < 0f) throw Fault(g, f + ".at", $"the platform would begin before the main line does ({U(s.Start)})");
-            if (s.End > main.Length)
-                throw Fault(g, f + ".at", $"the platform runs to {U(s.End)}, beyond the end of the main line ({U(main.Length)})");
+            if (s.Start < 0f) Fault(g, f + ".at", $"the platform would begin before the main line does ({U(s.Start)})");
+            else if (s.End > main.Length)
+                Fault(g, f + ".at", $"the platform runs to {U(s.End)}, beyond the end of the main line ({U(main.Length)})");
             foreach (var o in d.Stations)
-                if (o.Index < s.Index && o.Name == s.Name) throw Fault(g, f + ".name", $"\"{s.Name}\" is the name of stations[{o.Index}] too");
+                if (o.Index < s.Index && o.Name == s.Name)
+                {
+                    Fault(g, f + ".name", $"\"{s.Name}\" is the name of stations[{o.Index}] too");
+                    break;
+                }
             if (s.Role == StationRole.First) first++;
             else if (s.Role == StationRole.Intermediate) intermediate++;
             else final++;
         }
-        if (first != 1) throw Fault(g, "stations", $"needs exactly one first station (has {first})");
-        if (final != 1) throw Fault(g, "stations", $"needs exactly one final station (has {final})");
-        if (intermediate > 1) throw Fault(g, "stations", $"may have one intermediate station at most (has {intermediate})");
+        if (first != 1) Fault(g, "stations", $"needs exactly one first station (has {first})");
+        if (final != 1) Fault(g, "stations", $"needs exactly one final station (has {final})");
+        if (intermediate > 1) Fault(g, "stations", $"may have one intermediate station at most (has {intermediate})");
+        if (first != 1 || final != 1 || intermediate > 1) return false;
         var a = d.StationOf(StationRole.First);
         var b = d.StationOf(StationRole.Intermediate);
         var c = d.StationOf(StationRole.Final);
         if (b != null && !(a.End < b.Start && b.End < c.Start))
-            throw Fault(g, $"stations[{b.Index}].at", "the stations must follow each other along the line, first, intermediate, final, without their platforms overlapping");
+        {
+            Fault(g, $"stations[{b.Index}].at", "the stations must follow each other along the line, first, intermediate, final, without their platforms overlapping");
+            return false;
+        }
         if (b == null && !(a.End < c.Start))
-            throw Fault(g, $"stations[{c.Index}].at", "the final station must lie after the first one, without their platforms overlapping");
+        {
+            Fault(g, $"stations[{c.Index}].at", "the final station must lie after the first one, without their platforms overlapping");
+            return false;
+        }
+        return true;
     }
 
-    private static void CheckZonesOnLines(LevelGeometry g)
+    /// <summary>False when a zone lies on no line or off its end (no box can be placed for it).</summary>
+    private static bool CheckZonesOnLines(LevelGeometry g)
     {
+        bool sound = true;
         foreach (var z in g.Data.Zones)
         {
             var line = g.LineOf(z);
-            if (line == null) throw Fault(g, Zone(z) + ".line", $"\"{z.Line}\" is not a line of this level (\"main\" or a wrong line's name)");
-            if (z.To > line.Length) throw Fault(g, Zone(z) + ".to", $"{U(z.To)} lies beyond the end of line \"{line.Name}\" ({U(line.Length)})");
+            if (line == null)
+            {
+                Fault(g, Zone(z) + ".line", $"\"{z.Line}\" is not a line of this level (\"main\" or a wrong line's name)");
+                sound = false;
+                continue;
+            }
+            if (z.To > line.Length)
+            {
+                Fault(g, Zone(z) + ".to", $"{U(z.To)} lies beyond the end of line \"{line.Name}\" ({U(line.Length)})");
+                sound = false;
+            }
             bool approach = z.Tag is SceneTags.TrackChangeLeft or SceneTags.TrackChangeRight;
             bool stop = z.Tag is SceneTags.StopPoint or SceneTags.StopPointMulti;
-            if ((approach || stop) && !z.OnMain) throw Fault(g, Zone(z) + ".line", $"a \"{z.Tag}\" zone belongs on the main line");
+            if ((approach || stop) && !z.OnMain)
+            {
+                Fault(g, Zone(z) + ".line", $"a \"{z.Tag}\" zone belongs on the main line");
+                sound = false;
+            }
         }
+        return sound;
     }
 
     private static void CheckStart(LevelGeometry g)
@@ -91,11 +126,11 @@ public static class LevelLayoutRules
         float front = d.TrainStart + LevelGeometry.EngineLength * 0.5f;
         float tail = d.TrainStart - LevelGeometry.TailBehindEngine;
         if (tail < first.Start - PlatformSlack || front > first.End + PlatformSlack)
-            throw Fault(g, "train.start", $"the train ({U(tail)} to {U(front)}) must stand along the first station's platform ({U(first.Start)} to {U(first.End)})");
+            Fault(g, "train.start", $"the train ({U(tail)} to {U(front)}) must stand along the first station's platform ({U(first.Start)} to {U(first.End)})");
         var trigger = LevelGeometry.TriggerBounds(g.Main, d.TrainStart);
         foreach (var z in d.Zones)
             if (trigger.Intersects(g.ZoneBounds(z)))
-                throw Fault(g, "train.start", $"the train starts inside {Zone(z)} (\"{z.Tag}\"); nothing may happen where it starts");
+                Fault(g, "train.start", $"the train starts inside {Zone(z)} (\"{z.Tag}\"); nothing may happen where it starts");
     }
 
     private static LevelZone Only(LevelGeometry g, string tag, string missing)
@@ -104,23 +139,31 @@ public static class LevelLayoutRules
         foreach (var z in g.Data.Zones)
         {
             if (z.Tag != tag) continue;
-            if (found != null) throw Fault(g, Zone(z), $"a second \"{tag}\" zone; a level has one");
+            if (found != null)
+            {
+                Fault(g, Zone(z), $"a second \"{tag}\" zone; a level has one");
+                continue;
+            }
             found = z;
         }
-        if (found == null && missing != null) throw Fault(g, "zones", missing);
+        if (found == null && missing != null) Fault(g, "zones", missing);
         return found;
     }
 
-    private static void CheckStops(LevelGeometry g)
+    /// <summary>False when a stop zone is missing, doubled or has no station to stop at.</summary>
+    private static bool CheckStops(LevelGeometry g)
     {
         var d = g.Data;
         var final = d.StationOf(StationRole.Final);
         var intermediate = d.StationOf(StationRole.Intermediate);
+        int before = g.Faults.Count;
         var stop = Only(g, SceneTags.StopPoint, $"needs a \"{SceneTags.StopPoint}\" zone at the final station");
-        CheckStopAlongPlatform(g, stop, final);
         var multi = Only(g, SceneTags.StopPointMulti, intermediate != null ? $"needs a \"{SceneTags.StopPointMulti}\" zone at the intermediate station" : null);
-        if (multi != null && intermediate == null) throw Fault(g, Zone(multi), "there is no intermediate station to stop at");
-        if (multi != null) CheckStopAlongPlatform(g, multi, intermediate);
+        if (multi != null && intermediate == null) Fault(g, Zone(multi), "there is no intermediate station to stop at");
+        bool sound = g.Faults.Count == before;
+        if (stop != null) CheckStopAlongPlatform(g, stop, final);
+        if (multi != null && intermediate != null) CheckStopAlongPlatform(g, multi, intermediate);
+        return sound;
     }
 
     /// <summary>Wherever the train can come to rest in the zone, the whole train stands along the platform.</summary>
@@ -130,7 +173,7 @@ public static class LevelLayoutRules
         float firstRest = zone.From - half, lastRest = zone.To + half;
         if (firstRest - LevelGeometry.TailBehindEngine < station.Start - PlatformSlack ||
             lastRest + LevelGeometry.EngineLength * 0.5f > station.End + PlatformSlack)
-            throw Fault(g, Zone(zone), $"a train at rest in this stop zone (engine at {U(firstRest)} to {U(lastRest)}) would not stand along " +
+            Fault(g, Zone(zone), $"a train at rest in this stop zone (engine at {U(firstRest)} to {U(lastRest)}) would not stand along " +
                                         $"the platform of {station.Name} ({U(station.Start)} to {U(station.End)})");
     }
 
@@ -141,41 +184,50 @@ public static class LevelLayoutRules
         var stop = Only(g, SceneTags.StopPoint, null);
         var multi = Only(g, SceneTags.StopPointMulti, null);
         var final = d.StationOf(StationRole.Final);
+        // A zone found at fault once is not reported again by a later sweep.
+        var faulted = new HashSet<LevelZone>();
 
         // Past each stop zone, the next failing zone on the main line.
         LevelZone intermediateFail = null;
         if (multi != null)
         {
-            intermediateFail = NextFailingZone(g, multi.To)
-                ?? throw Fault(g, Zone(multi), "there is no failing zone past the intermediate station");
-            if (intermediateFail.To >= final.Start)
-                throw Fault(g, Zone(intermediateFail), $"the failing zone past the intermediate station must end before the final station's platform ({U(final.Start)})");
-            CheckGap(g, multi, intermediateFail);
+            CheckNoOverlap(g, multi, faulted);
+            intermediateFail = NextFailingZone(g, multi.To);
+            if (intermediateFail == null) Fault(g, Zone(multi), "there is no failing zone past the intermediate station");
+            else if (intermediateFail.To >= final.Start)
+                Fault(g, Zone(intermediateFail), $"the failing zone past the intermediate station must end before the final station's platform ({U(final.Start)})");
+            else CheckGap(g, multi, intermediateFail);
         }
-        var finalFail = NextFailingZone(g, stop.To) ?? throw Fault(g, Zone(stop), "there is no failing zone past the final station");
-        CheckGap(g, stop, finalFail);
+        CheckNoOverlap(g, stop, faulted);
+        var finalFail = NextFailingZone(g, stop.To);
+        if (finalFail == null) Fault(g, Zone(stop), "there is no failing zone past the final station");
+        else CheckGap(g, stop, finalFail);
 
         foreach (var z in d.Zones)
         {
-            if (z.Tag != SceneTags.MissionFailed || !z.OnMain || z == intermediateFail || z.From >= stop.To) continue;
-            throw Fault(g, Zone(z), "a failing zone on the main line before the final stop would fail every run " +
-                                    "(only the one just past the intermediate station is taken away by the stop there)");
+            if (z.Tag != SceneTags.MissionFailed || !z.OnMain || z == intermediateFail || z.From >= stop.To || faulted.Contains(z)) continue;
+            Fault(g, Zone(z), "a failing zone on the main line before the final stop would fail every run " +
+                              "(only the one just past the intermediate station is taken away by the stop there)");
+            faulted.Add(z);
         }
 
         // Sweep the right way from the start to the last place the train can rest at the final stop.
         float end = stop.To + LevelGeometry.TriggerLength * 0.5f;
         var failing = new List<(LevelZone Zone, Bounds Box)>();
         foreach (var z in d.Zones)
-            if (z.Tag == SceneTags.MissionFailed && z != intermediateFail) failing.Add((z, g.ZoneBounds(z)));
+            if (z.Tag == SceneTags.MissionFailed && z != intermediateFail && !faulted.Contains(z)) failing.Add((z, g.ZoneBounds(z)));
         for (float at = d.TrainStart; at <= end; at += SweepStep)
         {
             var trigger = LevelGeometry.TriggerBounds(main, at);
             foreach (var (z, box) in failing)
-                if (trigger.Intersects(box))
-                    throw Fault(g, Zone(z), $"a train on the right way touches this failing zone with its engine at {U(at)} on the main line");
+                if (!faulted.Contains(z) && trigger.Intersects(box))
+                {
+                    Fault(g, Zone(z), $"a train on the right way touches this failing zone with its engine at {U(at)} on the main line");
+                    faulted.Add(z);
+                }
         }
-        CheckRestTouchesNoFailingZone(g, stop, intermediateFail, includeIntermediate: true);
-        if (multi != null) CheckRestTouchesNoFailingZone(g, multi, intermediateFail, includeIntermediate: true);
+        CheckRestTouchesNoFailingZone(g, stop, faulted);
+        if (multi != null) CheckRestTouchesNoFailingZone(g, multi, faulted);
 
         foreach (var line in g.WrongLines.Values) CheckWrongLine(g, line);
     }
@@ -194,22 +246,26 @@ public static class LevelLayoutRules
         LevelZone best = null;
         foreach (var z in g.Data.Zones)
             if (z.Tag == SceneTags.MissionFailed && z.OnMain && z.From >= after && (best == null || z.From < best.From)) best = z;
-        foreach (var z in g.Data.Zones)
-            if (z.Tag == SceneTags.MissionFailed && z.OnMain && z.From < after && z.To > after)
-                throw Fault(g, Zone(z), "the failing zone overlaps a stop zone");
         return best;
+    }
+
+    private static void CheckNoOverlap(LevelGeometry g, LevelZone stop, HashSet<LevelZone> faulted)
+    {
+        foreach (var z in g.Data.Zones)
+            if (z.Tag == SceneTags.MissionFailed && z.OnMain && z.From < stop.To && z.To > stop.To && faulted.Add(z))
+                Fault(g, Zone(z), "the failing zone overlaps a stop zone");
     }
 
     private static void CheckGap(LevelGeometry g, LevelZone stop, LevelZone fail)
     {
         float gap = fail.From - stop.To;
         if (gap < LevelGeometry.TriggerLength)
-            throw Fault(g, Zone(fail) + ".from", $"the failing zone begins {U(gap)} after the stop zone {Zone(stop)} ends; a train at rest " +
-                                                 $"in the stop zone would touch it (needs at least the trigger's length, {U(LevelGeometry.TriggerLength)})");
+            Fault(g, Zone(fail) + ".from", $"the failing zone begins {U(gap)} after the stop zone {Zone(stop)} ends; a train at rest " +
+                                           $"in the stop zone would touch it (needs at least the trigger's length, {U(LevelGeometry.TriggerLength)})");
     }
 
     /// <summary>Wherever the train's trigger touches the stop zone it may come to rest; there it must touch no failing zone.</summary>
-    private static void CheckRestTouchesNoFailingZone(LevelGeometry g, LevelZone stop, LevelZone intermediateFail, bool includeIntermediate)
+    private static void CheckRestTouchesNoFailingZone(LevelGeometry g, LevelZone stop, HashSet<LevelZone> faulted)
     {
         var stopBox = g.ZoneBounds(stop);
         float half = LevelGeometry.TriggerLength;
@@ -219,9 +275,12 @@ public static class LevelLayoutRules
             if (!trigger.Intersects(stopBox)) continue;
             foreach (var z in g.Data.Zones)
             {
-                if (z.Tag != SceneTags.MissionFailed || (!includeIntermediate && z == intermediateFail)) continue;
+                if (z.Tag != SceneTags.MissionFailed || faulted.Contains(z)) continue;
                 if (trigger.Intersects(g.ZoneBounds(z)))
-                    throw Fault(g, Zone(z), $"a train at rest in the stop zone {Zone(stop)} (engine at {U(at)}) touches this failing zone");
+                {
+                    Fault(g, Zone(z), $"a train at rest in the stop zone {Zone(stop)} (engine at {U(at)}) touches this failing zone");
+                    faulted.Add(z);
+                }
             }
         }
     }
@@ -234,17 +293,19 @@ public static class LevelLayoutRules
         LevelZone zone = null;
         foreach (var z in g.Data.Zones)
             if (z.Tag == SceneTags.MissionFailed && z.Line == line.Name && (zone == null || z.From < zone.From)) zone = z;
-        if (zone == null) throw Fault(g, field, $"the wrong line \"{line.Name}\" has no failing zone");
+        if (zone == null) Fault(g, field, $"the wrong line \"{line.Name}\" has no failing zone");
+        else
+        {
+            float parted = PartingPoint(g, line, zone.Length);
+            if (zone.From > parted + WrongLineZoneSlack)
+                Fault(g, Zone(zone) + ".from", $"the failing zone must begin where the wrong line \"{line.Name}\" parts from the main line " +
+                                               $"(at {U(parted)} along it; it begins at {U(zone.From)})");
+            if (line.Length - zone.From < WrongLineRunOut)
+                Fault(g, field + ".length", $"the wrong line needs at least {U(WrongLineRunOut)} of track after its failing zone begins " +
+                                            $"(has {U(line.Length - zone.From)})");
+        }
 
-        float parted = PartingPoint(g, line, zone.Length);
-        if (zone.From > parted + WrongLineZoneSlack)
-            throw Fault(g, Zone(zone) + ".from", $"the failing zone must begin where the wrong line \"{line.Name}\" parts from the main line " +
-                                                 $"(at {U(parted)} along it; it begins at {U(zone.From)})");
-        if (line.Length - zone.From < WrongLineRunOut)
-            throw Fault(g, field + ".length", $"the wrong line needs at least {U(WrongLineRunOut)} of track after its failing zone begins " +
-                                              $"(has {U(line.Length - zone.From)})");
-
-        // Past the parting point the two lines stay apart.
+        // Past the parting point the two lines stay apart; the first place they come too close says it.
         float clear = LevelGeometry.TriggerSize.x + 4f;
         float diverged = Math.Min(j.WrongLine.Diverge, line.Length);
         for (int k = line.IndexAt(diverged); k < line.Points.Length; k += 2)
@@ -254,8 +315,11 @@ public static class LevelLayoutRules
                 if (other == line) continue;
                 float nearest = NearestDistance(other, line.Points[k]);
                 if (nearest < clear)
-                    throw Fault(g, field, $"the wrong line \"{line.Name}\" comes within {U(nearest)} of line \"{other.Name}\" " +
-                                          $"{U(line.Distances[k])} along it (they must stay {U(clear)} apart)");
+                {
+                    Fault(g, field, $"the wrong line \"{line.Name}\" comes within {U(nearest)} of line \"{other.Name}\" " +
+                                    $"{U(line.Distances[k])} along it (they must stay {U(clear)} apart)");
+                    return;
+                }
             }
         }
     }
@@ -304,28 +368,41 @@ public static class LevelLayoutRules
         for (int k = 0; k < d.Junctions.Count; k++)
         {
             var j = d.Junctions[k];
-            string f = $"junctions[{k}]";
-            if (k > 0 && j.At <= d.Junctions[k - 1].At) throw Fault(g, f + ".at", "junctions must be listed in the order the train meets them");
-            if (j.At <= d.TrainStart || j.At >= final.Start) throw Fault(g, f + ".at", "a junction must lie between the train's start and the final station");
-            foreach (var s in d.Stations)
-                if (j.At + j.WrongLine.Diverge > s.Start - 10f && j.At < s.End + 10f)
-                    throw Fault(g, f + ".at", $"the points and the parting wrong line would run through the platform of {s.Name}");
+            string f = $"junctions[{k}].at";
+            if (k > 0 && j.At <= d.Junctions[k - 1].At) Fault(g, f, "junctions must be listed in the order the train meets them");
+            else if (j.At <= d.TrainStart || j.At >= final.Start) Fault(g, f, "a junction must lie between the train's start and the final station");
+            else
+            {
+                foreach (var s in d.Stations)
+                    if (j.At + j.WrongLine.Diverge > s.Start - 10f && j.At < s.End + 10f)
+                    {
+                        Fault(g, f, $"the points and the parting wrong line would run through the platform of {s.Name}");
+                        break;
+                    }
+            }
         }
         if (approaches.Count != d.Junctions.Count)
-            throw Fault(g, "zones", $"has {approaches.Count} junction approach zone(s) for {d.Junctions.Count} junction(s); each junction needs its approach");
+        {
+            // Which approach belongs to which junction is then unknown: pairing them would only guess.
+            Fault(g, "zones", $"has {approaches.Count} junction approach zone(s) for {d.Junctions.Count} junction(s); each junction needs its approach");
+            return;
+        }
         for (int k = 0; k < approaches.Count; k++)
         {
             var a = approaches[k];
             var j = d.Junctions[k];
             if (k > 0 && a.From <= d.Junctions[k - 1].At)
-                throw Fault(g, Zone(a), $"junction approach {k + 1} comes before junction {k} is passed; approaches and junctions must alternate");
+            {
+                Fault(g, Zone(a), $"junction approach {k + 1} comes before junction {k} is passed; approaches and junctions must alternate");
+                continue;
+            }
             float lead = j.At - a.From;
             if (lead < ApproachLead || a.To >= j.At)
-                throw Fault(g, Zone(a) + ".from", $"the approach to junctions[{k}] begins {U(lead)} before its points; it needs at least {U(ApproachLead)}");
+                Fault(g, Zone(a) + ".from", $"the approach to junctions[{k}] begins {U(lead)} before its points; it needs at least {U(ApproachLead)}");
             string wanted = j.RightWaySide == Side.Left ? SceneTags.TrackChangeLeft : SceneTags.TrackChangeRight;
             if (a.Tag != wanted)
-                throw Fault(g, Zone(a) + ".tag", $"the right way at junctions[{k}] lies to the {(j.RightWaySide == Side.Left ? "left" : "right")} " +
-                                                $"(its wrong line parts to the other side), so its approach must be \"{wanted}\"");
+                Fault(g, Zone(a) + ".tag", $"the right way at junctions[{k}] lies to the {(j.RightWaySide == Side.Left ? "left" : "right")} " +
+                                           $"(its wrong line parts to the other side), so its approach must be \"{wanted}\"");
         }
     }
 
@@ -335,12 +412,18 @@ public static class LevelLayoutRules
         foreach (var c in d.Crossings)
         {
             string f = $"crossings[{c.Index}].at";
-            if (c.At < 20f || c.At > g.Main.Length - 20f) throw Fault(g, f, $"{U(c.At)} is not on the main line (20 to {U(g.Main.Length - 20f)})");
+            if (c.At < 20f || c.At > g.Main.Length - 20f)
+            {
+                Fault(g, f, $"{U(c.At)} is not on the main line (20 to {U(g.Main.Length - 20f)})");
+                continue;
+            }
+            string cut = null;
             foreach (var s in d.Stations)
-                if (c.At > s.Start - 15f && c.At < s.End + 15f) throw Fault(g, f, $"the crossing would cut through the platform of {s.Name}");
+                if (cut == null && c.At > s.Start - 15f && c.At < s.End + 15f) cut = $"the crossing would cut through the platform of {s.Name}";
             foreach (var j in d.Junctions)
-                if (c.At > j.At - 30f && c.At < j.At + j.WrongLine.Length + 10f)
-                    throw Fault(g, f, $"the crossing would cut across the points or the wrong line of junctions[{j.Index}]");
+                if (cut == null && c.At > j.At - 30f && c.At < j.At + j.WrongLine.Length + 10f)
+                    cut = $"the crossing would cut across the points or the wrong line of junctions[{j.Index}]";
+            if (cut != null) Fault(g, f, cut);
         }
     }
 }

@@ -14,11 +14,10 @@ public class TrainDriveKeys : Behaviour
     public GameObject[] junctions = Array.Empty<GameObject>();
     public GameObject intermediateMarker;
     public GameObject intermediateFailZone;
-    /// <summary>Speed as the speedometer will show it (units/s × 9 in km/h).</summary>
+    /// <summary>Speed as the speedometer will show it.</summary>
     public Text speedReadout;
 
-    /// <summary>Lever positions inside each notch (0 closed), clear of the notch bounds.</summary>
-    public static readonly float[] LeverStops = { 0f, 0.1f, 0.3f, 0.5f, 0.7f, 0.9f };
+    public static readonly float[] LeverStops = TrainThrottle.LeverStops;
 
     private int _stop;
     private int _shownSpeed = -1;
@@ -44,7 +43,7 @@ public class TrainDriveKeys : Behaviour
     private void ShowSpeed()
     {
         if (speedReadout == null || rules == null || rules.TrainsplineController == null) return;
-        int kph = (int)MathF.Round(rules.TrainsplineController.speed * 9f);
+        int kph = (int)MathF.Round(TrainThrottle.ToKmh(rules.TrainsplineController.speed));
         if (kph == _shownSpeed) return;
         _shownSpeed = kph;
         speedReadout.text = kph.ToString("000", System.Globalization.CultureInfo.InvariantCulture) + " km/h";

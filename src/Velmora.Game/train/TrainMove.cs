@@ -17,7 +17,7 @@ public class TrainMove : Behaviour
     public Scrollbar ScrollbarSize;
     public Image ImagFill;
     /// <summary>Each frame the speed changes by Δt / speedDelay.</summary>
-    public float speedDelay = 2f;
+    public float speedDelay = TrainThrottle.DrivingDelay;
     public bool ApplyBrakesBool;
     public float pitch;
     public AudioSource TrainSound;
@@ -37,13 +37,8 @@ public class TrainMove : Behaviour
     public GameObject[] trainBody = Array.Empty<GameObject>();
     public GameObject[] trainBody2 = Array.Empty<GameObject>();
 
-    public const float BrakingDelay = 0.5f;
-    public const float DrivingDelay = 2f;
     /// <summary>Degrees per second the wheels turn while the train moves.</summary>
     public const float WheelTurnRate = 500f;
-
-    /// <summary>The lever's fill for each notch.</summary>
-    public static readonly float[] NotchFill = { 0f, 0.2f, 0.4f, 0.6f, 0.8f, 1f };
 
     private AudioSource _ownSource;
 
@@ -96,7 +91,7 @@ public class TrainMove : Behaviour
                 }
                 if (TrainSound != null) TrainSound.enabled = true;
                 if (TrainIdleSound != null) TrainIdleSound.SetActive(false);
-                pitch = s / 20f;
+                pitch = s / TrainThrottle.TopSpeed;
                 if (_ownSource != null) _ownSource.pitch = pitch;
             }
             else
@@ -148,40 +143,16 @@ public class TrainMove : Behaviour
             return;
         }
 
-        int notch = NotchOf(v);
+        int notch = TrainThrottle.NotchOf(v);
         if (notch == 0) return;
-        if (ImagFill != null) ImagFill.fillAmount = NotchFill[notch];
-        c.speed = NotchStep(notch, s, step);
-    }
-
-    /// <summary>The notch (1 to 5) of a lever value above 0, or 0 above 1. The inner bounds are
-    /// compared in double against the widened lever value, so a value stored as 0.2f (a little
-    /// above 0.2) falls into the upper notch; 0 and 1 are compared in single precision.</summary>
-    public static int NotchOf(float v)
-    {
-        double w = v;
-        if (v >= 0f && w <= 0.2) return 1;
-        if (w >= 0.2 && w <= 0.4) return 2;
-        if (w >= 0.4 && w <= 0.6) return 3;
-        if (w >= 0.6 && w <= 0.8) return 4;
-        if (w >= 0.8 && v <= 1f) return 5;
-        return 0;
-    }
-
-    /// <summary>One frame of a notch: towards its target speed 4 × notch, accelerating first.</summary>
-    public static float NotchStep(int notch, float s, float step)
-    {
-        float target = 4f * notch;
-        if (notch == 5 && s == 20f) return s;
-        if (s >= target - 4f && s <= target) return s + step;
-        if (s >= target && s <= target + (notch == 5 ? 2f : 4f)) return s - step;
-        return s >= target ? s - step : s + step;
+        if (ImagFill != null) ImagFill.fillAmount = TrainThrottle.NotchFill[notch];
+        c.speed = TrainThrottle.NotchStep(notch, s, step);
     }
 
     public void BrakesApply_Click()
     {
         ApplyBrakesBool = true;
-        speedDelay = BrakingDelay;
+        speedDelay = TrainThrottle.BrakingDelay;
         if (BrakeOff != null) BrakeOff.SetActive(false);
         if (BrakeON != null) BrakeON.SetActive(true);
         if (Time.timeScale == 0f)
@@ -194,7 +165,7 @@ public class TrainMove : Behaviour
     public void BrakesApplyOFF_Click()
     {
         ApplyBrakesBool = false;
-        speedDelay = DrivingDelay;
+        speedDelay = TrainThrottle.DrivingDelay;
         if (BrakeOff != null) BrakeOff.SetActive(true);
         if (BrakeON != null) BrakeON.SetActive(false);
     }

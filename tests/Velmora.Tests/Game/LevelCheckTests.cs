@@ -8,7 +8,7 @@ public class LevelCheckTests
     [Fact]
     public void Every_level_file_passes_the_level_check()
     {
-        Assert.Null(LevelChecker.CheckAll());
+        Assert.Empty(LevelChecker.CheckAll());
         var output = new StringWriter();
         Assert.Equal(0, LevelChecker.Run(output));
         Assert.Contains("level01.json: good", output.ToString());
@@ -39,18 +39,18 @@ public class LevelCheckTests
     }
 
     [Theory]
-    [InlineData("Camellia", "Rydalmere", "Dundas", null)]
+    [InlineData("Camellia", "Rydalmere", "Dundas")]
     [InlineData("Camelia", "Rydalmere", "Dundas", "stations[0].name: \"Camelia\" is not the station the briefing names (\"Camellia\")")]
-    [InlineData("Camellia", "Dundas", "Rydalmere", "stations[1].name: \"Dundas\" is not the station the briefing names (\"Rydalmere\")")]
-    public void The_stations_must_be_those_the_briefing_names(string first, string intermediate, string final, string fault)
+    [InlineData("Camellia", "Dundas", "Rydalmere",
+        "stations[1].name: \"Dundas\" is not the station the briefing names (\"Rydalmere\")",
+        "stations[2].name: \"Rydalmere\" is not the station the briefing names (\"Dundas\")")]
+    public void The_stations_must_be_those_the_briefing_names(string first, string intermediate, string final, params string[] faults)
     {
         string text = File.ReadAllText(LevelFile.PathOf(1))
             .Replace("\"Camellia\"", "\"A1\"").Replace("\"Rydalmere\"", "\"B1\"").Replace("\"Dundas\"", "\"C1\"")
             .Replace("\"A1\"", $"\"{first}\"").Replace("\"B1\"", $"\"{intermediate}\"").Replace("\"C1\"", $"\"{final}\"");
         var g = LevelFile.Parse("level01.json", text);
-        string found = LevelChecker.CheckStationNames(g);
-        if (fault == null) Assert.Null(found);
-        else Assert.Equal("level01.json: " + fault, found);
+        Assert.Equal(faults.Select(f => "level01.json: " + f), LevelChecker.CheckStationNames(g).Select(f => f.ToString()));
     }
 
     [Theory]
@@ -62,27 +62,43 @@ public class LevelCheckTests
         // Level 13's Chinese text names only "Wentworth"; the English one "Wentworth Falls".
         string text = File.ReadAllText(LevelFile.PathOf(13)).Replace("\"Wentworth Falls\"", $"\"{first}\"");
         var g = LevelFile.Parse("level13.json", text);
-        string found = LevelChecker.CheckStationNames(g);
-        if (fault == null) Assert.Null(found);
-        else Assert.Equal("level13.json: " + fault, found);
+        var found = LevelChecker.CheckStationNames(g).Select(f => f.ToString());
+        Assert.Equal(fault == null ? Array.Empty<string>() : new[] { "level13.json: " + fault }, found);
     }
 
     [Fact]
-    public void The_check_fails_on_the_first_bad_file_with_its_message()
+    public void The_check_reports_every_fault_of_every_file_a_line_each_and_fails()
     {
         string old = LevelFile.Folder;
         string dir = Directory.CreateTempSubdirectory("velmora-levels").FullName;
         try
         {
             File.Copy(Path.Combine(old, "level01.json"), Path.Combine(dir, "level01.json"));
-            File.WriteAllText(Path.Combine(dir, "level02.json"), File.ReadAllText(Path.Combine(old, "level02.json")).Replace("\"StopPoint\"", "\"StopPoints\""));
+            // Three faults in one file, each in a different section, and a file misnamed beside it.
+            string broken = File.ReadAllText(Path.Combine(old, "level02.json"))
+                .Replace("\"StopPoint\"", "\"StopPoints\"")
+                .Replace("\"side\": \"left\"", "\"side\": \"west\"")
+                .Replace("\"train\": { \"start\"", "\"train\": { \"begin\"");
+            File.WriteAllText(Path.Combine(dir, "level02.json"), broken);
+            File.WriteAllText(Path.Combine(dir, "level2.json"), "{}");
+            File.WriteAllText(Path.Combine(dir, "level03.json"), File.ReadAllText(Path.Combine(old, "level03.json")).Replace("\"level\": 3", "\"level\": 4"));
             LevelFile.Folder = dir;
+
             var output = new StringWriter();
             Assert.Equal(1, LevelChecker.Run(output));
-            Assert.Contains("level01.json: good", output.ToString());
-            Assert.Contains("level check failed: level02.json: zones[4].tag: \"StopPoints\" is not one of", output.ToString());
-            File.WriteAllText(Path.Combine(dir, "level2.json"), "{}");
-            Assert.Equal("level2.json: a level file is named levelNN.json, NN from 01 to 20", LevelChecker.CheckAll());
+            var lines = output.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
+            Assert.Contains("level01.json: good", lines);
+            Assert.Contains("level2.json: a level file is named levelNN.json, NN from 01 to 20", lines);
+            Assert.Contains(lines, l => l.StartsWith("level02.json: zones[4].tag: \"StopPoints\" is not one of", StringComparison.Ordinal));
+            Assert.Contains(lines, l => l.StartsWith("level02.json: stations[1].side: \"west\" is not one of: left, right", StringComparison.Ordinal));
+            Assert.Contains(lines, l => l.StartsWith("level02.json: train.begin: is not a known field here", StringComparison.Ordinal));
+            Assert.Contains("level02.json: train.start: is missing", lines);
+            Assert.Contains("level03.json: level: says level 4, but the file is level 3's", lines);
+            Assert.StartsWith("level check failed: ", lines[^1]);
+
+            var all = LevelChecker.CheckAll();
+            Assert.Equal(lines.Length - 2, all.Count); // all but the good file and the summary
+            Assert.All(all, f => Assert.False(string.IsNullOrEmpty(f.Fault)));
         }
         finally
         {

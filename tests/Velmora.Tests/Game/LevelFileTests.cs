@@ -82,6 +82,57 @@ public class LevelFileTests
     }
 
     [Fact]
+    public void Every_format_fault_is_reported_at_once_and_a_bad_section_only_once()
+    {
+        var level = Level();
+        level["train"] = 5;
+        level["stations"]![0]!["side"] = "up";
+        level["stations"]![1]!.AsObject().Remove("at");
+        Zone(level, 1)["from"] = "far";
+        level["fog"] = JsonNode.Parse("""{ "color": "grey", "end": -4 }""");
+        var ex = Assert.Throws<LevelFileException>(() => Parse(level));
+        Assert.Equal(new[]
+        {
+            "test.json: train: must be an object, not a number",
+            "test.json: stations[0].side: \"up\" is not one of: left, right",
+            "test.json: stations[1].at: is missing",
+            "test.json: zones[1].from: must be a number, not a text",
+            "test.json: fog.color: \"grey\" is not a colour like \"#88AACC\"",
+            "test.json: fog.end: -4 is outside 261 to 20000",
+        }, ex.Faults.Select(f => f.ToString()));
+        Assert.Equal(("test.json", "train", "must be an object, not a number"), (ex.File, ex.Field, ex.Fault));
+        Assert.Equal(string.Join("; ", ex.Faults), ex.Message);
+    }
+
+    [Fact]
+    public void Every_layout_fault_is_reported_at_once()
+    {
+        var level = Level(junction: true);
+        level["train"]!["start"] = 400;
+        level["zones"]!.AsArray().Add(JsonNode.Parse("""{ "tag": "MissionFailed", "from": 1000, "to": 1010 }"""));
+        Zone(level, 2)["tag"] = "TrackChangeRight";
+        level["crossings"] = JsonNode.Parse("""[ { "at": 5 }, { "at": 1520 } ]""");
+        var faults = Assert.Throws<LevelFileException>(() => Parse(level)).Faults.Select(f => f.Field + ": " + f.Fault).ToList();
+        Assert.Collection(faults,
+            f => Assert.StartsWith("train.start: the train (", f),
+            f => Assert.StartsWith("zones[4]: a failing zone on the main line before the final stop", f),
+            f => Assert.StartsWith("zones[2].tag: the right way at junctions[0] lies to the left", f),
+            f => Assert.StartsWith("crossings[0].at: 5 units is not on the main line", f),
+            f => Assert.StartsWith("crossings[1].at: the crossing would cut through the platform of Eastwood", f));
+    }
+
+    [Fact]
+    public void The_layout_is_not_judged_while_the_format_is_broken()
+    {
+        // The start is off its platform too, but with the stations unreadable that says nothing.
+        var level = Level();
+        level["train"]!["start"] = 400;
+        level["stations"]![0]!["role"] = "origin";
+        var ex = Assert.Throws<LevelFileException>(() => Parse(level));
+        Assert.Equal("test.json: stations[0].role: \"origin\" is not one of: first, intermediate, final", Assert.Single(ex.Faults).ToString());
+    }
+
+    [Fact]
     public void Text_that_is_not_json_is_refused_with_its_line()
     {
         var ex = Assert.Throws<LevelFileException>(() => LevelFile.Parse("test.json", "{\n  \"level\": 5,\n  \"route\": [ }\n"));

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Velmora.Game.Play;
 using Velmora.Game.Scenes;
+using Velmora.Game.Train;
 using Velmora.Tests.Support;
 
 namespace Velmora.Tests.Game;
@@ -23,7 +24,7 @@ public class PlayHudTests : PlayTest
         s.Engine.moveInFixedUpdate = false;
         Game.Step();
         Assert.Equal(shown, Game.TextOf(HudPaths.KPH));
-        Assert.Equal(shown, GameMaster.SpeedText(unitsPerSecond * 2.5f * 3.6f));
+        Assert.Equal(shown, GameMaster.SpeedText(TrainThrottle.ToKmh(unitsPerSecond)));
     }
 
     [Theory]
@@ -51,7 +52,7 @@ public class PlayHudTests : PlayTest
         // the format itself gives it, rounding of single precision included.
         for (int i = 0; i < 230000; i += 7)
         {
-            float kmh = i / 10000f * 2.5f * 3.6f;
+            float kmh = TrainThrottle.ToKmh(i / 10000f);
             string format = string.Format(CultureInfo.InvariantCulture, "{0:000}", kmh);
             Assert.Equal(format, GameMaster.SpeedText(kmh));
         }

@@ -109,6 +109,25 @@ public class PlayPauseTests : PlayTest
         Assert.Equal(0f, Time.timeScale); // not 0.0001: the phone rule is kept as it is
     }
 
+    [Theory]
+    // Where a drag left the lever, key, where the lever goes: a notch up or down from the notch it
+    // stands in, to that notch's stop; past either end it stays.
+    [InlineData(0.2f, KeyCode.W, 0.5f)]       // 0.2f lies in notch 2, not 1
+    [InlineData(0.19f, KeyCode.W, 0.3f)]
+    [InlineData(0.85f, KeyCode.W, 1f)]
+    [InlineData(1f, KeyCode.W, 1f)]
+    [InlineData(1f, KeyCode.S, 0.7f)]
+    [InlineData(0.05f, KeyCode.S, 0f)]
+    [InlineData(0f, KeyCode.S, 0f)]
+    public void The_lever_keys_step_a_notch_from_where_the_lever_stands(float from, KeyCode key, float to)
+    {
+        var s = PlayScene.Build(Game);
+        s.StartDriving(Game);
+        s.Hud.Lever.value = from;
+        Game.TapKey(key);
+        Assert.Equal(to, s.Hud.Lever.value);
+    }
+
     [Fact]
     public void The_driving_keys_act_only_through_shown_controls()
     {

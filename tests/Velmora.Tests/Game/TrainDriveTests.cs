@@ -30,9 +30,29 @@ public class TrainDriveTests
         f.StartAt(0f);
         f.Lever.value = lever;
         f.Host.Step();
-        Assert.Equal(TrainMove.NotchFill[notch], f.Fill.fillAmount);
+        Assert.Equal(TrainThrottle.NotchFill[notch], f.Fill.fillAmount);
         // One step of 0.01 towards the notch's target from standstill.
         Assert.Equal(0.01f, f.Controller.speed, 5);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void Each_lever_stop_drives_its_own_notch_and_the_autopilot_picks_it_for_its_speed(int notch)
+    {
+        using var f = new TrainFixture();
+        f.StartAt(0f);
+        f.Lever.value = TrainThrottle.LeverStops[notch];
+        f.Host.Step();
+        Assert.Equal(notch / 5f, f.Fill.fillAmount);
+        Assert.Equal(notch, TrainThrottle.NotchWithin(4f * notch));
+        // A limit a little under the target keeps the autopilot a notch lower.
+        Assert.Equal(Math.Max(notch - 1, 1), TrainThrottle.NotchWithin(4f * notch - 0.1f));
+        Assert.Equal(36f * notch, TrainThrottle.ToKmh(4f * notch));
+        Assert.Equal(4f * notch, TrainThrottle.FromKmh(36f * notch));
     }
 
     [Theory]
@@ -53,7 +73,7 @@ public class TrainDriveTests
         float before = f.Controller.speed;
         f.Host.Step(6);
         float after = f.Controller.speed;
-        float step = Frame / (lever < 0f ? TrainMove.BrakingDelay : TrainMove.DrivingDelay);
+        float step = Frame / (lever < 0f ? TrainThrottle.BrakingDelay : TrainThrottle.DrivingDelay);
         // Not there a few frames early, there (within one step) by the time given.
         Assert.True(MathF.Abs(before - expected) > 2f * step || expected == from, $"already at {before} before {seconds} s");
         Assert.InRange(after, expected - step * 1.01f, expected + step * 1.01f);
@@ -97,13 +117,13 @@ public class TrainDriveTests
         using var f = new TrainFixture();
         f.StartAt(20f);
         f.Drive.BrakesApply_Click();
-        Assert.Equal(TrainMove.BrakingDelay, f.Drive.speedDelay);
+        Assert.Equal(TrainThrottle.BrakingDelay, f.Drive.speedDelay);
         Assert.False(f.Drive.BrakeOff.activeSelf);
         Assert.True(f.Drive.BrakeON.activeSelf);
         f.Host.Step(50);
         Assert.Equal(18f, f.Controller.speed, 2);
         f.Drive.BrakesApplyOFF_Click();
-        Assert.Equal(TrainMove.DrivingDelay, f.Drive.speedDelay);
+        Assert.Equal(TrainThrottle.DrivingDelay, f.Drive.speedDelay);
         Assert.True(f.Drive.BrakeOff.activeSelf);
         Assert.False(f.Drive.BrakeON.activeSelf);
         f.Lever.value = 0.9f;

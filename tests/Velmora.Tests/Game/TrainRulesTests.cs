@@ -51,7 +51,7 @@ public class TrainRulesTests
         f.Host.Step();
         Assert.True(f.Rules.TrainStopBool);
         Assert.True(f.Drive.ApplyBrakesBool);
-        Assert.Equal(TrainMove.BrakingDelay, f.Drive.speedDelay);
+        Assert.Equal(TrainThrottle.BrakingDelay, f.Drive.speedDelay);
         Assert.True(f.Drive.BrakeON.activeSelf);
     }
 
