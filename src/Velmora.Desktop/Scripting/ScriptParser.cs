@@ -15,7 +15,7 @@ public static class ScriptParser
         public readonly List<string> Errors = new();
     }
 
-    private sealed record StepKind(string Usage, Func<StepArgs, ScriptStep> Make);
+    private sealed record StepKind(string Usage, Func<StepArgs, HostStep> Make);
 
     private static readonly Dictionary<string, StepKind> Table = new(StringComparer.Ordinal)
     {
@@ -59,7 +59,7 @@ public static class ScriptParser
     }
 
     /// <summary>One non-empty line to a step; a FormatException says what is wrong with it.</summary>
-    public static ScriptStep ParseLine(string line)
+    public static HostStep ParseLine(string line)
     {
         int space = line.IndexOfAny(new[] { ' ', '\t' });
         string word = space < 0 ? line : line.Substring(0, space);
