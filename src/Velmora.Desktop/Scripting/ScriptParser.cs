@@ -20,7 +20,7 @@ public static class ScriptParser
     private static readonly Dictionary<string, StepKind> Table = new(StringComparer.Ordinal)
     {
         ["wait"] = new("wait <seconds>", a => new WaitStep(a.Seconds(a.Only()))),
-        ["click"] = new("click <object path>", a => new ClickStep(a.Rest())),
+        ["click"] = new("click <object path>", a => PointerStep.Click(a.Rest())),
         ["key"] = new("key <key name>", a => new KeyStep(a.Key(a.Only()), 0f)),
         ["hold"] = new("hold <key name> <seconds>", a => { a.Count(2); return new KeyStep(a.Key(a.Token(0)), a.Seconds(a.Token(1))); }),
         ["slider"] = new("slider <object path> <value>", a => new SliderStep(a.AllButLast(), a.Number(a.Last()))),

@@ -57,7 +57,7 @@ public sealed class HeadlessHost : Host
 
     /// <summary>Clicks the widget at a path through the event system: press in one frame, release in the next.
     /// Fails when the widget is hidden or not where the pointer can reach it.</summary>
-    public void Click(string path) => Play(new ClickStep(path));
+    public void Click(string path) => Play(PointerStep.Click(path));
 
     /// <summary>The centre of an active widget in screen pixels; throws with a clear message otherwise.</summary>
     public Vector2 ClickPoint(string path)
@@ -88,7 +88,7 @@ public sealed class HeadlessHost : Host
     }
 
     /// <summary>Holds the pointer on a widget for some seconds after the press frame, then lets go.</summary>
-    public void HoldPointer(string path, float seconds) => Play(new HoldPointerStep(path, seconds));
+    public void HoldPointer(string path, float seconds) => Play(PointerStep.Hold(path, seconds));
 
     /// <summary>Sets a slider by dragging it: press at the current value, drag to the new one, release.</summary>
     public void DragSlider(string path, float normalizedValue) => Play(new SliderStep(path, normalizedValue, normalized: true));

@@ -88,17 +88,9 @@ public class Host : IDisposable
     /// <summary>Steps until the condition holds; false when <paramref name="timeoutSeconds"/> of unscaled time passed first.</summary>
     public bool RunUntil(Func<bool> condition, float timeoutSeconds)
     {
-        Run(RunLimits.None, new Until(condition, Engine.UnscaledTime + timeoutSeconds));
-        return condition();
-    }
-
-    private sealed class Until : IRunWatcher
-    {
-        private readonly Func<bool> _condition;
-        private readonly double _end;
-        public Until(Func<bool> condition, double end) { _condition = condition; _end = end; }
-        public bool BeforeFrame(Host host) => _condition() || host.Engine.UnscaledTime >= _end;
-        public bool AfterFrame(Host host) => false;
+        var runner = new StepRunner(new UntilStep(condition, timeoutSeconds, "the condition"));
+        Run(RunLimits.None, runner);
+        return runner.Finished;
     }
 
     /// <summary>Plays one step to its end, frame by frame. A step that cannot be done throws

@@ -71,39 +71,25 @@ public sealed class UntilStep : HostStep
     }
 }
 
-/// <summary>click: press on the widget's centre in one frame, release in the next.</summary>
-public sealed class ClickStep : HostStep
+/// <summary>
+/// A press held for some seconds, then let go in its own frame. The hold counts from the press,
+/// or from the end of the press frame where the caller counts the press frame apart.
+/// </summary>
+public abstract class HoldStep : HostStep
 {
-    private readonly string _path;
-    private int _phase;
-    public ClickStep(string path) => _path = path;
-
-    public override StepStatus Run(Host host)
-    {
-        switch (_phase++)
-        {
-            case 0:
-                host.Input.PointerPosition = StepTargets.ClickPoint(host.Engine, _path);
-                host.Input.PointerHeld = true;
-                return StepStatus.NextFrame;
-            case 1:
-                host.Input.PointerHeld = false;
-                return StepStatus.NextFrame;
-            default:
-                return StepStatus.Done;
-        }
-    }
-}
-
-/// <summary>Holds the pointer on a widget for some seconds after the press frame, then lets go.</summary>
-public sealed class HoldPointerStep : HostStep
-{
-    private readonly string _path;
     private readonly float _seconds;
+    private readonly bool _countsAfterPressFrame;
     private int _phase;
-    private double _release;
+    private double _release = -1;
 
-    public HoldPointerStep(string path, float seconds) { _path = path; _seconds = seconds; }
+    protected HoldStep(float seconds, bool countsAfterPressFrame)
+    {
+        _seconds = seconds;
+        _countsAfterPressFrame = countsAfterPressFrame;
+    }
+
+    protected abstract void Press(Host host);
+    protected abstract void Release(Host host);
 
     public override StepStatus Run(Host host)
     {
@@ -111,54 +97,51 @@ public sealed class HoldPointerStep : HostStep
         switch (_phase)
         {
             case 0:
-                host.Input.PointerPosition = StepTargets.ClickPoint(host.Engine, _path);
-                host.Input.PointerHeld = true;
+                Press(host);
+                if (!_countsAfterPressFrame) _release = now + _seconds;
                 _phase = 1;
                 return StepStatus.NextFrame;
             case 1:
-                _release = now + _seconds;
-                _phase = 2;
-                goto case 2;
-            case 2:
+                if (_release < 0) _release = now + _seconds;
+                // A hair of slack so a 0.02 s clock ends a 1 s hold after 50 frames, not 51.
                 if (now < _release - 1e-6) return StepStatus.NextFrame;
-                host.Input.PointerHeld = false;
-                _phase = 3;
+                Release(host);
+                _phase = 2;
                 return StepStatus.NextFrame;
             default:
                 return StepStatus.Done;
         }
     }
+}
+
+/// <summary>click: press on the widget's centre in one frame, release in the next. Held, the pointer
+/// stays down for some seconds after the press frame.</summary>
+public sealed class PointerStep : HoldStep
+{
+    private readonly string _path;
+
+    private PointerStep(string path, float seconds, bool countsAfterPressFrame) : base(seconds, countsAfterPressFrame) => _path = path;
+
+    public static PointerStep Click(string path) => new(path, 0f, false);
+    public static PointerStep Hold(string path, float seconds) => new(path, seconds, true);
+
+    protected override void Press(Host host)
+    {
+        host.Input.PointerPosition = StepTargets.ClickPoint(host.Engine, _path);
+        host.Input.PointerHeld = true;
+    }
+
+    protected override void Release(Host host) => host.Input.PointerHeld = false;
 }
 
 /// <summary>key: down in one frame, up in the next. hold: down for that many seconds.</summary>
-public sealed class KeyStep : HostStep
+public sealed class KeyStep : HoldStep
 {
     private readonly KeyCode _key;
-    private readonly float _holdSeconds;
-    private int _phase;
-    private double _release;
+    public KeyStep(KeyCode key, float holdSeconds = 0f) : base(holdSeconds, false) => _key = key;
 
-    public KeyStep(KeyCode key, float holdSeconds = 0f) { _key = key; _holdSeconds = holdSeconds; }
-
-    public override StepStatus Run(Host host)
-    {
-        double now = host.Engine.UnscaledTime;
-        switch (_phase)
-        {
-            case 0:
-                host.Input.SetKey(_key, true);
-                _release = now + _holdSeconds;
-                _phase = 1;
-                return StepStatus.NextFrame;
-            case 1:
-                if (now < _release - 1e-6) return StepStatus.NextFrame;
-                host.Input.SetKey(_key, false);
-                _phase = 2;
-                return StepStatus.NextFrame;
-            default:
-                return StepStatus.Done;
-        }
-    }
+    protected override void Press(Host host) => host.Input.SetKey(_key, true);
+    protected override void Release(Host host) => host.Input.SetKey(_key, false);
 }
 
 /// <summary>slider: drags the slider from where it stands to a value and lets go, in five moves.</summary>
