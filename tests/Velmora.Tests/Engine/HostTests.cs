@@ -90,7 +90,12 @@ public class HostTests : GameTest
     public void The_real_clock_starts_on_one_slot_then_measures_and_waits_out_the_rest_of_each_slot()
     {
         var waits = new List<double>();
-        var clock = new RealClock(60, s => { waits.Add(s); Thread.Sleep(TimeSpan.FromSeconds(s)); });
+        var clock = new RealClock(60, s =>
+        {
+            waits.Add(s);
+            long until = Stopwatch.GetTimestamp() + (long)(s * Stopwatch.Frequency);
+            while (Stopwatch.GetTimestamp() < until) Thread.SpinWait(100);
+        });
 
         Assert.Equal(1f / 60f, clock.BeginFrame());
         clock.EndFrame();
