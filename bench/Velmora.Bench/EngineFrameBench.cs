@@ -62,12 +62,16 @@ public static class EngineFrameBench
         var movers = new List<Mover>(Movers);
         host.Load(() => Build(spinners, movers), "Bench");
 
+        // One frame a call, so the loop itself is called often enough to reach its final compiled form
+        // before the measurement; counting frames all along, so that path is warm too.
+        host.Stats = new FrameStats(WarmUpFrames, warmUpSeconds: 0);
         long warmUpStart = Stopwatch.GetTimestamp();
         int warmUp = 0;
         while (warmUp < WarmUpFrames || Stopwatch.GetElapsedTime(warmUpStart).TotalSeconds < WarmUpSeconds)
         {
-            host.Step(WarmUpFrames);
-            warmUp += WarmUpFrames;
+            if (host.Stats.Frames == WarmUpFrames) host.Stats.Clear();
+            host.Step();
+            warmUp++;
         }
         // The host counts the frames itself, as it does for --fps-report; nothing here is warm-up any more.
         var stats = host.Stats = new FrameStats(MaxMeasuredFrames, warmUpSeconds: 0);
