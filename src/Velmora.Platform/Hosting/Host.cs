@@ -90,7 +90,8 @@ public class Host : IDisposable
     {
         var runner = new StepRunner(new UntilStep(condition, timeoutSeconds, "the condition"));
         Run(RunLimits.None, runner);
-        return runner.Finished;
+        // A quit ends the run before the step looks again.
+        return runner.Finished || condition();
     }
 
     /// <summary>Plays one step to its end, frame by frame. A step that cannot be done throws
