@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Velmora.Game.Progress;
 using Velmora.Game.Scenes;
 using Velmora.Platform;
 
@@ -17,9 +18,9 @@ public static class BuildLevelBench
 
     public static int Run(string[] args)
     {
-        if (args.Length != 1 || !int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out int level) || level < 1 || level > GameScenes.LevelCount)
+        if (args.Length != 1 || !int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out int level) || !LevelCatalogue.IsLevel(level))
         {
-            Console.Error.WriteLine($"build-level needs a level number, 1 to {GameScenes.LevelCount}.");
+            Console.Error.WriteLine($"build-level needs a level number, {LevelCatalogue.FirstLevel} to {LevelCatalogue.LastLevel}.");
             return 2;
         }
         return Run(level);

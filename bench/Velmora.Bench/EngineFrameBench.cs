@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Velmora.Bench;
 
 /// <summary>
@@ -60,11 +62,23 @@ public static class EngineFrameBench
         var movers = new List<Mover>(Movers);
         host.Load(() => Build(spinners, movers), "Bench");
 
-        int warmUp = FrameStats.WarmUp(() => host.Step(), WarmUpFrames, WarmUpSeconds);
-        var stats = new FrameStats(MaxMeasuredFrames);
+        // One frame a call, so the loop itself is called often enough to reach its final compiled form
+        // before the measurement; counting frames all along, so that path is warm too.
+        host.Stats = new FrameStats(WarmUpFrames, warmUpSeconds: 0);
+        long warmUpStart = Stopwatch.GetTimestamp();
+        int warmUp = 0;
+        while (warmUp < WarmUpFrames || Stopwatch.GetElapsedTime(warmUpStart).TotalSeconds < WarmUpSeconds)
+        {
+            if (host.Stats.Frames == WarmUpFrames) host.Stats.Clear();
+            host.Step();
+            warmUp++;
+        }
+        // The host counts the frames itself, as it does for --fps-report; nothing here is warm-up any more.
+        var stats = host.Stats = new FrameStats(MaxMeasuredFrames, warmUpSeconds: 0);
         int firedBefore = spinners.Sum(s => s.fired);
         var (enteredBefore, exitedBefore) = (movers.Sum(m => m.entered), movers.Sum(m => m.exited));
-        stats.Measure(() => host.Step(), MinMeasuredFrames, MeasureBudgetSeconds);
+        host.Run(RunLimits.OfFrames(MaxMeasuredFrames), new Budget(MinMeasuredFrames, MeasureBudgetSeconds));
+        host.Stats = null;
 
         int fired = spinners.Sum(s => s.fired) - firedBefore;
         int entered = movers.Sum(m => m.entered) - enteredBefore, exited = movers.Sum(m => m.exited) - exitedBefore;
@@ -77,8 +91,26 @@ public static class EngineFrameBench
             Console.Error.WriteLine("The scene did not run as built (no triggers or calls, or a logged error).");
             return 1;
         }
-        Console.WriteLine(stats.Summary());
+        // Allocation rounded up, so any allocation at all shows.
+        Console.WriteLine($"frame: median {Math.Round(stats.PercentileMilliseconds(50) * 1000)} us, p99 {Math.Round(stats.PercentileMilliseconds(99) * 1000)} us, " +
+                          $"allocated {Math.Ceiling((double)stats.AllocatedBytes / Math.Max(1, stats.Frames))} B/frame");
         return 0;
+    }
+
+    /// <summary>Ends the measurement once the time budget is spent and enough frames are in.</summary>
+    private sealed class Budget : IRunWatcher
+    {
+        private readonly int _minFrames;
+        private readonly long _deadline;
+
+        public Budget(int minFrames, double seconds)
+        {
+            _minFrames = minFrames;
+            _deadline = Stopwatch.GetTimestamp() + (long)(seconds * Stopwatch.Frequency);
+        }
+
+        public bool BeforeFrame(Host host) => false;
+        public bool AfterFrame(Host host) => host.Stats.Frames >= _minFrames && Stopwatch.GetTimestamp() >= _deadline;
     }
 
     private static void Build(List<Spinner> spinners, List<Mover> movers)

@@ -27,15 +27,4 @@ public static class LevelRunBench
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "level {0}: {1:0} game seconds per wall second", level, best.Speedup));
         return best.Completed ? 0 : 1;
     }
-
-    /// <summary>The bench mode's entry: "level N".</summary>
-    public static int FromArguments(string[] args)
-    {
-        if (args.Length != 1 || !int.TryParse(args[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int level))
-        {
-            Console.Error.WriteLine("usage: level N   (N the level to run, 1 to 20)");
-            return 2;
-        }
-        return Run(level);
-    }
 }

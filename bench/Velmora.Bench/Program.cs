@@ -20,9 +20,9 @@ public static class Program
     private static int WithLevel(string mode, string[] args, Func<int, int> run)
     {
         if (args.Length != 1 || !int.TryParse(args[0], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int level)
-            || level < 1 || level > 20)
+            || !Velmora.Game.Progress.LevelCatalogue.IsLevel(level))
         {
-            Console.Error.WriteLine($"{mode} needs a level number, 1 to 20.");
+            Console.Error.WriteLine($"{mode} needs a level number, {Velmora.Game.Progress.LevelCatalogue.FirstLevel} to {Velmora.Game.Progress.LevelCatalogue.LastLevel}.");
             return 2;
         }
         return run(level);

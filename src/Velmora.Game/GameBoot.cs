@@ -22,6 +22,7 @@ public static class GameBoot
     {
         engine.MakeCurrent();
         engine.SetService(options);
+        engine.SetService<IAutoplay>(new AutopilotAutoplay());
 
         // A new game starts with empty service statics, whatever an earlier engine left in them.
         AdsManager.Instance = null;
@@ -50,20 +51,32 @@ public static class GameBoot
 
     /// <summary>The scene a run starts on.</summary>
     public static int FirstScene(GameOptions options) =>
-        options.Level is int n ? GameScenes.SceneOfLevel(n) : GameScenes.StartupScene;
+        options.Level is int n ? LevelCatalogue.SceneOf(n) : GameScenes.StartupScene;
 
-    /// <summary>A headless game as tests and the autopilot run it: in-memory store unless given one.</summary>
-    public static HeadlessHost CreateHeadless(GameOptions options, IPersistentStore store = null, IDeviceServices device = null, float frameTime = 0.02f)
+    /// <summary>The game's engine with its scene list and services, for any host; without a log, one
+    /// that the tests can read is made in the data folder.</summary>
+    public static Engine CreateEngine(GameOptions options, IPersistentStore store, IDeviceServices device, Log log = null)
     {
-        var host = new HeadlessHost(new EngineOptions
+        var engine = Host.CreateEngine(new EngineOptions
         {
             Scenes = CreateSceneList(),
-            Store = store ?? new MemoryStore(),
-            Device = device ?? new RecordingDeviceServices(),
+            Store = store,
+            Device = device,
+            Log = log,
             Seed = options.Seed,
             DataDir = options.DataDir,
-        }, frameTime);
-        InstallServices(host.Engine, options);
-        return host;
+        });
+        InstallServices(engine, options);
+        return engine;
+    }
+
+    /// <summary>A headless game as tests and the autopilot run it: in-memory store unless given one.</summary>
+    public static HeadlessHost CreateHeadless(GameOptions options, IPersistentStore store = null, IDeviceServices device = null, float frameTime = 0.02f) =>
+        new(CreateEngine(options, store ?? new MemoryStore(), device ?? new RecordingDeviceServices()), frameTime);
+
+    /// <summary>The autoplay step's way to the game's autopilot.</summary>
+    private sealed class AutopilotAutoplay : IAutoplay
+    {
+        public void Start(Engine engine) => Play.Autopilot.Attach(engine);
     }
 }

@@ -9,7 +9,10 @@ public sealed class GameOptions
     public bool Headless;
     public bool Autoplay;
     public bool NoAds;
-    public int Seed = 12345;
+    /// <summary>The seed of a run that names none.</summary>
+    public const int DefaultSeed = 12345;
+
+    public int Seed = DefaultSeed;
     /// <summary>The advertising service's settings (test device, video and load times).</summary>
     public Services.AdsSettings Ads = new();
 }

@@ -4,6 +4,8 @@ using System.CommandLine.Parsing;
 using System.Globalization;
 using Velmora.Desktop.Hosting;
 using Velmora.Desktop.Scripting;
+using Velmora.Game;
+using Velmora.Game.Progress;
 
 namespace Velmora.Desktop.CommandLine;
 
@@ -20,8 +22,8 @@ public sealed class ParseOutcome
 /// <summary>The program's options, read with System.CommandLine and checked as a whole.</summary>
 public static class CommandLineParser
 {
-    public const int FirstLevel = 1;
-    public const int LastLevel = 20;
+    private const int FirstLevel = LevelCatalogue.FirstLevel;
+    private const int LastLevel = LevelCatalogue.LastLevel;
 
     public static ParseOutcome Parse(IReadOnlyList<string> args)
     {
@@ -87,7 +89,7 @@ public static class CommandLineParser
             ScreenshotFile = result.GetValue(screenshot),
             NoAds = result.GetValue(noAds),
             FpsReport = result.GetValue(fpsReport),
-            Seed = result.GetValue(seed) ?? 12345,
+            Seed = result.GetValue(seed) ?? GameOptions.DefaultSeed,
             ScriptFile = result.GetValue(script),
             TestScene = result.GetValue(testScene),
         };

@@ -13,7 +13,7 @@ public sealed class LaunchOptions
     public string ScreenshotFile;
     public bool NoAds;
     public bool FpsReport;
-    public int Seed = 12345;
+    public int Seed = Velmora.Game.GameOptions.DefaultSeed;
     public string ScriptFile;
     public Scripting.Script Script;
     public bool TestScene;

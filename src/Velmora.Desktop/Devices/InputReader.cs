@@ -7,7 +7,7 @@ namespace Velmora.Desktop.Devices;
 /// wheel as notches (also the pinch of the touch cameras), the keys by name. Escape is only the
 /// back key; F11 switches full screen; focus changes reach the game.
 /// </summary>
-public sealed class InputReader
+public sealed class InputReader : IInputSource
 {
     private static readonly (KeyCode Key, Rl.KeyboardKey Raylib)[] Keys = BuildKeyMap();
     private bool _focused = true;
@@ -40,6 +40,9 @@ public sealed class InputReader
         Rl.Raylib.SetExitKey(Rl.KeyboardKey.Null);
         _focused = Rl.Raylib.IsWindowFocused();
     }
+
+    /// <summary>The window's close button: the only way the window itself ends the program.</summary>
+    public bool CloseRequested => Rl.Raylib.WindowShouldClose();
 
     /// <summary>Reads one frame of input; with <paramref name="scripted"/> the script drives pointer and keys.</summary>
     public void Read(Engine engine, bool scripted)

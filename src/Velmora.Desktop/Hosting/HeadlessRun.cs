@@ -1,10 +1,9 @@
-using System.Diagnostics;
 using Velmora.Desktop.CommandLine;
 using Velmora.Game;
 
 namespace Velmora.Desktop.Hosting;
 
-/// <summary>--headless: the engine's own headless host on its fixed clock, nothing drawn or heard.</summary>
+/// <summary>--headless: the host on its fixed clock, with no devices and no presenter.</summary>
 public static class HeadlessRun
 {
     public static int Run(LaunchOptions options)
@@ -15,19 +14,8 @@ public static class HeadlessRun
         var engine = host.Engine;
         engine.Log.EchoToConsole = true;
         engine.Log.Info($"Velmora headless run, data folder {options.DataDir}");
-        control.Boot(engine, draws: false);
-
-        long frequency = Stopwatch.Frequency;
-        while (!control.BeforeFrame(engine))
-        {
-            long start = Stopwatch.GetTimestamp();
-            long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-            host.Step();
-            long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
-            double ms = (Stopwatch.GetTimestamp() - start) * 1000.0 / frequency;
-            if (control.AfterFrame(engine, ms, 0, 0, allocated)) break;
-        }
-        int code = control.Finish();
+        control.Run(host);
+        int code = control.Finish(host);
         engine.Shutdown();
         return code;
     }

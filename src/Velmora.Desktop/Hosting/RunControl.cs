@@ -1,32 +1,26 @@
 using Velmora.Desktop.CommandLine;
-using Velmora.Desktop.Scripting;
 using Velmora.Game;
 using Velmora.Game.Play;
 
 namespace Velmora.Desktop.Hosting;
 
 /// <summary>
-/// What both hosts share around the loop: the game's options, the script, the end of the run
-/// (frames, seconds, script done, quit) and the figures for --fps-report.
+/// What every run of the program shares around the host's loop: the game's options, the first
+/// scene, the stop rules (frames, seconds, script end, autopilot end; the host adds quit), the
+/// --fps-report figures and the exit code.
 /// </summary>
-public sealed class RunControl
+public sealed class RunControl : IRunWatcher
 {
     private readonly LaunchOptions _options;
-    private readonly ScriptRunner _script;
-    private ScriptContext _context;
-    private int _frames;
+    private readonly StepRunner _script;
     private AutopilotSession _autoplay;
-
-    /// <summary>Unscaled seconds a --headless --autoplay run of a level may take before it counts as failed.</summary>
-    public const float AutoplayTimeLimit = 900f;
-    public readonly FrameStats Stats = new();
 
     public const float WheelPinchPixels = 40f;
 
     public RunControl(LaunchOptions options)
     {
         _options = options;
-        if (options.Script != null) _script = new ScriptRunner(options.Script);
+        _script = options.Script?.CreateRunner();
     }
 
     public GameOptions GameOptions => new()
@@ -39,54 +33,56 @@ public sealed class RunControl
         Seed = _options.Seed,
     };
 
-    /// <summary>While a script runs it owns the pointer and the keys; the real mouse is ignored.</summary>
-    public bool ScriptOwnsInput => _script != null && !_script.Stopped;
-
-    /// <summary>Builds the first scene.</summary>
-    public void Boot(Engine engine, bool draws)
+    /// <summary>Boots the first scene and runs the loop until a stop rule holds.</summary>
+    public void Run(Host host)
     {
+        Boot(host);
+        if (_options.FpsReport) host.Stats = new FrameStats();
+        host.Run(new RunLimits { Frames = _options.Frames, Seconds = _options.Seconds }, this);
+    }
+
+    private void Boot(Host host)
+    {
+        var engine = host.Engine;
         engine.MakeCurrent();
-        _context = new ScriptContext { Engine = engine, Draws = draws };
+        // While a script runs it owns the pointer and the keys; the real mouse is ignored.
+        host.InputScripted = _script != null;
         // The wheel also pinches: touch cameras zoom with it on the desktop.
         engine.Input.WheelPinchPixelsPerNotch = WheelPinchPixels;
         if (_options.TestScene) engine.LoadAdHoc(TestScene.BackendTestScene.Name, TestScene.BackendTestScene.Build);
-        else engine.Boot(GameBoot.FirstScene(GameOptions));
+        else host.Boot(GameBoot.FirstScene(GameOptions));
         if (_options.Autoplay && !_options.TestScene)
         {
             var pilot = Autopilot.Attach(engine);
             // With a level to play, the run reports how it ended; without one the autopilot takes
             // up whatever level the game reaches.
-            if (_options.Level is int level) _autoplay = new AutopilotSession(engine, pilot, level, AutoplayTimeLimit);
+            if (_options.Level is int level) _autoplay = new AutopilotSession(engine, pilot, level, AutopilotSession.DefaultTimeLimit);
         }
     }
 
-    /// <summary>Runs the script's part of the coming frame; true when the run should end instead.</summary>
-    public bool BeforeFrame(Engine engine)
+    public bool BeforeFrame(Host host)
     {
-        _script?.BeforeFrame(_context);
-        return engine.HasQuit || (_script != null && _script.Stopped);
+        if (_script == null) return false;
+        bool done = _script.BeforeFrame(host);
+        if (done) host.InputScripted = false;
+        return done;
     }
 
-    /// <summary>Counts the frame just run; true when a limit has been reached.</summary>
-    public bool AfterFrame(Engine engine, double workMilliseconds, int draws, int triangles, long allocated)
+    public bool AfterFrame(Host host)
     {
-        _frames++;
-        Stats.Record(engine.UnscaledTime, workMilliseconds, draws, triangles, allocated);
-        if (engine.HasQuit) return true;
         if (_autoplay != null && !_autoplay.Finished && _autoplay.Check())
         {
             Console.Out.WriteLine(_autoplay.Result.Line);
+            // In the window the player watches on; a headless run has nothing left to show.
             if (_options.Headless) return true;
         }
-        if (_options.Frames is int n && _frames >= n) return true;
-        if (_options.Seconds is float s && engine.UnscaledTime >= s - 1e-6) return true;
         return false;
     }
 
     /// <summary>Reports how the run ended; the exit code.</summary>
-    public int Finish()
+    public int Finish(Host host)
     {
-        if (_options.FpsReport) Console.Out.WriteLine(Stats.Report());
+        if (_options.FpsReport) Console.Out.WriteLine((host.Stats ?? new FrameStats()).Report());
         if (_autoplay != null && _options.Headless)
         {
             if (!_autoplay.Finished)

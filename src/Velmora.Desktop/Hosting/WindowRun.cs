@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Velmora.Desktop.Audio;
 using Velmora.Desktop.CommandLine;
 using Velmora.Desktop.Devices;
@@ -9,9 +8,9 @@ using Rl = Raylib_cs;
 namespace Velmora.Desktop.Hosting;
 
 /// <summary>
-/// The window: a second host of the same engine loop. Each frame reads the mouse and keys, runs
-/// the script's step, ticks the engine on real time, draws, and feeds the sound card, at a steady
-/// 60 frames a second. Closing the window shuts the game down, which flushes the store.
+/// The window: the host on a real clock paced to 60 frames a second, with the window's mouse and
+/// keys as its input and the Raylib renderer and the sound card as its presenter. Closing the
+/// window shuts the game down, which flushes the store.
 /// </summary>
 public static class WindowRun
 {
@@ -26,16 +25,7 @@ public static class WindowRun
 
         Engine engine = null;
         var device = new DesktopDevice(log, () => engine?.RequestQuit());
-        engine = new Engine(new EngineOptions
-        {
-            Scenes = GameBoot.CreateSceneList(),
-            Store = store.Store,
-            Device = device,
-            Log = log,
-            Seed = options.Seed,
-            DataDir = options.DataDir,
-        });
-        GameBoot.InstallServices(engine, control.GameOptions);
+        engine = GameBoot.CreateEngine(control.GameOptions, store.Store, device, log);
 
         Rl.Raylib.SetTraceLogLevel(Rl.TraceLogLevel.Warning);
         Rl.Raylib.SetConfigFlags(Rl.ConfigFlags.ResizableWindow);
@@ -55,15 +45,16 @@ public static class WindowRun
         engine.Input.ScreenHeight = Rl.Raylib.GetScreenHeight();
         try
         {
-            control.Boot(engine, draws: true);
-            Loop(engine, control, input, renderer, audio, device);
+            var presenter = new WindowPresenter(renderer, audio, device);
+            var host = new Host(engine, new RealClock(FramesPerSecond, Rl.Raylib.WaitTime), input, presenter);
+            control.Run(host);
             if (options.ScreenshotFile != null)
             {
                 // The picture of the last state, drawn once more with the capture asked for.
                 engine.Render.RequestCapture(Path.GetFullPath(options.ScreenshotFile));
-                renderer.Draw(engine, device.BusyIndicatorShown);
+                presenter.Draw(engine);
             }
-            int code = control.Finish();
+            int code = control.Finish(host);
             engine.Shutdown();
             return code;
         }
@@ -72,35 +63,6 @@ public static class WindowRun
             renderer.Dispose();
             audio.Dispose();
             Rl.Raylib.CloseWindow();
-        }
-    }
-
-    private static void Loop(Engine engine, RunControl control, InputReader input, FrameRenderer renderer, AudioOutput audio, DesktopDevice device)
-    {
-        long frequency = Stopwatch.Frequency;
-        double frameSeconds = 1.0 / FramesPerSecond;
-        long last = Stopwatch.GetTimestamp();
-        float dt = (float)frameSeconds;
-        while (!Rl.Raylib.WindowShouldClose())
-        {
-            long start = Stopwatch.GetTimestamp();
-            long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-            input.Read(engine, control.ScriptOwnsInput);
-            if (control.BeforeFrame(engine)) break;
-            engine.Tick(dt);
-            if (engine.HasQuit) break;
-            renderer.Draw(engine, device.BusyIndicatorShown);
-            audio.Update(engine);
-            long end = Stopwatch.GetTimestamp();
-            double workMs = (end - start) * 1000.0 / frequency;
-            long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
-            if (control.AfterFrame(engine, workMs, renderer.Draws, renderer.Triangles, allocated)) break;
-
-            double left = frameSeconds - (end - start) / (double)frequency;
-            if (left > 0) Rl.Raylib.WaitTime(left);
-            long now = Stopwatch.GetTimestamp();
-            dt = (float)((now - last) / (double)frequency);
-            last = now;
         }
     }
 }

@@ -15,12 +15,12 @@ public static class ScriptParser
         public readonly List<string> Errors = new();
     }
 
-    private sealed record StepKind(string Usage, Func<StepArgs, ScriptStep> Make);
+    private sealed record StepKind(string Usage, Func<StepArgs, HostStep> Make);
 
     private static readonly Dictionary<string, StepKind> Table = new(StringComparer.Ordinal)
     {
         ["wait"] = new("wait <seconds>", a => new WaitStep(a.Seconds(a.Only()))),
-        ["click"] = new("click <object path>", a => new ClickStep(a.Rest())),
+        ["click"] = new("click <object path>", a => PointerStep.Click(a.Rest())),
         ["key"] = new("key <key name>", a => new KeyStep(a.Key(a.Only()), 0f)),
         ["hold"] = new("hold <key name> <seconds>", a => { a.Count(2); return new KeyStep(a.Key(a.Token(0)), a.Seconds(a.Token(1))); }),
         ["slider"] = new("slider <object path> <value>", a => new SliderStep(a.AllButLast(), a.Number(a.Last()))),
@@ -59,7 +59,7 @@ public static class ScriptParser
     }
 
     /// <summary>One non-empty line to a step; a FormatException says what is wrong with it.</summary>
-    public static ScriptStep ParseLine(string line)
+    public static HostStep ParseLine(string line)
     {
         int space = line.IndexOfAny(new[] { ' ', '\t' });
         string word = space < 0 ? line : line.Substring(0, space);

@@ -1,17 +1,18 @@
 using System.Diagnostics;
 using System.Globalization;
+using Velmora.Game.Progress;
 using Velmora.Game.Scenes;
 
 namespace Velmora.Game.Play;
 
 public sealed class AutopilotOptions
 {
-    /// <summary>Game seconds after which a level that has neither completed nor failed counts as failed.</summary>
-    public float TimeLimit = 900f;
+    /// <summary>Unscaled seconds after which a level that has neither completed nor failed counts as failed.</summary>
+    public float TimeLimit = AutopilotSession.DefaultTimeLimit;
     /// <summary>Seconds per frame of the fixed clock.</summary>
     public float FrameTime = 0.02f;
     public string DataDir;
-    public int Seed = 12345;
+    public int Seed = GameOptions.DefaultSeed;
     public bool NoAds = true;
     /// <summary>The store the run plays on (an in-memory one when empty).</summary>
     public IPersistentStore Store;
@@ -47,9 +48,9 @@ public static class AutopilotRun
     {
         options ??= new AutopilotOptions();
         var result = new AutopilotResult { Level = level };
-        if (level < 1 || level > GameScenes.LevelCount)
+        if (!LevelCatalogue.IsLevel(level))
         {
-            result.Reason = $"there is no level {level} (1 to {GameScenes.LevelCount})";
+            result.Reason = $"there is no level {level} ({LevelCatalogue.FirstLevel} to {LevelCatalogue.LastLevel})";
             return result;
         }
         var game = new GameOptions { Level = level, Headless = true, Autoplay = true, NoAds = options.NoAds, Seed = options.Seed, DataDir = options.DataDir };
@@ -66,12 +67,10 @@ public static class AutopilotRun
         return result;
     }
 
-    /// <summary>Steps a running game until the autopilot reports the level's end, or the time limit.</summary>
-    public static void Play(HeadlessHost host, Autopilot pilot, int level, float timeLimit, AutopilotResult result)
+    /// <summary>Runs a game until the autopilot reports the level's end, or the time limit.</summary>
+    public static void Play(Host host, Autopilot pilot, int level, float timeLimit, AutopilotResult result)
     {
-        var session = new AutopilotSession(host.Engine, pilot, level, timeLimit, result);
-        do host.Step();
-        while (!session.Check() && !host.Engine.HasQuit);
+        host.Run(RunLimits.None, new AutopilotSession(host.Engine, pilot, level, timeLimit, result));
     }
 }
 
@@ -80,8 +79,11 @@ public static class AutopilotRun
 /// the autopilot has seen the level end, when the level's scene was left, or when the time limit
 /// (unscaled seconds, so it runs on while the game stands at time scale 0) has passed.
 /// </summary>
-public sealed class AutopilotSession
+public sealed class AutopilotSession : IRunWatcher
 {
+    /// <summary>Unscaled seconds an autopilot run of a level may take before it counts as failed.</summary>
+    public const float DefaultTimeLimit = 900f;
+
     private readonly Engine _engine;
     private readonly int _scene;
     private readonly double _start;
@@ -95,7 +97,7 @@ public sealed class AutopilotSession
     {
         _engine = engine;
         Pilot = pilot;
-        _scene = GameScenes.SceneOfLevel(level);
+        _scene = LevelCatalogue.SceneOf(level);
         _start = engine.UnscaledTime;
         _timeLimit = timeLimit;
         Result = result ?? new AutopilotResult();
@@ -110,6 +112,9 @@ public sealed class AutopilotSession
         Result.Reason = reason;
         Result.Seconds = (float)(_engine.UnscaledTime - _start);
     }
+
+    public bool BeforeFrame(Host host) => false;
+    public bool AfterFrame(Host host) => Check();
 
     /// <summary>Call after every frame; true once the level's outcome is known.</summary>
     public bool Check()

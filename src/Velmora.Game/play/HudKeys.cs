@@ -99,14 +99,7 @@ public class HudKeys : Behaviour
 /// widget at its centre. Keys and the autopilot use controls only through this.</summary>
 public static class UiReach
 {
-    public static bool IsReachable(Selectable control)
-    {
-        if (control == null || !control.IsInteractable()) return false;
-        var rt = control.gameObject.GetComponent<RectTransform>();
-        if (rt == null) return false;
-        var hit = Engine.Current.UI.HitTest(rt.GetScreenRect().center);
-        return hit != null && (hit == control.gameObject || hit.transform.IsChildOf(control.transform));
-    }
+    public static bool IsReachable(Selectable control) => PointerReach.CanUse(control);
 
     /// <summary>Clicks a reachable button (its click list runs); false when it could not be reached.</summary>
     public static bool Click(Button b)

@@ -47,11 +47,11 @@ public sealed class LevelInfo
 /// </summary>
 public static class LevelCatalogue
 {
-    public const int Count = 20;
     public const int FirstLevel = 1;
     public const int LastPassengerLevel = 15;
     public const int FirstRaceLevel = 16;
     public const int LastLevel = 20;
+    public const int Count = LastLevel - FirstLevel + 1;
 
     private static readonly LevelInfo[] Levels =
     {

@@ -1,3 +1,5 @@
+using Velmora.Game.Progress;
+
 namespace Velmora.Game.Scenes;
 
 /// <summary>The scene list: 0 start-up, 1 main menu, N + 1 level N.</summary>
@@ -5,16 +7,12 @@ public static class GameScenes
 {
     public const int StartupScene = 0;
     public const int MenuScene = 1;
-    public const int LevelCount = 20;
-
-    public static int SceneOfLevel(int level) => level + 1;
-
     public static SceneList Create()
     {
         var list = new SceneList()
             .Add("Startup", StartupSceneBuilder.Build)
             .Add("MainMenu", MenuSceneBuilder.Build);
-        for (int level = 1; level <= LevelCount; level++)
+        for (int level = LevelCatalogue.FirstLevel; level <= LevelCatalogue.LastLevel; level++)
         {
             int n = level;
             list.Add("Level" + n, () => LevelSceneBuilder.Build(n));

@@ -66,9 +66,9 @@ public static class LevelChecker
             string name = Path.GetFileName(path);
             if (name.Length != 12 || !name.StartsWith("level", StringComparison.Ordinal) ||
                 !int.TryParse(name.AsSpan(5, 2), NumberStyles.None, CultureInfo.InvariantCulture, out int level) ||
-                level < 1 || level > GameScenes.LevelCount)
+                level < 1 || level > LevelCatalogue.Count)
             {
-                faults.Add(new LevelFault(name, null, $"a level file is named levelNN.json, NN from 01 to {GameScenes.LevelCount}"));
+                faults.Add(new LevelFault(name, null, $"a level file is named levelNN.json, NN from 01 to {LevelCatalogue.Count}"));
                 continue;
             }
             list.Add((level, name));

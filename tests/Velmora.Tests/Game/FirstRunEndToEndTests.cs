@@ -31,11 +31,11 @@ public class FirstRunEndToEndTests
         Assert.Equal("Drive Train from Camellia Railway Station to Rydalmere Railway Station.",
             host.TextOf("MenuCanvas/InstructionPanel/Card/InstructionText"));
         host.Click("MenuCanvas/InstructionPanel/Card/PlayBtn");
-        Assert.True(host.RunUntil(() => host.Engine.SceneIndex == GameScenes.SceneOfLevel(1), 10f), "level 1 did not load");
+        Assert.True(host.RunUntil(() => host.Engine.SceneIndex == LevelCatalogue.SceneOf(1), 10f), "level 1 did not load");
 
         CloseInterstitial(host); // the advert shown while the level loaded
         var pilot = Autopilot.Attach(host.Engine);
-        Assert.True(host.RunUntil(() => pilot.Outcome != AutopilotOutcome.Running, 900f), "the autopilot did not finish level 1: " + pilot.Doing);
+        Assert.True(host.RunUntil(() => pilot.Outcome != AutopilotOutcome.Running, AutopilotSession.DefaultTimeLimit), "the autopilot did not finish level 1: " + pilot.Doing);
         Assert.Equal(AutopilotOutcome.Complete, pilot.Outcome);
         Assert.Equal(300, store.GetInt(Keys.HighScoreDB));
         Assert.Equal(1, store.GetInt(Keys.UnlockedLevel(2)));
