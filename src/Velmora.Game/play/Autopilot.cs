@@ -1,4 +1,3 @@
-using Velmora.Game.Scenes;
 using Velmora.Game.Train;
 using Velmora.Game.World;
 

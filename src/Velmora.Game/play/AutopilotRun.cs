@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using Velmora.Game.Scenes;
 
 namespace Velmora.Game.Play;
 

@@ -1,4 +1,6 @@
+using Velmora.Game.Play;
 using Velmora.Game.Train;
+using Velmora.Game.World;
 
 namespace Velmora.Game.Scenes;
 
@@ -75,7 +77,7 @@ public static class LevelSceneBuilder
         var zones = LevelZoneBuilder.Build(ctx);
         ctx.FlushStatic();
 
-        var train = LevelTrainBuilder.Build(ctx, track, null);
+        var train = TrainAssembly.Build(ctx, track, null);
         train.Rules.TrackChangeObject = track.Junctions.ToArray();
 
         var chase = camera.gameObject.AddComponent<TrainChaseCamera>();

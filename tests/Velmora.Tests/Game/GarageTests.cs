@@ -1,7 +1,6 @@
 using Velmora.Game.Cameras;
 using Velmora.Game.Frontend;
 using Velmora.Game.Progress;
-using Velmora.Game.Scenes;
 
 namespace Velmora.Tests.Game;
 
@@ -28,7 +27,7 @@ public class GarageTests
         Assert.Equal(!owned, m.Shown(Ui + "PriceTag"));
         Assert.Equal(!owned, m.Shown(Ui + "BuyBtn"));
         Assert.Equal(owned, m.Shown(Ui + "SelectBtn"));
-        Assert.Equal(owned ? "" : MenuSceneBuilder.TrainPrices[index].ToString(), m.Text(Ui + "PriceTag/PriceText"));
+        Assert.Equal(owned ? "" : MenuScreens.TrainPrices[index].ToString(), m.Text(Ui + "PriceTag/PriceText"));
     }
 
     [Fact]
@@ -214,11 +213,11 @@ public class GarageTests
         var trains = m.Garage.tractors;
         float Distance(int i) => Vector3.Distance(cam.position, trains[i].transform.Find("Focus").position);
         m.Host.RunFor(5f);
-        Assert.InRange(Distance(0), MenuSceneBuilder.GarageViewDistance - 1.5f, MenuSceneBuilder.GarageViewDistance + 1.5f);
+        Assert.InRange(Distance(0), MenuScreens.GarageViewDistance - 1.5f, MenuScreens.GarageViewDistance + 1.5f);
         m.Click(Ui + "RightBtn");
         m.Click(Ui + "RightBtn");
         m.Host.RunFor(6f);
-        Assert.InRange(Distance(2), MenuSceneBuilder.GarageViewDistance - 1.5f, MenuSceneBuilder.GarageViewDistance + 1.5f);
+        Assert.InRange(Distance(2), MenuScreens.GarageViewDistance - 1.5f, MenuScreens.GarageViewDistance + 1.5f);
         Assert.Same(cam.GetComponent<Camera>(), Camera.main);
     }
 }

@@ -1,7 +1,8 @@
 using Velmora.Game;
 using Velmora.Game.Frontend;
-using Velmora.Game.Scenes;
+using Velmora.Game.Play;
 using Velmora.Game.Train;
+using Velmora.Game.World;
 using Xunit.Abstractions;
 
 namespace Velmora.Tests.Game;

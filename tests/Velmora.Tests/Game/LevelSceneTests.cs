@@ -1,6 +1,6 @@
 using Velmora.Game;
+using Velmora.Game.Play;
 using Velmora.Game.Progress;
-using Velmora.Game.Scenes;
 using Velmora.Game.Train;
 using Velmora.Game.World;
 

@@ -1,5 +1,5 @@
+using Velmora.Game.Cameras;
 using Velmora.Game.Play;
-using Velmora.Game.Scenes;
 using Velmora.Game.Train;
 using Velmora.Tests.Support;
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Velmora.Game.Play;
-using Velmora.Game.Scenes;
 using Velmora.Tests.Support;
 
 namespace Velmora.Tests.Game;

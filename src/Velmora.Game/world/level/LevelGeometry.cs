@@ -1,4 +1,4 @@
-namespace Velmora.Game.Scenes;
+namespace Velmora.Game.World;
 
 /// <summary>
 /// A line of track sampled evenly along its length (just under 1 unit apart). The spline pieces the

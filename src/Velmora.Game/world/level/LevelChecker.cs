@@ -1,8 +1,9 @@
 using System.Globalization;
+using Velmora.Game.Play;
 using Velmora.Game.Progress;
 using Velmora.Game.Train;
 
-namespace Velmora.Game.Scenes;
+namespace Velmora.Game.World;
 
 /// <summary>
 /// Checks every level file: the format and the layout rules (as every load does), the station
@@ -167,16 +168,16 @@ public static class LevelChecker
         return (from?.Trim(), targets);
     }
 
-    /// <summary>Builds the level in a scratch engine and checks what the rules rely on in it.</summary>
+    /// <summary>Builds the level's scene, as the game's scene list builds it, in a scratch engine
+    /// and checks what the rules rely on in it.</summary>
     public static string CheckScene(LevelGeometry g)
     {
         var previous = Engine.Current;
         try
         {
-            using var host = new HeadlessHost(new EngineOptions { Store = new MemoryStore() });
-            LevelSceneRefs refs = null;
-            host.Load(() => refs = LevelSceneBuilder.BuildFrom(g), "Check " + g.Data.File);
-            return SceneFault(g, host, refs);
+            using var host = new HeadlessHost(new EngineOptions { Scenes = GameBoot.CreateSceneList(), Store = new MemoryStore() });
+            host.Boot(GameScenes.SceneOfLevel(g.Data.Level));
+            return SceneFault(g, host, EngineObject.FindObjectOfType<LevelSceneRefs>());
         }
         finally
         {

@@ -1,4 +1,4 @@
-namespace Velmora.Game.Scenes;
+namespace Velmora.Game.World;
 
 /// <summary>
 /// What the pieces of a level build share: the geometry, a seeded random source (the same level

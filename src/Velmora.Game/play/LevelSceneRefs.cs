@@ -1,6 +1,6 @@
 using Velmora.Game.Train;
 
-namespace Velmora.Game.Scenes;
+namespace Velmora.Game.Play;
 
 /// <summary>
 /// What a level scene holds, for the level controller to wire itself from: the fields are named

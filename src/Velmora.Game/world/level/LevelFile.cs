@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Velmora.Game.Train;
 
-namespace Velmora.Game.Scenes;
+namespace Velmora.Game.World;
 
 /// <summary>A level file that was refused: which file, which field, what is wrong.</summary>
 public sealed class LevelFileException : Exception

@@ -1,4 +1,4 @@
-namespace Velmora.Game.Scenes;
+namespace Velmora.Game.World;
 
 /// <summary>
 /// A station: the platform beside the track with its yellow edge, a canopy on posts with benches

@@ -3,24 +3,27 @@ using Velmora.Game.Frontend;
 using Velmora.Game.Progress;
 using Velmora.Game.Train;
 
-namespace Velmora.Game.Scenes;
+namespace Velmora.Game.Frontend;
 
 // The 3D part of the menu: the station backdrop behind the main menu, the garage hall with its
 // four trains, and the trains themselves, all made from simple shapes.
-public static partial class MenuSceneBuilder
+public static partial class MenuScreens
 {
     /// <summary>Where the garage hall stands: far from the backdrop, so neither camera sees the other.</summary>
     private static readonly Vector3 GarageOrigin = new(3000f, 0f, 0f);
     private const float TrackSpacing = 16f;
     /// <summary>How far the garage camera stands from the train on show once it has settled.</summary>
     public const float GarageViewDistance = 14f;
+
+    /// <summary>Garage prices by train; the first train is always owned.</summary>
+    public static readonly int[] TrainPrices = { 0, 1200, 2500, 4000 };
     private const float RailTop = 0.55f;
 
     private static readonly Dictionary<Color, Material> Materials = new();
 
     // ---------------------------------------------------------------- station backdrop
 
-    private static void BuildBackdrop()
+    internal static void BuildBackdrop()
     {
         Materials.Clear();
         var root = new GameObject("Backdrop").transform;
@@ -166,7 +169,7 @@ public static partial class MenuSceneBuilder
 
     // ---------------------------------------------------------------- garage
 
-    private static TractorContainer BuildGarage(MenuScript menu)
+    internal static TractorContainer BuildGarage(MenuScript menu)
     {
         var area = new GameObject("TrainSelectionArea");
         area.transform.position = GarageOrigin;

@@ -1,6 +1,6 @@
-using Velmora.Game.Cameras;
+using Velmora.Game.Play;
 
-namespace Velmora.Game.Scenes;
+namespace Velmora.Game.Cameras;
 
 /// <summary>Where the level's cameras look: the engine and the places the train stops.</summary>
 public sealed class RigPlaces
@@ -50,13 +50,13 @@ public sealed class LevelCameraRig
     public GameObject CameraTargetMain;
 }
 
-public static partial class LevelHudBuilder
+public static class CameraRigBuilder
 {
     public const float IntroFlySeconds = 10f;
 
     /// <summary>Builds the cameras and lights of a level around the engine and its stops, and the
     /// rig controller that switches them (its interface panels are bound by the wiring).</summary>
-    public static LevelCameraRig BuildCameraRig(RigPlaces places, LevelHud hud)
+    public static LevelCameraRig Build(RigPlaces places, LevelHud hud)
     {
         var rig = new LevelCameraRig();
         var engine = places.Engine;

@@ -1,7 +1,7 @@
 using Velmora.Game.Train;
 using Velmora.Game.World;
 
-namespace Velmora.Game.Scenes;
+namespace Velmora.Game.Train;
 
 /// <summary>
 /// The player's train: an engine and four coaches in the four garage looks (one body per look on
@@ -9,7 +9,7 @@ namespace Velmora.Game.Scenes;
 /// wheels that turn, an inactive wreck duplicate below it, and the components that drive it and
 /// give it its rules.
 /// </summary>
-internal static class LevelTrainBuilder
+internal static class TrainAssembly
 {
     public const int LookCount = 4;
     private const float HalfWidth = 1.5f;

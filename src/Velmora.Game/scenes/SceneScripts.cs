@@ -1,20 +1,14 @@
 namespace Velmora.Game.Scenes;
 
-/// <summary>The scene list: 0 start-up, 1 main menu, N + 1 level N.</summary>
-public static class GameScenes
+/// <summary>The scene list: the script that builds each scene, at its number in <see cref="GameScenes"/>.</summary>
+public static class SceneScripts
 {
-    public const int StartupScene = 0;
-    public const int MenuScene = 1;
-    public const int LevelCount = 20;
-
-    public static int SceneOfLevel(int level) => level + 1;
-
     public static SceneList Create()
     {
         var list = new SceneList()
             .Add("Startup", StartupSceneBuilder.Build)
             .Add("MainMenu", MenuSceneBuilder.Build);
-        for (int level = 1; level <= LevelCount; level++)
+        for (int level = 1; level <= GameScenes.LevelCount; level++)
         {
             int n = level;
             list.Add("Level" + n, () => LevelSceneBuilder.Build(n));

@@ -1,7 +1,8 @@
+using Velmora.Game.Frontend;
 using Velmora.Game.Progress;
 using Velmora.Game.Train;
 
-namespace Velmora.Game.Scenes;
+namespace Velmora.Game.Play;
 
 /// <summary>
 /// Builds a level's head-up display, its panels and the widgets of the camera rig, laid out on the

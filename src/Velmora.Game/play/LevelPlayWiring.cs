@@ -4,7 +4,7 @@ using Velmora.Game.Services;
 using Velmora.Game.Train;
 using Velmora.Game.World;
 
-namespace Velmora.Game.Scenes;
+namespace Velmora.Game.Play;
 
 /// <summary>What a level scene offers the level's play: the train, its stops, its junctions and
 /// where the cameras should look. The level builder fills it from the level file.</summary>
@@ -57,7 +57,7 @@ public static partial class LevelPlayWiring
     {
         var play = new LevelPlay();
         var hud = play.Hud = LevelHudBuilder.Build(parts.Level);
-        var rig = play.Rig = LevelHudBuilder.BuildCameraRig(parts.Places, hud);
+        var rig = play.Rig = CameraRigBuilder.Build(parts.Places, hud);
         WireTrain(parts, hud);
         HideEngineInCabin(parts);
 

@@ -1,7 +1,9 @@
+using Velmora.Game.Cameras;
 using Velmora.Game.Play;
 using Velmora.Game.Train;
+using Velmora.Game.World;
 
-namespace Velmora.Game.Scenes;
+namespace Velmora.Game.Play;
 
 public static partial class LevelPlayWiring
 {

@@ -1,6 +1,6 @@
 using Velmora.Game.Train;
 
-namespace Velmora.Game.Scenes;
+namespace Velmora.Game.World;
 
 /// <summary>
 /// The tagged trigger zones along the lines and their signs. A stop zone is its station's stop
