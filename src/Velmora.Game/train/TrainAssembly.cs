@@ -28,9 +28,16 @@ internal static class TrainAssembly
         public GameObject Spark;
     }
 
+    /// <summary>The level's train, standing on the route where the level file starts it.</summary>
     public static Result Build(LevelBuildContext ctx, LevelTrackBuilder.Result track, Transform parent)
     {
-        var g = ctx.Geometry;
+        return Assemble(ctx, parent, controller => PlaceOnRoute(ctx.Geometry, track, controller, ctx.Data.TrainStart));
+    }
+
+    /// <summary>The train and its components, wired to one another; <paramref name="placeEngine"/>
+    /// puts the engine on its route before the rest of the train is added behind it.</summary>
+    public static Result Assemble(BuildParts ctx, Transform parent, Action<SplineController> placeEngine)
+    {
         var r = new Result();
         var train = ctx.AddObject("PlayerTrain", parent);
         train.tag = SceneTags.Player;
@@ -60,7 +67,7 @@ internal static class TrainAssembly
         r.DoorAnimators[0] = Doors(ctx, engine, meshes.Leaf, TrainModel.EngineDoors);
 
         var controller = engine.AddComponent<SplineController>();
-        PlaceOnRoute(g, track, controller, g.Data.TrainStart);
+        placeEngine(controller);
         controller.heightOffset = LevelGeometry.RailTop;
         r.EngineController = controller;
         var box = engine.AddComponent<BoxCollider>();
@@ -160,7 +167,7 @@ internal static class TrainAssembly
         controller.distance = distance - pieceStart;
     }
 
-    private static GameObject SoundObject(LevelBuildContext ctx, Transform parent, string name, AudioClip clip)
+    private static GameObject SoundObject(BuildParts ctx, Transform parent, string name, AudioClip clip)
     {
         var go = ctx.AddObject(name, parent);
         var source = go.AddComponent<AudioSource>();
@@ -172,7 +179,7 @@ internal static class TrainAssembly
     }
 
     /// <summary>Bogies and the turning axles of one car.</summary>
-    private static void Gear(LevelBuildContext ctx, Transform car, Mesh gear, Mesh axle, float length, List<GameObject> wheels)
+    private static void Gear(BuildParts ctx, Transform car, Mesh gear, Mesh axle, float length, List<GameObject> wheels)
     {
         ctx.AddMeshObject("Bogies", car, gear, ctx.VertexColoured);
         foreach (float along in TrainModel.AxlesAlong(length))
@@ -184,7 +191,7 @@ internal static class TrainAssembly
     }
 
     /// <summary>Sliding door leaves on both sides of a car, and the animator that opens them.</summary>
-    private static Animator Doors(LevelBuildContext ctx, GameObject car, Mesh leaf, float[] doorways)
+    private static Animator Doors(BuildParts ctx, GameObject car, Mesh leaf, float[] doorways)
     {
         var animator = car.AddComponent<Animator>();
         var doors = car.AddComponent<TrainDoors>();
@@ -206,7 +213,7 @@ internal static class TrainAssembly
     }
 
     /// <summary>The wreck duplicate: every car in every look, a darker shade, waiting inactive.</summary>
-    private static GameObject BuildWreck(LevelBuildContext ctx, Transform train, Transform engine, Transform[] coaches, TrainMove drive, TrainModel.Meshes meshes)
+    private static GameObject BuildWreck(BuildParts ctx, Transform train, Transform engine, Transform[] coaches, TrainMove drive, TrainModel.Meshes meshes)
     {
         var wreck = ctx.AddObject("DupPlayerTrainPos", train);
         var burnt = new Material(new Color(0.7f, 0.68f, 0.66f), "Wreck");
@@ -235,7 +242,7 @@ internal static class TrainAssembly
     }
 
     /// <summary>The spark effect copied at a crash: bright shards, waiting inactive.</summary>
-    private static GameObject SparkTemplate(LevelBuildContext ctx, Transform parent)
+    private static GameObject SparkTemplate(BuildParts ctx, Transform parent)
     {
         var mb = new MeshBuilder();
         var rnd = new System.Random(5);
