@@ -1,7 +1,10 @@
 using System.Diagnostics;
 using System.Globalization;
 using Velmora.Game.Progress;
+using Velmora.Game;
+using Velmora.Game.Play;
 using Velmora.Game.Scenes;
+using Velmora.Game.World;
 using Velmora.Platform;
 
 namespace Velmora.Bench;

@@ -33,7 +33,7 @@ public static class Program
         var options = outcome.Options;
         try
         {
-            if (options.CheckLevels) return Velmora.Game.Scenes.LevelChecker.Run(Console.Out) == 0 ? ExitCodes.Ok : ExitCodes.Failed;
+            if (options.CheckLevels) return Velmora.Game.World.LevelChecker.Run(Console.Out) == 0 ? ExitCodes.Ok : ExitCodes.Failed;
             return options.Headless ? HeadlessRun.Run(options) : WindowRun.Run(options);
         }
         catch (DataFolderLockedException ex)

@@ -10,7 +10,7 @@ namespace Velmora.Game;
 /// </summary>
 public static class GameBoot
 {
-    public static SceneList CreateSceneList() => GameScenes.Create();
+    public static SceneList CreateSceneList() => SceneScripts.Create();
 
     /// <summary>
     /// Makes the services and the kept objects; call after the engine exists, before it boots.

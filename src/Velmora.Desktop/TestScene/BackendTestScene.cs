@@ -102,38 +102,38 @@ public static class BackendTestScene
 
     private static void BuildUi()
     {
-        var canvas = Game.Scenes.Ui.Canvas("Canvas", 0);
-        var top = Game.Scenes.Ui.Panel(canvas.transform, "Top Bar", new Color(0.06f, 0.09f, 0.14f, 0.8f)).GetComponent<RectTransform>();
+        var canvas = Game.Frontend.Ui.Canvas("Canvas", 0);
+        var top = Game.Frontend.Ui.Panel(canvas.transform, "Top Bar", new Color(0.06f, 0.09f, 0.14f, 0.8f)).GetComponent<RectTransform>();
         top.anchorMin = new Vector2(0, 1);
         top.anchorMax = new Vector2(1, 1);
         top.pivot = new Vector2(0.5f, 1);
         top.sizeDelta = new Vector2(0, 90);
-        Game.Scenes.Ui.Label(top.transform, "Title", "Velmora backend test", 40, new Vector2(0, -28), new Vector2(900, 50), new Vector2(0.5f, 1));
-        Game.Scenes.Ui.Label(top.transform, "Chinese", ChineseLine, 30, new Vector2(0, -66), new Vector2(900, 40), new Vector2(0.5f, 1));
+        Game.Frontend.Ui.Label(top.transform, "Title", "Velmora backend test", 40, new Vector2(0, -28), new Vector2(900, 50), new Vector2(0.5f, 1));
+        Game.Frontend.Ui.Label(top.transform, "Chinese", ChineseLine, 30, new Vector2(0, -66), new Vector2(900, 40), new Vector2(0.5f, 1));
 
-        var bar = Game.Scenes.Ui.Image(canvas.transform, "Speed Bar", new Vector2(200, 60), new Vector2(300, 28), new Color(0.2f, 0.85f, 0.3f), new Vector2(0, 0));
+        var bar = Game.Frontend.Ui.Image(canvas.transform, "Speed Bar", new Vector2(200, 60), new Vector2(300, 28), new Color(0.2f, 0.85f, 0.3f), new Vector2(0, 0));
         bar.type = ImageType.Filled;
         bar.fillMethod = FillMethod.Horizontal;
         bar.fillAmount = 0.65f;
         bar.cornerRadius = 10f;
-        Game.Scenes.Ui.Image(canvas.transform, "Speed Frame", new Vector2(200, 60), new Vector2(308, 36), new Color(1, 1, 1, 0.25f), new Vector2(0, 0))
+        Game.Frontend.Ui.Image(canvas.transform, "Speed Frame", new Vector2(200, 60), new Vector2(308, 36), new Color(1, 1, 1, 0.25f), new Vector2(0, 0))
             .transform.SetAsFirstSibling();
 
-        var dial = Game.Scenes.Ui.Image(canvas.transform, "Timer", new Vector2(-90, 90), new Vector2(110, 110), new Color(1f, 0.75f, 0.2f), new Vector2(1, 0));
+        var dial = Game.Frontend.Ui.Image(canvas.transform, "Timer", new Vector2(-90, 90), new Vector2(110, 110), new Color(1f, 0.75f, 0.2f), new Vector2(1, 0));
         dial.sprite = Sprite.Solid("Dial", SpriteShape.Circle);
         dial.type = ImageType.Filled;
         dial.fillMethod = FillMethod.Radial360;
         dial.gameObject.AddComponent<FillCycle>();
 
-        var square = Game.Scenes.Ui.Image(canvas.transform, "Radial Square", new Vector2(-230, 90), new Vector2(100, 100), new Color(0.4f, 0.6f, 1f), new Vector2(1, 0));
+        var square = Game.Frontend.Ui.Image(canvas.transform, "Radial Square", new Vector2(-230, 90), new Vector2(100, 100), new Color(0.4f, 0.6f, 1f), new Vector2(1, 0));
         square.type = ImageType.Filled;
         square.fillMethod = FillMethod.Radial360;
         square.fillAmount = 0.7f;
 
-        Game.Scenes.Ui.Button(canvas.transform, "Play", "Play 开始", new Vector2(0, 70), new Vector2(260, 70), null, new Vector2(0.5f, 0));
-        var star = Game.Scenes.Ui.Image(canvas.transform, "Star", new Vector2(420, 60), new Vector2(60, 60), new Color(1f, 0.85f, 0.1f), new Vector2(0, 0));
+        Game.Frontend.Ui.Button(canvas.transform, "Play", "Play 开始", new Vector2(0, 70), new Vector2(260, 70), null, new Vector2(0.5f, 0));
+        var star = Game.Frontend.Ui.Image(canvas.transform, "Star", new Vector2(420, 60), new Vector2(60, 60), new Color(1f, 0.85f, 0.1f), new Vector2(0, 0));
         star.sprite = Sprite.Solid("Star", SpriteShape.Star);
-        var picture = Game.Scenes.Ui.Image(canvas.transform, "Picture", new Vector2(60, -170), new Vector2(96, 96), Color.white, new Vector2(0, 1));
+        var picture = Game.Frontend.Ui.Image(canvas.transform, "Picture", new Vector2(60, -170), new Vector2(96, 96), Color.white, new Vector2(0, 1));
         picture.sprite = Sprite.Create(Checker(32, 4, Color.white, new Color(0.9f, 0.2f, 0.4f)), "Checker");
     }
 

@@ -1,4 +1,3 @@
-using Velmora.Game.Scenes;
 using Velmora.Game.Train;
 using Velmora.Game.World;
 
@@ -19,6 +18,10 @@ public class Autopilot : Behaviour
     public float SettleSeconds = 8f;
     /// <summary>Braking the plan counts on: below the brake's rate so the limits hold.</summary>
     public float PlannedDeceleration = 1.2f;
+    /// <summary>The junction (0 for the first) the autopilot sends down its wrong line on purpose; -1 for none.</summary>
+    public int WrongJunction = -1;
+    /// <summary>Drives through the stations without braking for them, to run past them on purpose.</summary>
+    public bool IgnoreStops;
 
     public AutopilotOutcome Outcome { get; private set; }
     /// <summary>Why the level failed, in a few words.</summary>
@@ -174,7 +177,8 @@ public class Autopilot : Behaviour
         var points = junctions[index].GetComponent<JunctionSwitch>();
         if (points == null) return false;
         int right = _route != null && index < _route.RightWayBranch.Length ? _route.RightWayBranch[index] : 0;
-        return points.selectedIndex != right;
+        int wanted = index == WrongJunction ? (right == 0 ? 1 : 0) : right;
+        return points.selectedIndex != wanted;
     }
 
     private void Drive()
@@ -195,7 +199,7 @@ public class Autopilot : Behaviour
                 allowed = MathF.Min(allowed, MathF.Sqrt(limit * limit + 2f * PlannedDeceleration * MathF.Max(0f, from - pos - 4f)));
         }
 
-        if (_stopIndex < _route.StopCentres.Length)
+        if (!IgnoreStops && _stopIndex < _route.StopCentres.Length)
         {
             float toStop = _route.StopCentres[_stopIndex] - pos;
             // One frame of reaction on top of the brake's own distance.

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using Velmora.Game.Progress;
-using Velmora.Game.Scenes;
 
 namespace Velmora.Game.Play;
 

@@ -2,7 +2,6 @@ using System.Collections;
 using System.Globalization;
 using Velmora.Game.Frontend;
 using Velmora.Game.Progress;
-using Velmora.Game.Scenes;
 using Velmora.Game.Services;
 using Velmora.Game.Train;
 using Velmora.Game.World;

@@ -1,4 +1,6 @@
+using Velmora.Game.Play;
 using Velmora.Game.Train;
+using Velmora.Game.World;
 
 namespace Velmora.Game.Scenes;
 
@@ -36,18 +38,17 @@ public static class LevelSceneBuilder
         SceneManager.LoadScene(GameScenes.MenuScene);
     }
 
+    /// <summary>Builds the level's world, its train and its play, and returns the references the
+    /// play was wired from.</summary>
     public static LevelSceneRefs BuildFrom(LevelGeometry g)
     {
         var data = g.Data;
         var root = new GameObject("Level");
         var ctx = new LevelBuildContext(g, root.transform);
         var refs = root.AddComponent<LevelSceneRefs>();
-        refs.level = data.Level;
+        refs.levelNum = data.Level;
         refs.fileName = data.File;
-
-        var (camera, light) = Environment(data);
-        refs.MainCamera = camera;
-        refs.DirectionalLight = light;
+        Environment(data);
 
         // Claim the ground first, so the ground is flat where things stand and scenery keeps off.
         LevelTrackBuilder.ClaimGround(ctx);
@@ -58,16 +59,7 @@ public static class LevelSceneBuilder
         ctx.Terrain.Build(ctx, root.transform);
 
         var track = LevelTrackBuilder.Build(ctx);
-        var stationsRoot = ctx.AddObject("Stations", root.transform);
-        var stations = new List<GameObject>();
-        var ordered = new List<LevelStation>(data.Stations);
-        ordered.Sort((a, b) => a.At.CompareTo(b.At));
-        foreach (var s in ordered)
-        {
-            var t = LevelStationBuilder.Build(ctx, s);
-            t.SetParent(stationsRoot.transform, true);
-            stations.Add(t.gameObject);
-        }
+        var stations = LevelStationBuilder.BuildAll(ctx);
         LevelSceneryBuilder.BuildRoads(ctx, roads);
         refs.builtHouses = ctx.HousePlots.Count;
         LevelSceneryBuilder.BuildHouses(ctx);
@@ -75,50 +67,41 @@ public static class LevelSceneBuilder
         var zones = LevelZoneBuilder.Build(ctx);
         ctx.FlushStatic();
 
-        var train = LevelTrainBuilder.Build(ctx, track, null);
+        var train = TrainAssembly.Build(ctx, track, null);
         train.Rules.TrackChangeObject = track.Junctions.ToArray();
-
-        var chase = camera.gameObject.AddComponent<TrainChaseCamera>();
-        chase.target = train.CameraTarget.transform;
-        var keys = train.Train.AddComponent<TrainDriveKeys>();
-        keys.drive = train.Drive;
-        keys.rules = train.Rules;
-        keys.junctions = track.Junctions.ToArray();
-        keys.intermediateMarker = zones.StopMarkerMulti;
-        keys.intermediateFailZone = zones.MissionFailedColliderMulti;
 
         refs.PassangerTrain = train.Train;
         refs.TrainMoveScript = train.Drive;
         refs.TrainCollisionScriptScript = train.Rules;
         refs.TrainEngineController = train.EngineController;
         refs.TrainObj = train.Engine.transform;
-        var final = data.StationOf(StationRole.Final);
+        var finalTarget = StopTarget(ctx, zones.StopMarker, stations.Of(data.StationOf(StationRole.Final)));
         var intermediate = data.StationOf(StationRole.Intermediate);
-        var finalTarget = StopTarget(ctx, zones.StopMarker, stations[ordered.IndexOf(final)].transform);
         if (intermediate != null)
         {
-            refs.TargetObj = StopTarget(ctx, zones.StopMarkerMulti, stations[ordered.IndexOf(intermediate)].transform);
+            refs.TargetObj = StopTarget(ctx, zones.StopMarkerMulti, stations.Of(intermediate));
             refs.TargetObjMulti = finalTarget;
         }
         else refs.TargetObj = finalTarget;
         refs.StationDistinationPoint = zones.StopMarker;
         refs.StationDistinationPointMulti = zones.StopMarkerMulti;
         refs.MissionFailedColliderMulti = zones.MissionFailedColliderMulti;
+        refs.MessageZones.AddRange(zones.MessageZones);
         refs.TrackChangeObject = track.Junctions.ToArray();
         refs.TrainEngineAnim = train.DoorAnimators[0];
         refs.TrainBuggy1Anim = train.DoorAnimators[1];
         refs.TrainBuggy2Anim = train.DoorAnimators[2];
         refs.TrainBuggy3Anim = train.DoorAnimators[3];
         refs.TrainBuggy4Anim = train.DoorAnimators[4];
-        refs.PassangerTrain_Stations = stationsRoot;
-        refs.Stations = stations.ToArray();
-        refs.CameraTarget = train.CameraTarget;
-        refs.CabCameraPoint = train.CabPoint;
-        refs.DriveKeys = keys;
+        refs.PassangerTrain_Stations = stations.Root;
+        refs.Stations = stations.InRouteOrder.ToArray();
+        refs.Places = LevelRouteBuilder.Places(g, refs.TrainObj, train.CameraTarget);
         refs.builtObjects = ctx.Objects;
         refs.builtTriangles = ctx.Triangles;
         refs.builtTrees = ctx.Trees;
-        LevelPlayWiring.Wire(refs, g);
+
+        LevelPlayWiring.Wire(refs);
+        LevelRouteBuilder.Route(root.AddComponent<LevelRoute>(), g);
         return refs;
     }
 
@@ -130,24 +113,13 @@ public static class LevelSceneBuilder
         return go.transform;
     }
 
-    private static (Camera, GameObject) Environment(LevelData data)
+    /// <summary>The level's ambient light and fog; the camera rig brings the cameras and lights.</summary>
+    private static void Environment(LevelData data)
     {
-        var cam = new GameObject("Main Camera").AddComponent<Camera>();
-        cam.backgroundColor = data.Scenery.Sky;
-        cam.farClipPlane = 2600f;
-        cam.nearClipPlane = 0.3f;
-        cam.fieldOfView = 60f;
-        var light = new GameObject("Directional Light");
-        light.transform.rotation = Quaternion.Euler(50f, -35f, 0f);
-        var l = light.AddComponent<Light>();
-        l.type = LightType.Directional;
-        l.color = new Color(1f, 0.97f, 0.9f);
-        l.intensity = 1f;
         RenderSettings.ambientLight = data.Scenery.Theme == SceneryTheme.Outback ? new Color(0.52f, 0.48f, 0.46f) : new Color(0.48f, 0.5f, 0.55f);
         RenderSettings.fogColor = data.Fog.Color;
         RenderSettings.fogStartDistance = data.Fog.Start;
         RenderSettings.fogEndDistance = data.Fog.End;
         RenderSettings.fog = true;
-        return (cam, light);
     }
 }

@@ -9,11 +9,8 @@ namespace Velmora.Game.Scenes;
 /// play-once offer and the loading screen. Every screen is built here and wired to
 /// <see cref="MenuScript"/> as a scene file would wire it; the handlers do the rest.
 /// </summary>
-public static partial class MenuSceneBuilder
+public static class MenuSceneBuilder
 {
-    /// <summary>Garage prices by train; the first train is always owned.</summary>
-    public static readonly int[] TrainPrices = { 0, 1200, 2500, 4000 };
-
     public static void Build()
     {
         RenderSettings.ambientLight = new Color(0.52f, 0.55f, 0.62f);
@@ -37,7 +34,7 @@ public static partial class MenuSceneBuilder
         camera.transform.position = new Vector3(38f, 5.2f, -17f);
         camera.transform.LookAt(new Vector3(13f, 2.8f, 3f));
 
-        BuildBackdrop();
+        MenuScreens.BuildBackdrop();
 
         var menuObject = new GameObject("MenuScript");
         menuObject.AddComponent<AudioSource>();
@@ -58,8 +55,8 @@ public static partial class MenuSceneBuilder
         menu.BackgroundMusic = music;
         menu.bgAudioSource = musicSource;
 
-        var garage = BuildGarage(menu);
-        BuildScreens(menu, garage);
+        var garage = MenuScreens.BuildGarage(menu);
+        MenuScreens.BuildScreens(menu, garage);
         garage.levelSelectionScreen = menu.MenuPanel;
         garage.tractorSelection = menu.TrainSelectionPanel;
     }

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Velmora.Game.Scenes;
+using Velmora.Game.Frontend;
 
 namespace Velmora.Game.Services;
 

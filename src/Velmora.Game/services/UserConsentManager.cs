@@ -1,5 +1,4 @@
 using Velmora.Game.Progress;
-using Velmora.Game.Scenes;
 
 namespace Velmora.Game.Services;
 

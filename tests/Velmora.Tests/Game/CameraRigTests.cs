@@ -1,5 +1,5 @@
 using Velmora.Game.Cameras;
-using Velmora.Game.Scenes;
+using Velmora.Game.Play;
 using Velmora.Tests.Support;
 
 namespace Velmora.Tests.Game;

@@ -1,7 +1,6 @@
 using Velmora.Game;
 using Velmora.Game.Play;
 using Velmora.Game.Progress;
-using Velmora.Game.Scenes;
 using Velmora.Tests.Desktop;
 
 namespace Velmora.Tests.Game;

@@ -1,7 +1,8 @@
 using Velmora.Game.Cameras;
 using Velmora.Game.Frontend;
 using Velmora.Game.Progress;
-using Velmora.Game.Scenes;
+using Velmora.Game.Train;
+using Velmora.Game.World;
 
 namespace Velmora.Tests.Game;
 
@@ -28,7 +29,7 @@ public class GarageTests
         Assert.Equal(!owned, m.Shown(Ui + "PriceTag"));
         Assert.Equal(!owned, m.Shown(Ui + "BuyBtn"));
         Assert.Equal(owned, m.Shown(Ui + "SelectBtn"));
-        Assert.Equal(owned ? "" : MenuSceneBuilder.TrainPrices[index].ToString(), m.Text(Ui + "PriceTag/PriceText"));
+        Assert.Equal(owned ? "" : TrainLooks.All[index].Price.ToString(), m.Text(Ui + "PriceTag/PriceText"));
     }
 
     [Fact]
@@ -214,11 +215,37 @@ public class GarageTests
         var trains = m.Garage.tractors;
         float Distance(int i) => Vector3.Distance(cam.position, trains[i].transform.Find("Focus").position);
         m.Host.RunFor(5f);
-        Assert.InRange(Distance(0), MenuSceneBuilder.GarageViewDistance - 1.5f, MenuSceneBuilder.GarageViewDistance + 1.5f);
+        Assert.InRange(Distance(0), MenuScreens.GarageViewDistance - 1.5f, MenuScreens.GarageViewDistance + 1.5f);
         m.Click(Ui + "RightBtn");
         m.Click(Ui + "RightBtn");
         m.Host.RunFor(6f);
-        Assert.InRange(Distance(2), MenuSceneBuilder.GarageViewDistance - 1.5f, MenuSceneBuilder.GarageViewDistance + 1.5f);
+        Assert.InRange(Distance(2), MenuScreens.GarageViewDistance - 1.5f, MenuScreens.GarageViewDistance + 1.5f);
         Assert.Same(cam.GetComponent<Camera>(), Camera.main);
+    }
+
+    [Fact]
+    public void The_garage_trains_are_the_level_train_in_each_look()
+    {
+        using var m = InGarage();
+        var trains = m.Garage.tractors;
+        Assert.Equal(TrainLooks.Count, trains.Length);
+        for (int i = 0; i < trains.Length; i++)
+        {
+            var t = trains[i].transform;
+            var body = t.Find("Engine/Body").GetComponent<MeshRenderer>().mesh;
+            Assert.Equal(TrainLooks.All[i].Name + "Engine", body.name);
+            float front = body.vertices.Max(v => v.z), back = body.vertices.Min(v => v.z);
+            Assert.Equal(LevelGeometry.EngineLength, front - back, 0.2f);
+            Assert.Equal(LevelGeometry.CoachLength, Length(t.Find("Coach1/Body")), 0.05f);
+            // Coupled as the level's wagon chain spaces them.
+            Assert.Equal(LevelGeometry.FirstCoachGap + LevelGeometry.CoachSpacing, -t.Find("Coach1").localPosition.z, 0.01f);
+            Assert.Equal(3 * LevelGeometry.CoachSpacing, t.Find("Coach1").localPosition.z - t.Find("Coach4").localPosition.z, 0.01f);
+        }
+
+        static float Length(Transform body)
+        {
+            var v = body.GetComponent<MeshRenderer>().mesh.vertices;
+            return v.Max(p => p.z) - v.Min(p => p.z);
+        }
     }
 }

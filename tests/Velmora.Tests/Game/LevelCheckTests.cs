@@ -1,5 +1,5 @@
 using Velmora.Game.Progress;
-using Velmora.Game.Scenes;
+using Velmora.Game.World;
 
 namespace Velmora.Tests.Game;
 

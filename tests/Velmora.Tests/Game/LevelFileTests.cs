@@ -1,5 +1,5 @@
 using System.Text.Json.Nodes;
-using Velmora.Game.Scenes;
+using Velmora.Game.World;
 
 namespace Velmora.Tests.Game;
 

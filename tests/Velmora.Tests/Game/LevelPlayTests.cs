@@ -1,52 +1,49 @@
 using Velmora.Game;
 using Velmora.Game.Frontend;
-using Velmora.Game.Scenes;
+using Velmora.Game.Play;
 using Velmora.Game.Train;
+using Velmora.Game.World;
 using Xunit.Abstractions;
 
 namespace Velmora.Tests.Game;
 
 /// <summary>
-/// Drives a level scene with the lever and the brake as a careful player at the limits would: the
-/// top notch wherever it may, the highest notch under a speed limit through its stretch, braking in
-/// time to come to rest in each stop zone, the junction buttons the right way. The door sequence
-/// is not built yet, so the intermediate stop is left as the stand-in keys leave it.
+/// A level scene driven by the game's autopilot through the head-up display, as a player drives
+/// it, and watched as it goes: when the train rests at each stop, where it is along the main
+/// line, and how far it ever runs over a speed limit.
 /// </summary>
-internal sealed class LevelAutopilot
+internal sealed class LevelRun
 {
     private readonly HeadlessHost _host;
     private readonly LevelGeometry _g;
-    private readonly LevelSceneRefs _refs;
     private readonly List<float> _pieceStarts = new();
-    private bool _braking;
-    private bool _leftIntermediate;
+    private readonly List<LevelZone> _limits;
 
-    /// <summary>The junction (0 for the first) the pilot leaves set for its wrong line; -1 for none.</summary>
-    public int WrongJunction = -1;
-    public bool IgnoreStops;
+    public readonly Autopilot Pilot;
+    public readonly LevelSceneRefs Refs;
     public float IntermediateArrival = float.NaN;
     public float FinalArrival = float.NaN;
     public float LimitExcess;
 
-    public LevelAutopilot(HeadlessHost host, int level)
+    public LevelRun(HeadlessHost host, int level)
     {
         _host = host;
         _g = LevelFile.Load(level);
-        _refs = EngineObject.FindObjectOfType<LevelSceneRefs>();
+        Refs = EngineObject.FindObjectOfType<LevelSceneRefs>();
+        Pilot = Autopilot.Attach(host.Engine);
         _pieceStarts.Add(0f);
         foreach (int k in _g.JunctionSamples) _pieceStarts.Add(_g.Main.Distances[k]);
+        _limits = _g.Data.Zones.Where(z => z.Tag == SceneTags.SpeedLimit && z.OnMain).ToList();
     }
 
-    private TrainMove Drive => _refs.TrainMoveScript;
-    private TrainCollisionScript Rules => _refs.TrainCollisionScriptScript;
-    private SplineController Engine => _refs.TrainEngineController;
+    private TrainCollisionScript Rules => Refs.TrainCollisionScriptScript;
+    private SplineController Engine => Refs.TrainEngineController;
 
     /// <summary>The engine's distance along the main line, or NaN on a wrong line.</summary>
     public float MainDistance
     {
         get
         {
-            var pieces = _refs.TrackChangeObject;
             var spline = Engine.spline;
             for (int k = 0; k < _pieceStarts.Count; k++)
                 if (spline.name == "Main_" + k) return _pieceStarts[k] + Engine.distance;
@@ -54,68 +51,17 @@ internal sealed class LevelAutopilot
         }
     }
 
-    private LevelZone Stop(string tag) => _g.Data.Zones.First(z => z.Tag == tag);
-
-    /// <summary>Runs until the train rests at the final stop, the level is lost, or the time is up.</summary>
+    /// <summary>Runs until the train rests at the final stop, the level is lost, or the game time is up.</summary>
     public void Run(float seconds)
     {
         float start = (float)_host.Engine.GameTime;
-        var multi = _g.Data.Zones.FirstOrDefault(z => z.Tag == SceneTags.StopPointMulti);
-        var final = Stop(SceneTags.StopPoint);
-        var limits = _g.Data.Zones.Where(z => z.Tag == SceneTags.SpeedLimit && z.OnMain).ToList();
         while (_host.Engine.UnscaledTime < start + seconds + 60f && (float)_host.Engine.GameTime - start < seconds)
         {
             if (Rules.MissionFailedBool || Rules.TrainStopBool) break;
-            if (Time.timeScale == 0f)
-            {
-                // Paused at a junction: the button that leads the right way (or the other one).
-                bool left = Rules.TrackChangeLefttBool;
-                _refs.DriveKeys.Junction(Rules.i - 1 != WrongJunction ? left : !left);
-            }
-            if (Rules.TrainStopBoolMulti && !_leftIntermediate)
-            {
-                IntermediateArrival = (float)_host.Engine.GameTime - start;
-                _leftIntermediate = true;
-                _refs.DriveKeys.LeaveIntermediateStop();
-                Drive.BrakesApplyOFF_Click();
-                _braking = false;
-            }
-            float d = MainDistance;
-            float v = Engine.speed;
-            if (!float.IsNaN(d))
-            {
-                var target = multi != null && !_leftIntermediate ? multi : final;
-                float stopAt = (target.From + target.To) * 0.5f;
-                float vmax = 20f;
-                foreach (var z in limits)
-                {
-                    float cap = z.Limit / 9f;
-                    if (d >= z.From - LevelGeometry.TriggerLength && d <= z.To)
-                    {
-                        vmax = MathF.Min(vmax, cap);
-                        if (d >= z.From) LimitExcess = MathF.Max(LimitExcess, v - cap);
-                    }
-                    else if (d < z.From && (v * v - cap * cap) / 4f + 2f >= z.From - LevelGeometry.TriggerLength - d) vmax = MathF.Min(vmax, cap);
-                }
-                bool stopNow = !IgnoreStops && v * v / 4f + 0.6f >= stopAt - d;
-                if (stopNow || _braking)
-                {
-                    _braking = true;
-                    Drive.ScrollbarSize.value = 0f;
-                    if (!Drive.ApplyBrakesBool) Drive.BrakesApply_Click();
-                }
-                else if (v > vmax + 0.05f)
-                {
-                    Drive.ScrollbarSize.value = 0f;
-                    if (!Drive.ApplyBrakesBool) Drive.BrakesApply_Click();
-                }
-                else
-                {
-                    if (Drive.ApplyBrakesBool) Drive.BrakesApplyOFF_Click();
-                    int notch = Math.Clamp((int)MathF.Floor(vmax / 4f + 1e-3f), 1, 5);
-                    Drive.ScrollbarSize.value = TrainDriveKeys.LeverStops[notch];
-                }
-            }
+            if (Rules.TrainStopBoolMulti && float.IsNaN(IntermediateArrival)) IntermediateArrival = (float)_host.Engine.GameTime - start;
+            float d = MainDistance, v = Engine.speed;
+            foreach (var z in _limits)
+                if (d >= z.From && d <= z.To) LimitExcess = MathF.Max(LimitExcess, v - TrainThrottle.FromKmh(z.Limit));
             _host.Step();
         }
         if (Rules.TrainStopBool) FinalArrival = (float)_host.Engine.GameTime - start;
@@ -156,8 +102,8 @@ public class LevelPlayTests
     public void Each_level_can_be_driven_to_its_final_stop(int level)
     {
         using var host = Boot(level);
-        var pilot = new LevelAutopilot(host, level);
-        var rules = EngineObject.FindObjectOfType<LevelSceneRefs>().TrainCollisionScriptScript;
+        var pilot = new LevelRun(host, level);
+        var rules = pilot.Refs.TrainCollisionScriptScript;
         pilot.Run(600f);
         Assert.False(rules.MissionFailedBool);
         Assert.True(rules.TrainStopBool, "the train never came to rest at the final stop");
@@ -168,6 +114,9 @@ public class LevelPlayTests
         Assert.False(EngineObject.FindObjectOfType<LevelSceneRefs>().StationDistinationPoint.GetComponent<MeshRenderer>().enabled);
         _output.WriteLine($"level {level}: intermediate stop after {pilot.IntermediateArrival:0.0} s, final stop {pilot.FinalArrival:0.0} s after the start (driving only)");
         Assert.Empty(host.Engine.Log.Captured.Where(e => e.Level == LogLevel.Error));
+        // And the complete panel stays up with nothing failing after it.
+        Assert.True(host.RunUntil(() => pilot.Pilot.Outcome != AutopilotOutcome.Running, 60f), pilot.Pilot.Doing);
+        Assert.Equal(AutopilotOutcome.Complete, pilot.Pilot.Outcome);
     }
 
     [Theory]
@@ -186,8 +135,9 @@ public class LevelPlayTests
     public void Leaving_a_junction_on_the_wrong_line_fails_the_level(int level, int junction, string wrongLine)
     {
         using var host = Boot(level);
-        var refs = EngineObject.FindObjectOfType<LevelSceneRefs>();
-        var pilot = new LevelAutopilot(host, level) { WrongJunction = junction };
+        var pilot = new LevelRun(host, level);
+        var refs = pilot.Refs;
+        pilot.Pilot.WrongJunction = junction;
         pilot.Run(300f);
         Assert.True(refs.TrainCollisionScriptScript.MissionFailedBool);
         Assert.Equal("Wrong_" + wrongLine, refs.TrainEngineController.spline.name);
@@ -200,8 +150,9 @@ public class LevelPlayTests
     public void Running_past_the_intermediate_station_of_level_1_fails_the_level()
     {
         using var host = Boot(1);
-        var refs = EngineObject.FindObjectOfType<LevelSceneRefs>();
-        var pilot = new LevelAutopilot(host, 1) { IgnoreStops = true };
+        var pilot = new LevelRun(host, 1);
+        var refs = pilot.Refs;
+        pilot.Pilot.IgnoreStops = true;
         pilot.Run(150f);
         Assert.True(refs.TrainCollisionScriptScript.MissionFailedBool);
         Assert.False(refs.TrainCollisionScriptScript.TrainStopBoolMulti);

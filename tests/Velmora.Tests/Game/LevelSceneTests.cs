@@ -1,6 +1,6 @@
 using Velmora.Game;
+using Velmora.Game.Play;
 using Velmora.Game.Progress;
-using Velmora.Game.Scenes;
 using Velmora.Game.Train;
 using Velmora.Game.World;
 
@@ -44,7 +44,7 @@ public class LevelSceneTests
         Assert.Empty(Errors(host));
         Assert.Equal(level + 1, host.Engine.SceneIndex);
         var refs = Refs();
-        Assert.Equal(level, refs.level);
+        Assert.Equal(level, refs.levelNum);
         foreach (var path in new[] { TrainCollisionScript.RightArrowPath, TrainCollisionScript.LeftArrowPath, "Canvas/PanelRaceBtnsPanel/RankShow" })
             Assert.NotNull(host.Find(path));
         Assert.NotNull(GameObject.Find("CameraTarget_Main"));
@@ -69,7 +69,7 @@ public class LevelSceneTests
     {
         using var host = Boot(3);
         var refs = Refs();
-        refs.RaceBtnPanel.SetActive(false);
+        host.Find("Canvas/PanelRaceBtnsPanel").SetActive(false);
         var rules = refs.TrainCollisionScriptScript;
         rules.RightIndicator = null;
         refs.PassangerTrain.SetActive(false);

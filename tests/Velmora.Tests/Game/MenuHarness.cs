@@ -1,6 +1,5 @@
 using Velmora.Game;
 using Velmora.Game.Frontend;
-using Velmora.Game.Scenes;
 
 namespace Velmora.Tests.Game;
 

@@ -1,4 +1,4 @@
-using Velmora.Game.Scenes;
+using Velmora.Game.Play;
 using Velmora.Game.Train;
 
 namespace Velmora.Tests.Game;

@@ -1,5 +1,5 @@
+using Velmora.Game;
 using Velmora.Game.Play;
-using Velmora.Game.Scenes;
 using Velmora.Game.Services;
 using Velmora.Game.World;
 using Velmora.Tests.Support;

@@ -1,5 +1,5 @@
+using Velmora.Game.Cameras;
 using Velmora.Game.Play;
-using Velmora.Game.Scenes;
 using Velmora.Game.Train;
 using Velmora.Tests.Support;
 
@@ -91,31 +91,33 @@ public sealed class PlayScene
         }
 
         var stations = new GameObject("Stations");
-        var parts = new LevelPlayParts
+        var refs = new GameObject("Level").AddComponent<LevelSceneRefs>();
+        refs.levelNum = level;
+        refs.PassangerTrain = Train;
+        refs.TrainMoveScript = Drive;
+        refs.TrainCollisionScriptScript = Rules;
+        refs.TrainEngineController = Engine;
+        refs.TrainObj = engine.transform;
+        refs.TargetObj = Target;
+        refs.TargetObjMulti = TargetMulti;
+        refs.StationDistinationPoint = StopZone;
+        refs.StationDistinationPointMulti = StopZoneMulti;
+        refs.MissionFailedColliderMulti = FailZoneMulti;
+        refs.PassangerTrain_Stations = stations;
+        refs.TrackChangeObject = Junctions;
+        refs.TrainEngineAnim = Doors[0];
+        refs.TrainBuggy1Anim = Doors[1];
+        refs.TrainBuggy2Anim = Doors[2];
+        refs.TrainBuggy3Anim = Doors[3];
+        refs.TrainBuggy4Anim = Doors[4];
+        refs.Places = new RigPlaces
         {
-            Level = level,
-            Train = Train,
-            Drive = Drive,
-            Rules = Rules,
-            EngineController = Engine,
             Engine = engine.transform,
-            TargetObj = Target,
-            TargetObjMulti = TargetMulti,
-            StopMarker = StopZone,
-            StopMarkerMulti = StopZoneMulti,
-            FailZoneMulti = FailZoneMulti,
-            Stations = stations,
-            Junctions = Junctions,
-            DoorAnimators = Doors,
-            Places = new RigPlaces
-            {
-                Engine = engine.transform,
-                First = Pose(TrainStart),
-                Intermediate = intermediate ? Pose(IntermediateStop + StopLength / 2f) : null,
-                Final = Pose(FinalStop + StopLength / 2f),
-            },
+            First = Pose(TrainStart),
+            Intermediate = intermediate ? Pose(IntermediateStop + StopLength / 2f) : null,
+            Final = Pose(FinalStop + StopLength / 2f),
         };
-        Play = LevelPlayWiring.Wire(parts);
+        Play = LevelPlayWiring.Wire(refs);
     }
 
     private static TrackPose Pose(float along) => new(new Vector3(0f, 0.6f, along), Vector3.forward, Vector3.right);

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Velmora.Game.Play;
-using Velmora.Game.Scenes;
 using Velmora.Game.Train;
 using Velmora.Tests.Support;
 

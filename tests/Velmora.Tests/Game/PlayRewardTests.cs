@@ -1,5 +1,6 @@
+using Velmora.Game;
 using Velmora.Game.Frontend;
-using Velmora.Game.Scenes;
+using Velmora.Game.Play;
 
 namespace Velmora.Tests.Game;
 

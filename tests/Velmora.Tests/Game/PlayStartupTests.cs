@@ -1,5 +1,4 @@
 using Velmora.Game.Play;
-using Velmora.Game.Scenes;
 using Velmora.Tests.Support;
 
 namespace Velmora.Tests.Game;

@@ -1,7 +1,6 @@
 using Velmora.Game;
 using Velmora.Game.Frontend;
 using Velmora.Game.Play;
-using Velmora.Game.Scenes;
 using Xunit.Abstractions;
 
 namespace Velmora.Tests.Game;

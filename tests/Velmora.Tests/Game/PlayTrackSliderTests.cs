@@ -1,4 +1,4 @@
-using Velmora.Game.Scenes;
+using Velmora.Game.Play;
 
 namespace Velmora.Tests.Game;
 

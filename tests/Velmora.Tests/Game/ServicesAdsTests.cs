@@ -105,8 +105,8 @@ public class ServicesAdsTests : IDisposable
         int clicks = 0;
         host.Load(() =>
         {
-            var canvas = Velmora.Game.Scenes.Ui.Canvas("Canvas", 0);
-            Velmora.Game.Scenes.Ui.Button(canvas.transform, "TopBtn", "Top", new Vector2(0, -44), new Vector2(300, 60), () => clicks++, new Vector2(0.5f, 1f));
+            var canvas = Velmora.Game.Frontend.Ui.Canvas("Canvas", 0);
+            Velmora.Game.Frontend.Ui.Button(canvas.transform, "TopBtn", "Top", new Vector2(0, -44), new Vector2(300, 60), () => clicks++, new Vector2(0.5f, 1f));
         });
         AdsManager.Instance.ShowBanner(3);
         host.Click("Canvas/TopBtn");
@@ -120,8 +120,8 @@ public class ServicesAdsTests : IDisposable
         int clicks = 0;
         host.Load(() =>
         {
-            var canvas = Velmora.Game.Scenes.Ui.Canvas("Canvas", 0);
-            Velmora.Game.Scenes.Ui.Button(canvas.transform, "PlayBtn", "Play", Vector2.zero, new Vector2(300, 80), () => clicks++);
+            var canvas = Velmora.Game.Frontend.Ui.Canvas("Canvas", 0);
+            Velmora.Game.Frontend.Ui.Button(canvas.transform, "PlayBtn", "Play", Vector2.zero, new Vector2(300, 80), () => clicks++);
         });
         Ads.ShowInterstitial(1);
         Assert.True(host.IsActive(HouseAds.CanvasName + "/Interstitial"));

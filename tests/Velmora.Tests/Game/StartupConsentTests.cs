@@ -1,4 +1,5 @@
 using Velmora.Game;
+using Velmora.Game.Frontend;
 using Velmora.Game.Progress;
 using Velmora.Game.Scenes;
 using Velmora.Game.Services;
@@ -117,7 +118,7 @@ public class StartupConsentTests
         {
             var canvas = Ui.Canvas("Canvas", 0);
             var background = Ui.Panel(canvas.transform, "Background");
-            StartupSceneBuilder.BuildConsent(canvas.transform, background);
+            ConsentPanel.Build(canvas.transform, background);
         }, "Elsewhere");
         host.Step();
 

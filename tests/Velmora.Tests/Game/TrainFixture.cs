@@ -1,5 +1,6 @@
 using Velmora.Game.Frontend;
 using Velmora.Game.Train;
+using Velmora.Game.World;
 
 namespace Velmora.Tests.Game;
 
@@ -55,57 +56,31 @@ internal sealed class TrainFixture : IDisposable
             StationCrossUI = Hidden("StationCrossUI", Canvas.transform);
             TrackBusyUI = Hidden("TrackBusyUI", Canvas.transform);
 
-            Train = new GameObject("PlayerTrain") { tag = SceneTags.Player };
-            Engine = new GameObject("Engine", Train.transform) { tag = SceneTags.Player };
-            Controller = Engine.AddComponent<SplineController>();
-            Controller.spline = Line;
-            Controller.distance = start;
-            var box = Engine.AddComponent<BoxCollider>();
-            box.size = TriggerSize;
-            box.center = new Vector3(0f, 2.3f, 0f);
-            Engine.AddComponent<AudioSource>();
-            Rules = Engine.AddComponent<TrainCollisionScript>();
-            Rules2 = Engine.AddComponent<TrainCollisionScript2>();
-            Rules2.enabled = false;
-            for (int k = 0; k < 4; k++)
+            // The train as the level builds it, on this fixture's line.
+            var t = TrainAssembly.Assemble(new BuildParts(), null, controller =>
             {
-                Bodies[k] = Hidden("Body" + k, Engine.transform);
-                Bodies2[k] = Hidden("Coaches" + k, Train.transform);
-            }
-            Wreck = new GameObject("DupPlayerTrainPos", Train.transform);
-            Wreck.AddComponent<Rigidbody>().useGravity = false;
-            Wreck.AddComponent<TrainAfterCollision>();
-            Wreck.SetActive(false);
-            var spark = Hidden("Spark", null);
-            var sparkAt = new GameObject("MetalEffectPos", Engine.transform);
+                controller.spline = Line;
+                controller.distance = start;
+            });
+            Train = t.Train;
+            Engine = t.Engine;
+            Controller = t.EngineController;
+            Rules = t.Rules;
+            Rules2 = t.Rules2;
+            Chain = t.Chain;
+            Drive = t.Drive;
+            Wreck = t.Wreck;
+            Drive.trainBody.CopyTo(Bodies, 0);
+            Drive.trainBody2.CopyTo(Bodies2, 0);
 
-            Chain = Train.AddComponent<WagonChain>();
-            Chain.engine = Controller;
-            Drive = Train.AddComponent<TrainMove>();
-            Drive.splineController = new[] { Controller };
-            Drive.TrainManagerScript = Chain;
+            // The controls the head-up display would give it.
             Drive.ScrollbarSize = Lever;
             Drive.ImagFill = Fill;
-            Drive.TrainCollisionScriptScript = Rules;
             Drive.BrakeOff = new GameObject("BrakeOff", Canvas.transform);
             Drive.BrakeON = Hidden("BrakeON", Canvas.transform);
-            Drive.TrainSound = Train.AddComponent<AudioSource>();
-            Drive.TrainIdleSound = Hidden("Idle", Train.transform);
-            Drive.TrainBrakeSound = Hidden("BrakeSound", Train.transform);
-            Drive.TrainHornSound = Hidden("Horn", Train.transform);
-            Drive.trainBody = Bodies;
-            Drive.trainBody2 = Bodies2;
-            Drive.Wheels = new[] { new GameObject("Wheel", Engine.transform) };
-
-            Rules.TrainsplineController = Controller;
-            Rules.TrainManager = Train;
-            Rules.DupPlayerTrainPos = Wreck;
-            Rules.Metal_effectPrefab = spark;
-            Rules.MetalEffectPos = sparkAt;
             Rules.SpeedLimitUI = SpeedLimitUI;
             Rules.StationCrossUI = StationCrossUI;
             Rules.TrackBusyUI = TrackBusyUI;
-            Rules.CollisionScript2 = Rules2;
             Rules.RightIndicator_green = Sprite.Solid("RightGreen");
             Rules.RightIndicator_red = Sprite.Solid("RightRed");
             Rules.LeftIndicator_green = Sprite.Solid("LeftGreen");
@@ -113,9 +88,6 @@ internal sealed class TrainFixture : IDisposable
             Rules.point_image_left = new GameObject("HintLeft", Canvas.transform).AddComponent<Image>();
             Rules.point_image_right = new GameObject("HintRight", Canvas.transform).AddComponent<Image>();
             Rules.point_image_play = new GameObject("HintPlay", Canvas.transform).AddComponent<Image>();
-            Rules2.TrainsplineController = Controller;
-            Rules2.TrainManager = Train;
-            Rules2.DupPlayerTrainPos = Wreck;
             Rules2.StationCrossUI = StationCrossUI;
             Rules2.SpeedLimitUI = SpeedLimitUI;
             Rules2.TrackBusyUI = TrackBusyUI;

@@ -257,10 +257,11 @@ public class TrainRulesTests
     public void The_crash_sparks_are_copies_that_vanish_after_045_s()
     {
         using var f = new TrainFixture(extra: t => t.Zone(SceneTags.AiTrainCol, 100f, 104f));
+        string copy = f.Rules.Metal_effectPrefab.name + "(Clone)";
         f.StartAt(10f);
-        Assert.True(f.RunUntil(() => EngineObject.FindObjectsOfType<Transform>().Any(t => t.name == "Spark(Clone)"), 10f));
+        Assert.True(f.RunUntil(() => EngineObject.FindObjectsOfType<Transform>().Any(t => t.name == copy), 10f));
         f.Run(0.5f);
-        Assert.DoesNotContain(EngineObject.FindObjectsOfType<Transform>(true), t => t.name == "Spark(Clone)");
+        Assert.DoesNotContain(EngineObject.FindObjectsOfType<Transform>(true), t => t.name == copy);
     }
 
     [Fact]

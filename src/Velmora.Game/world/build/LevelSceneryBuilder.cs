@@ -1,4 +1,4 @@
-namespace Velmora.Game.Scenes;
+namespace Velmora.Game.World;
 
 /// <summary>
 /// Roads (level crossings with their barriers, the level's own roads, a street behind each

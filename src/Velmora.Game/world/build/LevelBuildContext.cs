@@ -1,18 +1,17 @@
-namespace Velmora.Game.Scenes;
+namespace Velmora.Game.World;
 
 /// <summary>
 /// What the pieces of a level build share: the geometry, a seeded random source (the same level
 /// always looks the same), the ground, which spots are taken, and the static scenery meshes,
 /// gathered per square of the map so that far squares can be left undrawn.
 /// </summary>
-internal sealed class LevelBuildContext
+internal sealed class LevelBuildContext : BuildParts
 {
     public const float ChunkSize = 400f;
 
     public readonly LevelGeometry Geometry;
     public readonly LevelData Data;
     public readonly System.Random Random;
-    public readonly Material VertexColoured = new(Color.white, "VertexColoured");
     public readonly Occupancy Taken;
     public LevelTerrain Terrain;
     public readonly Transform Root;
@@ -23,8 +22,6 @@ internal sealed class LevelBuildContext
     public readonly List<(Vector3 At, Quaternion Facing, float Depth)> HousePlots = new();
     private readonly Dictionary<(int, int), MeshBuilder> _chunks = new();
 
-    public int Objects;
-    public int Triangles;
     public int Trees;
 
     public LevelBuildContext(LevelGeometry geometry, Transform root)
@@ -74,23 +71,6 @@ internal sealed class LevelBuildContext
                 AddMeshObject(mesh.name, SceneryRoot, mesh, VertexColoured);
         }
         _chunks.Clear();
-    }
-
-    public GameObject AddMeshObject(string name, Transform parent, Mesh mesh, Material material)
-    {
-        var go = new GameObject(name, parent);
-        var r = go.AddComponent<MeshRenderer>();
-        r.mesh = mesh;
-        r.sharedMaterial = material;
-        Objects++;
-        Triangles += mesh.TriangleCount;
-        return go;
-    }
-
-    public GameObject AddObject(string name, Transform parent)
-    {
-        Objects++;
-        return new GameObject(name, parent);
     }
 }
 

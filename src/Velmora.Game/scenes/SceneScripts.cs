@@ -2,11 +2,9 @@ using Velmora.Game.Progress;
 
 namespace Velmora.Game.Scenes;
 
-/// <summary>The scene list: 0 start-up, 1 main menu, N + 1 level N.</summary>
-public static class GameScenes
+/// <summary>The scene list: the script that builds each scene, at its number in <see cref="GameScenes"/>.</summary>
+public static class SceneScripts
 {
-    public const int StartupScene = 0;
-    public const int MenuScene = 1;
     public static SceneList Create()
     {
         var list = new SceneList()

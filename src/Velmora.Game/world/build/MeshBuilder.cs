@@ -1,4 +1,4 @@
-namespace Velmora.Game.Scenes;
+namespace Velmora.Game.World;
 
 /// <summary>
 /// Collects flat-shaded, vertex-coloured geometry and hands it over as meshes small enough for

@@ -1,6 +1,6 @@
 using Velmora.Game.Train;
 
-namespace Velmora.Game.Scenes;
+namespace Velmora.Game.World;
 
 /// <summary>
 /// The rules that keep a level winnable by its layout, checked on every load:

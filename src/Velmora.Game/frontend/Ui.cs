@@ -1,4 +1,4 @@
-namespace Velmora.Game.Scenes;
+namespace Velmora.Game.Frontend;
 
 /// <summary>Small factories that make scene builders read like a layout: canvas, panel, label, button.
 /// Positions and sizes are in the 1280×720 reference units.</summary>

@@ -1,8 +1,9 @@
 using System.Globalization;
+using Velmora.Game.Play;
 using Velmora.Game.Progress;
 using Velmora.Game.Train;
 
-namespace Velmora.Game.Scenes;
+namespace Velmora.Game.World;
 
 /// <summary>
 /// Checks every level file: the format and the layout rules (as every load does), the station
@@ -161,17 +162,17 @@ public static class LevelChecker
         return (from?.Trim(), targets);
     }
 
-    /// <summary>Builds the level in a scratch engine and checks what the rules rely on in it.</summary>
+    /// <summary>Builds the level's scene, as the game's scene list builds it, in a scratch engine
+    /// and checks what the rules rely on in it.</summary>
     public static List<LevelFault> CheckScene(LevelGeometry g)
     {
         var previous = Engine.Current;
         try
         {
-            using var host = new HeadlessHost(new EngineOptions { Store = new MemoryStore() });
-            LevelSceneRefs refs = null;
-            host.Load(() => refs = LevelSceneBuilder.BuildFrom(g), "Check " + g.Data.File);
+            using var host = new HeadlessHost(new EngineOptions { Scenes = GameBoot.CreateSceneList(), Store = new MemoryStore() });
+            host.Boot(LevelCatalogue.SceneOf(g.Data.Level));
             var faults = new List<LevelFault>();
-            SceneFaults(g, host, refs, faults);
+            SceneFaults(g, host, EngineObject.FindObjectOfType<LevelSceneRefs>(), faults);
             return faults;
         }
         finally

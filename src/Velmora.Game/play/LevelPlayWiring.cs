@@ -1,40 +1,12 @@
 using Velmora.Game.Cameras;
-using Velmora.Game.Play;
+using Velmora.Game.Passengers;
 using Velmora.Game.Services;
 using Velmora.Game.Train;
 using Velmora.Game.World;
 
-namespace Velmora.Game.Scenes;
+namespace Velmora.Game.Play;
 
-/// <summary>What a level scene offers the level's play: the train, its stops, its junctions and
-/// where the cameras should look. The level builder fills it from the level file.</summary>
-public sealed class LevelPlayParts
-{
-    public int Level = 1;
-    /// <summary>The player's train (drive on it or on a parent of the engine).</summary>
-    public GameObject Train;
-    public TrainMove Drive;
-    public TrainCollisionScript Rules;
-    public SplineController EngineController;
-    public Transform Engine;
-    /// <summary>The first stop to drive to; after an intermediate stop, <see cref="TargetObjMulti"/>.</summary>
-    public Transform TargetObj;
-    public Transform TargetObjMulti;
-    /// <summary>The stop zone of the final station (removed when the train has stopped there).</summary>
-    public GameObject StopMarker;
-    public GameObject StopMarkerMulti;
-    public GameObject FailZoneMulti;
-    public GameObject Stations;
-    public GameObject[] Junctions = Array.Empty<GameObject>();
-    /// <summary>Engine first, then the four coaches.</summary>
-    public Animator[] DoorAnimators = Array.Empty<Animator>();
-    public RigPlaces Places;
-    /// <summary>Zones whose own tag shows a driving message ("ReduceSpeed", "TrackBusy", "SpeedLimit");
-    /// a speed-limit zone names its limit in km/h.</summary>
-    public readonly List<(GameObject Zone, int Limit)> MessageZones = new();
-}
-
-/// <summary>What <see cref="LevelPlayWiring.Wire(LevelPlayParts)"/> made.</summary>
+/// <summary>What <see cref="LevelPlayWiring.Wire(LevelSceneRefs)"/> made.</summary>
 public sealed class LevelPlay
 {
     public GameMaster GameMaster;
@@ -49,17 +21,18 @@ public sealed class LevelPlay
 /// <summary>
 /// Puts the level's play into a level scene: the head-up display and its panels, the camera rig,
 /// the level controller with every reference it polls, the start-up screen, the tutorial, the
-/// message triggers and the keyboard. Called once at the end of the level build.
+/// message triggers and the keyboard. Called once at the end of the level build, with the level's
+/// references; it copies them onto the level controller under the same names.
 /// </summary>
-public static partial class LevelPlayWiring
+public static class LevelPlayWiring
 {
-    public static LevelPlay Wire(LevelPlayParts parts)
+    public static LevelPlay Wire(LevelSceneRefs refs)
     {
         var play = new LevelPlay();
-        var hud = play.Hud = LevelHudBuilder.Build(parts.Level);
-        var rig = play.Rig = LevelHudBuilder.BuildCameraRig(parts.Places, hud);
-        WireTrain(parts, hud);
-        HideEngineInCabin(parts);
+        var hud = play.Hud = LevelHudBuilder.Build(refs.levelNum);
+        var rig = play.Rig = CameraRigBuilder.Build(refs.Places, hud);
+        WireTrain(refs, hud);
+        HideEngineInCabin(refs);
 
         var gmObject = new GameObject("GameMaster");
         var gm = play.GameMaster = gmObject.AddComponent<GameMaster>();
@@ -73,27 +46,27 @@ public static partial class LevelPlayWiring
         gm.win_Sound = SoundLibrary.LevelCompleteJingle;
         gm.fail_sound = SoundLibrary.LevelFailedJingle;
         gm.btn_click = SoundLibrary.Click;
-        gm.levelNum = parts.Level;
-        gm.PassangerTrain = parts.Train;
+        gm.levelNum = refs.levelNum;
+        gm.PassangerTrain = refs.PassangerTrain;
         gm.PassangerTrain_BrakeBtn = hud.Brake;
         gm.PassangerTrain_HornBtn = hud.Horn.gameObject;
         gm.CargoTrain_BrakeBtn = hud.CargoBrake;
         gm.CargoTrain_HornBtn = hud.CargoHorn;
-        gm.TrainEngineController = parts.EngineController;
-        gm.TrainCollisionScriptScript = parts.Rules;
-        gm.TrainObj = parts.Engine;
-        gm.TargetObj = parts.TargetObj;
-        gm.TargetObjMulti = parts.TargetObjMulti;
-        gm.PassangerTrain_Stations = parts.Stations;
-        gm.StationDistinationPoint = parts.StopMarker;
-        gm.StationDistinationPointMulti = parts.StopMarkerMulti;
-        gm.MissionFailedColliderMulti = parts.FailZoneMulti;
-        gm.TrackChangeObject = parts.Junctions;
-        gm.TrainEngineAnim = Door(parts, 0);
-        gm.TrainBuggy1Anim = Door(parts, 1);
-        gm.TrainBuggy2Anim = Door(parts, 2);
-        gm.TrainBuggy3Anim = Door(parts, 3);
-        gm.TrainBuggy4Anim = Door(parts, 4);
+        gm.TrainEngineController = refs.TrainEngineController;
+        gm.TrainCollisionScriptScript = refs.TrainCollisionScriptScript;
+        gm.TrainObj = refs.TrainObj;
+        gm.TargetObj = refs.TargetObj;
+        gm.TargetObjMulti = refs.TargetObjMulti;
+        gm.PassangerTrain_Stations = refs.PassangerTrain_Stations;
+        gm.StationDistinationPoint = refs.StationDistinationPoint;
+        gm.StationDistinationPointMulti = refs.StationDistinationPointMulti;
+        gm.MissionFailedColliderMulti = refs.MissionFailedColliderMulti;
+        gm.TrackChangeObject = refs.TrackChangeObject;
+        gm.TrainEngineAnim = refs.TrainEngineAnim;
+        gm.TrainBuggy1Anim = refs.TrainBuggy1Anim;
+        gm.TrainBuggy2Anim = refs.TrainBuggy2Anim;
+        gm.TrainBuggy3Anim = refs.TrainBuggy3Anim;
+        gm.TrainBuggy4Anim = refs.TrainBuggy4Anim;
         gm.KPH = hud.KPH;
         gm.FillKPH = hud.FillKPH;
         gm.DistanceScrolbar = hud.DistanceScrolbar;
@@ -110,9 +83,16 @@ public static partial class LevelPlayWiring
         gm.ExitCamera0 = rig.ExitCamera0;
         gm.MainStaticCamera = rig.MainStaticCamera;
         gm.directionLight2 = rig.SecondLight;
-        play.Passengers = PassengerGroups(gm);
+        var passengers = PassengerGroups.Build();
+        play.Passengers = passengers.Root;
+        gm.PassangerEnter0 = passengers.PassangerEnter0;
+        gm.StaticPassanger0 = passengers.StaticPassanger0;
+        gm.PassangerExit0 = passengers.PassangerExit0;
+        gm.PassangerEnterAgian0 = passengers.PassangerEnterAgian0;
+        gm.PassangerEnter = passengers.PassangerEnter;
+        gm.PassangerExit = passengers.PassangerExit;
 
-        BindButtons(gm, hud, rig.Controller, parts.Drive);
+        BindButtons(gm, hud, rig.Controller, refs.TrainMoveScript);
         BindAnalytics(hud);
 
         var cams = rig.Controller;
@@ -126,13 +106,13 @@ public static partial class LevelPlayWiring
 
         play.Tutorial = Tutorial(hud);
         play.StartUp = StartUp(hud);
-        MessageTriggers(parts, hud);
+        MessageTriggers(refs, hud);
         play.Keys = Keys(hud);
-        PrepareDelayedCalls(play, parts);
+        PrepareDelayedCalls(play, refs);
         return play;
     }
 
-    static void PrepareDelayedCalls(LevelPlay play, LevelPlayParts parts)
+    static void PrepareDelayedCalls(LevelPlay play, LevelSceneRefs refs)
     {
         DelayedCalls.Prepare(play.GameMaster, nameof(GameMaster.GamePlay_Scene_Open), nameof(GameMaster.ReduceSpeedMsg_Disable),
             nameof(GameMaster.DoorsOpenAll), nameof(GameMaster.TrainMoveAgain), nameof(GameMaster.MissionCompleteMsg));
@@ -146,20 +126,18 @@ public static partial class LevelPlayWiring
         DelayedCalls.Prepare(play.StartUp, nameof(LevelEnvIns.DelayCall));
         foreach (var w in new[] { play.Hud.SpeedLimitUI, play.Hud.TrackBusyUI })
             DelayedCalls.Prepare(w.GetComponent<SpeedLimitUIfALSE>(), nameof(SpeedLimitUIfALSE.UIDisable));
-        foreach (var (zone, _) in parts.MessageZones)
+        foreach (var (zone, _) in refs.MessageZones)
             if (zone != null) DelayedCalls.Prepare(zone.GetComponent<MsgPanels>(), nameof(MsgPanels.ReduceSpeedMsg_Disable));
-        DelayedCalls.Prepare(parts.Rules, nameof(TrainCollisionScript.LevelFailDelay), nameof(TrainCollisionScript.RightBoolFalse_Delay),
+        DelayedCalls.Prepare(refs.TrainCollisionScriptScript, nameof(TrainCollisionScript.LevelFailDelay), nameof(TrainCollisionScript.RightBoolFalse_Delay),
             nameof(TrainCollisionScript.LeftBoolFalse_Delay), nameof(TrainCollisionScript.timeScale_0), nameof(TrainCollisionScript.DelayTrainActive),
             nameof(TrainCollisionScript.DelayTrainActiveMulti), nameof(TrainCollisionScript.DelayTrafficAccident));
     }
 
-    static Animator Door(LevelPlayParts parts, int k) => k < parts.DoorAnimators.Length ? parts.DoorAnimators[k] : null;
-
     /// <summary>The drive reads the lever and shows the brake pair; the rules show the warnings,
     /// the hints and the arrows of this display.</summary>
-    static void WireTrain(LevelPlayParts parts, LevelHud hud)
+    static void WireTrain(LevelSceneRefs refs, LevelHud hud)
     {
-        var drive = parts.Drive;
+        var drive = refs.TrainMoveScript;
         if (drive != null)
         {
             drive.ScrollbarSize = hud.Lever;
@@ -167,7 +145,7 @@ public static partial class LevelPlayWiring
             drive.BrakeOff = hud.BrakeOff.gameObject;
             drive.BrakeON = hud.BrakeON.gameObject;
         }
-        var rules = parts.Rules;
+        var rules = refs.TrainCollisionScriptScript;
         if (rules == null) return;
         rules.SpeedLimitUI = hud.SpeedLimitUI;
         rules.StationCrossUI = hud.StationCrossUI;
@@ -191,42 +169,22 @@ public static partial class LevelPlayWiring
     /// into a shell, each inside a holder of its own: the rule switches the holders, the drive still
     /// shows the selected body inside its holder.
     /// </summary>
-    static void HideEngineInCabin(LevelPlayParts parts)
+    static void HideEngineInCabin(LevelSceneRefs refs)
     {
-        var drive = parts.Drive;
-        if (drive == null || parts.Engine == null) return;
+        var drive = refs.TrainMoveScript;
+        if (drive == null || refs.TrainObj == null) return;
         GameObject shell = null;
         foreach (var body in drive.trainBody)
         {
-            if (body == null || body.transform.parent != parts.Engine) continue;
+            if (body == null || body.transform.parent != refs.TrainObj) continue;
             if (shell == null)
             {
-                shell = new GameObject("EngineShell", parts.Engine);
+                shell = new GameObject("EngineShell", refs.TrainObj);
                 shell.AddComponent<TrainEngFalseOncabinCam>();
             }
             var holder = new GameObject(body.name + "_Holder", shell.transform);
             body.transform.SetParent(holder.transform, false);
         }
-    }
-
-    static GameObject PassengerGroups(GameMaster gm)
-    {
-        // Plain groups for now: the passengers who walk in them come with their own work. The
-        // first station's boarding and idle groups are there at the start.
-        var root = new GameObject("Passengers");
-        GameObject Group(string name, bool active)
-        {
-            var go = new GameObject(name, root.transform);
-            go.SetActive(active);
-            return go;
-        }
-        gm.PassangerEnter0 = Group("PassangerEnter0", true);
-        gm.StaticPassanger0 = Group("StaticPassanger0", true);
-        gm.PassangerExit0 = Group("PassangerExit0", false);
-        gm.PassangerEnterAgian0 = Group("PassangerEnterAgian0", false);
-        gm.PassangerEnter = Group("PassangerEnter", false);
-        gm.PassangerExit = Group("PassangerExit", false);
-        return root;
     }
 
     static void BindButtons(GameMaster gm, LevelHud hud, CameraControllerScript cams, TrainMove drive)
@@ -301,9 +259,9 @@ public static partial class LevelPlayWiring
         return env;
     }
 
-    static void MessageTriggers(LevelPlayParts parts, LevelHud hud)
+    static void MessageTriggers(LevelSceneRefs refs, LevelHud hud)
     {
-        foreach (var (zone, limit) in parts.MessageZones)
+        foreach (var (zone, limit) in refs.MessageZones)
         {
             if (zone == null) continue;
             var msg = zone.AddComponent<MsgPanels>();

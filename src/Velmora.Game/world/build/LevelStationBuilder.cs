@@ -1,4 +1,4 @@
-namespace Velmora.Game.Scenes;
+namespace Velmora.Game.World;
 
 /// <summary>
 /// A station: the platform beside the track with its yellow edge, a canopy on posts with benches
@@ -34,6 +34,31 @@ internal static class LevelStationBuilder
                 ctx.FlatFeatures.Add((p + r * (sign * x), 6f));
             }
         }
+    }
+
+    /// <summary>The level's stations under "Stations", in route order.</summary>
+    public sealed class Result
+    {
+        public GameObject Root;
+        public readonly List<LevelStation> Order = new();
+        public readonly List<GameObject> InRouteOrder = new();
+
+        /// <summary>The station object built for a station of the file.</summary>
+        public Transform Of(LevelStation s) => InRouteOrder[Order.IndexOf(s)].transform;
+    }
+
+    public static Result BuildAll(LevelBuildContext ctx)
+    {
+        var r = new Result { Root = ctx.AddObject("Stations", ctx.Root) };
+        r.Order.AddRange(ctx.Data.Stations);
+        r.Order.Sort((a, b) => a.At.CompareTo(b.At));
+        foreach (var s in r.Order)
+        {
+            var t = Build(ctx, s);
+            t.SetParent(r.Root.transform, true);
+            r.InRouteOrder.Add(t.gameObject);
+        }
+        return r;
     }
 
     public static Transform Build(LevelBuildContext ctx, LevelStation s)

@@ -1,4 +1,6 @@
-namespace Velmora.Game.Scenes;
+using Velmora.Game.Train;
+
+namespace Velmora.Game.World;
 
 /// <summary>
 /// A line of track sampled evenly along its length (just under 1 unit apart). The spline pieces the
@@ -90,15 +92,14 @@ public sealed class LevelGeometry
 {
     public const string MainLine = "main";
 
-    // The train, as the builder makes it. The trigger is the engine's collider that carries the rules.
+    // The train, as its model makes it (the layout rules measure with these). The trigger is the
+    // engine's collider that carries the rules.
     public const float RailTop = 0.6f;
-    public const float EngineLength = 14f;
-    public const float CoachLength = 13f;
-    public const int CoachCount = 4;
-    /// <summary>Centre to centre of two coaches.</summary>
-    public const float CoachSpacing = 13.6f;
-    /// <summary>Added to the coach spacing between the engine and the first coach.</summary>
-    public const float FirstCoachGap = 0.5f;
+    public const float EngineLength = TrainModel.EngineLength;
+    public const float CoachLength = TrainModel.CoachLength;
+    public const int CoachCount = TrainModel.CoachCount;
+    public const float CoachSpacing = TrainModel.CoachSpacing;
+    public const float FirstCoachGap = TrainModel.FirstCoachGap;
     public static readonly Vector3 TriggerCenter = new(0f, 2.3f, 0f);
     public static readonly Vector3 TriggerSize = new(3f, 3.4f, 14.2f);
     public static float TriggerLength => TriggerSize.z;

@@ -1,62 +1,15 @@
-using Velmora.Game.Cameras;
+using Velmora.Game.Play;
 
-namespace Velmora.Game.Scenes;
+namespace Velmora.Game.Cameras;
 
-/// <summary>Where the level's cameras look: the engine and the places the train stops.</summary>
-public sealed class RigPlaces
-{
-    /// <summary>The engine as it runs along the track (forward is the direction of travel).</summary>
-    public Transform Engine;
-    /// <summary>The first station, where the intro frames the train.</summary>
-    public TrackPose First;
-    /// <summary>The intermediate station's stop, when the route has one.</summary>
-    public TrackPose? Intermediate;
-    public TrackPose Final;
-    /// <summary>The train's own "CameraTarget_Main" on the engine, when it has one; else the rig makes it.</summary>
-    public GameObject CameraTargetMain;
-}
-
-/// <summary>A place on the track: where the engine stands, which way it faces, and which side the platform is.</summary>
-public struct TrackPose
-{
-    public Vector3 Position;
-    public Vector3 Forward;
-    /// <summary>Unit vector across the track towards the platform.</summary>
-    public Vector3 PlatformSide;
-
-    public TrackPose(Vector3 position, Vector3 forward, Vector3 platformSide)
-    {
-        Position = position;
-        Forward = forward.normalized;
-        PlatformSide = platformSide.normalized;
-    }
-
-    /// <summary>A point given along the track, towards the platform and up.</summary>
-    public Vector3 At(float along, float side, float up) => Position + Forward * along + PlatformSide * side + Vector3.up * up;
-}
-
-/// <summary>The camera objects of a level, as the rig builder made them.</summary>
-public sealed class LevelCameraRig
-{
-    public CameraControllerScript Controller;
-    /// <summary>The driving camera rig: static, main, day light (third child), cabin and car cameras.</summary>
-    public GameObject MainStaticCamera;
-    public GameObject StaticCamera, MainCamera, DayLight, CabinCamera, CarCamera;
-    public GameObject IntroCamera;
-    public GameObject ExitCamera0;
-    public GameObject CameraExit;
-    public GameObject SecondLight;
-    public GameObject Driver;
-    public GameObject CameraTargetMain;
-}
-
-public static partial class LevelHudBuilder
+/// <summary>The level's cameras and their lights, and the controller that switches them.</summary>
+public static class CameraRigBuilder
 {
     public const float IntroFlySeconds = 10f;
 
     /// <summary>Builds the cameras and lights of a level around the engine and its stops, and the
     /// rig controller that switches them (its interface panels are bound by the wiring).</summary>
-    public static LevelCameraRig BuildCameraRig(RigPlaces places, LevelHud hud)
+    public static LevelCameraRig Build(RigPlaces places, LevelHud hud)
     {
         var rig = new LevelCameraRig();
         var engine = places.Engine;

@@ -1,10 +1,10 @@
 using Velmora.Game.Frontend;
 
-namespace Velmora.Game.Scenes;
+namespace Velmora.Game.Frontend;
 
 // The menu's widget kit: every label comes in English and Chinese, every button is big enough
 // to hit on a small window. Sizes are in the 1280×720 reference units.
-public static partial class MenuSceneBuilder
+public static partial class MenuScreens
 {
     private static class Palette
     {

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Velmora.Game.Scenes;
+namespace Velmora.Game.World;
 
 /// <summary>
 /// One level as its data file describes it (content/levels/levelNN.json, plain JSON).

@@ -1,6 +1,6 @@
 using Velmora.Game.Train;
 
-namespace Velmora.Game.Scenes;
+namespace Velmora.Game.World;
 
 /// <summary>
 /// The tagged trigger zones along the lines and their signs. A stop zone is its station's stop
@@ -21,6 +21,8 @@ internal static class LevelZoneBuilder
         public GameObject MissionFailedColliderMulti;
         public readonly List<GameObject> Zones = new();
         public readonly List<GameObject> SpeedLimitSigns = new();
+        /// <summary>Zones whose own tag shows a driving message; a speed-limit zone names its limit in km/h.</summary>
+        public readonly List<(GameObject Zone, int Limit)> MessageZones = new();
     }
 
     public static Result Build(LevelBuildContext ctx)
@@ -48,6 +50,8 @@ internal static class LevelZoneBuilder
             box.isTrigger = true;
             box.size = size;
             result.Zones.Add(go);
+            if (z.Tag is SceneTags.ReduceSpeed or SceneTags.TrackBusy or SceneTags.SpeedLimit)
+                result.MessageZones.Add((go, z.Tag == SceneTags.SpeedLimit ? z.Limit : 0));
 
             switch (z.Tag)
             {

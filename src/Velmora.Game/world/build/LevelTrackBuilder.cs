@@ -1,6 +1,6 @@
 using Velmora.Game.World;
 
-namespace Velmora.Game.Scenes;
+namespace Velmora.Game.World;
 
 /// <summary>
 /// The track: the spline pieces the train runs on (the main line cut at each junction, a piece per

@@ -1,14 +1,17 @@
+using Velmora.Game.Cameras;
 using Velmora.Game.Train;
 
-namespace Velmora.Game.Scenes;
+namespace Velmora.Game.Play;
 
 /// <summary>
-/// What a level scene holds, for the level controller to wire itself from: the fields are named
-/// as the controller names them. It sits on the root object "Level".
+/// What a level scene hands its play: the train, its stops, its junctions and where the cameras
+/// look. The fields carry the names the level controller gives them, since the play wiring copies
+/// them onto it. It sits on the root object "Level"; the level's scene script fills it from the
+/// parts the subsystems built.
 /// </summary>
 public class LevelSceneRefs : Behaviour
 {
-    public int level;
+    public int levelNum = 1;
     public string fileName = "";
     /// <summary>The player's train (the object a crash switches off).</summary>
     public GameObject PassangerTrain;
@@ -21,6 +24,7 @@ public class LevelSceneRefs : Behaviour
     public Transform TargetObj;
     /// <summary>The final station's stop, once the intermediate stop is done (null without one).</summary>
     public Transform TargetObjMulti;
+    /// <summary>The stop zone of the final station (removed when the train has stopped there).</summary>
     public GameObject StationDistinationPoint;
     public GameObject StationDistinationPointMulti;
     public GameObject MissionFailedColliderMulti;
@@ -31,19 +35,15 @@ public class LevelSceneRefs : Behaviour
     public Animator TrainBuggy2Anim;
     public Animator TrainBuggy3Anim;
     public Animator TrainBuggy4Anim;
-    /// <summary>The driving controls ("Canvas/PanelRaceBtnsPanel").</summary>
-    public GameObject RaceBtnPanel;
     public GameObject PassangerTrain_Stations;
     /// <summary>The stations in route order, "Station_{name}".</summary>
     public GameObject[] Stations = Array.Empty<GameObject>();
-    public Camera MainCamera;
-    public GameObject CameraTarget;
-    /// <summary>Where a cabin camera would sit, in the engine.</summary>
-    public GameObject CabCameraPoint;
-    public GameObject DirectionalLight;
-    /// <summary>The stand-in keys; the level controller removes it when it takes over.</summary>
-    public TrainDriveKeys DriveKeys;
-    /// <summary>Objects and triangles the builder made (for the bench).</summary>
+    /// <summary>Where the level's cameras look.</summary>
+    public RigPlaces Places;
+    /// <summary>Zones whose own tag shows a driving message ("ReduceSpeed", "TrackBusy", "SpeedLimit");
+    /// a speed-limit zone names its limit in km/h.</summary>
+    public readonly List<(GameObject Zone, int Limit)> MessageZones = new();
+    /// <summary>Objects and triangles the builders made (for the bench).</summary>
     public int builtObjects;
     public int builtTriangles;
     public int builtHouses;

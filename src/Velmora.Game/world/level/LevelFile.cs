@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Velmora.Game.Train;
 
-namespace Velmora.Game.Scenes;
+namespace Velmora.Game.World;
 
 /// <summary>One fault of a level file: which file, which field (empty for the file as a whole),
 /// what is wrong.</summary>

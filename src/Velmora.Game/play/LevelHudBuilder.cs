@@ -1,7 +1,8 @@
+using Velmora.Game.Frontend;
 using Velmora.Game.Progress;
 using Velmora.Game.Train;
 
-namespace Velmora.Game.Scenes;
+namespace Velmora.Game.Play;
 
 /// <summary>
 /// Builds a level's head-up display, its panels and the widgets of the camera rig, laid out on the
@@ -476,107 +477,4 @@ public static partial class LevelHudBuilder
         cached = tex;
         return tex;
     }
-}
-
-/// <summary>The widgets of a level's interface, as <see cref="LevelHudBuilder"/> made them.</summary>
-public sealed class LevelHud
-{
-    public int Level;
-    public Language Language;
-    public GameObject Canvas;
-    /// <summary>Read-outs and junction arrows; the rig shows it when the intro ends.</summary>
-    public GameObject Frame;
-    /// <summary>Throttle, brake, horn, junctions and pause: shown while driving.</summary>
-    public GameObject DrivingControls;
-    public Text KPH;
-    public Image FillKPH;
-    public Slider DistanceScrolbar;
-    public Text StationDistance;
-    public Scrollbar Lever;
-    public Image LeverFill;
-    public Image PlayHint;
-    public GameObject Brake;
-    public Button BrakeOff;
-    public Button BrakeON;
-    public Button Horn;
-    public EventTrigger HornTrigger;
-    public GameObject CargoBrake;
-    public GameObject CargoHorn;
-    public Slider TrackChangeSlider;
-    public EventTrigger TrackChangeTrigger;
-    public Button LeftButton;
-    public Button RightButton;
-    public Image LeftArrow;
-    public Image RightArrow;
-    public Sprite LeftArrowGreen, LeftArrowRed, RightArrowGreen, RightArrowRed;
-    public Image LeftHint;
-    public Image RightHint;
-    public Button PauseButton;
-    public GameObject RankShow;
-    public GameObject DoorBtnsPanel;
-    public Button CloseDoorBtn;
-    public Button OpenDoorBtn;
-    public GameObject CameraBtnPanel;
-    public Button CameraChangeBtn;
-    public Button SkipBtn;
-    public GameObject MainTouchArea, CabinTouchArea, CarTouchArea;
-    public GameObject SpeedLimitUI, StationCrossUI, TrackBusyUI, ReduceSpeedMsg;
-    public GameObject MsgReduceSpeed, MsgTrackBusy, MsgSpeedLimit;
-    public GameObject Congratulations;
-    public GameObject TutorialPanel, BtnDialogue, TutAnimatuon;
-    public Button TutorialOk;
-    public GameObject[] TutorialHints;
-    public GameObject PausePanel;
-    public Button ResumeBtn, PauseRestartBtn, PauseMenuBtn;
-    public GameObject MissionComplete;
-    public Button NextBtn, CompleteRestartBtn, CompleteMenuBtn, RateUsBtn;
-    public GameObject MissionFailed;
-    public Button FailedRestartBtn, FailedMenuBtn;
-    public GameObject AchievementPanel;
-    public GameObject LoadingPanel;
-    public Scrollbar LoadingBar;
-    public Image LoadingFill;
-    public Text LoadingText;
-    public GameObject AdsCanvas;
-}
-
-/// <summary>Paths of the level's widgets, for tests, scripts and the autopilot.</summary>
-public static class HudPaths
-{
-    public const string Frame = "Canvas/PanelRaceBtnsPanel";
-    public const string DrivingControls = Frame + "/DrivingControls";
-    public const string KPH = Frame + "/Speedometer/KPH";
-    public const string StationDistance = Frame + "/Distance/StationDistance";
-    public const string DistanceBar = Frame + "/Distance/DistanceScrolbar";
-    public const string Lever = DrivingControls + "/Throttle/Lever";
-    public const string BrakeOff = DrivingControls + "/Brake/BrakeOff";
-    public const string BrakeOn = DrivingControls + "/Brake/BrakeON";
-    public const string Horn = DrivingControls + "/Horn";
-    public const string TrackChangeSlider = DrivingControls + "/TrackChange/TrackChangeSlider";
-    public const string LeftButton = DrivingControls + "/TrackChange/LeftButton";
-    public const string RightButton = DrivingControls + "/TrackChange/RightButton";
-    public const string PauseButton = DrivingControls + "/PauseBtn";
-    public const string CloseDoors = "Canvas/DoorBtnsPanel/CloseDoorBtn";
-    public const string OpenDoors = "Canvas/DoorBtnsPanel/OpenDoorBtn";
-    public const string CameraChange = "Canvas/CameraBtnPanel/CameraChangeBtn";
-    public const string Skip = "Canvas/SkipBtn";
-    public const string PausePanel = "Canvas/PausePanel";
-    public const string Resume = PausePanel + "/Box/ResumeBtn";
-    public const string PauseRestart = PausePanel + "/Box/RestartBtn";
-    public const string PauseMenu = PausePanel + "/Box/MenuBtn";
-    public const string Complete = "Canvas/MissionComplete";
-    public const string Next = Complete + "/Box/NextBtn";
-    public const string CompleteRestart = Complete + "/Box/RestartBtn";
-    public const string CompleteMenu = Complete + "/Box/MenuBtn";
-    public const string RateUs = Complete + "/Box/RateUsBtn";
-    public const string Failed = "Canvas/MissionFailed";
-    public const string FailedRestart = Failed + "/Box/RestartBtn";
-    public const string FailedMenu = Failed + "/Box/MenuBtn";
-    public const string LoadingPanel = "Canvas/LoadingPanel";
-    public const string LoadingText = LoadingPanel + "/LoadingText";
-    public const string StationCross = "Canvas/StationCrossUI";
-    public const string SpeedLimit = "Canvas/SpeedLimitUI";
-    public const string TrackBusy = "Canvas/TrackBusyUI";
-    public const string Congratulations = "Canvas/CongratulationsText";
-    public const string TutorialOk = "Canvas/TutorialPanel/BtnDialogue/OkBtn";
 }

@@ -3,26 +3,29 @@ using Velmora.Game.Frontend;
 using Velmora.Game.Progress;
 using Velmora.Game.Train;
 
-namespace Velmora.Game.Scenes;
+namespace Velmora.Game.Frontend;
 
 // The 3D part of the menu: the station backdrop behind the main menu, the garage hall with its
 // four trains, and the trains themselves, all made from simple shapes.
-public static partial class MenuSceneBuilder
+public static partial class MenuScreens
 {
     /// <summary>Where the garage hall stands: far from the backdrop, so neither camera sees the other.</summary>
     private static readonly Vector3 GarageOrigin = new(3000f, 0f, 0f);
     private const float TrackSpacing = 16f;
     /// <summary>How far the garage camera stands from the train on show once it has settled.</summary>
     public const float GarageViewDistance = 14f;
+
     private const float RailTop = 0.55f;
 
     private static readonly Dictionary<Color, Material> Materials = new();
 
     // ---------------------------------------------------------------- station backdrop
 
-    private static void BuildBackdrop()
+    internal static void BuildBackdrop()
     {
         Materials.Clear();
+        TrainMeshes = new TrainModel.Meshes();
+        TrainPaint = new Material(Color.white, "TrainPaint");
         var root = new GameObject("Backdrop").transform;
 
         Part(root, "Ground", PrimitiveType.Plane, new Vector3(0, 0, 40), new Vector3(60, 1, 60), Color.Rgb(104, 150, 72));
@@ -113,9 +116,8 @@ public static partial class MenuSceneBuilder
     /// </summary>
     private static GameObject BuildShowTrain(Transform root)
     {
-        int chosen = PlayerPrefs.GetInt(Keys.TruckSelected);
-        if (chosen < 0 || chosen >= TrainStyles.Length) chosen = 0;
-        var train = TrainModel(root, "ShowTrain", TrainStyles[chosen]);
+        int chosen = TrainLooks.Clamp(PlayerPrefs.GetInt(Keys.TruckSelected));
+        var train = TrainModelOf(root, "ShowTrain", chosen);
         train.transform.position = ShowTrainStop - new Vector3(ShowTrainRun, 0f, 0f);
         train.transform.rotation = Quaternion.Euler(0f, 90f, 0f);
 
@@ -166,7 +168,7 @@ public static partial class MenuSceneBuilder
 
     // ---------------------------------------------------------------- garage
 
-    private static TractorContainer BuildGarage(MenuScript menu)
+    internal static TractorContainer BuildGarage(MenuScript menu)
     {
         var area = new GameObject("TrainSelectionArea");
         area.transform.position = GarageOrigin;
@@ -205,13 +207,14 @@ public static partial class MenuSceneBuilder
 
         var garage = area.AddComponent<TractorContainer>();
         garage.left_right_btnClick = MenuSounds.Browse;
-        garage.tractorPrice = (int[])TrainPrices.Clone();
-        garage.tractorStatus = new string[TrainStyles.Length];
-        garage.tractors = new GameObject[TrainStyles.Length];
-        var focus = new Transform[TrainStyles.Length];
-        for (int i = 0; i < TrainStyles.Length; i++)
+        garage.tractorPrice = new int[TrainLooks.Count];
+        for (int i = 0; i < TrainLooks.Count; i++) garage.tractorPrice[i] = TrainLooks.All[i].Price;
+        garage.tractorStatus = new string[TrainLooks.Count];
+        garage.tractors = new GameObject[TrainLooks.Count];
+        var focus = new Transform[TrainLooks.Count];
+        for (int i = 0; i < TrainLooks.Count; i++)
         {
-            var train = TrainModel(area.transform, "Train" + i, TrainStyles[i]);
+            var train = TrainModelOf(area.transform, "Train" + i, i);
             // Noses towards the camera side of the hall, coaches running back into it.
             train.transform.localPosition = new Vector3(i * TrackSpacing, 0, 0);
             train.transform.localRotation = Quaternion.Euler(0, 180, 0);
@@ -262,10 +265,10 @@ public static partial class MenuSceneBuilder
         Coin(c, new Vector2(-292, -160), 48, TopRight);
         garage.coin = Value(c, "CoinText", "0", 38, new Vector2(-160, -160), new Vector2(210, 60), TopRight, Palette.Gold, TextAnchor.MiddleRight, bold: true);
 
-        garage.spec = new GameObject[TrainStyles.Length];
-        for (int i = 0; i < TrainStyles.Length; i++)
+        garage.spec = new GameObject[TrainLooks.Count];
+        for (int i = 0; i < TrainLooks.Count; i++)
         {
-            var style = TrainStyles[i];
+            var style = TrainLooks.All[i];
             var card = Box(c, "Spec" + i, new Vector2(250, 150), new Vector2(440, 230), new Color(0.06f, 0.10f, 0.18f, 0.88f), BottomLeft, 22f);
             card.raycastTarget = false;
             var t = card.transform;
@@ -310,133 +313,13 @@ public static partial class MenuSceneBuilder
 
     // ---------------------------------------------------------------- trains
 
-    private enum Nose { Cab, Wedge, Bullet, Round }
+    /// <summary>The trains on show share one set of meshes and one paint per menu build.</summary>
+    private static TrainModel.Meshes TrainMeshes;
+    private static Material TrainPaint;
 
-    // The four garage looks, in garage order; the level's train wears the same four (its body of
-    // "TruckSelected"), so what the player buys here is what they drive.
-    private sealed record TrainStyle(string NameEn, string NameZh, string AboutEn, string AboutZh, Nose Nose, bool Pantograph,
-        Color Body, Color Stripe, Color Front, Color Roof, Color Door);
-
-    private static readonly TrainStyle[] TrainStyles =
-    {
-        new("SUBURBAN", "市郊列车", "A sturdy suburban train for every line.", "坚固耐用的市郊列车，适合各条线路。", Nose.Wedge, true,
-            new(0.8f, 0.81f, 0.83f), new(0.95f, 0.5f, 0.1f), new(0.98f, 0.8f, 0.12f), new(0.52f, 0.53f, 0.56f), new(0.95f, 0.8f, 0.12f)),
-        new("INTERCITY", "城际列车", "A swift intercity set with a streamlined nose.", "车头流线型的城际快车。", Nose.Bullet, true,
-            new(0.94f, 0.94f, 0.92f), new(0.8f, 0.09f, 0.11f), new(0.82f, 0.1f, 0.12f), new(0.45f, 0.46f, 0.5f), new(0.8f, 0.09f, 0.11f)),
-        new("METRO", "地铁列车", "A bright city metro with a flat front.", "平头造型的城市地铁列车。", Nose.Cab, true,
-            new(0.14f, 0.3f, 0.62f), new(0.98f, 0.82f, 0.15f), new(0.98f, 0.82f, 0.15f), new(0.3f, 0.32f, 0.36f), new(0.98f, 0.82f, 0.15f)),
-        new("HERITAGE", "经典列车", "A classic train in its old livery.", "保留经典涂装的老式列车。", Nose.Round, false,
-            new(0.46f, 0.1f, 0.12f), new(0.9f, 0.84f, 0.64f), new(0.46f, 0.1f, 0.12f), new(0.2f, 0.2f, 0.21f), new(0.9f, 0.84f, 0.64f)),
-    };
-
-    private static readonly Color Glass = new(0.12f, 0.16f, 0.22f);
-    private static readonly Color Lamp = Color.Rgb(255, 246, 200);
-
-    private const float CarLength = 16f;
-    private const float CarGap = 0.9f;
-    private const float CarWidth = 3.1f;
-    private const float BodyBottom = 1.4f;
-    private const float BodyTop = 4.5f;
-
-    /// <summary>An engine and four coaches; the nose points along the model's forward.</summary>
-    private static GameObject TrainModel(Transform parent, string name, TrainStyle style)
-    {
-        var train = new GameObject(name, parent);
-        var t = train.transform;
-        Car(t, "Engine", 0f, style, engine: true);
-        for (int i = 1; i <= 4; i++)
-            Car(t, "Coach" + i, -i * (CarLength + CarGap), style, engine: false);
-        return train;
-    }
-
-    private static void Car(Transform train, string name, float z, TrainStyle style, bool engine)
-    {
-        var car = new GameObject(name, train).transform;
-        car.localPosition = new Vector3(0, 0, z);
-        float mid = (BodyBottom + BodyTop) / 2, h = BodyTop - BodyBottom, half = CarLength / 2;
-        // A shaped nose takes the front of the engine's length.
-        float noseRoom = engine ? style.Nose switch { Nose.Wedge => 2.6f, Nose.Bullet => 3f, Nose.Round => 1f, _ => 0f } : 0f;
-        float bodyLength = CarLength - noseRoom;
-        float bodyZ = -noseRoom / 2;
-
-        Part(car, "Body", PrimitiveType.Cube, new Vector3(0, mid, bodyZ), new Vector3(CarWidth, h, bodyLength), style.Body);
-        Part(car, "Roof", PrimitiveType.Cylinder, new Vector3(0, BodyTop, bodyZ), new Vector3(CarWidth * 0.96f, bodyLength / 2, 0.7f), style.Roof, Quaternion.Euler(90, 0, 0));
-        Part(car, "Stripe", PrimitiveType.Cube, new Vector3(0, BodyBottom + 0.55f, bodyZ), new Vector3(CarWidth + 0.04f, 0.4f, bodyLength - 0.2f), style.Stripe);
-        float windowLength = bodyLength - (engine ? 5f : 3f);
-        float windowZ = bodyZ - (engine ? 1f : 0f);
-        Part(car, "WindowsL", PrimitiveType.Cube, new Vector3(CarWidth / 2 + 0.01f, mid + 0.45f, windowZ), new Vector3(0.05f, 1.1f, windowLength), Glass);
-        Part(car, "WindowsR", PrimitiveType.Cube, new Vector3(-CarWidth / 2 - 0.01f, mid + 0.45f, windowZ), new Vector3(0.05f, 1.1f, windowLength), Glass);
-        for (int d = 0; d < 2; d++)
-        {
-            float dz = bodyZ + (d == 0 ? -bodyLength / 2 + 2.2f : bodyLength / 2 - (engine ? 4.4f : 2.2f));
-            Part(car, "DoorL" + d, PrimitiveType.Cube, new Vector3(CarWidth / 2 + 0.02f, mid - 0.1f, dz), new Vector3(0.05f, h - 0.5f, 1.5f), style.Door);
-            Part(car, "DoorR" + d, PrimitiveType.Cube, new Vector3(-CarWidth / 2 - 0.02f, mid - 0.1f, dz), new Vector3(0.05f, h - 0.5f, 1.5f), style.Door);
-        }
-        if (engine)
-        {
-            Front(car, style, bodyZ + bodyLength / 2);
-            if (style.Pantograph) Pantograph(car, bodyZ - bodyLength / 4);
-        }
-
-        // Two bogies with two axles each.
-        for (int b = 0; b < 2; b++)
-        {
-            float bz = b == 0 ? half - 3f : -half + 3f;
-            Part(car, "Bogie" + b, PrimitiveType.Cube, new Vector3(0, 1.05f, bz), new Vector3(CarWidth - 0.7f, 0.5f, 3.4f), Color.Rgb(40, 42, 46));
-            for (int a = 0; a < 2; a++)
-                Part(car, "Axle" + b + a, PrimitiveType.Cylinder, new Vector3(0, RailTop + 0.42f, bz + (a == 0 ? -1.1f : 1.1f)), new Vector3(0.84f, 0.85f, 0.84f), Color.Rgb(30, 30, 34), Quaternion.Euler(0, 0, 90));
-        }
-        Part(car, "Skirt", PrimitiveType.Cube, new Vector3(0, BodyBottom - 0.1f, 0), new Vector3(CarWidth - 0.3f, 0.3f, CarLength - 1f), Color.Rgb(36, 38, 44));
-    }
-
-    /// <summary>The engine's front, by style; <paramref name="faceZ"/> is where the body ends.</summary>
-    private static void Front(Transform car, TrainStyle style, float faceZ)
-    {
-        float mid = (BodyBottom + BodyTop) / 2, h = BodyTop - BodyBottom;
-        switch (style.Nose)
-        {
-            case Nose.Cab:
-                Part(car, "FrontPanel", PrimitiveType.Cube, new Vector3(0, mid - 0.5f, faceZ + 0.02f), new Vector3(CarWidth, h - 1.1f, 0.06f), style.Front);
-                Part(car, "Windscreen", PrimitiveType.Cube, new Vector3(0, mid + 0.75f, faceZ + 0.04f), new Vector3(CarWidth - 0.5f, 1.2f, 0.05f), Glass);
-                Part(car, "LampL", PrimitiveType.Sphere, new Vector3(0.95f, BodyBottom + 0.7f, faceZ + 0.08f), new Vector3(0.4f, 0.4f, 0.15f), Lamp, unlit: true);
-                Part(car, "LampR", PrimitiveType.Sphere, new Vector3(-0.95f, BodyBottom + 0.7f, faceZ + 0.08f), new Vector3(0.4f, 0.4f, 0.15f), Lamp, unlit: true);
-                break;
-            case Nose.Wedge:
-                // A low nose block, then a raked windscreen from its top edge back up to the roof.
-                Part(car, "Nose", PrimitiveType.Cube, new Vector3(0, mid - 0.55f, faceZ + 1.3f), new Vector3(CarWidth, h - 1.1f, 2.6f), style.Front);
-                float rake = MathF.Atan2(1.1f, 2.6f) * Mathf.Rad2Deg;
-                var slope = Quaternion.Euler(rake, 0, 0);
-                Part(car, "NoseFill", PrimitiveType.Cube, new Vector3(0, BodyTop - 0.55f, faceZ + 1.3f) + slope * new Vector3(0, -0.6f, 0),
-                    new Vector3(CarWidth - 0.04f, 1.2f, 2.82f), style.Front, slope);
-                Part(car, "Windscreen", PrimitiveType.Cube, new Vector3(0, BodyTop - 0.55f, faceZ + 1.3f), new Vector3(CarWidth - 0.3f, 0.06f, 2.6f), Glass, slope);
-                Part(car, "NoseStripe", PrimitiveType.Cube, new Vector3(0, BodyBottom + 0.55f, faceZ + 1.3f), new Vector3(CarWidth + 0.04f, 0.4f, 2.62f), style.Stripe);
-                Part(car, "Lamp", PrimitiveType.Cube, new Vector3(0, BodyBottom + 1.1f, faceZ + 2.62f), new Vector3(2f, 0.25f, 0.05f), Lamp, unlit: true);
-                break;
-            case Nose.Bullet:
-                Part(car, "Nose", PrimitiveType.Sphere, new Vector3(0, mid - 0.2f, faceZ), new Vector3(CarWidth, h - 0.3f, 6.5f), style.Body);
-                Part(car, "NoseStripe", PrimitiveType.Sphere, new Vector3(0, BodyBottom + 0.6f, faceZ), new Vector3(CarWidth + 0.05f, 0.45f, 6.52f), style.Stripe);
-                Part(car, "Canopy", PrimitiveType.Sphere, new Vector3(0, mid + 0.75f, faceZ + 0.6f), new Vector3(CarWidth - 0.6f, 1.2f, 3.2f), Glass);
-                Part(car, "Tip", PrimitiveType.Sphere, new Vector3(0, BodyBottom + 0.9f, faceZ + 2.7f), new Vector3(1.2f, 0.7f, 1.2f), style.Front);
-                break;
-            case Nose.Round:
-                Part(car, "Nose", PrimitiveType.Sphere, new Vector3(0, mid, faceZ), new Vector3(CarWidth, h, 2f), style.Front);
-                Part(car, "NoseStripe", PrimitiveType.Sphere, new Vector3(0, BodyBottom + 0.55f, faceZ), new Vector3(CarWidth + 0.04f, 0.4f, 2.04f), style.Stripe);
-                Part(car, "WindscreenL", PrimitiveType.Cube, new Vector3(0.62f, mid + 0.7f, faceZ + 0.78f), new Vector3(1f, 0.9f, 0.3f), Glass, Quaternion.Euler(0, 24, 0));
-                Part(car, "WindscreenR", PrimitiveType.Cube, new Vector3(-0.62f, mid + 0.7f, faceZ + 0.78f), new Vector3(1f, 0.9f, 0.3f), Glass, Quaternion.Euler(0, -24, 0));
-                Part(car, "Lamp", PrimitiveType.Sphere, new Vector3(0, BodyBottom + 1.2f, faceZ + 0.95f), new Vector3(0.45f, 0.45f, 0.2f), Lamp, unlit: true);
-                break;
-        }
-    }
-
-    /// <summary>A folded pantograph on the roof: two arms and the collector bar.</summary>
-    private static void Pantograph(Transform car, float z)
-    {
-        var grey = Color.Rgb(70, 72, 78);
-        Part(car, "PantoBase", PrimitiveType.Cube, new Vector3(0, BodyTop + 0.45f, z), new Vector3(1.6f, 0.16f, 1.4f), grey);
-        Part(car, "PantoArm1", PrimitiveType.Cube, new Vector3(0, BodyTop + 0.9f, z - 0.45f), new Vector3(0.08f, 0.08f, 1.3f), grey, Quaternion.Euler(-35, 0, 0));
-        Part(car, "PantoArm2", PrimitiveType.Cube, new Vector3(0, BodyTop + 0.9f, z + 0.45f), new Vector3(0.08f, 0.08f, 1.3f), grey, Quaternion.Euler(35, 0, 0));
-        Part(car, "PantoBar", PrimitiveType.Cube, new Vector3(0, BodyTop + 1.3f, z), new Vector3(1.8f, 0.06f, 0.12f), grey);
-    }
+    /// <summary>A garage train from the one train model, standing on the menu's rails.</summary>
+    private static GameObject TrainModelOf(Transform parent, string name, int look) =>
+        TrainModel.Display(parent, name, look, RailTop, TrainMeshes, TrainPaint);
 
     // ---------------------------------------------------------------- shapes
 

@@ -1,13 +1,14 @@
 using Velmora.Game.Frontend;
 using Velmora.Game.Progress;
+using Velmora.Game.Services;
 
-namespace Velmora.Game.Scenes;
+namespace Velmora.Game.Frontend;
 
 // The menu's screens, bottom to top in drawing order: main menu, mode, train type, level screens,
 // briefing, settings, achievements, the offer and no-video dialogs, quit, loading, splash.
-public static partial class MenuSceneBuilder
+public static partial class MenuScreens
 {
-    private static void BuildScreens(MenuScript menu, TractorContainer garage)
+    internal static void BuildScreens(MenuScript menu, TractorContainer garage)
     {
         var canvas = Ui.Canvas("MenuCanvas", 0).transform;
 
@@ -76,7 +77,7 @@ public static partial class MenuSceneBuilder
         }
 
         // The advertising-consent answer can be changed from the main menu (the start-up scene's panel).
-        var consent = StartupSceneBuilder.BuildConsent(panel, null);
+        var consent = ConsentPanel.Build(panel, null);
         var privacyText = consent.PrivacyButton != null ? consent.PrivacyButton.GetComponentInChildren<Text>(true) : null;
         if (privacyText != null)
         {

@@ -1,4 +1,4 @@
-namespace Velmora.Game.Scenes;
+namespace Velmora.Game.World;
 
 /// <summary>
 /// The ground: a height grid, flat (height 0) under and beside the track, the roads and the

@@ -1,0 +1,8 @@
+namespace Velmora.Game;
+
+/// <summary>The scene numbers: 0 start-up, 1 main menu; level N is at <see cref="Progress.LevelCatalogue.SceneOf"/>.</summary>
+public static class GameScenes
+{
+    public const int StartupScene = 0;
+    public const int MenuScene = 1;
+}
