@@ -34,6 +34,9 @@ public static class Program
         try
         {
             if (options.CheckLevels) return Velmora.Game.World.LevelChecker.Run(Console.Out) == 0 ? ExitCodes.Ok : ExitCodes.Failed;
+            if (options.AutoplayAll)
+                return Velmora.Game.Play.AutopilotSoak.Run(Console.Out, options: new Velmora.Game.Play.AutopilotOptions { Seed = options.Seed })
+                    ? ExitCodes.Ok : ExitCodes.Failed;
             return options.Headless ? HeadlessRun.Run(options) : WindowRun.Run(options);
         }
         catch (DataFolderLockedException ex)

@@ -36,6 +36,7 @@ public static class CommandLineParser
         var headless = new Option<bool>("--headless") { Description = "Run without a window, on the fixed clock (needs --seconds, --frames or --script)." };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the autopilot drive the level." };
         var checkLevels = new Option<bool>("--check-levels") { Description = "Check every level file and exit." };
+        var autoplayAll = new Option<bool>("--autoplay-all") { Description = "With --headless: the autopilot plays every level with each garage train, a line per run, then exits." };
         var seconds = new Option<float?>("--seconds") { Description = "Exit after S seconds.", HelpName = "S", CustomParser = ParseSeconds };
         var frames = new Option<int?>("--frames")
         {
@@ -63,7 +64,7 @@ public static class CommandLineParser
 
         var root = new RootCommand("Velmora, a train-driving game.")
         {
-            dataDir, level, headless, autoplay, checkLevels, seconds, frames, screenshot, noAds, fpsReport, seed, script, testScene, windowSize,
+            dataDir, level, headless, autoplay, autoplayAll, checkLevels, seconds, frames, screenshot, noAds, fpsReport, seed, script, testScene, windowSize,
         };
 
         var outcome = new ParseOutcome { Usage = UsageOf(root) };
@@ -84,6 +85,7 @@ public static class CommandLineParser
             Headless = result.GetValue(headless),
             Autoplay = result.GetValue(autoplay),
             CheckLevels = result.GetValue(checkLevels),
+            AutoplayAll = result.GetValue(autoplayAll),
             Seconds = result.GetValue(seconds),
             Frames = result.GetValue(frames),
             ScreenshotFile = result.GetValue(screenshot),
@@ -136,7 +138,11 @@ public static class CommandLineParser
             errors.Add("--screenshot needs the window: a --headless run draws nothing.");
         // A level played by the autopilot ends by itself: complete, failed or out of time.
         bool autoplayEnds = o.Autoplay && o.Level != null;
-        if (o.Headless && o.Seconds == null && o.Frames == null && o.ScriptFile == null && !o.CheckLevels && !autoplayEnds)
+        if (o.AutoplayAll && !o.Headless)
+            errors.Add("--autoplay-all runs headless: give --headless with it.");
+        if (o.AutoplayAll && (o.Level != null || o.ScriptFile != null || o.TestScene || o.Seconds != null || o.Frames != null))
+            errors.Add("--autoplay-all plays every level to its end by itself; leave out --level, --script, --test-scene, --seconds and --frames.");
+        if (o.Headless && o.Seconds == null && o.Frames == null && o.ScriptFile == null && !o.CheckLevels && !autoplayEnds && !o.AutoplayAll)
             errors.Add("--headless needs an end: give --seconds, --frames or --script (or --level N --autoplay).");
         if (o.TestScene && o.Level != null)
             errors.Add("--test-scene and --level both choose the first scene; give one of them.");

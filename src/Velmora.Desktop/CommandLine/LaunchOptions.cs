@@ -8,6 +8,7 @@ public sealed class LaunchOptions
     public bool Headless;
     public bool Autoplay;
     public bool CheckLevels;
+    public bool AutoplayAll;
     public float? Seconds;
     public int? Frames;
     public string ScreenshotFile;

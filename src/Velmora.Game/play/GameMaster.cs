@@ -124,6 +124,12 @@ public class GameMaster : Behaviour
 
     // ------------------------------------------------------------------ activation and start
 
+    // The static outlives the scene; let go of a level that is gone, so its scene can be freed.
+    public override void OnDestroy()
+    {
+        if (ReferenceEquals(_instance, this)) _instance = null;
+    }
+
     public override void Awake()
     {
         _instance = this;

@@ -17,6 +17,7 @@ public sealed class AudioClip
         this.samples = samples ?? throw new ArgumentNullException(nameof(samples));
         this.frequency = frequency;
         this.channels = channels;
+        Census.Note(CensusKind.Sound, this);
     }
 
     public float length => samples.Length / (float)(frequency * channels);

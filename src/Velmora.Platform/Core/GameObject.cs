@@ -25,6 +25,7 @@ public sealed class GameObject : EngineObject
         transform = new Transform { gameObject = this };
         _components.Add(transform);
         _engine.Register(this);
+        Census.Note(CensusKind.GameObject, this);
         if (parent != null)
         {
             transform._parent = parent;

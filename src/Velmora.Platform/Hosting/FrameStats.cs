@@ -4,7 +4,7 @@ using System.Globalization;
 namespace Velmora.Platform;
 
 /// <summary>
-/// Per-frame figures of a run: work time, draw calls, triangles and managed allocation. The buffer
+/// Per-frame figures of a run: work time, draw calls, triangles, managed allocation and garbage collections. The buffer
 /// is sized up front and only doubles when full, so counting allocates nothing in steady state.
 /// </summary>
 public sealed class FrameStats
@@ -15,7 +15,7 @@ public sealed class FrameStats
     private readonly double _warmUpSeconds;
     private long[] _ticks;
     private int _count;
-    private long _draws, _triangles, _allocated;
+    private long _draws, _triangles, _allocated, _collections;
 
     public FrameStats(int capacity = 1 << 14, double warmUpSeconds = DefaultWarmUpSeconds)
     {
@@ -25,10 +25,13 @@ public sealed class FrameStats
 
     public int Frames => _count;
     public long AllocatedBytes => _allocated;
+    /// <summary>Garbage collections (of any generation) that ran during the counted frames.</summary>
+    public long Collections => _collections;
 
     /// <param name="unscaledTime">The run's unscaled time at the end of the frame.</param>
     /// <param name="workTicks">Stopwatch ticks the frame's work took.</param>
-    public void Record(double unscaledTime, long workTicks, int draws, int triangles, long allocatedBytes)
+    /// <param name="collections">Garbage collections that ran during the frame.</param>
+    public void Record(double unscaledTime, long workTicks, int draws, int triangles, long allocatedBytes, int collections = 0)
     {
         // A frame that ends on the warm-up boundary (up to rounding) still belongs to the warm-up.
         if (_warmUpSeconds > 0 && unscaledTime <= _warmUpSeconds + 1e-6) return;
@@ -37,12 +40,13 @@ public sealed class FrameStats
         _draws += draws;
         _triangles += triangles;
         _allocated += allocatedBytes;
+        _collections += collections;
     }
 
     public void Clear()
     {
         _count = 0;
-        _draws = _triangles = _allocated = 0;
+        _draws = _triangles = _allocated = _collections = 0;
     }
 
     /// <summary>The work time at percentile <paramref name="p"/> (0 to 100) in milliseconds; the median
@@ -64,6 +68,6 @@ public sealed class FrameStats
 
     /// <summary>The --fps-report line.</summary>
     public string Report() => string.Format(CultureInfo.InvariantCulture,
-        "frames: {0}, median {1:0.00} ms, p99 {2:0.00} ms, draws {3}/frame, triangles {4}/frame, allocated {5} B/frame",
-        _count, PercentileMilliseconds(50), PercentileMilliseconds(99), DrawsPerFrame, TrianglesPerFrame, AllocatedPerFrame);
+        "frames: {0}, median {1:0.00} ms, p99 {2:0.00} ms, draws {3}/frame, triangles {4}/frame, allocated {5} B/frame, gc {6}",
+        _count, PercentileMilliseconds(50), PercentileMilliseconds(99), DrawsPerFrame, TrianglesPerFrame, AllocatedPerFrame, _collections);
 }

@@ -65,6 +65,8 @@ public class Host : IDisposable
             float dt = Clock.BeginFrame();
             long workStart = Stopwatch.GetTimestamp();
             long allocatedBefore = Stats != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
+            // Gen 0 counts every collection: a gen 1 or 2 collection also collects gen 0.
+            int collectionsBefore = Stats != null ? GC.CollectionCount(0) : 0;
             Engine.MakeCurrent();
             InputSource?.Read(Engine, InputScripted);
             if (watcher != null && watcher.BeforeFrame(this)) return RunEnd.Watcher;
@@ -76,7 +78,7 @@ public class Host : IDisposable
             {
                 long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
                 Stats.Record(Engine.UnscaledTime, Stopwatch.GetTimestamp() - workStart,
-                    Presenter?.Draws ?? 0, Presenter?.Triangles ?? 0, allocated);
+                    Presenter?.Draws ?? 0, Presenter?.Triangles ?? 0, allocated, GC.CollectionCount(0) - collectionsBefore);
             }
             if (watcher != null && watcher.AfterFrame(this)) return RunEnd.Watcher;
             Clock.EndFrame();

@@ -19,6 +19,8 @@ public sealed class Mesh
     public int[] triangles = Array.Empty<int>();
     public int Version { get; private set; }
 
+    public Mesh() => Census.Note(CensusKind.Mesh, this);
+
     public void MarkChanged() => Version++;
 
     public int TriangleCount => PrimitiveKind switch
@@ -73,6 +75,7 @@ public sealed class Texture2D
 
     public Texture2D(int width, int height)
     {
+        Census.Note(CensusKind.Texture, this);
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A texture needs a positive size.");
         this.width = width;
         this.height = height;

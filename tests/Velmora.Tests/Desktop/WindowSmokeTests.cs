@@ -86,7 +86,7 @@ public class WindowSmokeTests
         Assert.True(PngImage.Read(ortho).DistinctColours() > 100, "the orthographic view is nearly flat");
         // F9 went through the screenshot key into the data folder.
         Assert.True(File.Exists(Path.Combine(_dir, "data", "screenshot1.png")), r.Stderr);
-        var m = Regex.Match(r.Stdout, @"frames: (\d+), median [\d.]+ ms, p99 [\d.]+ ms, draws (\d+)/frame, triangles (\d+)/frame, allocated (\d+) B/frame");
+        var m = Regex.Match(r.Stdout, @"frames: (\d+), median [\d.]+ ms, p99 [\d.]+ ms, draws (\d+)/frame, triangles (\d+)/frame, allocated (\d+) B/frame, gc (\d+)");
         Assert.True(m.Success, r.Stdout);
         Assert.True(int.Parse(m.Groups[2].Value) > 10 && int.Parse(m.Groups[3].Value) > 1000, m.Value);
         Assert.True(PngImage.Read(ortho).DistinctColours() > PngImage.Read(shot).DistinctColours() / 4, "the gravel view lost most of the picture");

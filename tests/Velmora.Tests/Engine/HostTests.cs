@@ -111,15 +111,15 @@ public class HostTests : GameTest
     {
         var stats = new FrameStats(capacity: 2);
         long ms = Stopwatch.Frequency / 1000;
-        stats.Record(0.5, 100 * ms, 9, 9, 9);          // warm-up
+        stats.Record(0.5, 100 * ms, 9, 9, 9, 5);       // warm-up
         stats.Record(1.0 + 1e-7, 100 * ms, 9, 9, 9);   // ends on the second: still warm-up
-        foreach (int t in new[] { 4, 1, 3, 2 }) stats.Record(2.0, t * ms, 10, 100, 8);
+        foreach (int t in new[] { 4, 1, 3, 2 }) stats.Record(2.0, t * ms, 10, 100, 8, t == 3 ? 1 : 0);
 
         Assert.Equal(4, stats.Frames);
         Assert.Equal(2.5, stats.PercentileMilliseconds(50), 3);
         Assert.Equal(4.0, stats.PercentileMilliseconds(99), 3);
-        Assert.Equal("frames: 4, median 2.50 ms, p99 4.00 ms, draws 10/frame, triangles 100/frame, allocated 8 B/frame", stats.Report());
-        Assert.Equal("frames: 0, median 0.00 ms, p99 0.00 ms, draws 0/frame, triangles 0/frame, allocated 0 B/frame", new FrameStats().Report());
+        Assert.Equal("frames: 4, median 2.50 ms, p99 4.00 ms, draws 10/frame, triangles 100/frame, allocated 8 B/frame, gc 1", stats.Report());
+        Assert.Equal("frames: 0, median 0.00 ms, p99 0.00 ms, draws 0/frame, triangles 0/frame, allocated 0 B/frame, gc 0", new FrameStats().Report());
     }
 
     private Slider BuildPanel()
