@@ -35,7 +35,7 @@ public static class Program
         {
             if (options.CheckLevels) return Velmora.Game.World.LevelChecker.Run(Console.Out) == 0 ? ExitCodes.Ok : ExitCodes.Failed;
             if (options.AutoplayAll)
-                return Velmora.Game.Play.AutopilotSoak.Run(Console.Out, options: new Velmora.Game.Play.AutopilotOptions { Seed = options.Seed })
+                return Velmora.Game.Play.AutopilotSoak.Run(Console.Out, options: new Velmora.Game.Play.AutopilotOptions { Seed = options.Seed }).Succeeded
                     ? ExitCodes.Ok : ExitCodes.Failed;
             return options.Headless ? HeadlessRun.Run(options) : WindowRun.Run(options);
         }

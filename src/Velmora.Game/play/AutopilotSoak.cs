@@ -63,9 +63,8 @@ public static class AutopilotSoak
         return run;
     }
 
-    /// <summary>Plays the whole soak, writing a line per run, the memory figures and last the summary;
-    /// true when every run completed and memory stayed flat.</summary>
-    public static bool Run(TextWriter output, IReadOnlyList<int> levels = null, AutopilotOptions options = null)
+    /// <summary>Plays the whole soak, writing a line per run, the memory figures and last the summary.</summary>
+    public static SoakReport Run(TextWriter output, IReadOnlyList<int> levels = null, AutopilotOptions options = null)
     {
         levels ??= Levels();
         var runs = new List<SoakRun>();
@@ -81,22 +80,36 @@ public static class AutopilotSoak
         // is compared like with like, so a level larger than the first is no false alarm.
         var again = runs.Count > 0 ? Play(runs[0].Level, runs[0].Train, options) : null;
         clock.Stop();
-        int passed = runs.Count(r => r.Result.Completed);
-        bool flat = MemoryStayedFlat(runs, again, out string memory);
+        var report = new SoakReport { Runs = runs, Again = again };
+        report.Memory(out string memory);
         output.WriteLine(memory);
         output.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0} runs in {1:0.0} s wall", runs.Count, clock.Elapsed.TotalSeconds));
-        output.WriteLine($"{passed} passed, {runs.Count - passed} failed");
-        return passed == runs.Count && runs.Count > 0 && flat;
+        output.WriteLine($"{report.Passed} passed, {runs.Count - report.Passed} failed");
+        return report;
     }
+}
+
+/// <summary>What a soak found: its runs, the first run played again at the end, and the memory verdicts.</summary>
+public sealed class SoakReport
+{
+    public List<SoakRun> Runs;
+    public SoakRun Again;
+    public bool ObjectsFlat, ResidentFlat;
+
+    public int Passed => Runs.Count(r => r.Result.Completed);
+    /// <summary>Every run completed and memory stayed flat.</summary>
+    public bool Succeeded => Runs.Count > 0 && Passed == Runs.Count && ObjectsFlat && ResidentFlat;
 
     /// <summary>Nothing alive after the first run played again that was not alive after it the first
     /// time, and resident memory after the last level within the limit of its value after the first.</summary>
-    public static bool MemoryStayedFlat(IReadOnlyList<SoakRun> runs, SoakRun again, out string report)
+    public void Memory(out string report)
     {
+        var runs = Runs;
+        var again = Again;
         if (runs.Count == 0 || again == null)
         {
             report = "memory: no runs";
-            return false;
+            return;
         }
         // After the first level: after its last train.
         int firstLevelRuns = 0;
@@ -106,14 +119,14 @@ public static class AutopilotSoak
         var (a, b) = (runs[0].AliveAfter, again.AliveAfter);
         double residentGrowth = afterFirstLevel.ResidentBytesAfter > 0
             ? (double)(last.ResidentBytesAfter - afterFirstLevel.ResidentBytesAfter) / afterFirstLevel.ResidentBytesAfter : 0;
-        bool objectsFlat = b.GameObjects <= a.GameObjects && b.Meshes <= a.Meshes && b.Textures <= a.Textures && b.Sounds <= a.Sounds;
-        bool flat = objectsFlat && residentGrowth <= ResidentGrowthLimit && again.Result.Completed;
+        ObjectsFlat = again.Result.Completed && b.GameObjects <= a.GameObjects && b.Meshes <= a.Meshes && b.Textures <= a.Textures && b.Sounds <= a.Sounds;
+        ResidentFlat = residentGrowth <= AutopilotSoak.ResidentGrowthLimit;
+        bool flat = ObjectsFlat && ResidentFlat;
         report = string.Format(CultureInfo.InvariantCulture,
             "memory {0}: alive after level {1} train {2}: {3} objects, {4} meshes, {5} textures, {6} sounds; after it again at the end: {7}, {8}, {9}, {10}; " +
             "managed {11:0.0} MB after the first level, {12:0.0} MB after the last; resident {13:0.0} MB then {14:0.0} MB ({15:+0.0;-0.0}%, limit {16:0}%)",
             flat ? "flat" : "GREW", runs[0].Level, runs[0].Train, a.GameObjects, a.Meshes, a.Textures, a.Sounds, b.GameObjects, b.Meshes, b.Textures, b.Sounds,
             afterFirstLevel.ManagedBytesAfter / 1e6, last.ManagedBytesAfter / 1e6, afterFirstLevel.ResidentBytesAfter / 1e6, last.ResidentBytesAfter / 1e6,
-            residentGrowth * 100, ResidentGrowthLimit * 100);
-        return flat;
+            residentGrowth * 100, AutopilotSoak.ResidentGrowthLimit * 100);
     }
 }

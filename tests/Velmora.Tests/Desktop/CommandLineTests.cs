@@ -31,6 +31,8 @@ public class CommandLineTests
         { new[] { "--headless" }, "needs an end" },
         { new[] { "--headless", "--frames", "5", "--screenshot", "a.png" }, "needs the window" },
         { new[] { "--script", "/no/such/script.txt" }, "does not exist" },
+        { new[] { "--autoplay-all" }, "give --headless with it" },
+        { new[] { "--headless", "--autoplay-all", "--level", "2" }, "plays every level to its end by itself" },
         { new[] { "--data-dir", "/proc/velmora-cannot-be-here", "--headless", "--frames", "1" }, "cannot be created" },
     };
 
@@ -97,7 +99,7 @@ public class CommandLineTests
     {
         var r = Run("--help");
         Assert.Equal(0, r.ExitCode);
-        foreach (var option in new[] { "--data-dir", "--level", "--headless", "--autoplay", "--check-levels", "--seconds", "--frames",
+        foreach (var option in new[] { "--data-dir", "--level", "--headless", "--autoplay", "--autoplay-all", "--check-levels", "--seconds", "--frames",
                      "--screenshot", "--no-ads", "--fps-report", "--seed", "--script" })
             Assert.Contains(option, r.Stdout);
     }
