@@ -7,6 +7,7 @@ namespace Velmora.Desktop.Rendering;
 public sealed class FrameRenderer : IDisposable
 {
     private readonly GpuCache _cache = new();
+    private int _scenesDrawn;
     private readonly WorldShader _shader;
     private readonly SceneRenderer _scene;
     private readonly UiRenderer _ui;
@@ -38,6 +39,14 @@ public sealed class FrameRenderer : IDisposable
         Triangles = _scene.Triangles;
         WriteCaptures(engine.Render, engine.DataDir);
         Rl.Raylib.EndDrawing();
+        // The first frame of a new scene has touched what it draws; the last scene's meshes and
+        // textures go now rather than after the cache's idle time.
+        if (engine.ScenesBuilt != _scenesDrawn)
+        {
+            _scenesDrawn = engine.ScenesBuilt;
+            _cache.ReleaseUnusedThisFrame();
+            engine.Log.Info($"Scene {engine.SceneName}: {_cache.MeshCount} meshes and {_cache.TextureCount} textures on the GPU");
+        }
     }
 
     private static void DrawSpinner(int w, int h, double time)

@@ -151,11 +151,19 @@ public sealed unsafe class GpuCache : IDisposable
 
     public static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
 
-    private void Sweep()
+    public int MeshCount => _meshes.Count;
+    public int TextureCount => _textures.Count;
+
+    /// <summary>Lets go of every mesh and texture this frame did not draw (at a scene change).</summary>
+    public void ReleaseUnusedThisFrame() => Sweep(0);
+
+    private void Sweep() => Sweep(UnusedFramesBeforeRelease);
+
+    private void Sweep(long unusedFrames)
     {
         _stale.Clear();
         foreach (var kv in _meshes)
-            if (_frame - kv.Value.LastUsedFrame > UnusedFramesBeforeRelease) _stale.Add(kv.Key);
+            if (_frame - kv.Value.LastUsedFrame > unusedFrames) _stale.Add(kv.Key);
         foreach (int id in _stale)
         {
             Unload(_meshes[id]);
@@ -163,7 +171,7 @@ public sealed unsafe class GpuCache : IDisposable
         }
         _stale.Clear();
         foreach (var kv in _textures)
-            if (_frame - kv.Value.LastUsedFrame > UnusedFramesBeforeRelease) _stale.Add(kv.Key);
+            if (_frame - kv.Value.LastUsedFrame > unusedFrames) _stale.Add(kv.Key);
         foreach (int id in _stale)
         {
             Rl.Raylib.UnloadTexture(_textures[id].Texture);

@@ -4,6 +4,8 @@ public sealed partial class Engine
 {
     public int SceneIndex { get; private set; } = -1;
     public string SceneName { get; private set; } = "";
+    /// <summary>Scenes built so far (a reload of the same scene counts too): how a backend knows the last scene's assets are free.</summary>
+    public int ScenesBuilt { get; private set; }
     private int _requestedScene = -1;
     private AsyncOperation _pendingLoad;
     private readonly List<AsyncOperation> _supersededLoads = new();
@@ -40,6 +42,7 @@ public sealed partial class Engine
         UnloadScene();
         SceneIndex = -1;
         SceneName = name;
+        ScenesBuilt++;
         Build(build);
     }
 
@@ -53,6 +56,7 @@ public sealed partial class Engine
         FlushStore();
         SceneIndex = index;
         SceneName = Scenes.NameOf(index);
+        ScenesBuilt++;
         Build(Scenes.BuilderOf(index));
         if (op != null) op.isDone = true;
         foreach (var earlier in _supersededLoads) earlier.isDone = true;
