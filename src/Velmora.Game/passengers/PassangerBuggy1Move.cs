@@ -52,6 +52,9 @@ public sealed class PassangerBuggy1Move : Behaviour
     {
         if (!_hasPath) return;
         int count = target.Count;
+        // Moving on: once the agent stands at the point it was given, the next point is taken.
+        if (agent != null && i < count && target[i] != null && !agent.hasPath && Vector3.Distance(destination, target[i].position) <= ReachedWithin
+            && Flat(transform.position - destination).magnitude <= ReachedWithin) i++;
         if (i != count && i < count && target[i] != null && Vector3.Distance(destination, target[i].position) > 1f)
         {
             destination = target[i].position;
@@ -66,8 +69,6 @@ public sealed class PassangerBuggy1Move : Behaviour
             Spin(Wheel_FR, turn);
             Spin(Wheel_FL, turn);
         }
-        // Moving on: once the agent stands at the point it was given, the next point is taken.
-        if (agent != null && count > 0 && i < count && !agent.hasPath && Flat(transform.position - destination).magnitude <= ReachedWithin) i++;
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.x, 0f, v.z);
