@@ -83,7 +83,7 @@ public static class LevelPlayWiring
         gm.ExitCamera0 = rig.ExitCamera0;
         gm.MainStaticCamera = rig.MainStaticCamera;
         gm.directionLight2 = rig.SecondLight;
-        var passengers = PassengerGroups.Build();
+        var passengers = refs.Passengers ?? PassengerGroups.Build();
         play.Passengers = passengers.Root;
         gm.PassangerEnter0 = passengers.PassangerEnter0;
         gm.StaticPassanger0 = passengers.StaticPassanger0;

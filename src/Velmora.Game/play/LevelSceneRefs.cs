@@ -28,6 +28,8 @@ public class LevelSceneRefs : Behaviour
     public GameObject StationDistinationPoint;
     public GameObject StationDistinationPointMulti;
     public GameObject MissionFailedColliderMulti;
+    /// <summary>The level's passenger groups, filled from its file (empty groups when not set).</summary>
+    public Passengers.PassengerGroups.Result Passengers;
     /// <summary>The junctions in the order the train meets them, each with its switch.</summary>
     public GameObject[] TrackChangeObject = Array.Empty<GameObject>();
     public Animator TrainEngineAnim;

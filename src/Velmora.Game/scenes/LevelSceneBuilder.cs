@@ -1,3 +1,4 @@
+using Velmora.Game.Passengers;
 using Velmora.Game.Play;
 using Velmora.Game.Train;
 using Velmora.Game.World;
@@ -69,6 +70,9 @@ public static class LevelSceneBuilder
 
         var train = TrainAssembly.Build(ctx, track, null);
         train.Rules.TrackChangeObject = track.Junctions.ToArray();
+        var passengers = PassengerGroups.Build(ctx, stations, train.Chain.wagons);
+        train.Rules.JeepPushScript = passengers.Jeep;
+        refs.Passengers = passengers;
 
         refs.PassangerTrain = train.Train;
         refs.TrainMoveScript = train.Drive;

@@ -11,7 +11,8 @@ namespace Velmora.Game.World;
 /// title        optional text
 /// route        { points: [[x, z], ...] }   the main line, a smooth curve through the points
 /// train        { start }                   where the engine's centre stands
-/// stations     [{ name, role: first|intermediate|final, at, length = 110, side: left|right }]
+/// stations     [{ name, role: first|intermediate|final, at, length = 110, side: left|right,
+///                 waiting = 0, alighting = 0, idle = 0, vehicles: [{ kind: buggy|jeep, from, to }] }]
 /// junctions    [{ at, set: wrong|right = wrong,
 ///                 wrongLine: { name, side, length, spread = 30, diverge = 120 } }]  in route order
 /// zones        [{ tag, from, to, line = "main", limit (SpeedLimit only, km/h) }]
@@ -66,9 +67,29 @@ public sealed class LevelStation
     public float Length = 110f;
     public Side Side;
     public int Index;
+    /// <summary>Passengers who board here (first and intermediate stations).</summary>
+    public int Waiting;
+    /// <summary>Passengers who leave the train here (intermediate and final stations).</summary>
+    public int Alighting;
+    /// <summary>Passengers who stay on the platform (the first station).</summary>
+    public int Idle;
+    /// <summary>Buggies and the jeep on this station's platform.</summary>
+    public List<LevelVehicle> Vehicles = new();
 
     public float Start => At - Length * 0.5f;
     public float End => At + Length * 0.5f;
+}
+
+public enum VehicleKind { Buggy, Jeep }
+
+/// <summary>A platform vehicle: it drives (buggy) or is pushed (jeep) between two places along the
+/// platform, given from the platform's centre.</summary>
+public sealed class LevelVehicle
+{
+    public VehicleKind Kind;
+    public float From;
+    public float To;
+    public int Index;
 }
 
 public sealed class LevelJunction

@@ -176,7 +176,7 @@ public static class LevelFile
 
     private static LevelStation ReadStation(Field f, int index)
     {
-        f.OnlyFields("name", "role", "at", "length", "side");
+        f.OnlyFields("name", "role", "at", "length", "side", "waiting", "alighting", "idle", "vehicles");
         var s = new LevelStation { Index = index };
         s.Name = f.Get("name").String();
         if (s.Name != null && s.Name.Trim().Length == 0) f.Get("name").Fail("must not be empty");
@@ -190,7 +190,25 @@ public static class LevelFile
         s.At = f.Get("at").Number(0f, float.MaxValue);
         if (f.Optional("length") is Field length) s.Length = length.Number(LevelGeometry.TrainLength + 10f, 400f);
         s.Side = f.Get("side").Choice("left", "right") == 0 ? Side.Left : Side.Right;
+        if (f.Optional("waiting") is Field waiting) s.Waiting = waiting.Int(0, 64);
+        if (f.Optional("alighting") is Field alighting) s.Alighting = alighting.Int(0, 64);
+        if (f.Optional("idle") is Field idle) s.Idle = idle.Int(0, 24);
+        if (f.Optional("vehicles") is Field vehicles)
+        {
+            var items = vehicles.Items();
+            for (int k = 0; k < items.Count; k++) s.Vehicles.Add(ReadVehicle(items[k], k));
+        }
         return s;
+    }
+
+    private static LevelVehicle ReadVehicle(Field f, int index)
+    {
+        f.OnlyFields("kind", "from", "to");
+        var v = new LevelVehicle { Index = index };
+        v.Kind = f.Get("kind").Choice("buggy", "jeep") == 1 ? VehicleKind.Jeep : VehicleKind.Buggy;
+        v.From = f.Get("from").Number(-200f, 200f);
+        v.To = f.Get("to").Number(-200f, 200f);
+        return v;
     }
 
     private static LevelJunction ReadJunction(Field f, int index)

@@ -41,6 +41,8 @@ public static class LevelLayoutRules
             CheckJunctions(g);
         }
         CheckCrossings(g);
+        // Where passengers can reach a door depends on sound stations and stops.
+        if (g.Faults.Count == 0) Passengers.PassengerLayout.Check(g);
     }
 
     private static void Fault(LevelGeometry g, string field, string fault) => LevelFault.AddTo(g.Faults, new LevelFault(g.Data.File, field, fault));
