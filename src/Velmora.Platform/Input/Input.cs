@@ -89,6 +89,8 @@ public sealed class InputState
     /// <summary>When above 0, a wheel notch with no finger down poses as a two-finger pinch whose spread
     /// changes by this many pixels (wheel away: fingers apart), for touch cameras on the desktop.</summary>
     public float WheelPinchPixelsPerNotch;
+    /// <summary>The game's actions and their bindings (filled by the game at start).</summary>
+    public readonly ActionMap Actions = new();
     /// <summary>A gamepad is plugged in (set by the host).</summary>
     public bool PadConnected;
 
@@ -387,6 +389,10 @@ public static class Input
     public static float GetAxisRaw(string axis) => GetAxis(axis);
 
     public static bool padConnected => S.PadConnected;
+    public static ActionMap actions => S.Actions;
+    /// <summary>The action is held through any of its bindings; false for an action the map lacks.</summary>
+    public static bool GetAction(InputAction action) => action != null && action.Held(S);
+    public static bool GetActionDown(InputAction action) => action != null && action.Pressed(S);
     public static float GetPadAxis(PadAxis axis) => S.GetPadAxis(axis);
 }
 
