@@ -207,7 +207,8 @@ public sealed class InputState
             {
                 fingerId = 0,
                 position = PointerPosition,
-                deltaPosition = PointerDelta,
+                // Where the pointer wandered before the press is no finger movement.
+                deltaPosition = PointerDown ? Vector2.zero : PointerDelta,
                 deltaTime = dt,
                 phase = PointerDown ? TouchPhase.Began : PointerUp ? TouchPhase.Ended
                     : PointerDelta.sqrMagnitude > 0f ? TouchPhase.Moved : TouchPhase.Stationary,
