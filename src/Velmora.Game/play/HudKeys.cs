@@ -83,7 +83,10 @@ public class HudKeys : Behaviour
     public void StepLever(int direction)
     {
         if (!UiReach.IsReachable(Lever)) return;
+        float was = Lever.value;
         Lever.value = TrainThrottle.StepLever(Lever.value, direction);
+        // One line a step (never a frame): what a player, or a test sending real keys, can check.
+        if (Lever.value != was) Debug.Log($"Lever at notch {TrainThrottle.NotchOf(Lever.value)}");
     }
 
     private static bool Press(Button b) => UiReach.Click(b);
