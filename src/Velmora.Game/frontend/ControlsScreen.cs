@@ -99,7 +99,7 @@ public class ControlsScreen : Behaviour
         }
     }
 
-    /// <summary>The screen over the settings: two columns of actions, the message line, Reset and Back.</summary>
+    /// <summary>The screen over the settings: three columns of actions, the message line, Reset and Back.</summary>
     public static ControlsScreen Build(Transform canvas)
     {
         var panel = Ui.Panel(canvas, "ControlsPanel", new Color(0.05f, 0.09f, 0.16f, 0.97f));
@@ -110,26 +110,27 @@ public class ControlsScreen : Behaviour
         int count = actions?.Map.Actions.Count ?? 0;
         screen.KeyTexts = new Text[count];
         screen.PadTexts = new Text[count];
-        int perColumn = (count + 1) / 2;
+        // Three columns of rows 48 units apart, so each binding stays big enough to hit.
+        int perColumn = (count + 2) / 3;
         for (int i = 0; i < count; i++)
         {
             var a = actions.Map.Actions[i];
-            float x = i < perColumn ? -320f : 320f;
-            float y = 262f - (i % perColumn) * 38f;
-            var row = Ui.Rect(panel.transform, a.Name, new Vector2(x, y), new Vector2(620, 36));
-            var name = Ui.Label(row.transform, "Name", a.Name, 22, new Vector2(-170, 0), new Vector2(260, 34));
+            float x = -420f + (i / perColumn) * 420f;
+            float y = 262f - (i % perColumn) * 48f;
+            var row = Ui.Rect(panel.transform, a.Name, new Vector2(x, y), new Vector2(410, 46));
+            var name = Ui.Label(row.transform, "Name", a.Name, 20, new Vector2(-118, 0), new Vector2(170, 44));
             name.alignment = TextAnchor.MiddleLeft;
             int index = i;
-            var key = Ui.Button(row.transform, "Key", "", new Vector2(60, 0), new Vector2(160, 32), () => screen.Listen(index, pad: false), fontSize: 20);
-            var pad = Ui.Button(row.transform, "Pad", "", new Vector2(230, 0), new Vector2(160, 32), () => screen.Listen(index, pad: true), fontSize: 20);
+            var key = Ui.Button(row.transform, "Key", "", new Vector2(33, 0), new Vector2(116, 44), () => screen.Listen(index, pad: false), fontSize: 18);
+            var pad = Ui.Button(row.transform, "Pad", "", new Vector2(150, 0), new Vector2(110, 44), () => screen.Listen(index, pad: true), fontSize: 18);
             if (a.KeyFixed) key.interactable = false;
             screen.KeyTexts[i] = key.GetComponentInChildren<Text>(true);
             screen.PadTexts[i] = pad.GetComponentInChildren<Text>(true);
         }
-        screen.Message = Ui.Label(panel.transform, "Message", "", 24, new Vector2(0, -282), new Vector2(1100, 36));
+        screen.Message = Ui.Label(panel.transform, "Message", "", 24, new Vector2(0, -232), new Vector2(1100, 36));
         screen.Message.alignment = TextAnchor.MiddleCenter;
-        Ui.Button(panel.transform, "ResetBtn", "RESET", new Vector2(-160, -326), new Vector2(240, 56), screen.ResetToDefaults, fontSize: 28);
-        Ui.Button(panel.transform, "BackBtn", "BACK", new Vector2(160, -326), new Vector2(240, 56), screen.Close, fontSize: 28);
+        Ui.Button(panel.transform, "ResetBtn", "RESET", new Vector2(-160, -300), new Vector2(240, 56), screen.ResetToDefaults, fontSize: 28);
+        Ui.Button(panel.transform, "BackBtn", "BACK", new Vector2(160, -300), new Vector2(240, 56), screen.Close, fontSize: 28);
         panel.SetActive(false);
         return screen;
     }

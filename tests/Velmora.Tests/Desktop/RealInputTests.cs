@@ -30,6 +30,19 @@ public class RealInputTests
     /// <summary>Starts the game in a window, waits for it, plays the xdotool lines, and lets the run end.</summary>
     private (int Exit, string Output, string Log) Play(string gameArgs, params string[] xdotoolLines)
     {
+        var run = PlayOnce(gameArgs, xdotoolLines);
+        // xvfb-run -a can lose the race for a display number to another window test starting at
+        // the same moment; that is no fault of the game, so it gets one more try.
+        if (run.Exit != 0 && (run.Output.Contains("Xvfb failed") || run.Output.Contains("no window")))
+        {
+            if (Directory.Exists(Path.Combine(_dir, "data"))) Directory.Delete(Path.Combine(_dir, "data"), recursive: true);
+            run = PlayOnce(gameArgs, xdotoolLines);
+        }
+        return run;
+    }
+
+    private (int Exit, string Output, string Log) PlayOnce(string gameArgs, string[] xdotoolLines)
+    {
         string data = Path.Combine(_dir, "data");
         string script = Path.Combine(_dir, "drive.sh");
         File.WriteAllText(script, string.Join("\n", new[]
