@@ -3,8 +3,7 @@ namespace Velmora.Game;
 /// <summary>
 /// The game's actions and their default keys and gamepad buttons, in the order the Controls screen
 /// lists them. Driving actions act through the HUD's buttons, menu actions through the menu's focus;
-/// the two groups may share a button (the pad's A closes the doors in a level and presses the
-/// focused button in a menu). Escape stays the back key whatever is rebound.
+/// a menu group (for a menu focus to come) may share buttons with the driving group. Escape stays the back key whatever is rebound.
 /// </summary>
 public sealed class GameActions
 {
@@ -17,7 +16,7 @@ public sealed class GameActions
     public readonly InputAction ThrottleUp, ThrottleDown, Brake, Horn, CloseDoors, OpenDoors,
         JunctionLeft, JunctionRight, CameraChange, Skip, Restart, ToMenu, NextLevel,
         CameraMain, CameraCabin, CameraCar, OrbitLeft, OrbitRight, ZoomIn, ZoomOut,
-        Back, Screenshot, FullScreen, FocusUp, FocusDown, FocusLeft, FocusRight, Confirm;
+        Back, Screenshot, FullScreen;
 
     /// <summary>Beyond this much of the left stick or a trigger it counts as pushed.</summary>
     public const float StickThreshold = 0.5f;
@@ -51,12 +50,6 @@ public sealed class GameActions
         OrbitRight = map.Add("OrbitRight", Driving, KeyCode.E, KeyCode.None);
         ZoomIn = map.Add("ZoomIn", Driving, KeyCode.PageUp, KeyCode.PadRightStick, false, KeyCode.Equals);
         ZoomOut = map.Add("ZoomOut", Driving, KeyCode.PageDown, KeyCode.PadLeftStick, false, KeyCode.Minus);
-
-        FocusUp = map.Add("FocusUp", MenuGroup, KeyCode.UpArrow, KeyCode.PadUp);
-        FocusDown = map.Add("FocusDown", MenuGroup, KeyCode.DownArrow, KeyCode.PadDown);
-        FocusLeft = map.Add("FocusLeft", MenuGroup, KeyCode.LeftArrow, KeyCode.PadLeft);
-        FocusRight = map.Add("FocusRight", MenuGroup, KeyCode.RightArrow, KeyCode.PadRight);
-        Confirm = map.Add("Confirm", MenuGroup, KeyCode.Return, KeyCode.PadA);
     }
 
     /// <summary>The running game's actions.</summary>

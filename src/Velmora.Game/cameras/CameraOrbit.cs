@@ -25,7 +25,7 @@ public class CameraOrbit : Behaviour
 
     /// <summary>How much of the "Mouse X" axis a held orbit key or a full stick adds each second
     /// (the drag's inertia adds it up, so a held key turns steadily).</summary>
-    public const float KeyOrbitAxisPerSecond = 1f;
+    public const float KeyOrbitAxisPerSecond = 20f;
     /// <summary>Wheel notches a held zoom key turns each second.</summary>
     public const float KeyZoomNotchesPerSecond = 6f;
 

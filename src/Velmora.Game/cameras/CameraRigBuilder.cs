@@ -78,7 +78,10 @@ public static class CameraRigBuilder
         orbit.distanceMin = 12f;
         orbit.distanceMax = 90f;
         orbit.yMinLimit = 5f;
-        orbit.xSpeed = 6f;
+        // The drag's inertia multiplies every push about thirtyfold at 60 frames a second: a
+        // swipe across half the window turns the view about half way round.
+        orbit.xSpeed = 0.17f;
+        orbit.ySpeed = 4f;
     }
 
     /// <summary>Damping that passes 1 in any frame: the camera follows rigidly.</summary>

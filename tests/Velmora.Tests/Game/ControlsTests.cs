@@ -106,7 +106,6 @@ public class ControlsTests
     [InlineData("Horn", KeyCode.PadB, false, "Back")]
     [InlineData("Horn", KeyCode.PadRightTrigger, true, null)]
     [InlineData("CloseDoors", KeyCode.PadY, false, "Horn")]
-    [InlineData("Confirm", KeyCode.Space, true, null)]            // the menu's keys may share the level's
     [InlineData("Back", KeyCode.Q, false, null)]                  // Escape stays the back key
     [InlineData("Horn", KeyCode.Mouse0, false, null)]
     public void Rebinding_refuses_a_binding_another_action_uses(string action, KeyCode code, bool done, string takenBy)
