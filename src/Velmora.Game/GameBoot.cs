@@ -23,6 +23,7 @@ public static class GameBoot
         engine.MakeCurrent();
         engine.SetService(options);
         engine.SetService<IAutoplay>(new AutopilotAutoplay());
+        GameActions.Install(engine);
 
         // A new game starts with empty service statics, whatever an earlier engine left in them.
         AdsManager.Instance = null;

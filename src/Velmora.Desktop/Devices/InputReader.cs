@@ -3,15 +3,39 @@ using Rl = Raylib_cs;
 namespace Velmora.Desktop.Devices;
 
 /// <summary>
-/// Feeds the engine's input from the window: the mouse as one finger (origin bottom left), the
-/// wheel as notches (also the pinch of the touch cameras), the keys by name. Escape is only the
-/// back key; F11 switches full screen; focus changes reach the game.
+/// Feeds the engine's input from the window: the mouse as one finger (origin bottom left) with its
+/// right and middle buttons, the wheel as notches (also the pinch of the touch cameras), the keys,
+/// and the first gamepad's buttons and axes. Raylib keeps only the latest state of a mouse or pad
+/// button and reads events once a frame, so the frame's wait is spent reading them every
+/// millisecond (<see cref="WaitReading"/>) and every change is passed on as it is seen; keys come
+/// from raylib's key queue, which keeps taps. A press and release that reach raylib in one read
+/// (sent in the same instant, or both during a frame that stalls) still leave no trace.
+/// Focus changes reach the game; full screen follows <see cref="Screen.fullScreen"/>.
 /// </summary>
 public sealed class InputReader : IInputSource
 {
     private static readonly (KeyCode Key, Rl.KeyboardKey Raylib)[] Keys = BuildKeyMap();
+    private static readonly KeyCode[] KeyOfRaylib = BuildReverseMap();
+    private static readonly (KeyCode Key, Rl.GamepadButton Raylib)[] PadButtons =
+    {
+        (KeyCode.PadA, Rl.GamepadButton.RightFaceDown), (KeyCode.PadB, Rl.GamepadButton.RightFaceRight),
+        (KeyCode.PadX, Rl.GamepadButton.RightFaceLeft), (KeyCode.PadY, Rl.GamepadButton.RightFaceUp),
+        (KeyCode.PadLeftShoulder, Rl.GamepadButton.LeftTrigger1), (KeyCode.PadRightShoulder, Rl.GamepadButton.RightTrigger1),
+        (KeyCode.PadLeftTrigger, Rl.GamepadButton.LeftTrigger2), (KeyCode.PadRightTrigger, Rl.GamepadButton.RightTrigger2),
+        (KeyCode.PadUp, Rl.GamepadButton.LeftFaceUp), (KeyCode.PadDown, Rl.GamepadButton.LeftFaceDown),
+        (KeyCode.PadLeft, Rl.GamepadButton.LeftFaceLeft), (KeyCode.PadRight, Rl.GamepadButton.LeftFaceRight),
+        (KeyCode.PadStart, Rl.GamepadButton.MiddleRight), (KeyCode.PadSelect, Rl.GamepadButton.MiddleLeft),
+        (KeyCode.PadLeftStick, Rl.GamepadButton.LeftThumb), (KeyCode.PadRightStick, Rl.GamepadButton.RightThumb),
+    };
+
+    private Engine _engine;
+    private bool _scripted;
     private bool _focused = true;
     private bool _fullScreen;
+    private bool _padWasConnected;
+    // The wheel of a raylib read may be taken once only: set when the wait has taken the one the
+    // frame's drawing read.
+    private bool _wheelTaken;
 
     private static (KeyCode, Rl.KeyboardKey)[] BuildKeyMap()
     {
@@ -34,8 +58,16 @@ public sealed class InputReader : IInputSource
         return list.ToArray();
     }
 
-    public void Start()
+    private static KeyCode[] BuildReverseMap()
     {
+        var map = new KeyCode[512];
+        foreach (var (key, rl) in Keys) map[(int)rl] = key;
+        return map;
+    }
+
+    public void Start(Engine engine)
+    {
+        _engine = engine;
         // Escape belongs to the game (the back key); only the window's close button ends the program.
         Rl.Raylib.SetExitKey(Rl.KeyboardKey.Null);
         _focused = Rl.Raylib.IsWindowFocused();
@@ -47,12 +79,13 @@ public sealed class InputReader : IInputSource
     /// <summary>Reads one frame of input; with <paramref name="scripted"/> the script drives pointer and keys.</summary>
     public void Read(Engine engine, bool scripted)
     {
+        _engine = engine;
+        _scripted = scripted;
         var input = engine.Input;
         input.ScreenWidth = Math.Max(1, Rl.Raylib.GetScreenWidth());
         input.ScreenHeight = Math.Max(1, Rl.Raylib.GetScreenHeight());
 
-        if (Rl.Raylib.IsKeyPressed(Rl.KeyboardKey.F11)) ToggleFullScreen();
-        else if (Screen.fullScreen != _fullScreen) ToggleFullScreen();
+        if (Screen.fullScreen != _fullScreen) ToggleFullScreen();
 
         bool focused = Rl.Raylib.IsWindowFocused();
         if (focused != _focused)
@@ -61,17 +94,77 @@ public sealed class InputReader : IInputSource
             engine.SetFocus(focused);
         }
 
-        if (scripted) return;
+        Sample(readWheel: !_wheelTaken);
+        _wheelTaken = false;
+    }
+
+    /// <summary>The frame's wait: reads the devices every millisecond, so that a change shorter than
+    /// a frame is seen. Stands in for the plain wait of the real clock.</summary>
+    public void WaitReading(double seconds)
+    {
+        const double Slice = 0.001;
+        if (_engine == null)
+        {
+            Rl.Raylib.WaitTime(seconds);
+            return;
+        }
+        // What the drawing's own read brought in, before the next read drops it.
+        Sample(readWheel: true);
+        _wheelTaken = true;
+        long end = System.Diagnostics.Stopwatch.GetTimestamp() + (long)(seconds * System.Diagnostics.Stopwatch.Frequency);
+        while (true)
+        {
+            double left = (end - System.Diagnostics.Stopwatch.GetTimestamp()) / (double)System.Diagnostics.Stopwatch.Frequency;
+            if (left <= 0) return;
+            Rl.Raylib.WaitTime(Math.Min(Slice, left));
+            Rl.Raylib.PollInputEvents();
+            Sample(readWheel: true);
+        }
+    }
+
+    /// <summary>Passes on every change since the last raylib read. The one place the window's devices are read.</summary>
+    private void Sample(bool readWheel)
+    {
+        var input = _engine.Input;
+        if (_scripted)
+        {
+            while (Rl.Raylib.GetKeyPressed() != 0) { }
+            return;
+        }
         var mouse = Rl.Raylib.GetMousePosition();
         input.PointerPosition = new Vector2(mouse.X, input.ScreenHeight - mouse.Y);
-        input.PointerHeld = Rl.Raylib.IsMouseButtonDown(Rl.MouseButton.Left);
-        input.WheelNotches += Rl.Raylib.GetMouseWheelMove();
-        foreach (var (key, rl) in Keys)
+        input.SetKey(KeyCode.Mouse0, Rl.Raylib.IsMouseButtonDown(Rl.MouseButton.Left));
+        input.SetKey(KeyCode.Mouse1, Rl.Raylib.IsMouseButtonDown(Rl.MouseButton.Right));
+        input.SetKey(KeyCode.Mouse2, Rl.Raylib.IsMouseButtonDown(Rl.MouseButton.Middle));
+        if (readWheel) input.WheelNotches += Rl.Raylib.GetMouseWheelMove();
+
+        // The queue keeps every press since the read, taps included.
+        for (int code = Rl.Raylib.GetKeyPressed(); code != 0; code = Rl.Raylib.GetKeyPressed())
         {
-            // A tap shorter than a frame still counts as a press.
-            if (Rl.Raylib.IsKeyPressed(rl)) input.SetKey(key, true);
-            input.SetKey(key, Rl.Raylib.IsKeyDown(rl));
+            if (code < 0 || code >= KeyOfRaylib.Length) continue;
+            var key = KeyOfRaylib[code];
+            if (key == KeyCode.None) continue;
+            // Pressed again while we still think it held: it was let go in between.
+            if (input.IsHeld(key)) input.SetKey(key, false);
+            input.SetKey(key, true);
         }
+        foreach (var (key, rl) in Keys) input.SetKey(key, Rl.Raylib.IsKeyDown(rl));
+
+        bool pad = Rl.Raylib.IsGamepadAvailable(0);
+        input.PadConnected = pad;
+        if (pad || _padWasConnected)
+        {
+            foreach (var (key, rl) in PadButtons) input.SetKey(key, pad && Rl.Raylib.IsGamepadButtonDown(0, rl));
+            input.SetPadAxis(PadAxis.LeftX, pad ? Rl.Raylib.GetGamepadAxisMovement(0, Rl.GamepadAxis.LeftX) : 0f);
+            // Raylib's sticks point down when pushed up; ours point up.
+            input.SetPadAxis(PadAxis.LeftY, pad ? -Rl.Raylib.GetGamepadAxisMovement(0, Rl.GamepadAxis.LeftY) : 0f);
+            input.SetPadAxis(PadAxis.RightX, pad ? Rl.Raylib.GetGamepadAxisMovement(0, Rl.GamepadAxis.RightX) : 0f);
+            input.SetPadAxis(PadAxis.RightY, pad ? -Rl.Raylib.GetGamepadAxisMovement(0, Rl.GamepadAxis.RightY) : 0f);
+            // Triggers rest at -1 in raylib; ours run 0..1.
+            input.SetPadAxis(PadAxis.LeftTrigger, pad ? (Rl.Raylib.GetGamepadAxisMovement(0, Rl.GamepadAxis.LeftTrigger) + 1f) * 0.5f : 0f);
+            input.SetPadAxis(PadAxis.RightTrigger, pad ? (Rl.Raylib.GetGamepadAxisMovement(0, Rl.GamepadAxis.RightTrigger) + 1f) * 0.5f : 0f);
+        }
+        _padWasConnected = pad;
     }
 
     private void ToggleFullScreen()

@@ -37,7 +37,7 @@ public static class WindowRun
         }
         Rl.Raylib.SetWindowMinSize(160, 120);
         var input = new InputReader();
-        input.Start();
+        input.Start(engine);
         var audio = new AudioOutput();
         audio.Start(log);
         var renderer = new FrameRenderer(log);
@@ -46,7 +46,7 @@ public static class WindowRun
         try
         {
             var presenter = new WindowPresenter(renderer, audio, device);
-            var host = new Host(engine, new RealClock(FramesPerSecond, Rl.Raylib.WaitTime), input, presenter);
+            var host = new Host(engine, new RealClock(FramesPerSecond, input.WaitReading), input, presenter);
             control.Run(host);
             if (options.ScreenshotFile != null)
             {

@@ -90,9 +90,13 @@ public class CameraControllerScript : Behaviour
 
     public override void Update()
     {
-        if (Input.GetKey(KeyCode.J)) MainCameraBtn_Click();
-        if (Input.GetKey(KeyCode.K)) CabinCameraBtn_Click();
-        if (Input.GetKey(KeyCode.L)) CarCameraBtn_Click();
+        var keys = GameActions.Current;
+        if (keys != null)
+        {
+            if (Input.GetAction(keys.CameraMain)) MainCameraBtn_Click();
+            if (Input.GetAction(keys.CameraCabin)) CabinCameraBtn_Click();
+            if (Input.GetAction(keys.CameraCar)) CarCameraBtn_Click();
+        }
 
         if (GameMasterScript != null && GameMasterScript.ExitCamBool)
         {

@@ -25,6 +25,7 @@ public static class CameraRigBuilder
         rig.StaticCamera = FollowCamera(m, "StaticCamera", staticLook.transform, distance: 40f, height: 11f, damping: Rigid);
         // The main camera: high above the train, lagging a little in the curves so the train's side shows.
         rig.MainCamera = FollowCamera(m, "MainCamera", rig.CameraTargetMain.transform, distance: 42f, height: 17f, damping: 1.5f);
+        AddOrbit(rig.MainCamera, rig.CameraTargetMain.transform);
         rig.DayLight = new GameObject("DayLight", m);
         var sun = rig.DayLight.AddComponent<Light>();
         sun.type = LightType.Directional;
@@ -64,6 +65,23 @@ public static class CameraRigBuilder
             controller.SkipBtn = hud.SkipBtn.gameObject;
         }
         return rig;
+    }
+
+    /// <summary>The main camera is the one the player drags around the train: it starts where the
+    /// chase pose put it and from then on orbits the target, above the ground.</summary>
+    static void AddOrbit(GameObject camera, Transform target)
+    {
+        camera.GetComponent<SmoothFollowScript>().enabled = false;
+        var orbit = camera.AddComponent<CameraOrbit>();
+        orbit.target = target;
+        orbit.distance = Vector3.Distance(camera.transform.position, target.position);
+        orbit.distanceMin = 12f;
+        orbit.distanceMax = 90f;
+        orbit.yMinLimit = 5f;
+        // The drag's inertia multiplies every push about thirtyfold at 60 frames a second: a
+        // swipe across half the window turns the view about half way round.
+        orbit.xSpeed = 0.17f;
+        orbit.ySpeed = 4f;
     }
 
     /// <summary>Damping that passes 1 in any frame: the camera follows rigidly.</summary>

@@ -287,6 +287,8 @@ public static partial class MenuScreens
         var privacy = Btn(card, "PrivacyLink", "Privacy policy", "隐私政策", new Vector2(0, -150), new Vector2(300, 52), Color.clear, null, 26, menu.ShowingPrivacyPolicyLink);
         privacy.GetComponentInChildren<Text>(true).color = Palette.Muted;
         Btn(card, "BackBtn", "BACK", "返回", new Vector2(0, -226), new Vector2(280, 78), Palette.Blue, null, 34, menu.SettingsBack_Click);
+        var controls = ControlsScreen.Build(canvas);
+        Btn(card, "ControlsBtn", "Controls", "Controls", new Vector2(270, -150), new Vector2(200, 52), Palette.Slate, null, 26, () => controls.gameObject.SetActive(true));
         return panel;
     }
 

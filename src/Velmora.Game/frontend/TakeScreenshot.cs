@@ -1,7 +1,7 @@
 namespace Velmora.Game.Frontend;
 
 /// <summary>
-/// The screenshot key: F9 writes "screenshot" + count + ".png" into the data folder, skipping
+/// The screenshot key (F9 unless rebound): writes "screenshot" + count + ".png" into the data folder, skipping
 /// numbers already taken, and the backend captures the frame into it.
 /// </summary>
 public class TakeScreenshot : Behaviour
@@ -10,7 +10,8 @@ public class TakeScreenshot : Behaviour
 
     public override void Update()
     {
-        if (!Input.GetKeyDown(KeyCode.F9)) return;
+        var action = GameActions.Current?.Screenshot;
+        if (action != null ? !Input.GetActionDown(action) : !Input.GetKeyDown(KeyCode.F9)) return;
         string folder = Application.persistentDataPath;
         string path;
         do
@@ -27,6 +28,7 @@ public class TakeScreenshot : Behaviour
     {
         var go = new GameObject("ScreenshotKey");
         var key = go.AddComponent<TakeScreenshot>();
+        go.AddComponent<FullScreenKey>();
         EngineObject.DontDestroyOnLoad(go);
         return key;
     }

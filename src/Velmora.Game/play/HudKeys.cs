@@ -3,12 +3,14 @@ using Velmora.Game.Train;
 namespace Velmora.Game.Play;
 
 /// <summary>
-/// The keyboard of the desktop: every key acts through an on-screen control that is shown, can be
-/// used and is not covered, exactly as a click on it would, so a key can never do what the screen
-/// does not offer. W/S or Up/Down move the throttle a notch, Space works the brake, H holds the
-/// horn, C and O close and open the doors, A/D or Left/Right press the junction buttons, V changes
-/// the camera, Return skips the intro, Escape pauses and resumes (never on the result panels);
-/// on the panels R restarts, M goes to the menu and N to the next level.
+/// The keyboard and the gamepad of the desktop: every action acts through an on-screen control that
+/// is shown, can be used and is not covered, exactly as a click on it would, so a key can never do
+/// what the screen does not offer. The bindings are the game's action map (rebindable, see
+/// <see cref="GameActions"/>): by default W/S or Up/Down (pad D-pad or left stick) move the throttle
+/// a notch, Space (LT) works the brake, H (Y) holds the horn, C (A) and O (X) close and open the
+/// doors, A/D or Left/Right (LB/RB) press the junction buttons, V (View) changes the camera, Return
+/// (Start) skips the intro, Escape (B) pauses and resumes (never on the result panels); on the
+/// panels R restarts, M goes to the menu and N to the next level.
 /// </summary>
 public class HudKeys : Behaviour
 {
@@ -32,44 +34,59 @@ public class HudKeys : Behaviour
     public GameObject FailedPanel;
 
     private bool _hornHeld;
+    // -1, 0 or 1: where the left stick was pushed last frame, so a push steps the lever once.
+    private int _stickWas;
 
     public override void Update()
     {
-        if (Down(KeyCode.W) || Down(KeyCode.UpArrow)) StepLever(+1);
-        if (Down(KeyCode.S) || Down(KeyCode.DownArrow)) StepLever(-1);
-        if (Down(KeyCode.Space))
+        var a = GameActions.Current;
+        if (a == null) return;
+        int stick = StickNotch();
+        if (Down(a.ThrottleUp) || (stick > 0 && _stickWas <= 0)) StepLever(+1);
+        if (Down(a.ThrottleDown) || (stick < 0 && _stickWas >= 0)) StepLever(-1);
+        _stickWas = stick;
+        if (Down(a.Brake))
         {
             if (!Press(BrakeOff)) Press(BrakeON);
         }
-        if (Down(KeyCode.H) && PressDown(Horn)) _hornHeld = true;
-        if (_hornHeld && (!Input.GetKey(KeyCode.H) || !UiReach.IsReachable(Horn)))
+        if (Down(a.Horn) && PressDown(Horn)) _hornHeld = true;
+        if (_hornHeld && (!Input.GetAction(a.Horn) || !UiReach.IsReachable(Horn)))
         {
             _hornHeld = false;
             if (Horn != null) Release(Horn.gameObject);
         }
-        if (Down(KeyCode.C)) Press(CloseDoor);
-        if (Down(KeyCode.O)) Press(OpenDoor);
-        if (Down(KeyCode.A) || Down(KeyCode.LeftArrow)) Press(Left);
-        if (Down(KeyCode.D) || Down(KeyCode.RightArrow)) Press(Right);
-        if (Down(KeyCode.V)) Press(CameraChange);
-        if (Down(KeyCode.Return)) Press(Skip);
-        if (Down(KeyCode.Escape) && !Shown(CompletePanel) && !Shown(FailedPanel))
+        if (Down(a.CloseDoors)) Press(CloseDoor);
+        if (Down(a.OpenDoors)) Press(OpenDoor);
+        if (Down(a.JunctionLeft)) Press(Left);
+        if (Down(a.JunctionRight)) Press(Right);
+        if (Down(a.CameraChange)) Press(CameraChange);
+        if (Down(a.Skip)) Press(Skip);
+        if (Down(a.Back) && !Shown(CompletePanel) && !Shown(FailedPanel))
         {
             if (!Press(Resume)) Press(Pause);
         }
-        if (Down(KeyCode.R)) PressFirst(Restart);
-        if (Down(KeyCode.M)) PressFirst(Menu);
-        if (Down(KeyCode.N)) Press(NextLevel);
+        if (Down(a.Restart)) PressFirst(Restart);
+        if (Down(a.ToMenu)) PressFirst(Menu);
+        if (Down(a.NextLevel)) Press(NextLevel);
     }
 
-    private static bool Down(KeyCode key) => Input.GetKeyDown(key);
+    private static int StickNotch()
+    {
+        float y = Input.GetPadAxis(PadAxis.LeftY);
+        return y > GameActions.StickThreshold ? 1 : y < -GameActions.StickThreshold ? -1 : 0;
+    }
+
+    private static bool Down(InputAction action) => Input.GetActionDown(action);
     private static bool Shown(GameObject go) => go != null && go.activeInHierarchy;
 
     /// <summary>Moves the lever to the next notch up or down from where it stands.</summary>
     public void StepLever(int direction)
     {
         if (!UiReach.IsReachable(Lever)) return;
+        float was = Lever.value;
         Lever.value = TrainThrottle.StepLever(Lever.value, direction);
+        // One line a step (never a frame): what a player, or a test sending real keys, can check.
+        if (Lever.value != was) Debug.Log($"Lever at notch {TrainThrottle.NotchOf(Lever.value)}");
     }
 
     private static bool Press(Button b) => UiReach.Click(b);

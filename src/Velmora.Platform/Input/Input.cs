@@ -11,7 +11,31 @@ public enum KeyCode
     LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
     Minus, Equals, Comma, Period, Slash,
     Mouse0, Mouse1, Mouse2,
+    // The first gamepad's buttons, so that one binding table serves keys and pad alike.
+    PadA, PadB, PadX, PadY, PadLeftShoulder, PadRightShoulder, PadLeftTrigger, PadRightTrigger,
+    PadUp, PadDown, PadLeft, PadRight, PadStart, PadSelect, PadLeftStick, PadRightStick,
     Count,
+}
+
+/// <summary>The first gamepad's axes, each -1..1 (triggers 0..1); stick up is positive.</summary>
+public enum PadAxis { LeftX, LeftY, RightX, RightY, LeftTrigger, RightTrigger, Count }
+
+/// <summary>One change of a key, button or the pointer, in the order the devices gave them.</summary>
+public readonly struct InputEvent
+{
+    public readonly KeyCode Key;
+    public readonly bool Down;
+    /// <summary>Where the pointer was when it happened (for the mouse buttons).</summary>
+    public readonly Vector2 Position;
+
+    public InputEvent(KeyCode key, bool down, Vector2 position)
+    {
+        Key = key;
+        Down = down;
+        Position = position;
+    }
+
+    public override string ToString() => $"{Key} {(Down ? "down" : "up")}";
 }
 
 public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
@@ -27,20 +51,27 @@ public struct Touch
 }
 
 /// <summary>
-/// The input of one frame. A host sets what is held (keys, pointer, extra fingers, wheel) between
-/// frames; the engine takes a snapshot at the start of each frame and derives presses and releases
-/// from the previous one. A press shorter than a frame still counts: it is seen as held for that one
-/// frame, and released in the next. The pointer acts as finger 0.
+/// The input of one frame. A host reports each change of a key, button or the pointer as it sees
+/// it (<see cref="SetKey"/>, <see cref="PointerHeld"/>); the changes queue up in order, and each
+/// frame takes at most one change per key from the queue, so nothing a person does is lost: a press
+/// and release between two frames is a press in one frame and a release in the next, and a double
+/// tap is two taps. <see cref="BeginFrame"/> is the one place a frame's input is settled; the
+/// changes it took are in <see cref="FrameEvents"/>. The pointer acts as finger 0.
 /// </summary>
 public sealed class InputState
 {
     private const int KeyCount = (int)KeyCode.Count;
     private const int MaxTouches = 8;
+    /// <summary>Changes beyond this many waiting are dropped (a stuck device cannot grow the queue).</summary>
+    public const int MaxQueuedEvents = 256;
 
     private readonly bool[] _held = new bool[KeyCount];
     private readonly bool[] _frameHeld = new bool[KeyCount];
     private readonly bool[] _wasHeld = new bool[KeyCount];
-    private readonly bool[] _latchedDown = new bool[KeyCount];
+    private readonly bool[] _changedThisFrame = new bool[KeyCount];
+    private readonly List<InputEvent> _queue = new(MaxQueuedEvents);
+    private readonly List<InputEvent> _frameEvents = new(MaxQueuedEvents);
+    private readonly float[] _padAxes = new float[(int)PadAxis.Count];
 
     /// <summary>Pointer movement in pixels that makes one unit of the "Mouse X"/"Mouse Y" axes.</summary>
     public const float PointerAxisPixelsPerUnit = 10f;
@@ -58,20 +89,16 @@ public sealed class InputState
     /// <summary>When above 0, a wheel notch with no finger down poses as a two-finger pinch whose spread
     /// changes by this many pixels (wheel away: fingers apart), for touch cameras on the desktop.</summary>
     public float WheelPinchPixelsPerNotch;
+    /// <summary>The game's actions and their bindings (filled by the game at start).</summary>
+    public readonly ActionMap Actions = new();
+    /// <summary>A gamepad is plugged in (set by the host).</summary>
+    public bool PadConnected;
 
-    private bool _pointerHeld;
-    private bool _pointerLatched;
-
-    /// <summary>What the host says about the primary button or finger; a press between two frames
-    /// is remembered even if released before the next one.</summary>
+    /// <summary>What the host says about the primary button or finger; each change is queued like a key's.</summary>
     public bool PointerHeld
     {
-        get => _pointerHeld;
-        set
-        {
-            _pointerHeld = value;
-            if (value) _pointerLatched = true;
-        }
+        get => _held[(int)KeyCode.Mouse0];
+        set => SetKey(KeyCode.Mouse0, value);
     }
 
     // Derived each frame.
@@ -84,7 +111,6 @@ public sealed class InputState
     public bool AnyKeyDown { get; private set; }
     public float Wheel { get; private set; }
 
-    private bool _pointerWasHeld;
     private Vector2 _lastPointer;
     private bool _hasLastPointer;
     private readonly Touch[] _touches = new Touch[MaxTouches];
@@ -99,15 +125,29 @@ public sealed class InputState
 
     private readonly Finger[] _fingers = new Finger[MaxTouches];
 
+    /// <summary>Reports the state of a key or button now; a change from the last report is queued.</summary>
     public void SetKey(KeyCode key, bool held)
     {
         if (key <= KeyCode.None || key >= KeyCode.Count) return;
+        if (_held[(int)key] == held) return;
         _held[(int)key] = held;
-        if (held) _latchedDown[(int)key] = true;
+        if (_queue.Count < MaxQueuedEvents) _queue.Add(new InputEvent(key, held, PointerPosition));
     }
 
     /// <summary>What the host holds now (not the frame's snapshot).</summary>
     public bool IsHeld(KeyCode key) => key > KeyCode.None && key < KeyCode.Count && _held[(int)key];
+
+    /// <summary>Sets a gamepad axis as the device reads it now.</summary>
+    public void SetPadAxis(PadAxis axis, float value)
+    {
+        if (axis < 0 || axis >= PadAxis.Count) return;
+        _padAxes[(int)axis] = float.IsFinite(value) ? Math.Clamp(value, -1f, 1f) : 0f;
+    }
+
+    public float GetPadAxis(PadAxis axis) => axis >= 0 && axis < PadAxis.Count ? _padAxes[(int)axis] : 0f;
+
+    /// <summary>The changes this frame took from the queue, in order (for a recorder, or a test).</summary>
+    public IReadOnlyList<InputEvent> FrameEvents => _frameEvents;
 
     /// <summary>Puts down (or moves) an extra finger, for two-finger gestures. Ids above 0; 0 is the pointer.</summary>
     public void SetFinger(int fingerId, Vector2 position)
@@ -138,10 +178,11 @@ public sealed class InputState
     {
         float dt = Engine.Current?.UnscaledDeltaTime ?? 0f;
 
+        TakeQueuedEvents();
+
         bool any = false, anyDown = false;
         for (int i = 1; i < KeyCount; i++)
         {
-            _frameHeld[i] = _held[i] || _latchedDown[i];
             any |= _frameHeld[i];
             anyDown |= _frameHeld[i] && !_wasHeld[i];
         }
@@ -149,12 +190,9 @@ public sealed class InputState
         PointerDelta = _hasLastPointer ? PointerPosition - _lastPointer : Vector2.zero;
         _lastPointer = PointerPosition;
         _hasLastPointer = true;
-        PointerHeldThisFrame = _pointerHeld || _pointerLatched;
-        PointerDown = PointerHeldThisFrame && !_pointerWasHeld;
-        PointerUp = !PointerHeldThisFrame && _pointerWasHeld;
-        _frameHeld[(int)KeyCode.Mouse0] = PointerHeldThisFrame;
-        any |= PointerHeldThisFrame;
-        anyDown |= PointerDown;
+        PointerHeldThisFrame = _frameHeld[(int)KeyCode.Mouse0];
+        PointerDown = PointerHeldThisFrame && !_wasHeld[(int)KeyCode.Mouse0];
+        PointerUp = !PointerHeldThisFrame && _wasHeld[(int)KeyCode.Mouse0];
         AnyKeyHeld = any;
         AnyKeyDown = anyDown;
 
@@ -169,7 +207,8 @@ public sealed class InputState
             {
                 fingerId = 0,
                 position = PointerPosition,
-                deltaPosition = PointerDelta,
+                // Where the pointer wandered before the press is no finger movement.
+                deltaPosition = PointerDown ? Vector2.zero : PointerDelta,
                 deltaTime = dt,
                 phase = PointerDown ? TouchPhase.Began : PointerUp ? TouchPhase.Ended
                     : PointerDelta.sqrMagnitude > 0f ? TouchPhase.Moved : TouchPhase.Stationary,
@@ -199,6 +238,33 @@ public sealed class InputState
         if (WheelPinchPixelsPerNotch > 0f && notches != 0f && _touchCount == 0) PoseWheelAsPinch(notches, dt);
     }
 
+    /// <summary>Takes, in order, the first waiting change of each key; a key's later changes wait for
+    /// the next frames, so every press and release shows for one frame at least.</summary>
+    private void TakeQueuedEvents()
+    {
+        Array.Copy(_wasHeld, _frameHeld, KeyCount);
+        Array.Clear(_changedThisFrame);
+        _frameEvents.Clear();
+        int kept = 0;
+        for (int i = 0; i < _queue.Count; i++)
+        {
+            var e = _queue[i];
+            int k = (int)e.Key;
+            if (_changedThisFrame[k])
+            {
+                _queue[kept++] = e;
+                continue;
+            }
+            _changedThisFrame[k] = true;
+            if (_frameHeld[k] == e.Down) continue;
+            _frameHeld[k] = e.Down;
+            _frameEvents.Add(e);
+            // A click acts where it happened, even if the pointer moved on before the frame.
+            if (e.Key == KeyCode.Mouse0) PointerPosition = e.Position;
+        }
+        _queue.RemoveRange(kept, _queue.Count - kept);
+    }
+
     private void PoseWheelAsPinch(float notches, float dt)
     {
         const float HalfSpread = 100f;
@@ -222,9 +288,6 @@ public sealed class InputState
     internal void EndFrame()
     {
         Array.Copy(_frameHeld, _wasHeld, KeyCount);
-        Array.Clear(_latchedDown);
-        _pointerWasHeld = PointerHeldThisFrame;
-        _pointerLatched = false;
         for (int i = 0; i < _fingers.Length; i++)
         {
             ref var f = ref _fingers[i];
@@ -325,6 +388,13 @@ public static class Input
     };
 
     public static float GetAxisRaw(string axis) => GetAxis(axis);
+
+    public static bool padConnected => S.PadConnected;
+    public static ActionMap actions => S.Actions;
+    /// <summary>The action is held through any of its bindings; false for an action the map lacks.</summary>
+    public static bool GetAction(InputAction action) => action != null && action.Held(S);
+    public static bool GetActionDown(InputAction action) => action != null && action.Pressed(S);
+    public static float GetPadAxis(PadAxis axis) => S.GetPadAxis(axis);
 }
 
 /// <summary>The window size, as component code reads it.</summary>

@@ -23,12 +23,14 @@ public class InputTests
         (Input.GetKey(k) ? "H" : "-") + (Input.GetKeyDown(k) ? "D" : "-") + (Input.GetKeyUp(k) ? "U" : "-");
 
     // Per frame: what the host does before it ("p" press, "r" release, "t" press and release
-    // between two frames, "." nothing), and what the game reads in it.
+    // between two frames, "d" two of those, "q" release and press again, "." nothing), and what the game reads in it.
     [Theory]
     [InlineData("p..r.", "HD-,H--,H--,--U,---")]
     [InlineData("t..", "HD-,--U,---")]          // a tap shorter than a frame: down, then up
     [InlineData("pr.", "HD-,--U,---")]
-    [InlineData("p.tr", "HD-,H--,H--,--U")]     // released and pressed again between frames: still held
+    [InlineData("p.q..", "HD-,H--,--U,HD-,H--")]  // released and pressed again between frames: both show
+    [InlineData("d....", "HD-,--U,HD-,--U,---")]  // a double tap between two frames is two taps
+    [InlineData("dp...", "HD-,--U,HD-,--U,HD-")]  // a press after it waits its turn
     public void Key_presses_and_releases_show_for_one_frame_each(string script, string expected)
     {
         var (host, probe) = Run(() => Keys(KeyCode.Escape));
@@ -37,7 +39,15 @@ public class InputTests
             foreach (char step in script)
             {
                 if (step is 'p' or 't') host.Input.SetKey(KeyCode.Escape, true);
-                if (step is 'r' or 't') host.Input.SetKey(KeyCode.Escape, false);
+                if (step is 'r' or 't' or 'q') host.Input.SetKey(KeyCode.Escape, false);
+                if (step is 'q') host.Input.SetKey(KeyCode.Escape, true);
+                if (step is 'd')
+                {
+                    host.Input.SetKey(KeyCode.Escape, true);
+                    host.Input.SetKey(KeyCode.Escape, false);
+                    host.Input.SetKey(KeyCode.Escape, true);
+                    host.Input.SetKey(KeyCode.Escape, false);
+                }
                 host.Step();
             }
             Assert.Equal(expected, string.Join(",", probe.Frames));
@@ -152,5 +162,36 @@ public class InputTests
             Assert.Equal(new[] { "0 0 0", "2.5 -1 -0.2", "0 0 0" }, probe.Frames);
             Assert.Throws<ArgumentException>(() => Input.GetAxis("Mouse Z"));
         }
+    }
+
+    [Fact]
+    public void Quick_clicks_between_two_frames_each_click_where_they_happened_in_order()
+    {
+        var clicks = new List<string>();
+        using var host = new HeadlessHost(new EngineOptions());
+        host.Load(() =>
+        {
+            var canvas = Velmora.Tests.Support.Widgets.Canvas();
+            Velmora.Tests.Support.Widgets.Button(canvas.transform, "Left", () => clicks.Add("Left")).GetComponent<RectTransform>().anchoredPosition = new Vector2(-300, 0);
+            Velmora.Tests.Support.Widgets.Button(canvas.transform, "Right", () => clicks.Add("Right")).GetComponent<RectTransform>().anchoredPosition = new Vector2(300, 0);
+        });
+        var left = host.ClickPoint("Canvas/Left");
+        var right = host.ClickPoint("Canvas/Right");
+        // Three clicks and a move away, all before the next frame, as a remote desktop may send them.
+        foreach (var at in new[] { left, left, right })
+        {
+            host.Input.PointerPosition = at;
+            host.Input.PointerHeld = true;
+            host.Input.PointerHeld = false;
+        }
+        host.Input.PointerPosition = new Vector2(5, 5);
+        var seen = new List<string>();
+        for (int i = 0; i < 7; i++)
+        {
+            host.Step();
+            foreach (var e in host.Input.FrameEvents) seen.Add(e.ToString());
+        }
+        Assert.Equal(new[] { "Left", "Left", "Right" }, clicks);
+        Assert.Equal(new[] { "Mouse0 down", "Mouse0 up", "Mouse0 down", "Mouse0 up", "Mouse0 down", "Mouse0 up" }, seen);
     }
 }

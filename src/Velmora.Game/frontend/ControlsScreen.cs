@@ -1,0 +1,137 @@
+namespace Velmora.Game.Frontend;
+
+/// <summary>
+/// The Controls screen of the settings: every action with its key and gamepad button. Pressing a
+/// binding's button waits for the new key (or pad button); one another action already uses is
+/// refused with a message naming it. Each change is saved at once; Reset puts the defaults back.
+/// Escape cancels a wait, and otherwise closes the screen: it stays the back key whatever is rebound.
+/// </summary>
+public class ControlsScreen : Behaviour
+{
+    public Text[] KeyTexts = Array.Empty<Text>();
+    public Text[] PadTexts = Array.Empty<Text>();
+    public Text Message;
+
+    private InputAction _waitingFor;
+    private bool _waitingForPad;
+    private Text _waitingText;
+
+    public override void OnEnable()
+    {
+        _waitingFor = null;
+        Refresh();
+        if (Message != null) Message.text = "Press a binding, then the new key or pad button.";
+    }
+
+    public void Close() => gameObject.SetActive(false);
+
+    /// <summary>Bound to each binding's button: the next key (or pad button) pressed becomes it.</summary>
+    public void Listen(int index, bool pad)
+    {
+        var actions = GameActions.Current;
+        if (actions == null || index < 0 || index >= actions.Map.Actions.Count) return;
+        _waitingFor = actions.Map.Actions[index];
+        _waitingForPad = pad;
+        _waitingText = pad ? PadTexts[index] : KeyTexts[index];
+        _waitingText.text = "...";
+        Message.text = $"Press the new {(pad ? "pad button" : "key")} for {_waitingFor.Name} (Escape cancels).";
+    }
+
+    public void ResetToDefaults()
+    {
+        var actions = GameActions.Current;
+        if (actions == null) return;
+        _waitingFor = null;
+        actions.Map.ResetToDefaults();
+        actions.Map.Save(Engine.Current.Store);
+        Refresh();
+        Message.text = "Every binding is back to its default.";
+    }
+
+    public override void Update()
+    {
+        var actions = GameActions.Current;
+        if (actions == null) return;
+        if (_waitingFor == null)
+        {
+            if (Input.GetKeyDown(Input.BackKey)) Close();
+            return;
+        }
+        if (Input.GetKeyDown(Input.BackKey))
+        {
+            _waitingFor = null;
+            Refresh();
+            Message.text = "Nothing changed.";
+            return;
+        }
+        for (var code = KeyCode.Backspace; code < KeyCode.Count; code++)
+        {
+            if (code is KeyCode.Mouse0 or KeyCode.Mouse1 or KeyCode.Mouse2) continue;
+            if (ActionMap.IsPadButton(code) != _waitingForPad || !Input.GetKeyDown(code)) continue;
+            var action = _waitingFor;
+            _waitingFor = null;
+            var result = actions.Map.Rebind(action, code);
+            if (result.Done)
+            {
+                actions.Map.Save(Engine.Current.Store);
+                Message.text = $"{action.Name}: {GameActions.NameOf(code)}.";
+            }
+            else
+            {
+                Message.text = result.TakenBy != null
+                    ? $"{GameActions.NameOf(code)} is already used by {result.TakenBy.Name}."
+                    : result.Refusal;
+            }
+            Refresh();
+            return;
+        }
+    }
+
+    private void Refresh()
+    {
+        var actions = GameActions.Current;
+        if (actions == null) return;
+        var list = actions.Map.Actions;
+        for (int i = 0; i < list.Count && i < KeyTexts.Length; i++)
+        {
+            KeyTexts[i].text = GameActions.NameOf(list[i].Key);
+            PadTexts[i].text = GameActions.NameOf(list[i].Pad);
+        }
+    }
+
+    /// <summary>The screen over the settings: three columns of actions, the message line, Reset and Back.</summary>
+    public static ControlsScreen Build(Transform canvas)
+    {
+        var panel = Ui.Panel(canvas, "ControlsPanel", new Color(0.05f, 0.09f, 0.16f, 0.97f));
+        var screen = panel.AddComponent<ControlsScreen>();
+        var title = Ui.Label(panel.transform, "Title", "CONTROLS", 44, new Vector2(0, 320), new Vector2(600, 60));
+        title.alignment = TextAnchor.MiddleCenter;
+        var actions = GameActions.Current;
+        int count = actions?.Map.Actions.Count ?? 0;
+        screen.KeyTexts = new Text[count];
+        screen.PadTexts = new Text[count];
+        // Three columns of rows 48 units apart, so each binding stays big enough to hit.
+        int perColumn = (count + 2) / 3;
+        for (int i = 0; i < count; i++)
+        {
+            var a = actions.Map.Actions[i];
+            float x = -420f + (i / perColumn) * 420f;
+            float y = 262f - (i % perColumn) * 48f;
+            var row = Ui.Rect(panel.transform, a.Name, new Vector2(x, y), new Vector2(410, 46));
+            var name = Ui.Label(row.transform, "Name", a.Name, 20, new Vector2(-118, 0), new Vector2(170, 44));
+            name.alignment = TextAnchor.MiddleLeft;
+            int index = i;
+            var key = Ui.Button(row.transform, "Key", "", new Vector2(33, 0), new Vector2(116, 44), () => screen.Listen(index, pad: false), fontSize: 18);
+            var pad = Ui.Button(row.transform, "Pad", "", new Vector2(150, 0), new Vector2(110, 44), () => screen.Listen(index, pad: true), fontSize: 18);
+            if (a.KeyFixed) key.interactable = false;
+            screen.KeyTexts[i] = key.GetComponentInChildren<Text>(true);
+            screen.PadTexts[i] = pad.GetComponentInChildren<Text>(true);
+        }
+        screen.Message = Ui.Label(panel.transform, "Message", "", 24, new Vector2(0, -232), new Vector2(1100, 36));
+        screen.Message.alignment = TextAnchor.MiddleCenter;
+        Ui.Button(panel.transform, "ResetBtn", "RESET", new Vector2(-160, -300), new Vector2(240, 56), screen.ResetToDefaults, fontSize: 28);
+        Ui.Button(panel.transform, "BackBtn", "BACK", new Vector2(160, -300), new Vector2(240, 56), screen.Close, fontSize: 28);
+        panel.SetActive(false);
+        return screen;
+    }
+}
