@@ -55,6 +55,7 @@ public static class LevelSceneBuilder
         foreach (var s in data.Stations) LevelStationBuilder.ClaimGround(ctx, s);
         var roads = LevelSceneryBuilder.PlanRoads(ctx);
         LevelSceneryBuilder.PlaceHouses(ctx, roads);
+        WaterBuilder.ClaimGround(ctx);
         ctx.Terrain = new LevelTerrain(ctx);
         ctx.Terrain.Build(ctx, root.transform);
 
@@ -69,6 +70,7 @@ public static class LevelSceneBuilder
 
         var train = TrainAssembly.Build(ctx, track, null);
         train.Rules.TrackChangeObject = track.Junctions.ToArray();
+        LevelTrafficBuilder.Build(ctx, train);
 
         refs.PassangerTrain = train.Train;
         refs.TrainMoveScript = train.Drive;
