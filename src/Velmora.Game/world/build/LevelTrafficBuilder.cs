@@ -22,9 +22,9 @@ internal static class LevelTrafficBuilder
     /// <summary>Lane centre beside a road's middle line (traffic keeps left).</summary>
     public const float LaneOffset = 1.75f;
     /// <summary>Where the crossing car waits, from the track's middle along the road.</summary>
-    public const float CrossingCarWaits = 12f;
-    public const float StopLineAt = 10.5f;
-    public const float BoomAt = 9f;
+    public const float CrossingCarWaits = 13.5f;
+    public const float StopLineAt = 12f;
+    public const float BoomAt = 10f;
     /// <summary>From the warning zone's start to the crossing: a train at full speed meets the car there.</summary>
     public const float WarningAhead = 50f;
     public const float TurnRadius = 9f;
@@ -85,6 +85,7 @@ internal static class LevelTrafficBuilder
                 car.transform.rotation = Quaternion.LookRotation(dir, Vector3.up);
                 car.currentPathobj = (start + 1) % loop.Count;
                 car.enabled = false;
+                car.Hold();
                 Ignore(car, stopColliders);
                 gate.crossingCar = car;
                 r.CrossingCars.Add(car);
