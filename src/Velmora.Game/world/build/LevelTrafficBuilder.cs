@@ -246,7 +246,7 @@ internal static class LevelTrafficBuilder
         }
     }
 
-    private static RoadVehicle Car(LevelBuildContext ctx, Transform parent, string name, int number, List<Transform> loop, int at, bool crossingCar)
+    internal static RoadVehicle Car(BuildParts ctx, Transform parent, string name, int number, List<Transform> loop, int at, bool crossingCar)
     {
         var shape = crossingCar ? (number % 2 == 0 ? CarModel.Shape.Saloon : CarModel.Shape.Hatchback) : CarModel.Shapes[number % CarModel.Shapes.Length];
         var size = CarModel.SizeOf(shape);
