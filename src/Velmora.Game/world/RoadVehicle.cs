@@ -39,6 +39,8 @@ public abstract class RoadVehicle : Behaviour
 
     /// <summary>Laps of the loop completed, for the soak and the tests.</summary>
     public int Laps { get; private set; }
+    /// <summary>Waypoints reached so far.</summary>
+    public int WaypointsTaken { get; private set; }
 
     public override void Awake()
     {
@@ -93,6 +95,7 @@ public abstract class RoadVehicle : Behaviour
         if (wheelFR != null) wheelFR.steerAngle = steer;
         if (length <= distFrompath)
         {
+            WaypointsTaken++;
             currentPathobj++;
             if (currentPathobj >= path.Count)
             {

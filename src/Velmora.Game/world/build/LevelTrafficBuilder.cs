@@ -28,6 +28,8 @@ internal static class LevelTrafficBuilder
     /// <summary>From the warning zone's start to the crossing: a train at full speed meets the car there.</summary>
     public const float WarningAhead = 50f;
     public const float TurnRadius = 9f;
+    /// <summary>The tightest turn every car can make, well inside the turning circles.</summary>
+    public const float MinTurn = 6f;
     public const float CrossingCarTopSpeed = 14f;
     public const float RoadCarTopSpeed = 14f;
 
@@ -279,6 +281,8 @@ internal static class LevelTrafficBuilder
         drive.currentPathobj = (at + 1) % loop.Count;
         drive.topSpeed = crossingCar ? CrossingCarTopSpeed : RoadCarTopSpeed;
         drive.frontSensorstartpoint = size.Length * 0.5f + 0.4f;
+        // Long wheelbases need more lock to get round the turning circles.
+        drive.maxSteer = MathF.Max(20f, MathF.Atan(size.Wheelbase / MinTurn) * Mathf.Rad2Deg);
         drive.centerOfmass = new Vector3(0f, 0f, 0f);
         var wheelMesh = CarModel.Wheel(size.WheelRadius);
         var wheels = new WheelCollider[4];
