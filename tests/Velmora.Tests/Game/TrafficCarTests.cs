@@ -43,17 +43,18 @@ public class TrafficCarTests
         Assert.Equal(expected, RoadVehicle.SpeedMeasure(radius, rpm));
 
     [Theory]
-    [InlineData(10f, 10f, 14.14f)]
-    [InlineData(-10f, 10f, -14.14f)]
+    [InlineData(10f, 10f, 0.7071f)]
+    [InlineData(-10f, 10f, -0.7071f)]
     [InlineData(0f, 10f, 0f)]
-    [InlineData(10f, 0f, 20f)]
-    public void The_front_wheels_steer_towards_the_next_waypoint(float x, float z, float steer)
+    [InlineData(10f, 0f, 1f)]
+    public void The_front_wheels_steer_towards_the_next_waypoint(float x, float z, float share)
     {
         using var host = Host();
         var car = Car(host, crossingCar: false, waypoint: new Vector3(x, 0.6f, z));
         host.Step();
-        Assert.Equal(steer, car.wheelFL.steerAngle, 1);
-        Assert.Equal(steer, car.wheelFR.steerAngle, 1);
+        // Full lock times the sideways share of the way to the waypoint.
+        Assert.Equal(car.maxSteer * share, car.wheelFL.steerAngle, 1);
+        Assert.Equal(car.maxSteer * share, car.wheelFR.steerAngle, 1);
     }
 
     public enum Situation { UnderTopSpeed, OverTopSpeed, Increased, IncreasedTwice }
