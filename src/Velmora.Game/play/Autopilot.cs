@@ -22,6 +22,10 @@ public class Autopilot : Behaviour
     public int WrongJunction = -1;
     /// <summary>Drives through the stations without braking for them, to run past them on purpose.</summary>
     public bool IgnoreStops;
+    /// <summary>Drives flat out at busy crossings, warning or not, to meet the crossing car on purpose.</summary>
+    public bool IgnoreCrossingWarning;
+    /// <summary>How far before a busy crossing the train waits while its car is about to cross.</summary>
+    public float CrossingStandOff = 25f;
 
     public AutopilotOutcome Outcome { get; private set; }
     /// <summary>Why the level failed, in a few words.</summary>
@@ -43,6 +47,7 @@ public class Autopilot : Behaviour
     private bool _sawStationCross;
     private float _levelStart;
     private float _completeAt = -1f;
+    private LevelCrossingGate[] _gates = Array.Empty<LevelCrossingGate>();
 
     /// <summary>Adds an autopilot to a game: it survives scene loads and plays every level it meets.</summary>
     public static Autopilot Attach(Engine engine)
@@ -104,6 +109,7 @@ public class Autopilot : Behaviour
         _failed = gm.MissionFailed;
         _pausePanel = gm.PausePanel;
         _stationCross = Engine.Current.FindIncludingInactive(HudPaths.StationCross);
+        _gates = FindObjectsOfType<LevelCrossingGate>();
         _stopIndex = 0;
         _answeredJunction = 0;
         _atIntermediate = false;
@@ -199,6 +205,8 @@ public class Autopilot : Behaviour
                 allowed = MathF.Min(allowed, MathF.Sqrt(limit * limit + 2f * PlannedDeceleration * MathF.Max(0f, from - pos - 4f)));
         }
 
+        allowed = BusyCrossings(pos, allowed);
+
         if (!IgnoreStops && _stopIndex < _route.StopCentres.Length)
         {
             float toStop = _route.StopCentres[_stopIndex] - pos;
@@ -217,6 +225,23 @@ public class Autopilot : Behaviour
         SetLever(notch);
         SetBrake(v > allowed + 0.3f);
         Doing = DrivingIn[notch];
+    }
+
+    /// <summary>A careful driver comes up to a busy crossing ready to stop short of it, and waits
+    /// there while its car is about to cross; once the car is over, it goes on.</summary>
+    private float BusyCrossings(float pos, float allowed)
+    {
+        for (int k = 0; k < _gates.Length; k++)
+        {
+            var gate = _gates[k];
+            if (gate == null || gate.crossingCar == null || gate.at < pos - 5f || gate.at - pos > 400f) continue;
+            if (IgnoreCrossingWarning) return TrainThrottle.TopSpeed;
+            if (!gate.CarAboutToCross) continue;
+            float room = MathF.Max(0f, gate.at - CrossingStandOff - pos);
+            allowed = MathF.Min(allowed, MathF.Sqrt(2f * PlannedDeceleration * room));
+            if (room < 1f) Doing = "waiting for the crossing car";
+        }
+        return allowed;
     }
 
     private static readonly string[] DrivingIn =

@@ -56,6 +56,7 @@ public static class LevelSceneBuilder
         foreach (var s in data.Stations) LevelStationBuilder.ClaimGround(ctx, s);
         var roads = LevelSceneryBuilder.PlanRoads(ctx);
         LevelSceneryBuilder.PlaceHouses(ctx, roads);
+        WaterBuilder.ClaimGround(ctx);
         ctx.Terrain = new LevelTerrain(ctx);
         ctx.Terrain.Build(ctx, root.transform);
 
@@ -73,6 +74,7 @@ public static class LevelSceneBuilder
         var passengers = PassengerGroups.Build(ctx, stations, train.Chain.wagons);
         train.Rules.JeepPushScript = passengers.Jeep;
         refs.Passengers = passengers;
+        LevelTrafficBuilder.Build(ctx, train);
 
         refs.PassangerTrain = train.Train;
         refs.TrainMoveScript = train.Drive;

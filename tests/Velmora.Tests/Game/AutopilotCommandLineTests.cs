@@ -40,7 +40,7 @@ public class AutopilotCommandLineTests : IDisposable
             "wait 2",
             "expect-active Canvas/SkipBtn",
             "autoplay",
-            "wait 265",
+            "wait 300",
             "expect-active Canvas/MissionComplete",
         });
         var r = Run("--level", "2", "--headless", "--script", script, "--data-dir", Path.Combine(_dir, "data"));

@@ -168,7 +168,7 @@ public class LevelFileTests
     public void The_reserved_sections_are_kept_for_later_content()
     {
         var level = Level();
-        level["traffic"] = JsonNode.Parse("""[ { "crossing": 0, "cars": 3 } ]""");
+        level["traffic"] = JsonNode.Parse("""{ "paths": [ { "points": [[300, 60], [400, 60], [400, 120], [300, 60]], "cars": 3 } ] }""");
         level["brakeHint"] = JsonNode.Parse("""{ "at": 400 }""");
         var g = Parse(level);
         Assert.Equal(new[] { "brakeHint", "traffic" }, g.Data.Reserved.Keys.OrderBy(k => k, StringComparer.Ordinal));

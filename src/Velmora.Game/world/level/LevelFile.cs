@@ -60,12 +60,12 @@ public static class LevelFile
     };
 
     /// <summary>Sections later content fills in; accepted and kept as written.</summary>
-    public static readonly string[] ReservedSections = { "traffic", "aiTrains", "passengers", "race", "deer", "brakeHint" };
+    public static readonly string[] ReservedSections = { "traffic", "aiTrains", "passengers", "race", "deer", "brakeHint", "ambient" };
 
     private static readonly string[] TopFields =
     {
         "level", "title", "route", "train", "stations", "junctions", "zones", "crossings", "roads", "scenery", "fog",
-        "traffic", "aiTrains", "passengers", "race", "deer", "brakeHint",
+        "traffic", "aiTrains", "passengers", "race", "deer", "brakeHint", "ambient",
     };
 
     /// <summary>The folder the game reads level files from; tests may point it elsewhere.</summary>
