@@ -38,7 +38,7 @@ public class WidgetTests
         host.RunFor(0.9f);
         Assert.Equal(0f, button.transform.localPosition.x);
         host.RunFor(1.1f);   // 1 s into the 2 s slide
-        Assert.InRange(button.transform.localPosition.x, 45f, 55f);
+        Assert.InRange(button.transform.localPosition.x, 70f, 80f);   // eased out: three quarters of the way
         host.RunFor(1.1f);
         Assert.Equal(100f, button.transform.localPosition.x);
 

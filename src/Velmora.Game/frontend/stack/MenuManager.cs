@@ -18,6 +18,7 @@ public class MenuManager : MenuSingleton<MenuManager>
     private int _backFrame = -1;
 
     public int StackCount => navigationStack.Count;
+    public bool BackHandledThisFrame => _backFrame == Time.frameCount;
 
     public override void Awake()
     {
