@@ -7,7 +7,7 @@ namespace Velmora.Game.Play;
 /// used and is not covered, exactly as a click on it would, so a key can never do what the screen
 /// does not offer. W/S or Up/Down move the throttle a notch, Space works the brake, H holds the
 /// horn, C and O close and open the doors, A/D or Left/Right press the junction buttons, V changes
-/// the camera, Return skips the intro, Escape pauses and resumes (never on the result panels);
+/// the camera, Return skips the intro, Escape pauses and resumes (see <see cref="Back"/>);
 /// on the panels R restarts, M goes to the menu and N to the next level.
 /// </summary>
 public class HudKeys : Behaviour
@@ -30,6 +30,11 @@ public class HudKeys : Behaviour
     /// <summary>While either is shown, Escape does nothing.</summary>
     public GameObject CompletePanel;
     public GameObject FailedPanel;
+    /// <summary>While the level loads, Escape does nothing; the pause panel's own Resume answers it when shown.</summary>
+    public GameObject LoadingPanel;
+    public GameObject PausePanel;
+    /// <summary>Pauses when the pause button is not up yet (the intro, the first station).</summary>
+    public Action PauseAnyTime;
 
     private bool _hornHeld;
 
@@ -53,13 +58,25 @@ public class HudKeys : Behaviour
         if (Down(KeyCode.D) || Down(KeyCode.RightArrow)) Press(Right);
         if (Down(KeyCode.V)) Press(CameraChange);
         if (Down(KeyCode.Return)) Press(Skip);
-        if (Down(KeyCode.Escape) && !Shown(CompletePanel) && !Shown(FailedPanel))
-        {
-            if (!Press(Resume)) Press(Pause);
-        }
+        if (Down(Input.BackKey)) Back();
         if (Down(KeyCode.R)) PressFirst(Restart);
         if (Down(KeyCode.M)) PressFirst(Menu);
         if (Down(KeyCode.N)) Press(NextLevel);
+    }
+
+    /// <summary>
+    /// The back key in a level: an advert card closes first; then it resumes a paused game or pauses
+    /// a running one, from the intro on (the first station included, before the pause button shows);
+    /// never on the result panels or the loading screen. One step per press.
+    /// </summary>
+    public bool Back()
+    {
+        if (Services.Ads.Service is Services.IFullScreenAds cards && cards.CloseFullScreen()) return true;
+        if (Shown(CompletePanel) || Shown(FailedPanel)) return false;
+        if (Press(Resume) || Press(Pause)) return true;
+        if (PauseAnyTime == null || Shown(LoadingPanel) || Shown(PausePanel)) return false;
+        PauseAnyTime();
+        return true;
     }
 
     private static bool Down(KeyCode key) => Input.GetKeyDown(key);
