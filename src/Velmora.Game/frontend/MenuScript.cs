@@ -173,7 +173,8 @@ public class MenuScript : Behaviour
         if (Shown(SettingsPanel)) { SettingsBack_Click(); return true; }
         if (Shown(AchivementPanel)) { Achivements_BackBtnClick(); ClickSound(); return true; }
         if (Shown(ChallangeModeLevelsPanel) || Shown(RaceModeLevelsPanel)) { ModeBack_Click(); return true; }
-        if (Shown(ModePanel) || Shown(TrainSelectionPanel)) { CarrerMode_Back_Click(); return true; }
+        // As the screens' own back buttons: the mode screen's also hides itself.
+        if (Shown(ModePanel) || Shown(TrainSelectionPanel)) { Hide(ModePanel); CarrerMode_Back_Click(); return true; }
         if (Shown(MenuPanel)) { QuitFunction(); return true; }
         return false;
     }
