@@ -366,7 +366,7 @@ public static partial class LevelHudBuilder
         fill.raycastTarget = false;
         hud.LoadingFill = fill;
         hud.LoadingBar.onValueChanged.AddListener(v => fill.fillAmount = v);
-        hud.LoadingText = Ui.Label(p, "LoadingText", "Loading .    ", 32, new Vector2(0, -70), new Vector2(400, 44));
+        hud.LoadingText = Ui.Label(p, "LoadingText", T(hud, levelLoadingMenuStart.OneDot, levelLoadingMenuStart.ChineseOneDot), 32, new Vector2(0, -70), new Vector2(400, 44));
     }
 
     static void BuildAdsCanvas(LevelHud hud)
