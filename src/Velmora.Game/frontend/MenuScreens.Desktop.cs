@@ -97,6 +97,14 @@ public static partial class MenuScreens
         };
     }
 
+    /// <summary>The garage's browse arrows light up while held.</summary>
+    private static void PressFeedback(Button button)
+    {
+        var feedback = button.gameObject.AddComponent<SpriteButton>();
+        feedback.onPress = Palette.Amber;
+        feedback.onRelease = ((Image)button.targetGraphic).color;
+    }
+
     private static Sprite SlidePicture(string name, Color color)
     {
         var sprite = Sprite.Solid(name, SpriteShape.RoundedRectangle);
