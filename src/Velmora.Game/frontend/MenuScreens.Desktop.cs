@@ -68,7 +68,8 @@ public static partial class MenuScreens
     private static void LoadingSlides(GameObject loading)
     {
         var t = loading.transform;
-        var slides = Ui.Rect(t, "Slides", new Vector2(0, 20), new Vector2(520, 110));
+        // Below the caption: the busy indicator turns in the middle of the screen.
+        var slides = Ui.Rect(t, "Slides", new Vector2(0, -260), new Vector2(520, 110));
         var show = slides.AddComponent<SlideShow>();
         show.slideRoot = slides.transform;
         show.secondsPerSlide = 0.75f;

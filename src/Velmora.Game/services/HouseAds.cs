@@ -199,6 +199,7 @@ public sealed class HouseAds : Behaviour, IAdsService, IFullScreenAds
     public override void Update()
     {
         if (!IsInitialised) return;
+        FollowLanguage();
         float dt = Time.unscaledDeltaTime;
         foreach (var slot in _videos.Values)
         {
@@ -266,6 +267,25 @@ public sealed class HouseAds : Behaviour, IAdsService, IFullScreenAds
         if (IsInitialised) return true;
         Debug.Log("House ads are not initialised yet; " + what + " " + placement.ToString(CultureInfo.InvariantCulture) + " is skipped.");
         return false;
+    }
+
+    private bool _headlinesChinese;
+
+    /// <summary>A banner already up changes its words with the language, as the labels do.</summary>
+    private void FollowLanguage()
+    {
+        bool chinese = Chinese;
+        if (chinese == _headlinesChinese) return;
+        _headlinesChinese = chinese;
+        var from = chinese ? Headlines : ChineseHeadlines;
+        var to = chinese ? ChineseHeadlines : Headlines;
+        var banners = Banners.transform;
+        for (int i = 0; i < banners.childCount; i++)
+        {
+            var label = banners.GetChild(i).Find("Text")?.GetComponent<Text>();
+            int at = label == null ? -1 : Array.IndexOf(from, label.text);
+            if (at >= 0) label.text = to[at];
+        }
     }
 
     private string NextHeadline() => (Chinese ? ChineseHeadlines : Headlines)[_adCounter++ % Headlines.Length];
