@@ -64,6 +64,26 @@ public static partial class MenuScreens
         Btn(card, "OkBtn", "OK", "确定", new Vector2(0, -120), new Vector2(260, 80), Palette.Blue, null, 34, menu.CloseLinkFailed);
     }
 
+    /// <summary>
+    /// The menu stack of the desktop's own screens. The main menu keeps switching its panels itself;
+    /// the stack holds an empty root screen and, over it, the notices (and any further screen of the
+    /// desktop's), so that the back key closes them first and a reload comes back to them.
+    /// </summary>
+    private static void BuildMenuStack(Transform canvas, MenuScript menu)
+    {
+        var root = new GameObject("MainMenuScreen", canvas);
+        root.AddComponent<RectTransform>().Stretch();
+        var main = root.AddComponent<MainMenuScene>();
+        main.state = GameManager.GameState.MainMenuScene;
+        var notice = menu.LinkFailedPanel.AddComponent<BaseMenu>();
+        notice.state = GameManager.GameState.Notice;
+        notice.isPopup = true;
+
+        var stack = new GameObject("MenuStack").AddComponent<MenuManager>();
+        stack.mode = MenuManager.Mode.Objects;
+        stack.menus = new BaseMenu[] { main, notice };
+    }
+
     /// <summary>The loading screen shows the game's trains in turn while the level loads.</summary>
     private static void LoadingSlides(GameObject loading)
     {

@@ -21,6 +21,7 @@ public static partial class MenuScreens
         menu.AchivementPanel = BuildAchievements(canvas, menu);
         BuildPlayOnceOffer(canvas, menu);
         BuildLinkFailed(canvas, menu);
+        BuildMenuStack(canvas, menu);
         menu.QuitPanel = BuildQuitDialog(canvas, menu);
         menu.LoadingPanel = BuildLoading(canvas);
         LoadingSlides(menu.LoadingPanel);
@@ -167,7 +168,8 @@ public static partial class MenuScreens
             menu.levelGlow[n - 1].SetActive(false);
             var button = LevelButton(grid.transform, n, position, new Vector2(164, 134), Palette.Blue,
                 () => menu.ButtonInput(level), () => menu.LevelClick(level));
-            if (n <= 10) StarMark(button.transform, Keys.CompletedLevel(n));
+            // Only levels 1 to 10 have a "Completed" key; 11 to 15 have nothing that stars could show.
+            if (n <= Keys.LastCompletedLevel) StarMark(button.transform, Keys.CompletedLevel(n));
             if (n >= 2) lockIcons[n] = LockIcon(button.transform, new Vector2(164, 134));
         }
         Btn(p, "SelectBtn", "CONTINUE", "继续", new Vector2(0, 60), new Vector2(420, 80), Palette.Primary, Bottom, 32, menu.SelectButtonPressed);

@@ -160,11 +160,11 @@ public class MenuScript : Behaviour
     public bool BackKeyPressed()
     {
         var stack = MenuManager.Exists ? MenuManager.Instance : null;
-        if (stack != null && stack.BackHandledThisFrame) return true;
+        // A screen of the stack on top (a notice) has already gone back this frame.
+        if (stack != null && stack.BackTookAStep) return true;
         if (Ads.Service is IFullScreenAds cards && cards.CloseFullScreen()) return true;
         if (Shown(LoadingPanel) || Shown(SplashPanel)) return false;
-        if (stack != null && stack.StackCount >= 2) return stack.Back();
-        if (Shown(LinkFailedPanel)) { CloseLinkFailed(); return true; }
+        if (stack != null && stack.StackCount >= 2 && !stack.BackHandledThisFrame) return stack.Back();
         if (Shown(QuitPanel)) { No_Btn_Click(); return true; }
         if (Shown(noAdsAvailablePanel)) { Hide(noAdsAvailablePanel); ClickSound(); return true; }
         if (Shown(playLevelOneTimePanel)) { Hide(playLevelOneTimePanel); ClickSound(); return true; }
@@ -415,12 +415,18 @@ public class MenuScript : Behaviour
         // An address refused as unsafe is only logged: it is not shown to the player.
         if (OutsideLink.Open(address, failureWarning) != OutsideLink.Result.Failed) return;
         if (LinkFailedAddress != null) LinkFailedAddress.text = OutsideLink.Printable(address);
-        Show(LinkFailedPanel);
+        // The notice is a screen of the menu's stack, over whatever is shown; the back key pops it.
+        if (MenuManager.Exists && MenuManager.Instance.GetMenuForState(GameManager.GameState.Notice) != null)
+        {
+            if (MenuManager.Instance.NavigationStackPeek() != GameManager.GameState.Notice) MenuManager.Instance.PushMenu(GameManager.GameState.Notice);
+        }
+        else Show(LinkFailedPanel);
     }
 
     public void CloseLinkFailed()
     {
-        Hide(LinkFailedPanel);
+        if (MenuManager.Exists && MenuManager.Instance.NavigationStackPeek() == GameManager.GameState.Notice) MenuManager.Instance.PopMenu();
+        else Hide(LinkFailedPanel);
         ClickSound();
     }
 

@@ -16,6 +16,7 @@ public class MenuBackKeyTests
         { "achievements", new[] { "MenuPanel" } },
         { "privacy dialog", new[] { "MenuPanel" } },
         { "link failed", new[] { "MenuPanel" } },
+        { "link failed over settings", new[] { "SettingsPanel" } },
         { "garage", new[] { "MenuPanel" } },
         { "level screen", new[] { "ModePanel" } },
         { "race levels", new[] { "ModePanel" } },
@@ -51,6 +52,12 @@ public class MenuBackKeyTests
             case "link failed":
                 m.Device.OpenUrlSucceeds = false;
                 m.Click("MenuPanel/RateBtn");
+                break;
+            case "link failed over settings":
+                m.Device.OpenUrlSucceeds = false;
+                m.Click("MenuPanel/SettingsBtn");
+                m.Click("SettingsPanel/Card/PrivacyLink");
+                Assert.True(m.Shown("LinkFailedPanel"));
                 break;
             case "garage": m.Click("MenuPanel/PlayBtn"); break;
             case "level screen":

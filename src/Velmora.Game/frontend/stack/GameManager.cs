@@ -13,6 +13,8 @@ public class GameManager : MenuSingleton<GameManager>
         GamePlayScene = 2,
         ExitPanel = 3,
         DummyScene = 4,
+        /// <summary>The desktop's notices over the menu (an outside link that did not open).</summary>
+        Notice = 5,
     }
 
     public GameState initialState;

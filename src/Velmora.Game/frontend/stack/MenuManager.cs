@@ -19,6 +19,9 @@ public class MenuManager : MenuSingleton<MenuManager>
 
     public int StackCount => navigationStack.Count;
     public bool BackHandledThisFrame => _backFrame == Time.frameCount;
+    /// <summary>The back key of this frame pushed or popped a screen (the main menu's root screen only logs).</summary>
+    public bool BackTookAStep => BackHandledThisFrame && _backTookAStep;
+    private bool _backTookAStep;
 
     public override void Awake()
     {
@@ -98,7 +101,10 @@ public class MenuManager : MenuSingleton<MenuManager>
         _backFrame = Time.frameCount;
         var top = TopScreen();
         if (top == null) return false;
+        int count = navigationStack.Count;
+        var state = navigationStack.Peek();
         top.OnBackBtnPress();
+        _backTookAStep = count != navigationStack.Count || (navigationStack.Count > 0 && state != navigationStack.Peek());
         return true;
     }
 
