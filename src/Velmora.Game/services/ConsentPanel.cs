@@ -22,7 +22,7 @@ public static class ConsentPanel
         card.cornerRadius = 22f;
         var accent = Ui.Image(card.transform, "Accent", new Vector2(0, -4), new Vector2(820, 8), new Color(0.98f, 0.6f, 0.3f), new Vector2(0.5f, 1f));
         accent.cornerRadius = 4f;
-        var heading = Both(Ui.Label(card.transform, "Heading", "Your privacy", 42, new Vector2(0, 135), new Vector2(760, 60)), "您的隐私");
+        var heading = LanguageLabel.Give(Ui.Label(card.transform, "Heading", "Your privacy", 42, new Vector2(0, 135), new Vector2(760, 60)), "您的隐私");
         heading.fontStyle = FontStyle.Bold;
         string[] lines =
         {
@@ -38,11 +38,11 @@ public static class ConsentPanel
         };
         for (int i = 0; i < lines.Length; i++)
         {
-            var line = Both(Ui.Label(card.transform, "Line" + (i + 1), lines[i], 25, new Vector2(0, 60 - i * 40), new Vector2(780, 38)), chineseLines[i]);
+            var line = LanguageLabel.Give(Ui.Label(card.transform, "Line" + (i + 1), lines[i], 25, new Vector2(0, 60 - i * 40), new Vector2(780, 38)), chineseLines[i]);
             line.color = new Color(0.86f, 0.89f, 0.95f);
         }
-        var yes = Both(Ui.Button(panel.transform, "YesBtn", "Accept", new Vector2(150, -180), new Vector2(250, 72), color: new Color(0.18f, 0.6f, 0.32f), fontSize: 32), "接受");
-        var no = Both(Ui.Button(panel.transform, "NoBtn", "Decline", new Vector2(-150, -180), new Vector2(250, 72), color: new Color(0.3f, 0.34f, 0.44f), fontSize: 32), "拒绝");
+        var yes = LanguageLabel.Give(Ui.Button(panel.transform, "YesBtn", "Accept", new Vector2(150, -180), new Vector2(250, 72), color: new Color(0.18f, 0.6f, 0.32f), fontSize: 32), "接受");
+        var no = LanguageLabel.Give(Ui.Button(panel.transform, "NoBtn", "Decline", new Vector2(-150, -180), new Vector2(250, 72), color: new Color(0.3f, 0.34f, 0.44f), fontSize: 32), "拒绝");
         if (analytics != null)
         {
             var events = panel.AddComponent<PanelEvents>();
@@ -56,7 +56,7 @@ public static class ConsentPanel
         panel.SetActive(false);
         manager.TermsPanel = panel;
 
-        var privacy = Both(Ui.Button(canvas, "PrivacyButton", "Privacy", new Vector2(110, 48), new Vector2(180, 56),
+        var privacy = LanguageLabel.Give(Ui.Button(canvas, "PrivacyButton", "Privacy", new Vector2(110, 48), new Vector2(180, 56),
             anchor: Vector2.zero, color: new Color(0.2f, 0.24f, 0.32f, 0.92f), fontSize: 26), "隐私设置");
         if (analytics != null) privacy.onClick.AddListener(analytics.PrivacyBtnClick);
         privacy.onClick.AddListener(() => panel.SetActive(true));
@@ -67,14 +67,5 @@ public static class ConsentPanel
         return manager;
     }
 
-    /// <summary>Gives a label (or a button's label) its Chinese form.</summary>
-    private static T Both<T>(T widget, string chinese) where T : Component
-    {
-        var text = widget.gameObject.GetComponent<Text>() ?? widget.GetComponentInChildren<Text>(true);
-        var l = text.gameObject.AddComponent<LanguageLabel>();
-        l.EnglishText = text.text;
-        l.ChineseText = chinese;
-        return widget;
-    }
 
 }

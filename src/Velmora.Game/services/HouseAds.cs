@@ -126,7 +126,7 @@ public sealed class HouseAds : Behaviour, IAdsService, IFullScreenAds
         var tag = Ui.Image(strip.transform, "AdTag", new Vector2(24, 0), new Vector2(32, 20), new Color(0.95f, 0.62f, 0.12f), new Vector2(0f, 0.5f));
         tag.cornerRadius = 5f;
         tag.raycastTarget = false;
-        var tagText = Both(Ui.Label(tag.transform, "Text", "Ad", 14, Vector2.zero, new Vector2(32, 20)), "广告");
+        var tagText = LanguageLabel.Give(Ui.Label(tag.transform, "Text", "Ad", 14, Vector2.zero, new Vector2(32, 20)), "广告");
         tagText.color = Color.white;
         var text = Ui.Label(strip.transform, "Text", "", 17, new Vector2(24, 0), new Vector2(520, 30));
         text.color = new Color(0.12f, 0.16f, 0.24f);
@@ -290,14 +290,6 @@ public sealed class HouseAds : Behaviour, IAdsService, IFullScreenAds
 
     private string NextHeadline() => (Chinese ? ChineseHeadlines : Headlines)[_adCounter++ % Headlines.Length];
 
-    private static T Both<T>(T label, string chinese) where T : Component
-    {
-        var text = label.gameObject.GetComponent<Text>() ?? label.GetComponentInChildren<Text>(true);
-        var l = text.gameObject.AddComponent<LanguageLabel>();
-        l.EnglishText = text.text;
-        l.ChineseText = chinese;
-        return label;
-    }
 
     private void BuildViews(Transform root)
     {
@@ -314,9 +306,9 @@ public sealed class HouseAds : Behaviour, IAdsService, IFullScreenAds
         bandText.fontStyle = FontStyle.Bold;
         InterstitialHeadline = Ui.Label(card.transform, "Headline", "", 32, new Vector2(0, 10), new Vector2(760, 60));
         InterstitialHeadline.color = new Color(0.12f, 0.16f, 0.24f);
-        var small = Both(Ui.Label(card.transform, "Note", "A message from the Velmora line", 22, new Vector2(0, -50), new Vector2(760, 40)), "来自维尔莫拉铁路的消息");
+        var small = LanguageLabel.Give(Ui.Label(card.transform, "Note", "A message from the Velmora line", 22, new Vector2(0, -50), new Vector2(760, 40)), "来自维尔莫拉铁路的消息");
         small.color = new Color(0.35f, 0.38f, 0.45f);
-        Both(Ui.Button(card.transform, "PlayBtn", "Play now", new Vector2(0, -150), new Vector2(260, 70), CloseInterstitial,
+        LanguageLabel.Give(Ui.Button(card.transform, "PlayBtn", "Play now", new Vector2(0, -150), new Vector2(260, 70), CloseInterstitial,
             color: new Color(0.2f, 0.62f, 0.32f)), "立即游戏");
         Ui.Button(Interstitial.transform, "CloseBtn", "X", new Vector2(-50, -50), new Vector2(64, 64), CloseInterstitial,
             new Vector2(1f, 1f), new Color(0.25f, 0.27f, 0.32f, 0.95f), 34);
@@ -333,7 +325,7 @@ public sealed class HouseAds : Behaviour, IAdsService, IFullScreenAds
         Ui.Image(train.transform, "Body", Vector2.zero, new Vector2(260, 62), new Color(0.82f, 0.18f, 0.16f)).cornerRadius = 14f;
         for (int i = 0; i < 4; i++)
             Ui.Image(train.transform, "Window" + i, new Vector2(-90 + i * 56, 8), new Vector2(38, 22), new Color(1f, 0.93f, 0.6f)).cornerRadius = 4f;
-        var title = Both(Ui.Label(screen.transform, "Title", "Velmora Express", 44, new Vector2(0, 140), new Vector2(860, 70)), "维尔莫拉快车");
+        var title = LanguageLabel.Give(Ui.Label(screen.transform, "Title", "Velmora Express", 44, new Vector2(0, 140), new Vector2(860, 70)), "维尔莫拉快车");
         title.fontStyle = FontStyle.Bold;
         var bar = Ui.Image(RewardedVideo.transform, "ProgressBack", new Vector2(0, -225), new Vector2(900, 14), new Color(0.2f, 0.2f, 0.24f));
         bar.cornerRadius = 7f;
@@ -342,7 +334,7 @@ public sealed class HouseAds : Behaviour, IAdsService, IFullScreenAds
         ClipProgress.fillMethod = FillMethod.Horizontal;
         ClipProgress.cornerRadius = 7f;
         Countdown = Ui.Label(RewardedVideo.transform, "Countdown", "", 30, new Vector2(0, -272), new Vector2(600, 50));
-        var hint = Both(Ui.Label(RewardedVideo.transform, "Hint", "Watch to the end to earn your reward", 22, new Vector2(0, -312), new Vector2(700, 36)), "看完视频即可获得奖励");
+        var hint = LanguageLabel.Give(Ui.Label(RewardedVideo.transform, "Hint", "Watch to the end to earn your reward", 22, new Vector2(0, -312), new Vector2(700, 36)), "看完视频即可获得奖励");
         hint.color = new Color(0.7f, 0.72f, 0.78f);
         Ui.Button(RewardedVideo.transform, "CloseBtn", "X", new Vector2(-50, -50), new Vector2(64, 64), CloseRewardedVideo,
             new Vector2(1f, 1f), new Color(0.25f, 0.27f, 0.32f, 0.95f), 34);

@@ -21,6 +21,8 @@ public class MenuHouseAdsTests
         using var m = new MenuHarness(ads: true);
         m.PastSplash();
         Assert.True(AnyBanner(m));
+        // A banner made while the menu runs still carries its tag.
+        Assert.Equal("Ad", m.Text("AdsCanvas/Banners/Banner1/AdTag/Text"));
         m.Click("MenuPanel/SettingsBtn");
         Assert.True(m.Shown("SettingsPanel/Card/HouseAdsBtn/On"));
 
