@@ -253,8 +253,10 @@ public static partial class MenuScreens
         garage.canvasObj = canvasObject;
         var c = canvasObject.transform;
 
-        Btn(c, "LeftBtn", "<", null, new Vector2(90, 20), new Vector2(120, 120), new Color(0.08f, 0.12f, 0.2f, 0.8f), Left, 64, garage.ToggleLeft, follow.pre_Train);
-        Btn(c, "RightBtn", ">", null, new Vector2(-90, 20), new Vector2(120, 120), new Color(0.08f, 0.12f, 0.2f, 0.8f), Right, 64, garage.ToggleRight, follow.next_train);
+        var browseLeft = Btn(c, "LeftBtn", "<", null, new Vector2(90, 20), new Vector2(120, 120), new Color(0.08f, 0.12f, 0.2f, 0.8f), Left, 64, garage.ToggleLeft, follow.pre_Train);
+        var browseRight = Btn(c, "RightBtn", ">", null, new Vector2(-90, 20), new Vector2(120, 120), new Color(0.08f, 0.12f, 0.2f, 0.8f), Right, 64, garage.ToggleRight, follow.next_train);
+        PressFeedback(browseLeft);
+        PressFeedback(browseRight);
         garage.leftBtn = c.Find("LeftBtn").gameObject;
         garage.rightBtn = c.Find("RightBtn").gameObject;
         foreach (var arrow in new[] { garage.leftBtn, garage.rightBtn })

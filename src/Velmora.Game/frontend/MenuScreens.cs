@@ -20,9 +20,14 @@ public static partial class MenuScreens
         menu.SettingsPanel = BuildSettings(canvas, menu);
         menu.AchivementPanel = BuildAchievements(canvas, menu);
         BuildPlayOnceOffer(canvas, menu);
+        BuildLinkFailed(canvas, menu);
+        BuildMenuStack(canvas, menu);
         menu.QuitPanel = BuildQuitDialog(canvas, menu);
         menu.LoadingPanel = BuildLoading(canvas);
+        LoadingSlides(menu.LoadingPanel);
         menu.SplashPanel = BuildSplash(canvas);
+        SlideIn(menu.MenuPanel, menu.SplashPanel, "PlayBtn", "SettingsBtn", "AchievementsBtn", "QuitBtn");
+        WireAnalytics(menu);
         // The show train starts its run as the cover lifts, so the player sees it pull in.
         var relay = menu.SplashPanel.AddComponent<InvokeEventsOnEnable>();
         var train = ShowTrain;
@@ -78,13 +83,7 @@ public static partial class MenuScreens
 
         // The advertising-consent answer can be changed from the main menu (the start-up scene's panel).
         var consent = ConsentPanel.Build(panel, null);
-        var privacyText = consent.PrivacyButton != null ? consent.PrivacyButton.GetComponentInChildren<Text>(true) : null;
-        if (privacyText != null)
-        {
-            var label = privacyText.gameObject.AddComponent<LanguageLabel>();
-            label.EnglishText = privacyText.text;
-            label.ChineseText = "隐私设置";
-        }
+        menu.PrivacyDialog = consent.TermsPanel;
         return panel.gameObject;
     }
 
@@ -169,7 +168,8 @@ public static partial class MenuScreens
             menu.levelGlow[n - 1].SetActive(false);
             var button = LevelButton(grid.transform, n, position, new Vector2(164, 134), Palette.Blue,
                 () => menu.ButtonInput(level), () => menu.LevelClick(level));
-            if (n <= 10) StarMark(button.transform, Keys.CompletedLevel(n));
+            // Only levels 1 to 10 have a "Completed" key; 11 to 15 have nothing that stars could show.
+            if (n <= Keys.LastCompletedLevel) StarMark(button.transform, Keys.CompletedLevel(n));
             if (n >= 2) lockIcons[n] = LockIcon(button.transform, new Vector2(164, 134));
         }
         Btn(p, "SelectBtn", "CONTINUE", "继续", new Vector2(0, 60), new Vector2(420, 80), Palette.Primary, Bottom, 32, menu.SelectButtonPressed);
@@ -246,6 +246,10 @@ public static partial class MenuScreens
         Label(card, "Title", "MISSION", "任务", 48, new Vector2(0, 180), new Vector2(600, 70), color: Palette.Gold, bold: true);
         Shape(card, "Rule", SpriteShape.Rectangle, new Vector2(0, 138), new Vector2(720, 3), Palette.CardEdge);
         menu.InstructionText = Value(card, "InstructionText", "", 36, new Vector2(0, 30), new Vector2(760, 190));
+        // The briefing types itself out; its box keeps the full text's size, so it does not jump.
+        menu.InstructionText.resizeTextForBestFit = false;
+        menu.InstructionTyper = menu.InstructionText.gameObject.AddComponent<TypeWritter>();
+        menu.InstructionTyper.ShowText = menu.InstructionText;
         Btn(card, "PlayBtn", "PLAY", "开始", new Vector2(150, -160), new Vector2(260, 86), Palette.Primary, null, 40, menu.PlayLoadLevel_Click);
         Btn(card, "BackBtn", "BACK", "返回", new Vector2(-150, -160), new Vector2(260, 86), Palette.Slate, null, 36, menu.PlayLoadLevelBack_Click);
     }
@@ -255,28 +259,33 @@ public static partial class MenuScreens
     private static GameObject BuildSettings(Transform canvas, MenuScript menu)
     {
         var panel = Screen(canvas, "SettingsPanel", Palette.Dim);
-        var card = Card(panel.transform, new Vector2(780, 560));
-        Label(card, "Title", "SETTINGS", "设置", 50, new Vector2(0, 226), new Vector2(600, 70), bold: true);
+        var card = Card(panel.transform, new Vector2(780, 600));
+        Label(card, "Title", "SETTINGS", "设置", 50, new Vector2(0, 246), new Vector2(600, 70), bold: true);
 
-        Label(card, "SoundLabel", "Sound", "声音", 36, new Vector2(-170, 120), new Vector2(320, 60), alignment: TextAnchor.MiddleLeft);
-        var sound = Btn(card, "SoundBtn", null, null, new Vector2(200, 120), new Vector2(220, 72), Palette.Slate, null, 30, menu.SoundBtn_Click);
-        (menu.SondONBtn, menu.SondOffBtn) = OnOffFaces(sound.transform, new Vector2(220, 72));
+        // Every control of a row spans the same column, x 40 to 380, so toggles and language buttons line up.
+        Label(card, "SoundLabel", "Sound", "声音", 36, new Vector2(-170, 160), new Vector2(320, 60), alignment: TextAnchor.MiddleLeft);
+        var sound = Btn(card, "SoundBtn", null, null, new Vector2(210, 160), new Vector2(340, 72), Palette.Slate, null, 30, menu.SoundBtn_Click);
+        (menu.SondONBtn, menu.SondOffBtn) = OnOffFaces(sound.transform, new Vector2(340, 72));
         // Any value but "True" keeps the game silent, so the toggle starts on its off face.
         menu.SondONBtn.SetActive(false);
         menu.SondOffBtn.SetActive(true);
 
-        Label(card, "VibrationLabel", "Vibration", "振动", 36, new Vector2(-170, 30), new Vector2(320, 60), alignment: TextAnchor.MiddleLeft);
-        var vibration = Btn(card, "VibrationBtn", null, null, new Vector2(200, 30), new Vector2(220, 72), Palette.Slate, null, 30, menu.VibrationBtn_Click);
-        (menu.VibrationONBtn, menu.VibrationOffBtn) = OnOffFaces(vibration.transform, new Vector2(220, 72));
+        Label(card, "VibrationLabel", "Vibration", "振动", 36, new Vector2(-170, 75), new Vector2(320, 60), alignment: TextAnchor.MiddleLeft);
+        var vibration = Btn(card, "VibrationBtn", null, null, new Vector2(210, 75), new Vector2(340, 72), Palette.Slate, null, 30, menu.VibrationBtn_Click);
+        (menu.VibrationONBtn, menu.VibrationOffBtn) = OnOffFaces(vibration.transform, new Vector2(340, 72));
 
-        Label(card, "LanguageLabel", "Language", "语言", 36, new Vector2(-170, -60), new Vector2(320, 60), alignment: TextAnchor.MiddleLeft);
-        var english = Btn(card, "EnglishBtn", "English", null, new Vector2(110, -60), new Vector2(170, 66), Palette.Slate, null, 28, menu.EnglishBtn_Click);
-        var chinese = Btn(card, "ChineseBtn", "中文", null, new Vector2(295, -60), new Vector2(170, 66), Palette.Slate, null, 30, menu.ChineseBtn_Click);
+        Label(card, "HouseAdsLabel", "House adverts", "游戏内广告", 36, new Vector2(-170, -10), new Vector2(320, 60), alignment: TextAnchor.MiddleLeft);
+        var houseAds = Btn(card, "HouseAdsBtn", null, null, new Vector2(210, -10), new Vector2(340, 72), Palette.Slate, null, 30, menu.HouseAdsBtn_Click);
+        (menu.HouseAdsOnBtn, menu.HouseAdsOffBtn) = OnOffFaces(houseAds.transform, new Vector2(340, 72));
+
+        Label(card, "LanguageLabel", "Language", "语言", 36, new Vector2(-170, -95), new Vector2(320, 60), alignment: TextAnchor.MiddleLeft);
+        var english = Btn(card, "EnglishBtn", "English", null, new Vector2(125, -95), new Vector2(164, 66), Palette.Slate, null, 28, menu.EnglishBtn_Click);
+        var chinese = Btn(card, "ChineseBtn", "中文", null, new Vector2(295, -95), new Vector2(164, 66), Palette.Slate, null, 30, menu.ChineseBtn_Click);
         // The chosen language's button wears a gold frame.
         var marks = new GameObject("LanguageMarks", card);
         marks.AddComponent<RectTransform>().Stretch();
-        var markEn = Box(marks.transform, "EnglishMark", new Vector2(110, -60), new Vector2(182, 78), Palette.Gold, corner: 24f);
-        var markZh = Box(marks.transform, "ChineseMark", new Vector2(295, -60), new Vector2(182, 78), Palette.Gold, corner: 24f);
+        var markEn = Box(marks.transform, "EnglishMark", new Vector2(125, -95), new Vector2(176, 78), Palette.Gold, corner: 24f);
+        var markZh = Box(marks.transform, "ChineseMark", new Vector2(295, -95), new Vector2(176, 78), Palette.Gold, corner: 24f);
         markEn.raycastTarget = markZh.raycastTarget = false;
         marks.transform.SetAsFirstSibling();
         var languageObjects = marks.AddComponent<LanguageObjects>();
@@ -284,9 +293,9 @@ public static partial class MenuScreens
         languageObjects.Chinese_Object = markZh.gameObject;
         _ = english; _ = chinese;
 
-        var privacy = Btn(card, "PrivacyLink", "Privacy policy", "隐私政策", new Vector2(0, -150), new Vector2(300, 52), Color.clear, null, 26, menu.ShowingPrivacyPolicyLink);
+        var privacy = Btn(card, "PrivacyLink", "Privacy policy", "隐私政策", new Vector2(0, -175), new Vector2(300, 52), Color.clear, null, 26, menu.ShowingPrivacyPolicyLink);
         privacy.GetComponentInChildren<Text>(true).color = Palette.Muted;
-        Btn(card, "BackBtn", "BACK", "返回", new Vector2(0, -226), new Vector2(280, 78), Palette.Blue, null, 34, menu.SettingsBack_Click);
+        Btn(card, "BackBtn", "BACK", "返回", new Vector2(0, -248), new Vector2(280, 78), Palette.Blue, null, 34, menu.SettingsBack_Click);
         var controls = ControlsScreen.Build(canvas);
         Btn(card, "ControlsBtn", "Controls", "Controls", new Vector2(270, -150), new Vector2(200, 52), Palette.Slate, null, 26, () => controls.gameObject.SetActive(true));
         return panel;

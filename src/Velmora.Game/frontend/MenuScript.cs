@@ -1,5 +1,6 @@
 using System.Collections;
 using Velmora.Game.Progress;
+using Velmora.Game.Services;
 
 namespace Velmora.Game.Frontend;
 
@@ -50,6 +51,17 @@ public class MenuScript : Behaviour
     public GameObject noAdsAvailablePanel;
     public AudioSource bgAudioSource;
     public bool justOneTimePlay;
+
+    // Desktop additions: the privacy dialog of the menu, the notice of a link that did not open,
+    // the house-adverts toggle and the briefing's typewriter.
+    public GameObject PrivacyDialog;
+    public GameObject LinkFailedPanel;
+    public Text LinkFailedAddress;
+    public GameObject HouseAdsOnBtn, HouseAdsOffBtn;
+    public TypeWritter InstructionTyper;
+    /// <summary>The splash can be skipped with a click or Return once it has shown this long.</summary>
+    public const float SplashSkippableAfter = 1f;
+    private float _splashShownAt;
 
     private AudioSource _audio;
 
@@ -116,6 +128,8 @@ public class MenuScript : Behaviour
         Handheld.StopActivityIndicator();
         ShowCash();
         Invoke(nameof(ShowingAdsStart), 7f);
+        _splashShownAt = Time.unscaledTime;
+        ApplyHouseAdsState();
 
         int current = PlayerPrefs.GetInt(Keys.CurrentUnlockLevel);
         selectedLevelNum = current + 1;
@@ -127,18 +141,42 @@ public class MenuScript : Behaviour
 
     public override void Update()
     {
-        if (!active_any_panel && Input.GetKey(KeyCode.Escape) && QuitPanel != null && !QuitPanel.activeSelf)
+        if (Input.GetKeyDown(Input.BackKey)) BackKeyPressed();
+        if (Shown(SplashPanel) && Time.unscaledTime - _splashShownAt >= SplashSkippableAfter
+            && (Input.GetMouseButtonDown(0) || Input.GetKeyDown(KeyCode.Return)))
         {
-            if (MenuAdverts.Available)
-            {
-                MenuAdverts.ShowInterstitial(MenuAdverts.QuitPlacement);
-                MenuAdverts.HideBanners();
-                MenuAdverts.ShowBanner(MenuAdverts.QuitPlacement);
-            }
-            Show(QuitPanel);
+            CancelInvoke(nameof(ShowingAdsStart));
+            ShowingAdsStart();
         }
         // Also commits, once a frame, whatever other components wrote without flushing.
         ApplySoundState();
+    }
+
+    /// <summary>
+    /// The back key (Escape, the gamepad's back button): one step back from whatever is on top,
+    /// an advert card first, then a dialog, then a panel; only on the bare main menu does it open
+    /// the quit dialog. Returns false when there was nothing to go back from (the splash, loading).
+    /// </summary>
+    public bool BackKeyPressed()
+    {
+        var stack = MenuManager.Exists ? MenuManager.Instance : null;
+        // A screen of the stack on top (a notice) has already gone back this frame.
+        if (stack != null && stack.BackTookAStep) return true;
+        if (Ads.Service is IFullScreenAds cards && cards.CloseFullScreen()) return true;
+        if (Shown(LoadingPanel) || Shown(SplashPanel)) return false;
+        if (stack != null && stack.StackCount >= 2 && !stack.BackHandledThisFrame) return stack.Back();
+        if (Shown(QuitPanel)) { No_Btn_Click(); return true; }
+        if (Shown(noAdsAvailablePanel)) { Hide(noAdsAvailablePanel); ClickSound(); return true; }
+        if (Shown(playLevelOneTimePanel)) { Hide(playLevelOneTimePanel); ClickSound(); return true; }
+        if (Shown(PrivacyDialog)) { Hide(PrivacyDialog); ClickSound(); return true; }
+        if (Shown(InstructionPanel)) { PlayLoadLevelBack_Click(); return true; }
+        if (Shown(SettingsPanel)) { SettingsBack_Click(); return true; }
+        if (Shown(AchivementPanel)) { Achivements_BackBtnClick(); ClickSound(); return true; }
+        if (Shown(ChallangeModeLevelsPanel) || Shown(RaceModeLevelsPanel)) { ModeBack_Click(); return true; }
+        // As the screens' own back buttons: the mode screen's also hides itself.
+        if (Shown(ModePanel) || Shown(TrainSelectionPanel)) { Hide(ModePanel); CarrerMode_Back_Click(); return true; }
+        if (Shown(MenuPanel)) { QuitFunction(); return true; }
+        return false;
     }
 
     /// <summary>The toggle images and the music follow the stored sound setting; other values are left alone.</summary>
@@ -301,6 +339,7 @@ public class MenuScript : Behaviour
 
     public void Yes_Btn_Click()
     {
+        Listener()?.Exit_Panel_Yes_BtnClick();
         Application.Quit();
         ClickSound();
         MenuAdverts.HideBanners();
@@ -308,6 +347,7 @@ public class MenuScript : Behaviour
 
     public void No_Btn_Click()
     {
+        Listener()?.Exit_Panel_No_BtnClick();
         Hide(QuitPanel);
         ClickSound();
         if (MenuAdverts.Available)
@@ -349,22 +389,71 @@ public class MenuScript : Behaviour
     public void RateUs()
     {
         ClickSound();
-        OutsideLink.Open(MenuLinks.Current.RateUs, "Can not open link");
+        Listener()?.RateUs_BtnClick();
+        OpenLink(MenuLinks.Current.RateUs, "Can not open link");
     }
 
     public void moreGames()
     {
         ClickSound();
-        OutsideLink.Open(MenuLinks.Current.MoreGames, "Can not open the more-games page");
+        Listener()?.MoreApps_BtnClick();
+        OpenLink(MenuLinks.Current.MoreGames, "Can not open the more-games page");
     }
 
     public void OpenPrivacyPolicy()
     {
         ClickSound();
-        OutsideLink.Open(MenuLinks.Current.PrivacyPolicy, "Can not open the privacy policy");
+        Listener()?.PrivacyBtnClick();
+        OpenLink(MenuLinks.Current.PrivacyPolicy, "Can not open the privacy policy");
     }
 
-    public void ShowingPrivacyPolicyLink() => OutsideLink.Open(MenuLinks.Current.PrivacyPolicy, "Can not open the privacy policy");
+    public void ShowingPrivacyPolicyLink() => OpenLink(MenuLinks.Current.PrivacyPolicy, "Can not open the privacy policy");
+
+    /// <summary>Opens an outside address; one that does not open is said on screen, with the address.</summary>
+    private void OpenLink(string address, string failureWarning)
+    {
+        // An address refused as unsafe is only logged: it is not shown to the player.
+        if (OutsideLink.Open(address, failureWarning) != OutsideLink.Result.Failed) return;
+        if (LinkFailedAddress != null) LinkFailedAddress.text = OutsideLink.Printable(address);
+        // The notice is a screen of the menu's stack, over whatever is shown; the back key pops it.
+        if (MenuManager.Exists && MenuManager.Instance.GetMenuForState(GameManager.GameState.Notice) != null)
+        {
+            if (MenuManager.Instance.NavigationStackPeek() != GameManager.GameState.Notice) MenuManager.Instance.PushMenu(GameManager.GameState.Notice);
+        }
+        else Show(LinkFailedPanel);
+    }
+
+    public void CloseLinkFailed()
+    {
+        if (MenuManager.Exists && MenuManager.Instance.NavigationStackPeek() == GameManager.GameState.Notice) MenuManager.Instance.PopMenu();
+        else Hide(LinkFailedPanel);
+        ClickSound();
+    }
+
+    // ---------------------------------------------------------------- house adverts
+
+    /// <summary>The settings' house-adverts toggle: off, every placement is skipped as with --no-ads.</summary>
+    public void HouseAdsBtn_Click()
+    {
+        bool on = !HouseAdsSetting.On;
+        if (!on) Ads.HideAllAds();
+        HouseAdsSetting.On = on;
+        PlayerPrefs.Save();
+        if (on && MenuAdverts.Available)
+        {
+            MenuAdverts.LoadRewardedVideo(MenuAdverts.RewardedPlacement);
+            MenuAdverts.ShowBanner(MenuAdverts.MenuPlacement);
+        }
+        ApplyHouseAdsState();
+        ClickSound();
+    }
+
+    private void ApplyHouseAdsState()
+    {
+        bool on = HouseAdsSetting.On;
+        if (HouseAdsOnBtn != null) HouseAdsOnBtn.SetActive(on);
+        if (HouseAdsOffBtn != null) HouseAdsOffBtn.SetActive(!on);
+    }
 
     public void ShowLeaderBoardBtn_Click() { }
 
@@ -615,6 +704,7 @@ public class MenuScript : Behaviour
         }
         LevelCounter = MenuLevels.SceneOf(level);
         if (InstructionText != null) InstructionText.text = briefing;
+        if (InstructionTyper != null) InstructionTyper.Restart(briefing);
         Hide(MenuPanel);
         Hide(ModePanel);
         Hide(ChallangeModeLevelsPanel);
@@ -691,6 +781,8 @@ public class MenuScript : Behaviour
 
     public void PlayLoadLevel_Click()
     {
+        // The level events name the level the player set off to drive, however its briefing was opened.
+        if (LevelCounter >= 2) lvl_Index = LevelCounter - 1;
         if (MenuAdverts.Available) MenuAdverts.ShowInterstitial(MenuAdverts.LevelLoadPlacement);
         Show(LoadingPanel);
         ClickSound();
@@ -789,5 +881,7 @@ public class MenuScript : Behaviour
     }
 
     private static void Show(GameObject go) { if (go != null) go.SetActive(true); }
+    private static bool Shown(GameObject go) => go != null && go.activeInHierarchy;
+    private static FireBaseListener Listener() => FindObjectOfType<FireBaseListener>();
     private static void Hide(GameObject go) { if (go != null) go.SetActive(false); }
 }

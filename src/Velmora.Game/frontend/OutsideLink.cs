@@ -30,7 +30,8 @@ public static class OutsideLink
         return Result.Opened;
     }
 
-    private static string Printable(string s)
+    /// <summary>The address as it can be shown: control characters replaced, long ones cut.</summary>
+    public static string Printable(string s)
     {
         if (s == null) return "";
         var chars = s.Length > 120 ? s.Substring(0, 120).ToCharArray() : s.ToCharArray();

@@ -91,8 +91,6 @@ public class GameMaster : Behaviour
     public GameObject directionLight2;
     public Transform adsCanvas;
 
-    /// <summary>The store page the rate button opens (a setting; only http and https are opened).</summary>
-    public string RateUsUrl = "https://velmora.example/rate";
 
     public const string RankShowPath = "Canvas/PanelRaceBtnsPanel/RankShow";
     public const string ReduceSpeedTag = "ReduceSpeed";
@@ -651,7 +649,8 @@ public class GameMaster : Behaviour
 
     public void RateUs()
     {
-        OutsideLink.Open(RateUsUrl, "Can not open link");
+        // The same store page as the menu's rate button, through the same safe opener.
+        OutsideLink.Open(MenuLinks.Current.RateUs, "Can not open link");
     }
 
     public IEnumerator Load()

@@ -9,7 +9,7 @@ namespace Velmora.Game.Play;
 /// <see cref="GameActions"/>): by default W/S or Up/Down (pad D-pad or left stick) move the throttle
 /// a notch, Space (LT) works the brake, H (Y) holds the horn, C (A) and O (X) close and open the
 /// doors, A/D or Left/Right (LB/RB) press the junction buttons, V (View) changes the camera, Return
-/// (Start) skips the intro, Escape (B) pauses and resumes (never on the result panels); on the
+/// (Start) skips the intro, Escape (B) is the back key (see <see cref="Back"/>); on the
 /// panels R restarts, M goes to the menu and N to the next level.
 /// </summary>
 public class HudKeys : Behaviour
@@ -32,6 +32,11 @@ public class HudKeys : Behaviour
     /// <summary>While either is shown, Escape does nothing.</summary>
     public GameObject CompletePanel;
     public GameObject FailedPanel;
+    /// <summary>While the level loads, Escape does nothing; the pause panel's own Resume answers it when shown.</summary>
+    public GameObject LoadingPanel;
+    public GameObject PausePanel;
+    /// <summary>Pauses when the pause button is not up yet (the intro, the first station).</summary>
+    public Action PauseAnyTime;
 
     private bool _hornHeld;
     // -1, 0 or 1: where the left stick was pushed last frame, so a push steps the lever once.
@@ -61,13 +66,25 @@ public class HudKeys : Behaviour
         if (Down(a.JunctionRight)) Press(Right);
         if (Down(a.CameraChange)) Press(CameraChange);
         if (Down(a.Skip)) Press(Skip);
-        if (Down(a.Back) && !Shown(CompletePanel) && !Shown(FailedPanel))
-        {
-            if (!Press(Resume)) Press(Pause);
-        }
+        if (Down(a.Back)) Back();
         if (Down(a.Restart)) PressFirst(Restart);
         if (Down(a.ToMenu)) PressFirst(Menu);
         if (Down(a.NextLevel)) Press(NextLevel);
+    }
+
+    /// <summary>
+    /// The back key in a level: an advert card closes first; then it resumes a paused game or pauses
+    /// a running one, from the intro on (the first station included, before the pause button shows);
+    /// never on the result panels or the loading screen. One step per press.
+    /// </summary>
+    public bool Back()
+    {
+        if (Services.Ads.Service is Services.IFullScreenAds cards && cards.CloseFullScreen()) return true;
+        if (Shown(CompletePanel) || Shown(FailedPanel)) return false;
+        if (Press(Resume) || Press(Pause)) return true;
+        if (PauseAnyTime == null || Shown(LoadingPanel) || Shown(PausePanel)) return false;
+        PauseAnyTime();
+        return true;
     }
 
     private static int StickNotch()

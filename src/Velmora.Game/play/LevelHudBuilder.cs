@@ -306,6 +306,11 @@ public static partial class LevelHudBuilder
         {
             hud.TutorialHints[k] = Banner(p, "Obj" + (k + 1), T(hud, english[k], chinese[k]), HudBack, -396);
         }
+        // The junction hint points at the junction buttons with a blinking arrow.
+        var hintArrow = Ui.Image(hud.TutorialHints[3].transform, "HintArrow", new Vector2(0, -70), new Vector2(64, 48), new Color(1f, 0.9f, 0.2f));
+        hintArrow.sprite = Sprite.Solid("HintArrow", SpriteShape.Arrow);
+        hintArrow.raycastTarget = false;
+        hud.TutorialHints[3].AddComponent<Frontend.ArrowBlink>().BlinkingArrow = hintArrow.gameObject;
         var dialogue = Ui.Image(p, "BtnDialogue", Vector2.zero, new Vector2(640, 300), Ui.PanelColor);
         dialogue.cornerRadius = 20f;
         hud.BtnDialogue = dialogue.gameObject;
@@ -366,7 +371,7 @@ public static partial class LevelHudBuilder
         fill.raycastTarget = false;
         hud.LoadingFill = fill;
         hud.LoadingBar.onValueChanged.AddListener(v => fill.fillAmount = v);
-        hud.LoadingText = Ui.Label(p, "LoadingText", "Loading .    ", 32, new Vector2(0, -70), new Vector2(400, 44));
+        hud.LoadingText = Ui.Label(p, "LoadingText", T(hud, levelLoadingMenuStart.OneDot, levelLoadingMenuStart.ChineseOneDot), 32, new Vector2(0, -70), new Vector2(400, 44));
     }
 
     static void BuildAdsCanvas(LevelHud hud)

@@ -108,6 +108,10 @@ public static class LevelPlayWiring
         play.StartUp = StartUp(hud);
         MessageTriggers(refs, hud);
         play.Keys = Keys(hud);
+        // Escape pauses from the intro on, before the pause button first shows.
+        play.Keys.LoadingPanel = hud.LoadingPanel;
+        play.Keys.PausePanel = hud.PausePanel;
+        play.Keys.PauseAnyTime = play.GameMaster.Pause_Click;
         PrepareDelayedCalls(play, refs);
         return play;
     }

@@ -64,8 +64,16 @@ public class levelLoadingMenuStart : Behaviour
         Loadinit = true;
     }
 
+    // The Chinese captions keep the dots where the English ones have them.
+    public const string ChineseTwoDots = "加载中 . .  ";
+    public const string ChineseThreeDots = "加载中 . . .";
+    public const string ChineseOneDot = "加载中 .    ";
+
     private void SetCaption(string caption)
     {
-        if (loadingTxt != null) loadingTxt.text = caption;
+        if (loadingTxt == null) return;
+        if (PlayerPrefs.GetInt(Progress.Keys.LanguageSet) != 0)
+            caption = caption == TwoDots ? ChineseTwoDots : caption == ThreeDots ? ChineseThreeDots : caption == OneDot ? ChineseOneDot : caption;
+        loadingTxt.text = caption;
     }
 }

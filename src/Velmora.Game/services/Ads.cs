@@ -6,7 +6,8 @@ namespace Velmora.Game.Services;
 /// </summary>
 public static class Ads
 {
-    public static IAdsService Service => Engine.Current?.GetService<IAdsService>();
+    /// <summary>The service, or null when it is left out or the player turned the house adverts off.</summary>
+    public static IAdsService Service => HouseAdsSetting.On ? Engine.Current?.GetService<IAdsService>() : null;
     public static bool Available => Service != null;
 
     public static void Initialise(bool consent) => Service?.Initialise(consent);

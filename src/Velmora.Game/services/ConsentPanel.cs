@@ -22,7 +22,7 @@ public static class ConsentPanel
         card.cornerRadius = 22f;
         var accent = Ui.Image(card.transform, "Accent", new Vector2(0, -4), new Vector2(820, 8), new Color(0.98f, 0.6f, 0.3f), new Vector2(0.5f, 1f));
         accent.cornerRadius = 4f;
-        var heading = Ui.Label(card.transform, "Heading", "Your privacy", 42, new Vector2(0, 135), new Vector2(760, 60));
+        var heading = LanguageLabel.Give(Ui.Label(card.transform, "Heading", "Your privacy", 42, new Vector2(0, 135), new Vector2(760, 60)), "您的隐私");
         heading.fontStyle = FontStyle.Bold;
         string[] lines =
         {
@@ -30,13 +30,19 @@ public static class ConsentPanel
             "May we use your data to make those adverts more relevant to you?",
             "You can change your answer later with the Privacy button.",
         };
+        string[] chineseLines =
+        {
+            "Velmora 只展示自家的游戏内广告。",
+            "我们可以使用您的数据，让这些广告更贴合您的兴趣吗？",
+            "您以后可以通过“隐私设置”按钮更改您的选择。",
+        };
         for (int i = 0; i < lines.Length; i++)
         {
-            var line = Ui.Label(card.transform, "Line" + (i + 1), lines[i], 25, new Vector2(0, 60 - i * 40), new Vector2(780, 38));
+            var line = LanguageLabel.Give(Ui.Label(card.transform, "Line" + (i + 1), lines[i], 25, new Vector2(0, 60 - i * 40), new Vector2(780, 38)), chineseLines[i]);
             line.color = new Color(0.86f, 0.89f, 0.95f);
         }
-        var yes = Ui.Button(panel.transform, "YesBtn", "Accept", new Vector2(150, -180), new Vector2(250, 72), color: new Color(0.18f, 0.6f, 0.32f), fontSize: 32);
-        var no = Ui.Button(panel.transform, "NoBtn", "Decline", new Vector2(-150, -180), new Vector2(250, 72), color: new Color(0.3f, 0.34f, 0.44f), fontSize: 32);
+        var yes = LanguageLabel.Give(Ui.Button(panel.transform, "YesBtn", "Accept", new Vector2(150, -180), new Vector2(250, 72), color: new Color(0.18f, 0.6f, 0.32f), fontSize: 32), "接受");
+        var no = LanguageLabel.Give(Ui.Button(panel.transform, "NoBtn", "Decline", new Vector2(-150, -180), new Vector2(250, 72), color: new Color(0.3f, 0.34f, 0.44f), fontSize: 32), "拒绝");
         if (analytics != null)
         {
             var events = panel.AddComponent<PanelEvents>();
@@ -50,13 +56,16 @@ public static class ConsentPanel
         panel.SetActive(false);
         manager.TermsPanel = panel;
 
-        var privacy = Ui.Button(canvas, "PrivacyButton", "Privacy", new Vector2(110, 48), new Vector2(180, 56),
-            anchor: Vector2.zero, color: new Color(0.2f, 0.24f, 0.32f, 0.92f), fontSize: 26);
+        var privacy = LanguageLabel.Give(Ui.Button(canvas, "PrivacyButton", "Privacy", new Vector2(110, 48), new Vector2(180, 56),
+            anchor: Vector2.zero, color: new Color(0.2f, 0.24f, 0.32f, 0.92f), fontSize: 26), "隐私设置");
         if (analytics != null) privacy.onClick.AddListener(analytics.PrivacyBtnClick);
         privacy.onClick.AddListener(() => panel.SetActive(true));
         privacy.gameObject.SetActive(false);
         manager.PrivacyButton = privacy.gameObject;
+        // Over everything of its screen, the privacy button included, so the dim covers the whole screen.
+        panel.transform.SetAsLastSibling();
         return manager;
     }
+
 
 }

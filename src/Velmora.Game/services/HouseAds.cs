@@ -1,5 +1,6 @@
 using System.Globalization;
 using Velmora.Game.Frontend;
+using Velmora.Game.Progress;
 
 namespace Velmora.Game.Services;
 
@@ -12,17 +13,38 @@ namespace Velmora.Game.Services;
 /// run on real time, since the game often stands at time scale 0 meanwhile. Requests made before
 /// the service is initialised are skipped.
 /// </summary>
-public sealed class HouseAds : Behaviour, IAdsService
+public sealed class HouseAds : Behaviour, IAdsService, IFullScreenAds
 {
     public const string CanvasName = "AdsCanvas";
 
+    // Only what the game has: passenger routes, the garage, the stations.
     private static readonly string[] Headlines =
     {
         "Velmora Express: every route, one ticket",
-        "Race mode: beat the rival train to the platform",
+        "Fifteen passenger routes, one driver's seat",
         "Four trains in the garage. Which one is yours?",
         "Mind the gap! New stations to discover",
     };
+
+    private static readonly string[] ChineseHeadlines =
+    {
+        "维尔莫拉快车：一张车票，畅行所有线路",
+        "十五条客运线路，一个驾驶座",
+        "车库里有四列火车，哪一列属于你？",
+        "小心站台间隙！更多车站等你发现",
+    };
+
+    private static bool Chinese => PlayerPrefs.GetInt(Keys.LanguageSet) != 0;
+    private static readonly string[] RewardInEnglish = BuildCountdowns("Reward in ", " s");
+    private static readonly string[] RewardInChinese = BuildCountdowns("", " 秒后获得奖励");
+
+    // Built once: the countdown changes every second while a clip runs.
+    private static string[] BuildCountdowns(string before, string after)
+    {
+        var texts = new string[61];
+        for (int i = 0; i < texts.Length; i++) texts[i] = before + i.ToString(CultureInfo.InvariantCulture) + after;
+        return texts;
+    }
 
     public AdsSettings Settings = new();
     public GameObject Banners;
@@ -84,6 +106,14 @@ public sealed class HouseAds : Behaviour, IAdsService
 
     public void CloseInterstitial() => Interstitial.SetActive(false);
 
+    /// <summary>The back key on an advert card: as its close button.</summary>
+    public bool CloseFullScreen()
+    {
+        if (RewardedVideo.activeSelf) { CloseRewardedVideo(); return true; }
+        if (Interstitial.activeSelf) { CloseInterstitial(); return true; }
+        return false;
+    }
+
     // ------------------------------------------------------------ banners
 
     public BannerView CreateBannerView()
@@ -96,7 +126,7 @@ public sealed class HouseAds : Behaviour, IAdsService
         var tag = Ui.Image(strip.transform, "AdTag", new Vector2(24, 0), new Vector2(32, 20), new Color(0.95f, 0.62f, 0.12f), new Vector2(0f, 0.5f));
         tag.cornerRadius = 5f;
         tag.raycastTarget = false;
-        var tagText = Ui.Label(tag.transform, "Text", "Ad", 14, Vector2.zero, new Vector2(32, 20));
+        var tagText = LanguageLabel.Give(Ui.Label(tag.transform, "Text", "Ad", 14, Vector2.zero, new Vector2(32, 20)), "广告");
         tagText.color = Color.white;
         var text = Ui.Label(strip.transform, "Text", "", 17, new Vector2(24, 0), new Vector2(520, 30));
         text.color = new Color(0.12f, 0.16f, 0.24f);
@@ -169,6 +199,7 @@ public sealed class HouseAds : Behaviour, IAdsService
     public override void Update()
     {
         if (!IsInitialised) return;
+        FollowLanguage();
         float dt = Time.unscaledDeltaTime;
         foreach (var slot in _videos.Values)
         {
@@ -219,7 +250,8 @@ public sealed class HouseAds : Behaviour, IAdsService
         int seconds = Math.Max(0, (int)MathF.Ceiling(_videoLeft));
         if (seconds == _shownSeconds) return;
         _shownSeconds = seconds;
-        Countdown.text = "Reward in " + seconds.ToString(CultureInfo.InvariantCulture) + " s";
+        var texts = Chinese ? RewardInChinese : RewardInEnglish;
+        Countdown.text = seconds < texts.Length ? texts[seconds] : (Chinese ? seconds.ToString(CultureInfo.InvariantCulture) + " 秒后获得奖励" : "Reward in " + seconds.ToString(CultureInfo.InvariantCulture) + " s");
     }
 
     // ------------------------------------------------------------ helpers
@@ -237,7 +269,27 @@ public sealed class HouseAds : Behaviour, IAdsService
         return false;
     }
 
-    private string NextHeadline() => Headlines[_adCounter++ % Headlines.Length];
+    private bool _headlinesChinese;
+
+    /// <summary>A banner already up changes its words with the language, as the labels do.</summary>
+    private void FollowLanguage()
+    {
+        bool chinese = Chinese;
+        if (chinese == _headlinesChinese) return;
+        _headlinesChinese = chinese;
+        var from = chinese ? Headlines : ChineseHeadlines;
+        var to = chinese ? ChineseHeadlines : Headlines;
+        var banners = Banners.transform;
+        for (int i = 0; i < banners.childCount; i++)
+        {
+            var label = banners.GetChild(i).Find("Text")?.GetComponent<Text>();
+            int at = label == null ? -1 : Array.IndexOf(from, label.text);
+            if (at >= 0) label.text = to[at];
+        }
+    }
+
+    private string NextHeadline() => (Chinese ? ChineseHeadlines : Headlines)[_adCounter++ % Headlines.Length];
+
 
     private void BuildViews(Transform root)
     {
@@ -254,10 +306,10 @@ public sealed class HouseAds : Behaviour, IAdsService
         bandText.fontStyle = FontStyle.Bold;
         InterstitialHeadline = Ui.Label(card.transform, "Headline", "", 32, new Vector2(0, 10), new Vector2(760, 60));
         InterstitialHeadline.color = new Color(0.12f, 0.16f, 0.24f);
-        var small = Ui.Label(card.transform, "Note", "A message from the Velmora line", 22, new Vector2(0, -50), new Vector2(760, 40));
+        var small = LanguageLabel.Give(Ui.Label(card.transform, "Note", "A message from the Velmora line", 22, new Vector2(0, -50), new Vector2(760, 40)), "来自维尔莫拉铁路的消息");
         small.color = new Color(0.35f, 0.38f, 0.45f);
-        Ui.Button(card.transform, "PlayBtn", "Play now", new Vector2(0, -150), new Vector2(260, 70), CloseInterstitial,
-            color: new Color(0.2f, 0.62f, 0.32f));
+        LanguageLabel.Give(Ui.Button(card.transform, "PlayBtn", "Play now", new Vector2(0, -150), new Vector2(260, 70), CloseInterstitial,
+            color: new Color(0.2f, 0.62f, 0.32f)), "立即游戏");
         Ui.Button(Interstitial.transform, "CloseBtn", "X", new Vector2(-50, -50), new Vector2(64, 64), CloseInterstitial,
             new Vector2(1f, 1f), new Color(0.25f, 0.27f, 0.32f, 0.95f), 34);
         Interstitial.SetActive(false);
@@ -273,7 +325,7 @@ public sealed class HouseAds : Behaviour, IAdsService
         Ui.Image(train.transform, "Body", Vector2.zero, new Vector2(260, 62), new Color(0.82f, 0.18f, 0.16f)).cornerRadius = 14f;
         for (int i = 0; i < 4; i++)
             Ui.Image(train.transform, "Window" + i, new Vector2(-90 + i * 56, 8), new Vector2(38, 22), new Color(1f, 0.93f, 0.6f)).cornerRadius = 4f;
-        var title = Ui.Label(screen.transform, "Title", "Velmora Express", 44, new Vector2(0, 140), new Vector2(860, 70));
+        var title = LanguageLabel.Give(Ui.Label(screen.transform, "Title", "Velmora Express", 44, new Vector2(0, 140), new Vector2(860, 70)), "维尔莫拉快车");
         title.fontStyle = FontStyle.Bold;
         var bar = Ui.Image(RewardedVideo.transform, "ProgressBack", new Vector2(0, -225), new Vector2(900, 14), new Color(0.2f, 0.2f, 0.24f));
         bar.cornerRadius = 7f;
@@ -282,7 +334,7 @@ public sealed class HouseAds : Behaviour, IAdsService
         ClipProgress.fillMethod = FillMethod.Horizontal;
         ClipProgress.cornerRadius = 7f;
         Countdown = Ui.Label(RewardedVideo.transform, "Countdown", "", 30, new Vector2(0, -272), new Vector2(600, 50));
-        var hint = Ui.Label(RewardedVideo.transform, "Hint", "Watch to the end to earn your reward", 22, new Vector2(0, -312), new Vector2(700, 36));
+        var hint = LanguageLabel.Give(Ui.Label(RewardedVideo.transform, "Hint", "Watch to the end to earn your reward", 22, new Vector2(0, -312), new Vector2(700, 36)), "看完视频即可获得奖励");
         hint.color = new Color(0.7f, 0.72f, 0.78f);
         Ui.Button(RewardedVideo.transform, "CloseBtn", "X", new Vector2(-50, -50), new Vector2(64, 64), CloseRewardedVideo,
             new Vector2(1f, 1f), new Color(0.25f, 0.27f, 0.32f, 0.95f), 34);

@@ -21,12 +21,13 @@ public class FirstRunEndToEndTests
 
         host.Click("Canvas/TermsPanel/YesBtn");
         Assert.True(host.RunUntil(() => host.Engine.SceneIndex == GameScenes.MenuScene, 5f), "the menu did not load after the consent answer");
-        host.RunFor(7.5f); // the splash cover
+        host.RunFor(8.5f); // the splash cover and the buttons' slide
 
         host.Click("MenuCanvas/MenuPanel/PlayBtn");
         CloseInterstitial(host);
         host.Click("TrainSelectionArea/GarageCanvas/SelectBtn");
         host.Click("MenuCanvas/LevelScreens/ChallangeModeLevelsPanel/Levels/Level1Btn");
+        host.RunFor(5f); // the briefing types itself out
         Assert.Equal("Drive Train from Camellia Railway Station to Rydalmere Railway Station.",
             host.TextOf("MenuCanvas/InstructionPanel/Card/InstructionText"));
         host.Click("MenuCanvas/InstructionPanel/Card/PlayBtn");
@@ -44,6 +45,7 @@ public class FirstRunEndToEndTests
         host.Click(HudPaths.Next);
         Assert.True(host.RunUntil(() => host.Engine.SceneIndex == GameScenes.MenuScene, 10f), "Next did not bring the menu back");
         Assert.True(host.RunUntil(() => host.IsActive("MenuCanvas/InstructionPanel"), 10f), "the menu did not open the next briefing by itself");
+        host.RunFor(5f);
         Assert.Equal(Level2Briefing, host.TextOf("MenuCanvas/InstructionPanel/Card/InstructionText"));
         Assert.Equal("300", host.TextOf("MenuCanvas/MenuPanel/ScoreText"));
         Assert.DoesNotContain(host.Engine.Log.Captured, e => e.Level == LogLevel.Error);

@@ -29,9 +29,9 @@ public class MenuAdvertTests
 
         m.Host.RunFor(1.05f);
         Assert.True(m.Shown("InstructionPanel"));
-        Assert.Equal("Drive Train from West Ryde Railway Station to Denistone and Eastwood Railway Station.", m.Text("InstructionPanel/Card/InstructionText"));
         Assert.True(MenuScript.playLevelOneTimeCheck);
         Assert.Equal(1, m.LoggedCount("Run Time1122"));
+        Assert.Equal("Drive Train from West Ryde Railway Station to Denistone and Eastwood Railway Station.", m.Menu.InstructionTyper.output);
 
         Assert.True(m.Host.RunUntil(() => !m.Host.IsActive(Video), 6f));
         // Watched to the end: the level is started a second time, the same way, and 200 cash are paid and kept.

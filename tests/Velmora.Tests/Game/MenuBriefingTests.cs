@@ -63,7 +63,7 @@ public class MenuBriefingTests
             Assert.True(MenuScript.playLevelOneTimeCheck);
             Assert.False(m.Shown("playLevelOneTimePanel"));
             Assert.True(m.Shown("InstructionPanel"));
-            Assert.Equal(briefing, m.Text("InstructionPanel/Card/InstructionText"));
+            Assert.Equal(briefing, m.Briefing());
             Assert.Equal(level + 1, m.Menu.LevelCounter);
         }
         Assert.Equal(2, m.LoggedCount("Run Time1122"));

@@ -22,7 +22,7 @@ public class MenuFlowTests
 
         m.Click("LevelScreens/ChallangeModeLevelsPanel/Levels/Level1Btn");
         Assert.Equal(new[] { "InstructionPanel" }, m.ShownScreens());
-        Assert.Equal("Drive Train from Camellia Railway Station to Rydalmere Railway Station.", m.Text("InstructionPanel/Card/InstructionText"));
+        Assert.Equal("Drive Train from Camellia Railway Station to Rydalmere Railway Station.", m.Briefing());
 
         m.Click("InstructionPanel/Card/PlayBtn");
         Assert.True(m.Shown("LoadingPanel"));
@@ -44,7 +44,7 @@ public class MenuFlowTests
         m.Click("ModePanel/RaceModeBtn");
         Assert.Equal(new[] { "RaceModeLevelsPanel" }, m.ShownScreens());
         m.Click("LevelScreens/RaceModeLevelsPanel/Levels/Level16Btn");
-        Assert.Equal("Reach Darwin Railway Station before opponent.", m.Text("InstructionPanel/Card/InstructionText"));
+        Assert.Equal("Reach Darwin Railway Station before opponent.", m.Briefing());
         m.Click("InstructionPanel/Card/BackBtn");
         m.Click("LevelScreens/RaceModeLevelsPanel/BackBtn");
 
@@ -89,7 +89,6 @@ public class MenuFlowTests
     {
         using var m = new MenuHarness(ads: true);
         m.PastSplash();
-        m.Host.RunFor(1f);
         long before = GC.GetAllocatedBytesForCurrentThread();
         m.Host.Step(200);
         long menu = GC.GetAllocatedBytesForCurrentThread() - before;

@@ -51,11 +51,19 @@ public sealed class MenuHarness : IDisposable
     public MenuScript Menu => MenuScript._instance;
     public TractorContainer Garage => Host.Find("TrainSelectionArea").GetComponent<TractorContainer>();
 
-    /// <summary>Runs past the 7 s splash cover so the menu takes clicks.</summary>
+    /// <summary>Runs past the 7 s splash cover and the buttons' one-second slide, so the menu takes clicks.</summary>
     public MenuHarness PastSplash()
     {
-        Host.RunFor(7.1f);
+        Host.RunFor(8.1f);
         return this;
+    }
+
+    /// <summary>The briefing once it has typed itself out.</summary>
+    public string Briefing()
+    {
+        var typer = Menu.InstructionTyper;
+        Host.RunUntil(() => typer.msg01 == typer.output, 10f);
+        return Text("InstructionPanel/Card/InstructionText");
     }
 
     public bool Shown(string path) => Host.IsActive(Path(path));
@@ -80,7 +88,7 @@ public sealed class MenuHarness : IDisposable
     {
         "MenuPanel", "ModePanel", "TrainSelectionPanel", "LevelScreens/ChallangeModeLevelsPanel", "LevelScreens/RaceModeLevelsPanel",
         "InstructionPanel", "SettingsPanel", "AchivementPanel", "playLevelOneTimePanel", "noAdsAvailablePanel", "QuitPanel",
-        "LoadingPanel", "SplashPanel", "TrainSelectionArea",
+        "LoadingPanel", "SplashPanel", "TrainSelectionArea", "LinkFailedPanel", "MenuPanel/TermsPanel",
     };
 
     /// <summary>Click sounds the menu has played since it started.</summary>

@@ -39,7 +39,7 @@ public class MenuLevelTests
         Assert.Equal(outcome == Outcome.Offer, m.Shown("playLevelOneTimePanel"));
         Assert.Equal(outcome == Outcome.Offer, m.Logged("watch video"));
         Assert.Equal(outcome == Outcome.Briefing ? level + 1 : 1, m.Menu.LevelCounter);
-        if (briefing != null) Assert.Equal(briefing, m.Text("InstructionPanel/Card/InstructionText"));
+        if (briefing != null) Assert.Equal(briefing, m.Briefing());
         // Only the passenger handlers 2 to 15 remember the level.
         Assert.Equal(level is >= 2 and <= 15 ? level : 99, MenuScript.selectedLevelNum);
     }
@@ -55,7 +55,7 @@ public class MenuLevelTests
         using var m = new MenuHarness(s => s.SetInt(Keys.UnlockedLevel(level), 1));
         m.Menu.LevelClick(level);
         Assert.Equal(new[] { "InstructionPanel", "SplashPanel" }, m.ShownScreens());
-        Assert.Equal(briefing, m.Text("InstructionPanel/Card/InstructionText"));
+        Assert.Equal(briefing, m.Briefing());
         Assert.Equal(level + 1, m.Menu.LevelCounter);
     }
 
@@ -66,7 +66,7 @@ public class MenuLevelTests
     {
         using var m = new MenuHarness(s => { s.SetInt(Keys.DefaultLanguage, 1); s.SetInt(Keys.LanguageSet, 1); });
         m.Menu.LevelClick(level);
-        Assert.Equal(briefing, m.Text("InstructionPanel/Card/InstructionText"));
+        Assert.Equal(briefing, m.Briefing());
     }
 
     [Fact]
@@ -172,7 +172,7 @@ public class MenuLevelTests
     {
         using var m = OnPassengerScreen(s => { s.SetInt(Keys.CurrentUnlockLevel, 3); s.SetInt(Keys.UnlockedLevel(4), 1); });
         m.Click("LevelScreens/ChallangeModeLevelsPanel/SelectBtn");
-        Assert.Equal("Drive Train from Hotsworhty Railway Station to East Hills Railway Station.", m.Text("InstructionPanel/Card/InstructionText"));
+        Assert.Equal("Drive Train from Hotsworhty Railway Station to East Hills Railway Station.", m.Briefing());
         Assert.Equal(4, MenuScript.lvl_Index);
     }
 }

@@ -72,12 +72,16 @@ public class MenuLinksTests
     }
 
     [Fact]
-    public void A_link_that_fails_to_open_is_logged_and_the_menu_goes_on()
+    public void A_link_that_fails_to_open_is_logged_said_on_screen_with_its_address_and_the_menu_goes_on()
     {
-        using var m = WithLinks(new MenuLinks());
+        using var m = WithLinks(new MenuLinks { RateUs = "https://r.example/rate" });
         m.Device.OpenUrlSucceeds = false;
         m.Click("MenuPanel/RateBtn");
         Assert.Contains(m.Warnings, w => w.Message == "Can not open link");
+        Assert.True(m.Shown("LinkFailedPanel"));
+        Assert.Equal("https://r.example/rate", m.Text("LinkFailedPanel/Card/Address"));
+        m.Click("LinkFailedPanel/Card/OkBtn");
+        Assert.False(m.Shown("LinkFailedPanel"));
         m.Click("MenuPanel/PlayBtn");
         Assert.True(m.Shown("TrainSelectionPanel"));
     }

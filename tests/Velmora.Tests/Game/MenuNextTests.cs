@@ -40,7 +40,7 @@ public class MenuNextTests
         m.Boot();
         Assert.Equal(screens.Split(',').Append("SplashPanel").OrderBy(x => x), m.ShownScreens().OrderBy(x => x));
         Assert.Equal(levelCounter, m.Menu.LevelCounter);
-        if (briefing != null) Assert.Equal(briefing, m.Text("InstructionPanel/Card/InstructionText"));
+        if (briefing != null) Assert.Equal(briefing, m.Briefing());
         // The menu never clears "Next" itself: a restart before the briefing's back opens it again.
         Assert.Equal(next, m.Store.GetInt(Keys.Next));
     }

@@ -107,7 +107,7 @@ public class MenuSettingsTests
         Assert.True(m.Shown("MenuPanel/Subtitle/Chinese"));
         Assert.False(m.Shown("MenuPanel/Subtitle/English"));
         m.Menu.LevelClick(1);
-        Assert.Equal("驾驶 培养 从 Camellia 铁路 站 至 Rydalmere 和 Dundas 铁路 站.", m.Text("InstructionPanel/Card/InstructionText"));
+        Assert.Equal("驾驶 培养 从 Camellia 铁路 站 至 Rydalmere 和 Dundas 铁路 站.", m.Briefing());
 
         m.Menu.EnglishBtn_Click();
         m.Host.Step();

@@ -46,21 +46,58 @@ public class PlayPauseTests : PlayTest
         Game.Host.ClickPoint(HudPaths.Next);
     }
 
+    public enum LevelMoment { Loading, Intro, FirstStation, Driving, Paused, PausedUnderAdvert }
+
+    public static TheoryData<LevelMoment, bool, bool> BackCases => new()
+    {
+        // where the level stands, then after Escape: paused?, advert card up?
+        { LevelMoment.Loading, false, false },
+        { LevelMoment.Intro, true, false },
+        { LevelMoment.FirstStation, true, false },
+        { LevelMoment.Driving, true, false },
+        { LevelMoment.Paused, false, false },
+        // the advert over the pause panel goes first, the pause stays
+        { LevelMoment.PausedUnderAdvert, true, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(BackCases))]
+    public void Escape_takes_one_step_from_wherever_the_level_stands(LevelMoment moment, bool pausedAfter, bool advertAfter)
+    {
+        var s = PlayScene.Build(Game);
+        var interstitial = Game.Host.Find("AdsCanvas/Interstitial");
+        void CloseAdvert() { if (interstitial.activeSelf) Game.Click("AdsCanvas/Interstitial/CloseBtn"); }
+        switch (moment)
+        {
+            case LevelMoment.Loading: Game.Step(); break;
+            case LevelMoment.Intro: Game.RunFor(1.1f); break;
+            case LevelMoment.FirstStation: s.SkipIntro(Game); break;
+            case LevelMoment.Driving: s.StartDriving(Game); break;
+            case LevelMoment.Paused: s.StartDriving(Game); Game.Click(HudPaths.PauseButton); CloseAdvert(); break;
+            case LevelMoment.PausedUnderAdvert: s.StartDriving(Game); Game.Click(HudPaths.PauseButton); interstitial.SetActive(true); break;
+        }
+        if (moment != LevelMoment.PausedUnderAdvert) CloseAdvert();
+
+        Game.TapKey(KeyCode.Escape);
+        // Pausing may put up its own advert; that is the pause's, not a second step.
+        if (pausedAfter && moment != LevelMoment.PausedUnderAdvert) CloseAdvert();
+        Assert.Equal(pausedAfter, Active(s.Hud.PausePanel));
+        Assert.Equal(pausedAfter, s.GM.isPauseGame);
+        Assert.Equal(advertAfter, interstitial.activeSelf);
+        Assert.Equal(pausedAfter ? GameMaster.PauseTimeScale : 1f, Time.timeScale);
+    }
+
     [Fact]
-    public void Escape_pauses_and_resumes_only_while_the_pause_button_or_panel_is_shown()
+    public void Paused_from_the_first_station_the_player_can_leave_for_the_menu()
     {
         var s = PlayScene.Build(Game);
         s.SkipIntro(Game);
-        Game.TapKey(KeyCode.Escape); // doors still open: no pause button yet
-        Assert.False(Active(s.Hud.PausePanel));
-        Game.Click(HudPaths.CloseDoors);
-
         Game.TapKey(KeyCode.Escape);
+        var interstitial = Game.Host.Find("AdsCanvas/Interstitial");
+        if (interstitial.activeSelf) Game.TapKey(KeyCode.Escape);
         Assert.True(Active(s.Hud.PausePanel));
-        Assert.Equal(0.0001f, Time.timeScale);
-        Game.TapKey(KeyCode.Escape);
-        Assert.False(Active(s.Hud.PausePanel));
-        Assert.Equal(1f, Time.timeScale);
+        Game.Click(HudPaths.PauseMenu);
+        Assert.True(Game.Host.RunUntil(() => Game.Engine.SceneIndex == Velmora.Game.GameScenes.MenuScene, 3f));
     }
 
     [Theory]

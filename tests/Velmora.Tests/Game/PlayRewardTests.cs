@@ -107,19 +107,18 @@ public class PlayRewardTests : PlayTest
     }
 
     [Fact]
-    public void Rate_opens_the_store_page_and_a_failure_is_only_logged()
+    public void Rate_opens_the_menus_store_page_and_a_failure_is_only_logged()
     {
         var s = PlayScene.Build(Game, level: 2);
         Game.RunFor(1.1f);
         s.GM.MissionCompleteMsg();
         Game.Device.OpenUrlSucceeds = false;
         Game.Click(HudPaths.RateUs);
-        Assert.Single(Game.Device.OpenedUrls);
-        Assert.StartsWith("https://", Game.Device.OpenedUrls[0]);
+        Assert.Equal(new[] { MenuLinks.Current.RateUs }, Game.Device.OpenedUrls);
         Assert.Contains("Can not open link", Game.Warnings);
 
-        // Only web addresses are ever handed to the system.
-        s.GM.RateUsUrl = "file:///etc/passwd";
+        // Only web addresses are ever handed to the system, from the one set of addresses.
+        Game.Engine.SetService(new MenuLinks { RateUs = "file:///etc/passwd" });
         s.GM.RateUs();
         Assert.Single(Game.Device.OpenedUrls);
     }

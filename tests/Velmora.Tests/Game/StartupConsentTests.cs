@@ -50,7 +50,7 @@ public class StartupConsentTests
         Assert.Equal(0, Scene);
         host.RunFor(0.2f);
         Assert.Equal(1, Scene);
-        Assert.Equal(new[] { "UserConsent_Panel_Opened", clickEvent, "UserConsent_Panel_Closed" }, EventNames(host));
+        Assert.Equal(new[] { "UserConsent_Panel_Opened", clickEvent, "UserConsent_Panel_Closed", "MainMenu_Screen_Opened" }, EventNames(host));
         AssertNoErrors(host);
     }
 
@@ -74,7 +74,7 @@ public class StartupConsentTests
         Assert.Equal(0, Scene);
         host.RunFor(0.3f);
         Assert.Equal(1, Scene);
-        Assert.Empty(EventNames(host));
+        Assert.Equal(new[] { "MainMenu_Screen_Opened" }, EventNames(host));
         AssertNoErrors(host);
     }
 

@@ -1,0 +1,14 @@
+namespace Velmora.Game.Frontend;
+
+/// <summary>The stack's first screen: its back key stays put, so the game is left only by its own buttons.</summary>
+public class MainMenuScene : BaseMenu
+{
+    public override void OnBackBtnPress() => Debug.Log("Custom Back Button Implementation");
+
+    public void Play() => MenuManager.Instance.PushMenu(GameManager.GameState.SelectionScene);
+
+    public void OnFinishedTest(string abc, int a, object hello) { Debug.Log(abc + " and " + a); Debug.Log(NameOf(hello)); }
+    public void OnFinishedTest(object hello) => Debug.Log(NameOf(hello));
+
+    internal static string NameOf(object o) => o is EngineObject e ? e.name : o?.ToString() ?? "";
+}

@@ -1,0 +1,211 @@
+namespace Velmora.Game.Frontend;
+
+/// <summary>
+/// The menu stack of one scene: the screen of the state on top is shown, the one it covers hidden
+/// (a popup leaves it up). At unload the stack goes to the <see cref="GameManager"/>, and the next
+/// load of the same scene takes it back, so the player returns to the screen they left.
+/// </summary>
+public class MenuManager : MenuSingleton<MenuManager>
+{
+    public enum Mode { Prefabs = 0, Objects = 1 }
+
+    public BaseMenu[] menus = Array.Empty<BaseMenu>();
+    public Mode mode = Mode.Objects;
+    public Dictionary<GameManager.GameState, BaseMenu> menuTable = new();
+    public Stack<GameManager.GameState> navigationStack = new();
+    public Dictionary<GameManager.GameState, BaseMenu> createdMenus = new();
+
+    private int _backFrame = -1;
+
+    public int StackCount => navigationStack.Count;
+    public bool BackHandledThisFrame => _backFrame == Time.frameCount;
+    /// <summary>The back key of this frame pushed or popped a screen (the main menu's root screen only logs).</summary>
+    public bool BackTookAStep => BackHandledThisFrame && _backTookAStep;
+    private bool _backTookAStep;
+
+    public override void Awake()
+    {
+        base.Awake();
+        if (!this) return;
+        PopulateMenuHashTable();
+        InitializeNavigationStack();
+        HideAllMenus();
+        if (navigationStack.Count > 0) ShowMenuAtState(navigationStack.Peek());
+        else PushMenu(GameManager.Instance.initialState);
+    }
+
+    public override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (!GameManager.Exists) return;
+        GameManager.Instance.navigationManager.navigationStacks[SceneManager.GetActiveScene().name] = navigationStack;
+    }
+
+    public void PushMenu(GameManager.GameState state)
+    {
+        var menu = GetMenuForState(state);
+        if (menu == null)
+        {
+            Debug.LogWarning($"No screen stands for {state}; the stack stays as it is.");
+            return;
+        }
+        if (!menu.isPopup && navigationStack.Count > 0) HideMenuAtState(navigationStack.Peek());
+        navigationStack.Push(state);
+        GameManager.Instance.Stack_Peek = state;
+        ShowMenu(menu);
+    }
+
+    public void PopMenu()
+    {
+        // The last screen is never popped: there would be nothing to show.
+        if (navigationStack.Count < 2)
+        {
+            Debug.LogWarning("The menu stack holds its last screen; nothing is popped.");
+            return;
+        }
+        HideMenuAtState(navigationStack.Pop());
+        var top = navigationStack.Peek();
+        GameManager.Instance.Stack_Peek = top;
+        ShowMenuAtState(top);
+    }
+
+    public void PopMenuToState(GameManager.GameState state)
+    {
+        if (!navigationStack.Contains(state))
+        {
+            Debug.LogWarning($"{state} is not on the menu stack; nothing is popped.");
+            return;
+        }
+        HideMenuAtState(navigationStack.Peek());
+        while (navigationStack.Peek() != state)
+        {
+            navigationStack.Pop();
+            HideMenuAtState(navigationStack.Peek());
+        }
+        GameManager.Instance.Stack_Peek = state;
+        ShowMenuAtState(state);
+    }
+
+    public GameManager.GameState NavigationStackPeek() => navigationStack.Count > 0 ? navigationStack.Peek() : GameManager.Instance.initialState;
+
+    public void PurgeNavigationStack()
+    {
+        if (!GameManager.Instance.navigationManager.navigationStacks.ContainsKey(SceneManager.GetActiveScene().name)) navigationStack.Clear();
+    }
+
+    /// <summary>The back key of the stack: the screen on top takes it, once a frame however many
+    /// screens are up (a popup and the screen below it would otherwise both go back).</summary>
+    public bool Back()
+    {
+        if (_backFrame == Time.frameCount || navigationStack.Count == 0) return false;
+        _backFrame = Time.frameCount;
+        var top = TopScreen();
+        if (top == null) return false;
+        int count = navigationStack.Count;
+        var state = navigationStack.Peek();
+        top.OnBackBtnPress();
+        _backTookAStep = count != navigationStack.Count || (navigationStack.Count > 0 && state != navigationStack.Peek());
+        return true;
+    }
+
+    /// <summary>The live screen of the top state (its copy in <see cref="Mode.Prefabs"/> mode).</summary>
+    public BaseMenu TopScreen()
+    {
+        if (navigationStack.Count == 0) return null;
+        var state = navigationStack.Peek();
+        if (mode == Mode.Prefabs) return createdMenus.TryGetValue(state, out var copy) ? copy : null;
+        return GetMenuForState(state);
+    }
+
+    public void HandleGameStateChanged(GameManager.GameState state) { }
+    public void InformGameManager(GameManager.GameState state) { }
+
+    internal void ShowMenu(BaseMenu bm)
+    {
+        if (mode == Mode.Objects)
+        {
+            Appear(bm);
+            return;
+        }
+        if (!createdMenus.TryGetValue(bm.state, out var copy))
+        {
+            var root = GameObject.FindWithTag("Root");
+            copy = Instantiate(bm, root != null ? root.transform : null);
+            copy.transform.localScale = Vector3.one;
+            createdMenus[bm.state] = copy;
+        }
+        Appear(copy);
+    }
+
+    internal void HideMenu(BaseMenu bm)
+    {
+        if (mode == Mode.Objects)
+        {
+            Disappear(bm);
+            return;
+        }
+        if (!createdMenus.TryGetValue(bm.state, out var copy)) return;
+        Disappear(copy);
+        createdMenus.Remove(bm.state);
+        Destroy(copy.gameObject);
+    }
+
+    private static void Appear(BaseMenu bm)
+    {
+        bm.MenuWillAppear();
+        bm.gameObject.SetActive(true);
+        bm.MenuDidAppear();
+    }
+
+    private static void Disappear(BaseMenu bm)
+    {
+        bm.MenuWillDisappear();
+        bm.gameObject.SetActive(false);
+        bm.MenuDidDisappear();
+    }
+
+    internal void ShowMenuAtState(GameManager.GameState state)
+    {
+        var menu = GetMenuForState(state);
+        if (menu != null) ShowMenu(menu);
+    }
+
+    internal void HideMenuAtState(GameManager.GameState state)
+    {
+        var menu = GetMenuForState(state);
+        if (menu != null) HideMenu(menu);
+    }
+
+    internal void HideAllMenus()
+    {
+        foreach (var menu in menuTable.Values) HideMenu(menu);
+    }
+
+    public BaseMenu GetMenuForState(GameManager.GameState state) => menuTable.TryGetValue(state, out var menu) ? menu : null;
+
+    internal void PopulateMenuHashTable()
+    {
+        menuTable.Clear();
+        createdMenus.Clear();
+        foreach (var menu in menus)
+        {
+            if (menu == null) continue;
+            // Two screens for one state is a fault of the scene: the first one keeps the state.
+            if (!menuTable.TryAdd(menu.state, menu))
+                Debug.LogError($"Two screens stand for {menu.state} (\"{menuTable[menu.state].name}\" and \"{menu.name}\"); the second is left out.");
+            menu.gameObject.SetActive(false);
+        }
+    }
+
+    internal void InitializeNavigationStack()
+    {
+        var stacks = GameManager.Instance.navigationManager.navigationStacks;
+        string scene = SceneManager.GetActiveScene().name;
+        if (stacks.TryGetValue(scene, out var saved))
+        {
+            navigationStack = saved;
+            stacks.Remove(scene);
+        }
+        else navigationStack = new Stack<GameManager.GameState>();
+    }
+}
