@@ -31,6 +31,7 @@ public sealed class RunControl : IRunWatcher
         Autoplay = _options.Autoplay,
         NoAds = _options.NoAds,
         Seed = _options.Seed,
+        LevelFile = _options.CustomRoute,
     };
 
     /// <summary>Boots the first scene and runs the loop until a stop rule holds.</summary>
@@ -57,6 +58,7 @@ public sealed class RunControl : IRunWatcher
             // With a level to play, the run reports how it ended; without one the autopilot takes
             // up whatever level the game reaches.
             if (_options.Level is int level) _autoplay = new AutopilotSession(engine, pilot, level, AutopilotSession.DefaultTimeLimit);
+            else if (_options.CustomRoute != null) _autoplay = AutopilotSession.ForCustomRoute(engine, pilot, _options.CustomRoute, AutopilotSession.DefaultTimeLimit);
         }
     }
 

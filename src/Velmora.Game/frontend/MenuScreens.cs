@@ -23,6 +23,7 @@ public static partial class MenuScreens
         menu.QuitPanel = BuildQuitDialog(canvas, menu);
         menu.LoadingPanel = BuildLoading(canvas);
         menu.SplashPanel = BuildSplash(canvas);
+        BuildCustomRoutesButton(menu, BuildCustomRoutes(canvas, menu));
         // The show train starts its run as the cover lifts, so the player sees it pull in.
         var relay = menu.SplashPanel.AddComponent<InvokeEventsOnEnable>();
         var train = ShowTrain;

@@ -561,12 +561,12 @@ public class GameMaster : Behaviour
         MenuScript.playLevelOneTimeCheck = false;
     }
 
-    /// <summary>Game seconds from the level's start to the complete panel, as the autopilot counts them.</summary>
+    /// <summary>The run counts game seconds from the level's start to the complete panel, as the autopilot does.</summary>
     private void RecordCustomResult()
     {
         var route = CustomRoutes.Playing;
         if (route == null) return;
-        float seconds = Time.timeSinceLevelLoad - PassengerCompleteDelay;
+        float seconds = Time.timeSinceLevelLoad;
         CustomResults.Record(route.Id, route.LengthKm, seconds);
     }
 

@@ -170,7 +170,7 @@ public static class LevelFile
         catch (JsonException ex)
         {
             string where = ex.LineNumber is long line ? $"line {line + 1}, column {(ex.BytePositionInLine ?? 0) + 1}: " : "";
-            string why = ex.Message.Contains("depth", StringComparison.OrdinalIgnoreCase)
+            string why = ex.Message.Contains("maximum configured depth", StringComparison.OrdinalIgnoreCase)
                 ? $"objects and lists nest deeper than {MaxDepth} levels"
                 : $"not valid JSON ({FirstSentence(ex.Message)})";
             throw new LevelFileException(new[] { new LevelFault(fileName, null, where + why) { Line = ex.LineNumber is long l ? (int)l + 1 : 0 } });
@@ -411,7 +411,7 @@ public static class LevelFile
         /// <summary>The text, or null when there is none to read.</summary>
         public string String() => Is(JsonValueKind.String, "a text") ? Element.GetString() : null;
 
-        /// <summary>A name or a short text: printable, of bounded length, and nothing that reads as a
+        /// <summary>A name or a short text (null when refused): printable, of bounded length, and nothing that reads as a
         /// file path (the game never opens a file a level names, and a name should not look as if it did).</summary>
         public string Name(int maxLength)
         {
@@ -421,7 +421,7 @@ public static class LevelFile
             else if (HasControlCharacter(s)) Fail("holds a control character");
             else if (LooksLikePath(s)) Fail($"\"{s}\" looks like a file path (/, \\, : or ..); names are plain text");
             else return s;
-            return "";
+            return null;
         }
 
         private static bool HasControlCharacter(string s)
