@@ -41,8 +41,8 @@ public static class CustomResults
     /// <summary>"3:25.4", or "–" for a route not yet completed.</summary>
     public static string TimeText(float seconds)
     {
-        if (seconds <= 0f) return "–";
-        int whole = (int)seconds;
-        return string.Format(CultureInfo.InvariantCulture, "{0}:{1:00}.{2}", whole / 60, whole % 60, (int)((seconds - whole) * 10f));
+        if (!(seconds > 0f)) return "–";
+        int tenths = (int)MathF.Round(seconds * 10f);
+        return string.Format(CultureInfo.InvariantCulture, "{0}:{1:00}.{2}", tenths / 600, tenths / 10 % 60, tenths % 10);
     }
 }

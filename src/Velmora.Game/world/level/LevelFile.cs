@@ -135,7 +135,7 @@ public static class LevelFile
         {
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
             if (stream.Length > MaxFileBytes)
-                throw new LevelFileException(name, null, $"the file is {stream.Length / 1024} KB; a level file may be {MaxFileBytes / 1024} KB at most");
+                throw new LevelFileException(name, null, $"the file is {stream.Length} bytes; a level file may be {MaxFileBytes / 1024} KB at most");
             using var reader = new StreamReader(stream, System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
             return reader.ReadToEnd();
         }
