@@ -151,7 +151,7 @@ public class CustomRouteTests : IDisposable
         Assert.StartsWith("REFUSED: line 1", game.TextOf(list + "/Route0/Details"));
         Assert.False(game.IsActive(list + "/Route0/PlayBtn"));
         Assert.Equal("Camellia Loop", game.TextOf(list + "/Route1/Title"));
-        Assert.Equal("b-loop.json   2.4 km   3 stations   best 3:23.4   score 412", game.TextOf(list + "/Route1/Details"));
+        Assert.Equal("b-loop.json   6.0 km   3 stations   best 3:23.4   score 412", game.TextOf(list + "/Route1/Details"));
         Assert.Contains("looks like a file path", game.TextOf(list + "/Route2/Details"));
         Assert.False(game.IsActive(list + "/Route3"));
         Assert.Equal(before, game.Store.Snapshot());
@@ -180,6 +180,55 @@ public class CustomRouteTests : IDisposable
         string good = Write("good.json", GoodRoute().ToJsonString());
         var ok = ProgramRunner.Run(new[] { "--check-level", good }, _dir);
         Assert.Equal(0, ok.ExitCode);
-        Assert.Equal("good.json: good (2.4 km, 3 stations)", ok.Stdout.Trim());
+        Assert.Equal("good.json: good (6.0 km, 3 stations)", ok.Stdout.Trim());
+    }
+}
+
+/// <summary>The page for route makers and its schema say what the loader reads.</summary>
+public class LevelFormatDocumentTests
+{
+    private static string Doc => File.ReadAllText(Path.Combine(ProgramRunner.RepoRoot, "docs", "level-format.md"));
+
+    private static System.Text.Json.JsonElement Schema =>
+        System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(ProgramRunner.RepoRoot, "docs", "level-format.schema.json"))).RootElement;
+
+    [Fact]
+    public void The_worked_example_passes_the_check()
+    {
+        var match = System.Text.RegularExpressions.Regex.Match(Doc, "```json\n(.*?)```", System.Text.RegularExpressions.RegexOptions.Singleline);
+        Assert.True(match.Success, "the page has no ```json example");
+        string dir = Directory.CreateTempSubdirectory("velmora-doc-").FullName;
+        string file = Path.Combine(dir, "example.json");
+        File.WriteAllText(file, match.Groups[1].Value);
+        var output = new StringWriter();
+        Assert.True(CustomRoutes.Check(file, output) == 0, output.ToString());
+        Directory.Delete(dir, true);
+    }
+
+    [Fact]
+    public void Every_field_the_loader_knows_is_in_the_page_and_the_schema_and_no_other()
+    {
+        var schema = Schema;
+        foreach (var (section, fields) in LevelFile.KnownFields)
+        {
+            var described = section.Length == 0 ? schema : schema.GetProperty("$defs").GetProperty(section);
+            var properties = described.GetProperty("properties").EnumerateObject().Select(p => p.Name).ToHashSet();
+            Assert.True(properties.SetEquals(fields), $"schema of \"{section}\": {string.Join(", ", properties)} against the loader's {string.Join(", ", fields)}");
+            Assert.False(described.GetProperty("additionalProperties").GetBoolean());
+            foreach (var field in fields) Assert.Contains("`" + field + "`", Doc);
+        }
+        var tags = schema.GetProperty("$defs").GetProperty("zones").GetProperty("properties").GetProperty("tag").GetProperty("enum")
+            .EnumerateArray().Select(t => t.GetString()).ToArray();
+        Assert.Equal(LevelFile.ZoneTags, tags);
+        foreach (var tag in LevelFile.ZoneTags) Assert.Contains("`" + tag + "`", Doc);
+    }
+
+    [Fact]
+    public void The_limits_the_page_states_are_the_loaders()
+    {
+        Assert.Contains($"| File size | {LevelFile.MaxFileBytes / 1024} KB at most |", Doc);
+        Assert.Contains($"| Nesting of objects and lists | {LevelFile.MaxDepth} levels at most |", Doc);
+        Assert.Contains($"| Stations | {LevelFile.MaxStations} at most", Doc);
+        Assert.Contains($"| Zones | {LevelFile.MaxZones} at most |", Doc);
     }
 }

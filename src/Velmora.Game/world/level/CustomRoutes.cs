@@ -31,7 +31,7 @@ public sealed class CustomRoute
             var d = Geometry.Data;
             var first = d.StationOf(StationRole.First);
             var final = d.StationOf(StationRole.Final);
-            return first != null && final != null ? (final.At - first.At) / 1000f : 0f;
+            return first != null && final != null ? (final.At - first.At) * Train.TrainThrottle.MetresPerUnit / 1000f : 0f;
         }
     }
     public int StationCount => Geometry?.Data.Stations.Count ?? 0;
