@@ -106,6 +106,7 @@ public static class CommandLineParser
         CheckCombinations(o, outcome.Errors);
         if (outcome.Errors.Count == 0) ReadScript(o, outcome.Errors);
         if (outcome.Errors.Count == 0) ReadLevelFile(o, outcome.Errors);
+        if (outcome.Errors.Count == 0) ReadReplay(o, outcome.Errors);
         if (outcome.Errors.Count == 0) PrepareDataDir(o, outcome.Errors);
         if (outcome.Errors.Count == 0) outcome.Options = o;
         return outcome;
@@ -150,10 +151,8 @@ public static class CommandLineParser
             errors.Add("--headless needs an end: give --seconds, --frames or --script (or --level N --autoplay).");
         if (o.LevelFile != null && o.Level != null)
             errors.Add("--level-file and --level both choose the level; give one of them.");
-        if (o.ReplayFile != null && (o.Level != null || o.LevelFile != null || o.ScriptFile != null || o.Autoplay || o.RecordFile != null))
-            errors.Add("--replay plays what it recorded; give it without --level, --level-file, --script, --autoplay or --record.");
-        if (o.ReplayFile != null && !File.Exists(o.ReplayFile))
-            errors.Add($"--replay: the file '{o.ReplayFile}' does not exist.");
+        if (o.ReplayFile != null && (o.Level != null || o.ScriptFile != null || o.Autoplay || o.RecordFile != null || o.TestScene))
+            errors.Add("--replay plays what it recorded; give it without --level, --script, --autoplay, --record or --test-scene.");
         if (o.TestScene && o.Level != null)
             errors.Add("--test-scene and --level both choose the first scene; give one of them.");
     }
@@ -190,6 +189,23 @@ public static class CommandLineParser
         }
         errors.Add($"--level-file: '{o.LevelFile}' is refused:");
         foreach (var fault in route.Faults) errors.Add("  " + fault.WithLine());
+    }
+
+    /// <summary>A replay is outside input too: read strictly, and refused when it does not fit this
+    /// build of the game or its level file.</summary>
+    private static void ReadReplay(LaunchOptions o, List<string> errors)
+    {
+        if (o.ReplayFile == null) return;
+        try
+        {
+            var tape = RunTape.Load(o.ReplayFile);
+            Velmora.Game.Play.RunRecords.Verify(tape, o.CustomRoute);
+            o.ReplayTape = tape;
+        }
+        catch (ReplayException ex)
+        {
+            errors.Add($"--replay: '{o.ReplayFile}' is refused: {ex.Message}.");
+        }
     }
 
     private static void PrepareDataDir(LaunchOptions o, List<string> errors)

@@ -28,4 +28,5 @@ public sealed class LaunchOptions
     public string RecordFile;
     /// <summary>--replay: the replay to play back.</summary>
     public string ReplayFile;
+    public RunTape ReplayTape;
 }

@@ -134,6 +134,35 @@ public sealed class InputState
             if (_fingers[i].InUse && _fingers[i].Id == fingerId) _fingers[i].Lifted = true;
     }
 
+    /// <summary>What the next frame will read (held and latched keys, the pointer, the wheel, the
+    /// screen), taken after the devices and steps wrote it: a recording of the frame's input.</summary>
+    public void CaptureFrame(RecordedInput frame)
+    {
+        for (int i = 1; i < KeyCount; i++) frame.Keys[i] = _held[i] || _latchedDown[i];
+        frame.Pointer = PointerPosition;
+        frame.PointerHeld = _pointerHeld || _pointerLatched;
+        frame.Wheel = WheelNotches;
+        frame.ScreenWidth = ScreenWidth;
+        frame.ScreenHeight = ScreenHeight;
+    }
+
+    /// <summary>Puts a recorded frame's input in place of whatever the devices wrote, so the frame
+    /// reads exactly what it read when it was recorded.</summary>
+    public void ApplyFrame(RecordedInput frame)
+    {
+        for (int i = 1; i < KeyCount; i++)
+        {
+            _held[i] = frame.Keys[i];
+            _latchedDown[i] = frame.Keys[i];
+        }
+        PointerPosition = frame.Pointer;
+        _pointerHeld = frame.PointerHeld;
+        _pointerLatched = frame.PointerHeld;
+        WheelNotches = frame.Wheel;
+        ScreenWidth = frame.ScreenWidth;
+        ScreenHeight = frame.ScreenHeight;
+    }
+
     internal void BeginFrame()
     {
         float dt = Engine.Current?.UnscaledDeltaTime ?? 0f;
