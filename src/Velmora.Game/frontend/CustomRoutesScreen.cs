@@ -25,6 +25,8 @@ public class CustomRoutesScreen : Behaviour
     /// <summary>Says where the files go, or that there are more than fit.</summary>
     public Text Note;
     public GameObject LoadingPanel;
+    /// <summary>The ghost setting's button text.</summary>
+    public Text GhostText;
 
     private List<CustomRoute> _routes = new();
 
@@ -61,12 +63,21 @@ public class CustomRoutesScreen : Behaviour
             }
             row.Play.gameObject.SetActive(route.IsPlayable);
         }
+        if (GhostText != null) GhostText.text = Train.GhostTrain.Enabled ? (chinese ? "幽灵列车: 开" : "GHOST: ON") : (chinese ? "幽灵列车: 关" : "GHOST: OFF");
         if (Note != null)
         {
             Note.text = _routes.Count == 0 ? $"No routes yet: put level files (.json) in {folder ?? "the data folder's \"levels\" folder"}"
                 : _routes.Count > Rows.Length ? $"{Rows.Length} of {_routes.Count} files shown; the rest are in {folder}"
                 : $"Files from {folder}";
         }
+    }
+
+    /// <summary>The ghost setting: every level then shows its best run as a translucent train.</summary>
+    public void ToggleGhost()
+    {
+        PlayerPrefs.SetInt(Train.GhostTrain.SettingKey, Train.GhostTrain.Enabled ? 0 : 1);
+        PlayerPrefs.Save();
+        Refresh();
     }
 
     /// <summary>Plays the route of row <paramref name="index"/>, if it is a good one.</summary>

@@ -28,6 +28,8 @@ public static partial class MenuScreens
                 menu.click_btn_sound, () => screen.PlayRow(index));
             screen.Rows[i] = row;
         }
+        var ghost = Btn(t, "GhostBtn", null, null, new Vector2(-170, -50), new Vector2(300, 72), Palette.Slate, TopRight, 28, menu.click_btn_sound, screen.ToggleGhost);
+        screen.GhostText = Value(ghost.transform, "Text", "GHOST: OFF", 28, Vector2.zero, new Vector2(284, 64), bold: true);
         screen.Note = Value(t, "Note", "", 20, new Vector2(0, 34), new Vector2(1160, 30), Bottom, Palette.Muted);
         return panel;
     }

@@ -112,7 +112,8 @@ public static class LevelSceneBuilder
         refs.builtTriangles = ctx.Triangles;
         refs.builtTrees = ctx.Trees;
 
-        LevelPlayWiring.Wire(refs);
+        var play = LevelPlayWiring.Wire(refs);
+        GhostTrain.ForLevel(root.transform, data, refs.TrainObj, play.GameMaster.MissionComplete);
         LevelRouteBuilder.Route(root.AddComponent<LevelRoute>(), g);
         return refs;
     }
