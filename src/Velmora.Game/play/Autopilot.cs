@@ -99,10 +99,9 @@ public class Autopilot : Behaviour
     /// frame of the recorded run, so a replay (or an edited one) is the autopilot's own actions.</summary>
     public RunReplayer Tape;
     private const string LeverAction = "lever";
+    private static readonly string[] LeverActions = { "lever0", "lever1", "lever2", "lever3", "lever4", "lever5" };
     private Button[] _actions = Array.Empty<Button>();
     private static readonly string[] ActionNames = { "skip", "close", "open", "brakeOff", "brakeOn", "left", "right" };
-    private readonly System.Text.StringBuilder _done = new();
-    private long _doneFrame = -1;
 
     private bool Click(Button b)
     {
@@ -113,23 +112,12 @@ public class Autopilot : Behaviour
     }
 
     /// <summary>Puts an action on the recorder's tape (when a run is recorded), under this frame.</summary>
-    private void Note(string action)
-    {
-        var recorder = Engine.Current.GetService<RunRecorder>();
-        if (recorder == null) return;
-        long frame = Engine.Current.FrameCount;
-        if (frame != _doneFrame) _done.Clear();
-        _doneFrame = frame;
-        if (_done.Length > 0) _done.Append(',');
-        _done.Append(action);
-        recorder.NoteActions(frame, _done.ToString());
-    }
+    private static void Note(string action) => Engine.Current.GetService<RunRecorder>()?.NoteAction(Engine.Current.FrameCount, action);
 
     private void PlayTape()
     {
-        var actions = Tape.ActionsAt(Engine.Current.FrameCount);
-        if (actions == null) return;
-        foreach (var action in actions.Split(','))
+        long frame = Engine.Current.FrameCount;
+        while (Tape.NextAction(frame, out var action))
         {
             if (action.StartsWith(LeverAction, StringComparison.Ordinal)
                 && int.TryParse(action.AsSpan(LeverAction.Length), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int notch)
@@ -287,7 +275,7 @@ public class Autopilot : Behaviour
         float value = TrainThrottle.LeverStops[notch];
         if (_lever == null || _lever.value == value || !UiReach.IsReachable(_lever)) return;
         _lever.value = value;
-        Note(LeverAction + notch.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Note(LeverActions[notch]);
     }
 
     private void SetBrake(bool on)

@@ -48,6 +48,9 @@ public class GhostTrain : Behaviour
     public bool HasGhost => _bestCount > 1;
 
     public static bool Enabled => PlayerPrefs.GetInt(SettingKey) == 1;
+    /// <summary>The store key of the kept run's time, in tenths of a second.</summary>
+    public string BestTimeKey = "";
+
     public static string BestKey(string key) => "Ghost." + key + ".BestTime";
 
     public static string FileOf(string dataDir, string key) => dataDir == null ? null : Path.Combine(dataDir, FolderName, key + ".ghost");
@@ -88,11 +91,16 @@ public class GhostTrain : Behaviour
     private void SaveIfBest(float seconds)
     {
         string file = FileOf(Engine.Current.DataDir, Key);
-        // Watching a replay earns nothing, a ghost included.
-        if (file == null || _runCount < 2 || Engine.Current.GetService<RunReplayer>() != null) return;
+        if (file == null || _runCount < 2) return;
         int tenths = (int)MathF.Round(seconds * 10f);
-        int best = PlayerPrefs.GetInt(BestKey(Key));
+        int best = PlayerPrefs.GetInt(BestTimeKey);
         if (best > 0 && tenths >= best && File.Exists(file)) return;
+        // A replay ends with the store its run ended with (in memory), but writes no file of the watcher's.
+        if (Engine.Current.GetService<RunReplayer>() != null)
+        {
+            PlayerPrefs.SetInt(BestTimeKey, tenths);
+            return;
+        }
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(file));
@@ -108,7 +116,7 @@ public class GhostTrain : Behaviour
             string temp = file + ".tmp";
             File.WriteAllText(temp, sb.ToString());
             File.Move(temp, file, overwrite: true);
-            PlayerPrefs.SetInt(BestKey(Key), tenths);
+            PlayerPrefs.SetInt(BestTimeKey, tenths);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -212,12 +220,14 @@ public class GhostTrain : Behaviour
     /// <summary>The ghost of a level of the game's or a route of the player's own.</summary>
     public static GhostTrain ForLevel(Transform root, World.LevelData data, Transform trainObj, GameObject missionComplete)
     {
-        string key, digest;
+        string key, digest, bestKey = null;
         if (data.IsCustom)
         {
             var route = World.CustomRoutes.Playing;
             key = "custom-" + (route?.Id ?? "route");
             digest = route?.Digest ?? "";
+            // A route's keys stay among its own.
+            bestKey = CustomResults.Prefix + (route?.Id ?? "route") + ".GhostTime";
         }
         else
         {
@@ -225,12 +235,12 @@ public class GhostTrain : Behaviour
             string path = World.LevelFile.PathOf(data.Level);
             digest = File.Exists(path) ? World.CustomRoutes.DigestOf(File.ReadAllText(path)) : "";
         }
-        return Build(root, trainObj, missionComplete, key, digest, 0f);
+        return Build(root, trainObj, missionComplete, key, digest, 0f, bestKey);
     }
 
     /// <summary>Adds the ghost to a level: it always samples the run; when the setting is on it
     /// also brings a translucent train in the player's look to show the best run.</summary>
-    internal static GhostTrain Build(Transform root, Transform trainObj, GameObject missionComplete, string key, string digest, float railTop)
+    internal static GhostTrain Build(Transform root, Transform trainObj, GameObject missionComplete, string key, string digest, float railTop, string bestKey = null)
     {
         var go = new GameObject("Ghost", root);
         var ghost = go.AddComponent<GhostTrain>();
@@ -238,6 +248,7 @@ public class GhostTrain : Behaviour
         ghost.MissionComplete = missionComplete;
         ghost.Key = SafeKey(key);
         ghost.Digest = digest;
+        ghost.BestTimeKey = bestKey ?? BestKey(ghost.Key);
         if (!Enabled) return ghost;
         int look = Math.Clamp(PlayerPrefs.GetInt(Keys.TruckSelected), 0, TrainLooks.Count - 1);
         var material = new Material(new Color(0.75f, 0.9f, 1f, 0.35f), "Ghost") { transparent = true };

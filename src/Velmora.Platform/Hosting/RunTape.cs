@@ -63,8 +63,8 @@ public sealed class RunTape
     public long AutoplayFrom = -1;
     /// <summary>Each change of the input: the frame (1 for the first) from which it holds.</summary>
     public readonly List<(long Frame, RecordedInput Input)> Changes = new();
-    /// <summary>What the autopilot did on a frame, when it drove: its actions by name, in order.</summary>
-    public readonly SortedDictionary<long, string> Actions = new();
+    /// <summary>What the autopilot did, when it drove: each action by name under its frame, in order.</summary>
+    public readonly List<(long Frame, string Action)> Actions = new();
 
     // How it ended.
     public long Frames;
@@ -88,7 +88,13 @@ public sealed class RunTape
         w.WriteLine("store " + StoreJson(Store));
         w.WriteLine("autoplay " + AutoplayFrom.ToString(CultureInfo.InvariantCulture));
         foreach (var (frame, input) in Changes) w.WriteLine(FrameLine(frame, input));
-        foreach (var (frame, actions) in Actions) w.WriteLine("a " + frame.ToString(CultureInfo.InvariantCulture) + " " + actions);
+        for (int i = 0; i < Actions.Count;)
+        {
+            long frame = Actions[i].Frame;
+            var line = new StringBuilder("a ").Append(frame.ToString(CultureInfo.InvariantCulture)).Append(' ').Append(Actions[i++].Action);
+            for (; i < Actions.Count && Actions[i].Frame == frame; i++) line.Append(',').Append(Actions[i].Action);
+            w.WriteLine(line.ToString());
+        }
         w.WriteLine("end " + Frames.ToString(CultureInfo.InvariantCulture));
         w.WriteLine("state " + EndState);
         w.WriteLine("endstore " + StoreJson(EndStore));
@@ -187,7 +193,7 @@ public sealed class RunTape
                 || parts[2].Length == 0 || parts[2].Length > 200)
                 throw Bad("an action line is \"a FRAME ACTION,ACTION\", frames in order");
             lastAction = frame;
-            tape.Actions[frame] = parts[2];
+            foreach (var action in parts[2].Split(',')) tape.Actions.Add((frame, action));
         }
         if (!long.TryParse(Next("end"), NumberStyles.None, CultureInfo.InvariantCulture, out tape.Frames) || tape.Frames < 1) throw Bad("not a frame count");
         tape.EndState = Next("state");
@@ -290,8 +296,8 @@ public sealed class RunRecorder : IFrameTap
         return frameTime;
     }
 
-    /// <summary>The autopilot's actions so far on a frame (the whole list, replacing what was noted before).</summary>
-    public void NoteActions(long frame, string actions) => Tape.Actions[frame] = actions;
+    /// <summary>An action of the autopilot on a frame; the names are the autopilot's own constants.</summary>
+    public void NoteAction(long frame, string action) => Tape.Actions.Add((frame, action));
 
     /// <summary>The autopilot took the controls before the next frame.</summary>
     public void NoteAutoplay(Engine engine)
@@ -310,8 +316,22 @@ public sealed class RunReplayer : IFrameTap
 
     public RunReplayer(RunTape tape) => _tape = tape;
 
-    /// <summary>What the autopilot did on a frame of the recorded run; null for nothing.</summary>
-    public string ActionsAt(long frame) => _tape.Actions.TryGetValue(frame, out var a) ? a : null;
+    private int _nextAction;
+
+    /// <summary>The next thing the autopilot did on a frame of the recorded run, in order; false
+    /// when it did nothing more on that frame.</summary>
+    public bool NextAction(long frame, out string action)
+    {
+        var actions = _tape.Actions;
+        while (_nextAction < actions.Count && actions[_nextAction].Frame < frame) _nextAction++;
+        if (_nextAction < actions.Count && actions[_nextAction].Frame == frame)
+        {
+            action = actions[_nextAction++].Action;
+            return true;
+        }
+        action = null;
+        return false;
+    }
 
     public float BeforeTick(Host host, float frameTime)
     {
