@@ -165,11 +165,18 @@ public sealed class RunControl : IRunWatcher
     {
         var engine = host.Engine;
         var differences = new List<string>();
+        // Compared before the line below is made: the recorded run's tape was written before it too.
         string state = RunRecords.Describe(engine);
         if (engine.FrameCount != _replay.Frames) differences.Add($"frames: {_replay.Frames} recorded, {engine.FrameCount} replayed");
         if (state != _replay.EndState) differences.Add($"state: \"{_replay.EndState}\" recorded, \"{state}\" replayed");
         if (EndLine() != _replay.EndLine) differences.Add($"result: \"{_replay.EndLine}\" recorded, \"{EndLine()}\" replayed");
         foreach (var d in RunTape.Differences(_replay.EndStore, Snapshot(engine.Store))) differences.Add("store " + d);
+        if (_autoplay != null && !_autoplay.Finished && _options.Headless)
+        {
+            // The recorded run said how its level stood when it was stopped; so does its replay.
+            _autoplay.Stop("the run ended first");
+            Console.Out.WriteLine(_autoplay.Result.Line);
+        }
         if (differences.Count == 0)
         {
             Console.Out.WriteLine($"replay: the same end as recorded ({engine.FrameCount} frames, {state})");
