@@ -49,7 +49,10 @@ public class CustomRoutesScreen : Behaviour
             if (route.IsPlayable)
             {
                 var d = route.Geometry.Data;
-                row.Title.text = chinese && d.TitleZh.Length > 0 ? d.TitleZh : route.Title;
+                string title = chinese && d.TitleZh.Length > 0 ? d.TitleZh : route.Title;
+                string briefing = chinese && d.BriefingZh.Length > 0 ? d.BriefingZh : d.Briefing;
+                // The route's own briefing stands beside its name, as the game's levels show theirs before play.
+                row.Title.text = briefing.Length > 0 ? title + ": " + briefing : title;
                 float best = CustomResults.BestSeconds(route.Id);
                 row.Details.text = string.Format(CultureInfo.InvariantCulture, "{0}   {1:0.0} km   {2} stations   best {3}   score {4}",
                     route.FileName, route.LengthKm, route.StationCount, CustomResults.TimeText(best), best > 0f ? CustomResults.BestScore(route.Id).ToString(CultureInfo.InvariantCulture) : "–");

@@ -150,7 +150,7 @@ public class CustomRouteTests : IDisposable
         Assert.Equal("a-broken.json", game.TextOf(list + "/Route0/Title"));
         Assert.StartsWith("REFUSED: line 1", game.TextOf(list + "/Route0/Details"));
         Assert.False(game.IsActive(list + "/Route0/PlayBtn"));
-        Assert.Equal("Camellia Loop", game.TextOf(list + "/Route1/Title"));
+        Assert.Equal("Camellia Loop: Drive from Camellia to Dundas.", game.TextOf(list + "/Route1/Title"));
         Assert.Equal("b-loop.json   6.0 km   3 stations   best 3:23.4   score 412", game.TextOf(list + "/Route1/Details"));
         Assert.Contains("looks like a file path", game.TextOf(list + "/Route2/Details"));
         Assert.False(game.IsActive(list + "/Route3"));
