@@ -33,6 +33,7 @@ public static class Program
         var options = outcome.Options;
         try
         {
+            if (options.CheckLevelFile != null) return Velmora.Game.World.CustomRoutes.Check(options.CheckLevelFile, Console.Out) == 0 ? ExitCodes.Ok : ExitCodes.Failed;
             if (options.CheckLevels) return Velmora.Game.World.LevelChecker.Run(Console.Out) == 0 ? ExitCodes.Ok : ExitCodes.Failed;
             if (options.AutoplayAll)
                 return Velmora.Game.Play.AutopilotSoak.Run(Console.Out, options: new Velmora.Game.Play.AutopilotOptions { Seed = options.Seed }).Succeeded

@@ -22,6 +22,7 @@ public static class GameBoot
     {
         engine.MakeCurrent();
         engine.SetService(options);
+        if (options.LevelFile != null) World.CustomRoutes.Playing = options.LevelFile;
         engine.SetService<IAutoplay>(new AutopilotAutoplay());
         GameActions.Install(engine);
 
@@ -52,7 +53,8 @@ public static class GameBoot
 
     /// <summary>The scene a run starts on.</summary>
     public static int FirstScene(GameOptions options) =>
-        options.Level is int n ? LevelCatalogue.SceneOf(n) : GameScenes.StartupScene;
+        options.LevelFile != null ? GameScenes.CustomRouteScene
+        : options.Level is int n ? LevelCatalogue.SceneOf(n) : GameScenes.StartupScene;
 
     /// <summary>The game's engine with its scene list and services, for any host; without a log, one
     /// that the tests can read is made in the data folder.</summary>

@@ -13,6 +13,8 @@ public sealed class GameOptions
     public const int DefaultSeed = 12345;
 
     public int Seed = DefaultSeed;
+    /// <summary>--level-file: a route of the player's own to start in, already read and checked.</summary>
+    public World.CustomRoute LevelFile;
     /// <summary>The advertising service's settings (test device, video and load times).</summary>
     public Services.AdsSettings Ads = new();
 }

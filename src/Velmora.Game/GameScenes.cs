@@ -5,4 +5,6 @@ public static class GameScenes
 {
     public const int StartupScene = 0;
     public const int MenuScene = 1;
+    /// <summary>A route of the player's own, after the game's levels.</summary>
+    public const int CustomRouteScene = Progress.LevelCatalogue.LastLevel + 2;
 }

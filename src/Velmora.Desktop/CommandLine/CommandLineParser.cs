@@ -53,6 +53,10 @@ public static class CommandLineParser
         };
         var script = new Option<string>("--script") { Description = "Run the steps of a script file against the game, then exit.", HelpName = "FILE" };
         var testScene = new Option<bool>("--test-scene") { Description = "Open the backend's test scene instead of the game." };
+        var levelFile = new Option<string>("--level-file") { Description = "Play a route file of your own (a level file).", HelpName = "FILE" };
+        var checkLevel = new Option<string>("--check-level") { Description = "Check one level file, print every fault as file:line: field: fault, and exit.", HelpName = "FILE" };
+        var record = new Option<string>("--record") { Description = "Write the run's seed and input, frame by frame, to FILE.", HelpName = "FILE" };
+        var replay = new Option<string>("--replay") { Description = "Play back a run written with --record.", HelpName = "FILE" };
         var windowSize = new Option<(int, int)?>("--window-size") { Description = "Open the window at W×H pixels (default 1280x720).", HelpName = "WxH", CustomParser = ParseSize };
 
         screenshot.Validators.Add(r =>
@@ -65,6 +69,7 @@ public static class CommandLineParser
         var root = new RootCommand("Velmora, a train-driving game.")
         {
             dataDir, level, headless, autoplay, autoplayAll, checkLevels, seconds, frames, screenshot, noAds, fpsReport, seed, script, testScene, windowSize,
+            levelFile, checkLevel, record, replay,
         };
 
         var outcome = new ParseOutcome { Usage = UsageOf(root) };
@@ -94,10 +99,16 @@ public static class CommandLineParser
             Seed = result.GetValue(seed) ?? GameOptions.DefaultSeed,
             ScriptFile = result.GetValue(script),
             TestScene = result.GetValue(testScene),
+            LevelFile = result.GetValue(levelFile),
+            CheckLevelFile = result.GetValue(checkLevel),
+            RecordFile = result.GetValue(record),
+            ReplayFile = result.GetValue(replay),
         };
         if (result.GetValue(windowSize) is (int w, int h)) (o.WindowWidth, o.WindowHeight) = (w, h);
         CheckCombinations(o, outcome.Errors);
         if (outcome.Errors.Count == 0) ReadScript(o, outcome.Errors);
+        if (outcome.Errors.Count == 0) ReadLevelFile(o, outcome.Errors);
+        if (outcome.Errors.Count == 0) ReadReplay(o, outcome.Errors);
         if (outcome.Errors.Count == 0) PrepareDataDir(o, outcome.Errors);
         if (outcome.Errors.Count == 0) outcome.Options = o;
         return outcome;
@@ -137,13 +148,17 @@ public static class CommandLineParser
         if (o.Headless && o.ScreenshotFile != null)
             errors.Add("--screenshot needs the window: a --headless run draws nothing.");
         // A level played by the autopilot ends by itself: complete, failed or out of time.
-        bool autoplayEnds = o.Autoplay && o.Level != null;
+        bool autoplayEnds = o.Autoplay && (o.Level != null || o.LevelFile != null);
         if (o.AutoplayAll && !o.Headless)
             errors.Add("--autoplay-all runs headless: give --headless with it.");
-        if (o.AutoplayAll && (o.Level != null || o.ScriptFile != null || o.TestScene || o.Seconds != null || o.Frames != null))
-            errors.Add("--autoplay-all plays every level to its end by itself; leave out --level, --script, --test-scene, --seconds and --frames.");
-        if (o.Headless && o.Seconds == null && o.Frames == null && o.ScriptFile == null && !o.CheckLevels && !autoplayEnds && !o.AutoplayAll)
+        if (o.AutoplayAll && (o.Level != null || o.LevelFile != null || o.ScriptFile != null || o.TestScene || o.Seconds != null || o.Frames != null || o.ReplayFile != null || o.RecordFile != null))
+            errors.Add("--autoplay-all plays every level to its end by itself; leave out --level, --level-file, --script, --test-scene, --seconds, --frames, --record and --replay.");
+        if (o.Headless && o.Seconds == null && o.Frames == null && o.ScriptFile == null && !o.CheckLevels && !autoplayEnds && !o.AutoplayAll && o.ReplayFile == null)
             errors.Add("--headless needs an end: give --seconds, --frames or --script (or --level N --autoplay).");
+        if (o.LevelFile != null && o.Level != null)
+            errors.Add("--level-file and --level both choose the level; give one of them.");
+        if (o.ReplayFile != null && (o.Level != null || o.ScriptFile != null || o.Autoplay || o.RecordFile != null || o.TestScene))
+            errors.Add("--replay plays what it recorded; give it without --level, --script, --autoplay, --record or --test-scene.");
         if (o.TestScene && o.Level != null)
             errors.Add("--test-scene and --level both choose the first scene; give one of them.");
     }
@@ -166,6 +181,37 @@ public static class CommandLineParser
         var parsed = ScriptParser.Parse(Path.GetFileName(o.ScriptFile), lines);
         if (parsed.Errors.Count > 0) errors.AddRange(parsed.Errors);
         else o.Script = parsed.Script;
+    }
+
+    /// <summary>A refused route file is a bad argument: its faults are the message.</summary>
+    private static void ReadLevelFile(LaunchOptions o, List<string> errors)
+    {
+        if (o.LevelFile == null) return;
+        var route = Velmora.Game.World.CustomRoutes.Read(o.LevelFile);
+        if (route.IsPlayable)
+        {
+            o.CustomRoute = route;
+            return;
+        }
+        errors.Add($"--level-file: '{o.LevelFile}' is refused:");
+        foreach (var fault in route.Faults) errors.Add("  " + fault.WithLine());
+    }
+
+    /// <summary>A replay is outside input too: read strictly, and refused when it does not fit this
+    /// build of the game or its level file.</summary>
+    private static void ReadReplay(LaunchOptions o, List<string> errors)
+    {
+        if (o.ReplayFile == null) return;
+        try
+        {
+            var tape = RunTape.Load(o.ReplayFile);
+            Velmora.Game.Play.RunRecords.Verify(tape, o.CustomRoute);
+            o.ReplayTape = tape;
+        }
+        catch (ReplayException ex)
+        {
+            errors.Add($"--replay: '{o.ReplayFile}' is refused: {ex.Message}.");
+        }
     }
 
     private static void PrepareDataDir(LaunchOptions o, List<string> errors)

@@ -20,4 +20,14 @@ public sealed class LaunchOptions
     public bool TestScene;
     public int WindowWidth = 1280;
     public int WindowHeight = 720;
+    /// <summary>--level-file: the route file to play, read and checked.</summary>
+    public string LevelFile;
+    public Velmora.Game.World.CustomRoute CustomRoute;
+    /// <summary>--check-level: one file to check, then exit.</summary>
+    public string CheckLevelFile;
+    /// <summary>--record: where the run's replay is written.</summary>
+    public string RecordFile;
+    /// <summary>--replay: the replay to play back.</summary>
+    public string ReplayFile;
+    public RunTape ReplayTape;
 }

@@ -9,7 +9,7 @@ public static class HeadlessRun
     public static int Run(LaunchOptions options)
     {
         var control = new RunControl(options);
-        using var store = StoreSetup.Open(options.DataDir, null);
+        using var store = control.OpenStore(null);
         using var host = GameBoot.CreateHeadless(control.GameOptions, store.Store, new RecordingDeviceServices());
         var engine = host.Engine;
         engine.Log.EchoToConsole = true;

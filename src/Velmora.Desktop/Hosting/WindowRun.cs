@@ -21,7 +21,7 @@ public static class WindowRun
         var control = new RunControl(options);
         using var log = new Log(Path.Combine(options.DataDir, "velmora.log")) { EchoToConsole = true };
         log.Info($"Velmora starting, data folder {options.DataDir}");
-        using var store = StoreSetup.Open(options.DataDir, log);
+        using var store = control.OpenStore(log);
 
         Engine engine = null;
         var device = new DesktopDevice(log, () => engine?.RequestQuit());

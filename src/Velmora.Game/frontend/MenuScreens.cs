@@ -28,6 +28,7 @@ public static partial class MenuScreens
         menu.SplashPanel = BuildSplash(canvas);
         SlideIn(menu.MenuPanel, menu.SplashPanel, "PlayBtn", "SettingsBtn", "AchievementsBtn", "QuitBtn");
         WireAnalytics(menu);
+        BuildCustomRoutesButton(menu, BuildCustomRoutes(canvas, menu));
         // The show train starts its run as the cover lifts, so the player sees it pull in.
         var relay = menu.SplashPanel.AddComponent<InvokeEventsOnEnable>();
         var train = ShowTrain;

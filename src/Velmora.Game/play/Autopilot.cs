@@ -55,24 +55,33 @@ public class Autopilot : Behaviour
         engine.MakeCurrent();
         var existing = engine.FindObjectOfType<Autopilot>(true);
         if (existing != null) return existing;
+        // A recorded run notes where the autopilot took over, so its replay hands over there too.
+        engine.GetService<RunRecorder>()?.NoteAutoplay(engine);
         var go = new GameObject("Autopilot");
         EngineObject.DontDestroyOnLoad(go);
-        return go.AddComponent<Autopilot>();
+        var pilot = go.AddComponent<Autopilot>();
+        pilot.Tape = engine.GetService<RunReplayer>();
+        return pilot;
     }
 
     public override void Update()
     {
         if (!Resolve()) return;
         Watch();
+        if (Tape != null)
+        {
+            PlayTape();
+            return;
+        }
         if (Outcome != AutopilotOutcome.Running || Shown(_complete) || Shown(_failed) || Shown(_pausePanel)) return;
 
-        if (UiReach.Click(_skip)) { Doing = "skipping the intro"; return; }
-        if (UiReach.Click(_open)) { Doing = "opening the doors"; return; }
+        if (Click(_skip)) { Doing = "skipping the intro"; return; }
+        if (Click(_open)) { Doing = "opening the doors"; return; }
         if (UiReach.IsReachable(_close))
         {
             // Leaving a station: brake off first, then doors shut (the drive then answers the lever).
-            if (UiReach.Click(_brakeOn)) return;
-            UiReach.Click(_close);
+            if (Click(_brakeOn)) return;
+            Click(_close);
             Doing = "closing the doors";
             return;
         }
@@ -87,6 +96,44 @@ public class Autopilot : Behaviour
         Junctions(rules);
         if (Time.timeScale == 0f || rules.TrainStopBool || rules.TrainStopBoolMulti) return;
         Drive();
+    }
+
+    // ------------------------------------------------------------------ recorded runs
+
+    /// <summary>While set, the autopilot decides nothing: it does what the tape says it did on each
+    /// frame of the recorded run, so a replay (or an edited one) is the autopilot's own actions.</summary>
+    public RunReplayer Tape;
+    private const string LeverAction = "lever";
+    private static readonly string[] LeverActions = { "lever0", "lever1", "lever2", "lever3", "lever4", "lever5" };
+    private Button[] _actions = Array.Empty<Button>();
+    private static readonly string[] ActionNames = { "skip", "close", "open", "brakeOff", "brakeOn", "left", "right" };
+
+    private bool Click(Button b)
+    {
+        if (!UiReach.Click(b)) return false;
+        int k = Array.IndexOf(_actions, b);
+        if (k >= 0) Note(ActionNames[k]);
+        return true;
+    }
+
+    /// <summary>Puts an action on the recorder's tape (when a run is recorded), under this frame.</summary>
+    private static void Note(string action) => Engine.Current.GetService<RunRecorder>()?.NoteAction(Engine.Current.FrameCount, action);
+
+    private void PlayTape()
+    {
+        long frame = Engine.Current.FrameCount;
+        while (Tape.NextAction(frame, out var action))
+        {
+            if (action.StartsWith(LeverAction, StringComparison.Ordinal)
+                && int.TryParse(action.AsSpan(LeverAction.Length), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int notch)
+                && notch >= 0 && notch < TrainThrottle.LeverStops.Length)
+            {
+                if (_lever != null && UiReach.IsReachable(_lever)) _lever.value = TrainThrottle.LeverStops[notch];
+                continue;
+            }
+            int k = Array.IndexOf(ActionNames, action);
+            if (k >= 0) UiReach.Click(_actions[k]);
+        }
     }
 
     /// <summary>Finds the level's controller and controls again whenever a new level has started.</summary>
@@ -105,6 +152,7 @@ public class Autopilot : Behaviour
         _left = Control<Button>(HudPaths.LeftButton);
         _right = Control<Button>(HudPaths.RightButton);
         _lever = Control<Scrollbar>(HudPaths.Lever);
+        _actions = new[] { _skip, _close, _open, _brakeOff, _brakeOn, _left, _right };
         _complete = gm.MissionComplete;
         _failed = gm.MissionFailed;
         _pausePanel = gm.PausePanel;
@@ -165,15 +213,15 @@ public class Autopilot : Behaviour
         bool left = rules.TrackChangeLefttBool, right = rules.TrackChangeRightBool;
         if ((left || right) && LeadsWrongWay(rules.i - 1))
         {
-            if (UiReach.Click(left ? _left : _right)) Doing = "switching a junction";
+            if (Click(left ? _left : _right)) Doing = "switching a junction";
             return;
         }
         if (Time.timeScale != 0f) return;
         if (rules.i > _answeredJunction || left || right)
         {
-            if (UiReach.Click(left ? _right : _left)) _answeredJunction = rules.i;
+            if (Click(left ? _right : _left)) _answeredJunction = rules.i;
         }
-        else UiReach.Click(_brakeOff);
+        else Click(_brakeOff);
     }
 
     private bool LeadsWrongWay(int index)
@@ -252,11 +300,12 @@ public class Autopilot : Behaviour
         float value = TrainThrottle.LeverStops[notch];
         if (_lever == null || _lever.value == value || !UiReach.IsReachable(_lever)) return;
         _lever.value = value;
+        Note(LeverActions[notch]);
     }
 
     private void SetBrake(bool on)
     {
-        if (on) UiReach.Click(_brakeOff);
-        else UiReach.Click(_brakeOn);
+        if (on) Click(_brakeOff);
+        else Click(_brakeOn);
     }
 }

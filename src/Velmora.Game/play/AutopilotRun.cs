@@ -20,6 +20,8 @@ public sealed class AutopilotOptions
 public sealed class AutopilotResult
 {
     public int Level;
+    /// <summary>A route of the player's own: its file name stands where the level number would.</summary>
+    public string Name;
     public bool Completed;
     /// <summary>Game seconds from the level's start to the complete panel, or to the failure.</summary>
     public float Seconds;
@@ -36,8 +38,8 @@ public sealed class AutopilotResult
 
     /// <summary>"level 1: complete in 203.4 s" or "level 1: failed (ran past a station) after 96.0 s".</summary>
     public string Line => Completed
-        ? string.Format(CultureInfo.InvariantCulture, "level {0}: complete in {1:0.0} s", Level, Seconds)
-        : string.Format(CultureInfo.InvariantCulture, "level {0}: failed ({1}) after {2:0.0} s", Level, Reason, Seconds);
+        ? string.Format(CultureInfo.InvariantCulture, "level {0}: complete in {1:0.0} s", (object)Name ?? Level, Seconds)
+        : string.Format(CultureInfo.InvariantCulture, "level {0}: failed ({1}) after {2:0.0} s", (object)Name ?? Level, Reason, Seconds);
 }
 
 /// <summary>Plays one level headless on the fixed clock as fast as it can, with the autopilot at the controls.</summary>
@@ -93,10 +95,23 @@ public sealed class AutopilotSession : IRunWatcher
     public bool Finished { get; private set; }
 
     public AutopilotSession(Engine engine, Autopilot pilot, int level, float timeLimit, AutopilotResult result = null)
+        : this(engine, pilot, level, LevelCatalogue.SceneOf(level), timeLimit, result)
+    {
+    }
+
+    /// <summary>Watches a route of the player's own, in its scene.</summary>
+    public static AutopilotSession ForCustomRoute(Engine engine, Autopilot pilot, World.CustomRoute route, float timeLimit, AutopilotResult result = null)
+    {
+        var session = new AutopilotSession(engine, pilot, route.Geometry.Data.Level, GameScenes.CustomRouteScene, timeLimit, result);
+        session.Result.Name = route.FileName;
+        return session;
+    }
+
+    private AutopilotSession(Engine engine, Autopilot pilot, int level, int scene, float timeLimit, AutopilotResult result)
     {
         _engine = engine;
         Pilot = pilot;
-        _scene = LevelCatalogue.SceneOf(level);
+        _scene = scene;
         _start = engine.UnscaledTime;
         _timeLimit = timeLimit;
         Result = result ?? new AutopilotResult();

@@ -117,6 +117,8 @@ public class GameMaster : Behaviour
 
     /// <summary>The level this controller referees: from the running scene, else (a fixture) <see cref="levelNum"/>.</summary>
     public int Level => _level;
+    /// <summary>A route of the player's own: it pays nothing and unlocks nothing; its best run is kept apart.</summary>
+    public bool IsCustomRoute { get; private set; }
     private bool IsRaceLevel => _level >= LevelCatalogue.FirstRaceLevel && _level <= LevelCatalogue.LastLevel;
     private bool IsPassengerLevel => _level >= LevelCatalogue.FirstLevel && _level <= LevelCatalogue.LastPassengerLevel;
 
@@ -134,6 +136,8 @@ public class GameMaster : Behaviour
         WarmTexts();
         int scene = SceneManager.GetActiveScene().buildIndex;
         _level = scene >= LevelCatalogue.SceneOf(LevelCatalogue.FirstLevel) ? scene - 1 : levelNum;
+        IsCustomRoute = scene == GameScenes.CustomRouteScene;
+        if (IsCustomRoute) _level = levelNum;
         _ownAudio = GetComponent<AudioSource>();
 
         Show(RaceBtnPanel, true);
@@ -321,7 +325,7 @@ public class GameMaster : Behaviour
         {
             Show(congratulations_text, true);
             if (levelNum == 10) levelNum = 0;
-            PlayerPrefs.SetInt(Keys.CurrentUnlockLevel, levelNum);
+            if (!IsCustomRoute) PlayerPrefs.SetInt(Keys.CurrentUnlockLevel, levelNum);
             Invoke(nameof(DoorsOpenAll), FinalDoorsAgainDelay);
             DoorsOpenAll();
         }
@@ -547,14 +551,27 @@ public class GameMaster : Behaviour
             {
                 PlayJingle(win_Sound);
             }
-            Cash.Add(LevelReward);
-            if (!MenuScript.playLevelOneTimeCheck) WriteEarnedKeys(_level);
-            WriteKeysOfAnyRun(_level);
+            if (IsCustomRoute) RecordCustomResult();
+            else
+            {
+                Cash.Add(LevelReward);
+                if (!MenuScript.playLevelOneTimeCheck) WriteEarnedKeys(_level);
+                WriteKeysOfAnyRun(_level);
+            }
             LevelClearAd = false;
             // What the player earned must survive the game being closed on this panel.
             PlayerPrefs.Save();
         }
         MenuScript.playLevelOneTimeCheck = false;
+    }
+
+    /// <summary>The run counts game seconds from the level's start to the complete panel, as the autopilot does.</summary>
+    private void RecordCustomResult()
+    {
+        var route = CustomRoutes.Playing;
+        if (route == null) return;
+        float seconds = Time.timeSinceLevelLoad;
+        CustomResults.Record(route.Id, route.LengthKm, seconds);
     }
 
     /// <summary>The keys a won level writes unless it was a play-once run.</summary>
@@ -640,9 +657,12 @@ public class GameMaster : Behaviour
         AdsFrames(false);
         if (AdsManager.Instance != null) AdsManager.Instance.HideBanner(ResultPlacement);
         ButtonClick();
-        // The level just won: its scene index minus one.
-        PlayerPrefs.SetInt(Keys.Next, _level);
-        MenuScript.isOpenLevelScreen = true;
+        // The level just won: its scene index minus one. A route of one's own has no next level.
+        if (!IsCustomRoute)
+        {
+            PlayerPrefs.SetInt(Keys.Next, _level);
+            MenuScript.isOpenLevelScreen = true;
+        }
         StartCoroutine(Load());
         SceneManager.LoadScene(GameScenes.MenuScene);
     }

@@ -27,6 +27,18 @@ public static class LevelSceneBuilder
         BuildFrom(geometry);
     }
 
+    /// <summary>The route of the player's own chosen to play; without one, back to the menu.</summary>
+    public static void BuildCustom()
+    {
+        var route = CustomRoutes.Playing;
+        if (route == null || !route.IsPlayable)
+        {
+            Refuse(route == null ? "no route of your own was chosen" : $"{route.FileName}: {route.Refusal}");
+            return;
+        }
+        BuildFrom(route.Geometry);
+    }
+
     /// <summary>An empty scene that says what was wrong and goes back to the menu next frame. A
     /// level whose file was never made is a warning; a broken file is an error.</summary>
     public static void Refuse(string message, bool missing = false)
@@ -106,7 +118,8 @@ public static class LevelSceneBuilder
         refs.builtTriangles = ctx.Triangles;
         refs.builtTrees = ctx.Trees;
 
-        LevelPlayWiring.Wire(refs);
+        var play = LevelPlayWiring.Wire(refs);
+        GhostTrain.ForLevel(root.transform, data, refs.TrainObj, play.GameMaster.MissionComplete);
         LevelRouteBuilder.Route(root.AddComponent<LevelRoute>(), g);
         return refs;
     }

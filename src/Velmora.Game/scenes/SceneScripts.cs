@@ -15,6 +15,7 @@ public static class SceneScripts
             int n = level;
             list.Add("Level" + n, () => LevelSceneBuilder.Build(n));
         }
+        list.Add("CustomRoute", LevelSceneBuilder.BuildCustom);
         return list;
     }
 }

@@ -20,6 +20,8 @@ public class Host : IDisposable
     public FrameStats Stats { get; set; }
     /// <summary>While set, steps own the pointer and the keys and the devices leave them alone.</summary>
     public bool InputScripted { get; set; }
+    /// <summary>Records or replays each frame's input, once the devices and steps wrote it.</summary>
+    public IFrameTap Tap { get; set; }
     /// <summary>Where steps write their notes (a skipped screenshot).</summary>
     public TextWriter Notes { get; set; } = Console.Error;
 
@@ -70,6 +72,7 @@ public class Host : IDisposable
             Engine.MakeCurrent();
             InputSource?.Read(Engine, InputScripted);
             if (watcher != null && watcher.BeforeFrame(this)) return RunEnd.Watcher;
+            if (Tap != null) dt = Tap.BeforeTick(this, dt);
             Engine.Tick(dt);
             frames++;
             if (Engine.HasQuit) return RunEnd.Quit;

@@ -69,6 +69,7 @@ public sealed class InputState
     private readonly bool[] _frameHeld = new bool[KeyCount];
     private readonly bool[] _wasHeld = new bool[KeyCount];
     private readonly bool[] _changedThisFrame = new bool[KeyCount];
+    private readonly bool[] _captureChanged = new bool[KeyCount];
     private readonly List<InputEvent> _queue = new(MaxQueuedEvents);
     private readonly List<InputEvent> _frameEvents = new(MaxQueuedEvents);
     private readonly float[] _padAxes = new float[(int)PadAxis.Count];
@@ -172,6 +173,48 @@ public sealed class InputState
     {
         for (int i = 0; i < _fingers.Length; i++)
             if (_fingers[i].InUse && _fingers[i].Id == fingerId) _fingers[i].Lifted = true;
+    }
+
+    /// <summary>What the next frame will read (each key as the queue will leave it, the pointer, the
+    /// wheel, the screen), taken after the devices and steps wrote it: a recording of the frame's input.</summary>
+    public void CaptureFrame(RecordedInput frame)
+    {
+        // The same walk as the frame's own: at most one change per key, in order.
+        Array.Copy(_wasHeld, frame.Keys, KeyCount);
+        Array.Clear(_captureChanged);
+        var pointer = PointerPosition;
+        for (int i = 0; i < _queue.Count; i++)
+        {
+            var e = _queue[i];
+            int k = (int)e.Key;
+            if (_captureChanged[k]) continue;
+            _captureChanged[k] = true;
+            if (frame.Keys[k] == e.Down) continue;
+            frame.Keys[k] = e.Down;
+            if (e.Key == KeyCode.Mouse0) pointer = e.Position;
+        }
+        frame.Keys[0] = false;
+        frame.Pointer = pointer;
+        frame.PointerHeld = frame.Keys[(int)KeyCode.Mouse0];
+        frame.Wheel = WheelNotches;
+        frame.ScreenWidth = ScreenWidth;
+        frame.ScreenHeight = ScreenHeight;
+    }
+
+    /// <summary>Puts a recorded frame's input in place of whatever the devices wrote, so the frame
+    /// reads exactly what it read when it was recorded.</summary>
+    public void ApplyFrame(RecordedInput frame)
+    {
+        _queue.Clear();
+        PointerPosition = frame.Pointer;
+        for (int i = 1; i < KeyCount; i++)
+        {
+            _held[i] = frame.Keys[i];
+            if (frame.Keys[i] != _wasHeld[i]) _queue.Add(new InputEvent((KeyCode)i, frame.Keys[i], frame.Pointer));
+        }
+        WheelNotches = frame.Wheel;
+        ScreenWidth = frame.ScreenWidth;
+        ScreenHeight = frame.ScreenHeight;
     }
 
     internal void BeginFrame()

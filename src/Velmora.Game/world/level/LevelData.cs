@@ -8,7 +8,7 @@ namespace Velmora.Game.World;
 /// zone names a wrong line. Speed limits are in km/h, as the speedometer and the sign show them.
 /// <code>
 /// level        1 to 20, the file's own number
-/// title        optional text
+/// title        optional text; titleZh, briefing, briefingZh: a route of a player's own names itself
 /// route        { points: [[x, z], ...] }   the main line, a smooth curve through the points
 /// train        { start }                   where the engine's centre stands
 /// stations     [{ name, role: first|intermediate|final, at, length = 110, side: left|right,
@@ -32,6 +32,12 @@ public sealed class LevelData
     public string File = "";
     public int Level;
     public string Title = "";
+    public string TitleZh = "";
+    /// <summary>A player's route: what its briefing says (English and Chinese).</summary>
+    public string Briefing = "";
+    public string BriefingZh = "";
+    /// <summary>Read from a player's own file, not the game's level folder.</summary>
+    public bool IsCustom;
     /// <summary>Control points of the main line, in the ground plane (x, z).</summary>
     public List<Vector2> Route = new();
     /// <summary>Where the engine's centre stands at the start.</summary>

@@ -1,0 +1,43 @@
+namespace Velmora.Game.Frontend;
+
+// The screen of the player's own routes and the main menu's button to it.
+public static partial class MenuScreens
+{
+    public const int CustomRouteRows = 7;
+    public const string CustomRoutesPanelName = "CustomRoutesPanel";
+
+    internal static GameObject BuildCustomRoutes(Transform canvas, MenuScript menu)
+    {
+        var panel = Screen(canvas, CustomRoutesPanelName, Palette.Screen);
+        var t = panel.transform;
+        Header(t, "MY ROUTES", "我的线路", menu.click_btn_sound, Hides(panel), Shows(menu.MenuPanel));
+        var screen = panel.AddComponent<CustomRoutesScreen>();
+        screen.LoadingPanel = menu.LoadingPanel;
+        screen.Rows = new CustomRoutesScreen.Row[CustomRouteRows];
+        for (int i = 0; i < CustomRouteRows; i++)
+        {
+            int index = i;
+            var y = -150 - i * 76;
+            var root = Box(t, "Route" + i, new Vector2(0, y), new Vector2(1160, 68), Palette.Card, Top, 14f);
+            root.raycastTarget = false;
+            var rt = root.transform;
+            var row = new CustomRoutesScreen.Row { Root = root.gameObject };
+            row.Title = Value(rt, "Title", "", 26, new Vector2(480, 14), new Vector2(920, 34), Left, Palette.Text, TextAnchor.MiddleLeft, bold: true);
+            row.Details = Value(rt, "Details", "", 20, new Vector2(480, -16), new Vector2(920, 28), Left, Palette.Muted, TextAnchor.MiddleLeft);
+            row.Play = Btn(rt, "PlayBtn", "PLAY", "开始游戏", new Vector2(-80, 0), new Vector2(140, 54), Palette.Primary, Right, 26,
+                menu.click_btn_sound, () => screen.PlayRow(index));
+            screen.Rows[i] = row;
+        }
+        var ghost = Btn(t, "GhostBtn", null, null, new Vector2(-170, -50), new Vector2(300, 72), Palette.Slate, TopRight, 28, menu.click_btn_sound, screen.ToggleGhost);
+        screen.GhostText = Value(ghost.transform, "Text", "GHOST: OFF", 28, Vector2.zero, new Vector2(284, 64), bold: true);
+        screen.Note = Value(t, "Note", "", 20, new Vector2(0, 34), new Vector2(1160, 30), Bottom, Palette.Muted);
+        return panel;
+    }
+
+    /// <summary>The main menu's way to the screen.</summary>
+    internal static void BuildCustomRoutesButton(MenuScript menu, GameObject screen)
+    {
+        Btn(menu.MenuPanel.transform, "CustomRoutesBtn", "MY ROUTES", "我的线路", new Vector2(-180, 150), new Vector2(300, 72), Palette.Primary, BottomRight, 30,
+            menu.click_btn_sound, Hides(menu.MenuPanel), Shows(screen));
+    }
+}
