@@ -50,6 +50,14 @@ public class CustomRouteTests : IDisposable
 
     private static string Nested(int depth) => "{\"race\": " + new string('[', depth) + new string(']', depth) + "}";
 
+    // A station with only the fields every station needs, so thousands of them stay under the size limit.
+    private static JsonNode Bare(JsonNode station)
+    {
+        var copy = station.DeepClone().AsObject();
+        foreach (string optional in new[] { "waiting", "alighting", "idle", "vehicles", "length" }) copy.Remove(optional);
+        return copy;
+    }
+
     public static TheoryData<string, string, string> HostileFiles => new()
     {
         { "not JSON", "train: yes please", "not valid JSON" },
@@ -61,7 +69,7 @@ public class CustomRouteTests : IDisposable
         { "huge length", With(r => r["stations"]![2]!["at"] = 1e12), "stations[2].at: 1000000000000 is outside 0 to 100000" },
         { "negative length", With(r => r["stations"]![0]!["length"] = -110), "stations[0].length: -110 is outside" },
         { "a route of one point", With(r => r["route"]!["points"] = JsonNode.Parse("[[0, 0]]")), "route.points: needs at least 2 points" },
-        { "thousands of stations", With(r => { var a = new JsonArray(); for (int i = 0; i < 2000; i++) a.Add(r["stations"]![0]!.DeepClone()); r["stations"] = a; }), "stations: has 2000 items; at most 3" },
+        { "thousands of stations", With(r => { var a = new JsonArray(); for (int i = 0; i < 2000; i++) a.Add(Bare(r["stations"]![0]!)); r["stations"] = a; }), "stations: has 2000 items; at most 3" },
         { "a zone past the route's end", With(r => r["zones"]!.AsArray().Add(JsonNode.Parse("""{ "tag": "ReduceSpeed", "from": 90000, "to": 90100 }"""))), "beyond the end of line \"main\"" },
         { "unknown tag", With(r => r["zones"]![0]!["tag"] = "Teleport"), "\"Teleport\" is not one of" },
         { "unknown field", With(r => r["include"] = "other.json"), "include: is not a known field here" },
