@@ -202,8 +202,9 @@ public static partial class LevelHudBuilder
         trackLabel.color = new Color(0.75f, 0.85f, 0.95f);
         hud.LeftButton = IconButton(tt, "LeftButton", new Vector2(-186, 0), new Vector2(96, 96), ArrowSprite("LeftIcon", true, Color.white));
         hud.RightButton = IconButton(tt, "RightButton", new Vector2(186, 0), new Vector2(96, 96), ArrowSprite("RightIcon", false, Color.white));
-        hud.LeftHint = Hint(tt, "LeftHint", new Vector2(-186, 0), new Vector2(132, 132));
-        hud.RightHint = Hint(tt, "RightHint", new Vector2(186, 0), new Vector2(132, 132));
+        // The rings fit inside the window's left edge (132 reached 2 units past it).
+        hud.LeftHint = Hint(tt, "LeftHint", new Vector2(-186, 0), new Vector2(120, 120));
+        hud.RightHint = Hint(tt, "RightHint", new Vector2(186, 0), new Vector2(120, 120));
 
         hud.PauseButton = Ui.Button(c, "PauseBtn", "II", new Vector2(-58, -58), new Vector2(84, 84), anchor: TopRight, color: BrakeGrey, fontSize: 36);
     }

@@ -16,6 +16,7 @@ public sealed class LevelPlay
     public TutorialScript Tutorial;
     public LevelEnvIns StartUp;
     public GameObject Passengers;
+    public DrivingAids Aids;
 }
 
 /// <summary>
@@ -108,6 +109,7 @@ public static class LevelPlayWiring
         play.StartUp = StartUp(hud);
         MessageTriggers(refs, hud);
         play.Keys = Keys(hud);
+        play.Aids = DrivingAidsBuilder.Build(hud, gm);
         PrepareDelayedCalls(play, refs);
         return play;
     }
