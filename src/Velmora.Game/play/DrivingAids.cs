@@ -148,7 +148,7 @@ public class DrivingAids : Behaviour
         float front = centre + LevelGeometry.EngineLength * 0.5f;
         float half = LevelGeometry.TriggerLength * 0.5f;
         FrontAlong = front;
-        PredictedStop = front + TrainThrottle.BrakingDistance(MathF.Max(v, 0f));
+        PredictedStop = front + StoppingDistance(v);
 
         TrackStops();
         Limits(centre, half, v, driving);
@@ -274,11 +274,22 @@ public class DrivingAids : Behaviour
         }
     }
 
+    /// <summary>Physics steps of travel the drive adds to the brake's own distance: the press acts
+    /// from the next frame, and the train moves a step before each slowing.</summary>
+    public const float BrakeLagSteps = 2f;
+
+    /// <summary>How far the train runs from a speed when the brake is pressed now.</summary>
+    public static float StoppingDistance(float speed)
+    {
+        float v = MathF.Max(speed, 0f);
+        return TrainThrottle.BrakingDistance(v) + v * Time.fixedDeltaTime * BrakeLagSteps;
+    }
+
     /// <summary>The gauge's word: brake now while the brake would stop the front inside the zone (from
     /// a little before its middle to its end); too late once it would run past.</summary>
     public static string CueFor(float front, float speed, float zoneFrom, float zoneTo, bool braking)
     {
-        float stop = front + TrainThrottle.BrakingDistance(MathF.Max(speed, 0f));
+        float stop = front + StoppingDistance(speed);
         if (stop > zoneTo) return TooLateCue;
         if (braking) return stop >= zoneFrom ? BrakingInZoneCue : speed > 0f ? ShortCue : "";
         return stop >= BrakeNowFrom(speed, zoneFrom, zoneTo) ? BrakeNowCue : "";
