@@ -172,6 +172,7 @@ public static partial class MenuScreens
             if (n <= 10) StarMark(button.transform, Keys.CompletedLevel(n));
             BestStopMark(button.transform, n);
             if (n >= 2) lockIcons[n] = LockIcon(button.transform, new Vector2(164, 134));
+            PortraitGridPlace(button.gameObject, menu.levelGlow[n - 1], n - 1, 3, 210, 162, 330);
         }
         Btn(p, "SelectBtn", "CONTINUE", "继续", new Vector2(0, 60), new Vector2(420, 80), Palette.Primary, Bottom, 32, menu.SelectButtonPressed);
 
@@ -188,6 +189,7 @@ public static partial class MenuScreens
             var position = new Vector2(-460 + (n - 16) * 230, 20);
             var button = LevelButton(raceGrid.transform, n, position, new Vector2(200, 190), Palette.Red, () => menu.LevelClick(level));
             lockIcons[n] = LockIcon(button.transform, new Vector2(200, 190));
+            PortraitGridPlace(button.gameObject, null, n - 16, 2, 230, 220, 230);
         }
 
         locks.LockLevel2 = lockIcons[2]; locks.LockLevel3 = lockIcons[3]; locks.LockLevel4 = lockIcons[4];
@@ -257,39 +259,39 @@ public static partial class MenuScreens
     private static GameObject BuildSettings(Transform canvas, MenuScript menu)
     {
         var panel = Screen(canvas, "SettingsPanel", Palette.Dim);
-        var card = Card(panel.transform, new Vector2(780, 700));
-        Label(card, "Title", "SETTINGS", "设置", 50, new Vector2(0, 296), new Vector2(600, 70), bold: true);
+        var card = Card(panel.transform, new Vector2(780, 640));
+        Label(card, "Title", "SETTINGS", "设置", 50, new Vector2(0, 270), new Vector2(600, 70), bold: true);
 
-        Label(card, "SoundLabel", "Sound", "声音", 36, new Vector2(-170, 196), new Vector2(320, 60), alignment: TextAnchor.MiddleLeft);
-        var sound = Btn(card, "SoundBtn", null, null, new Vector2(200, 196), new Vector2(220, 72), Palette.Slate, null, 30, menu.SoundBtn_Click);
+        Label(card, "SoundLabel", "Sound", "声音", 36, new Vector2(-170, 180), new Vector2(320, 60), alignment: TextAnchor.MiddleLeft);
+        var sound = Btn(card, "SoundBtn", null, null, new Vector2(200, 180), new Vector2(220, 72), Palette.Slate, null, 30, menu.SoundBtn_Click);
         (menu.SondONBtn, menu.SondOffBtn) = OnOffFaces(sound.transform, new Vector2(220, 72));
         // Any value but "True" keeps the game silent, so the toggle starts on its off face.
         menu.SondONBtn.SetActive(false);
         menu.SondOffBtn.SetActive(true);
 
-        Label(card, "VibrationLabel", "Vibration", "振动", 36, new Vector2(-170, 116), new Vector2(320, 60), alignment: TextAnchor.MiddleLeft);
-        var vibration = Btn(card, "VibrationBtn", null, null, new Vector2(200, 116), new Vector2(220, 72), Palette.Slate, null, 30, menu.VibrationBtn_Click);
+        Label(card, "VibrationLabel", "Vibration", "振动", 36, new Vector2(-170, 104), new Vector2(320, 60), alignment: TextAnchor.MiddleLeft);
+        var vibration = Btn(card, "VibrationBtn", null, null, new Vector2(200, 104), new Vector2(220, 72), Palette.Slate, null, 30, menu.VibrationBtn_Click);
         (menu.VibrationONBtn, menu.VibrationOffBtn) = OnOffFaces(vibration.transform, new Vector2(220, 72));
 
-        Label(card, "LanguageLabel", "Language", "语言", 36, new Vector2(-170, 36), new Vector2(320, 60), alignment: TextAnchor.MiddleLeft);
-        var english = Btn(card, "EnglishBtn", "English", null, new Vector2(110, 36), new Vector2(170, 66), Palette.Slate, null, 28, menu.EnglishBtn_Click);
-        var chinese = Btn(card, "ChineseBtn", "中文", null, new Vector2(295, 36), new Vector2(170, 66), Palette.Slate, null, 30, menu.ChineseBtn_Click);
+        Label(card, "LanguageLabel", "Language", "语言", 36, new Vector2(-170, 28), new Vector2(320, 60), alignment: TextAnchor.MiddleLeft);
+        var english = Btn(card, "EnglishBtn", "English", null, new Vector2(110, 28), new Vector2(170, 66), Palette.Slate, null, 28, menu.EnglishBtn_Click);
+        var chinese = Btn(card, "ChineseBtn", "中文", null, new Vector2(295, 28), new Vector2(170, 66), Palette.Slate, null, 30, menu.ChineseBtn_Click);
         // The chosen language's button wears a gold frame.
         var marks = new GameObject("LanguageMarks", card);
         marks.AddComponent<RectTransform>().Stretch();
-        var markEn = Box(marks.transform, "EnglishMark", new Vector2(110, 36), new Vector2(182, 78), Palette.Gold, corner: 24f);
-        var markZh = Box(marks.transform, "ChineseMark", new Vector2(295, 36), new Vector2(182, 78), Palette.Gold, corner: 24f);
+        var markEn = Box(marks.transform, "EnglishMark", new Vector2(110, 28), new Vector2(182, 78), Palette.Gold, corner: 24f);
+        var markZh = Box(marks.transform, "ChineseMark", new Vector2(295, 28), new Vector2(182, 78), Palette.Gold, corner: 24f);
         markEn.raycastTarget = markZh.raycastTarget = false;
         marks.transform.SetAsFirstSibling();
         var languageObjects = marks.AddComponent<LanguageObjects>();
         languageObjects.English_Object = markEn.gameObject;
         languageObjects.Chinese_Object = markZh.gameObject;
         _ = english; _ = chinese;
-        AidSettingsRows(card, menu, -44);
+        AidSettingsRows(card, menu, -48);
 
-        var privacy = Btn(card, "PrivacyLink", "Privacy policy", "隐私政策", new Vector2(0, -210), new Vector2(300, 52), Color.clear, null, 26, menu.ShowingPrivacyPolicyLink);
+        var privacy = Btn(card, "PrivacyLink", "Privacy policy", "隐私政策", new Vector2(0, -196), new Vector2(300, 52), Color.clear, null, 26, menu.ShowingPrivacyPolicyLink);
         privacy.GetComponentInChildren<Text>(true).color = Palette.Muted;
-        Btn(card, "BackBtn", "BACK", "返回", new Vector2(0, -290), new Vector2(280, 78), Palette.Blue, null, 34, menu.SettingsBack_Click);
+        Btn(card, "BackBtn", "BACK", "返回", new Vector2(0, -262), new Vector2(280, 72), Palette.Blue, null, 34, menu.SettingsBack_Click);
         return panel;
     }
 

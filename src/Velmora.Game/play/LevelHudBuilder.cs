@@ -259,7 +259,7 @@ public static partial class LevelHudBuilder
         hud.MsgTrackBusy = Banner(messages.transform, "TrackBusy", T(hud, "Track busy", "轨道占用"), NoticeBack, MessageY, small: true);
         hud.MsgSpeedLimit = Banner(messages.transform, "SpeedLimit", T(hud, "Speed limit", "限速"), NoticeBack, MessageY, small: true);
 
-        var congrats = Ui.Label(root, "CongratulationsText", T(hud, "CONGRATULATIONS!", "恭喜你!"), 72, new Vector2(0, 120), new Vector2(1000, 100));
+        var congrats = Ui.Label(root, "CongratulationsText", T(hud, "CONGRATULATIONS!", "恭喜你!"), 72, new Vector2(0, 120), new Vector2(880, 100));
         congrats.fontStyle = FontStyle.Bold;
         congrats.color = Amber;
         congrats.outlineColor = new Color(0f, 0f, 0f, 0.85f);

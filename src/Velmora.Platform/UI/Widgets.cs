@@ -99,7 +99,7 @@ public sealed class Canvas : Behaviour
     public const float PortraitReferenceHeight = 1600f;
     /// <summary>The least room, in layout units, the screens need to lay out without overlap;
     /// the player's scale never goes beyond it.</summary>
-    public const float MinLayoutWidth = 1040f, MinLayoutHeight = 620f;
+    public const float MinLayoutWidth = 1140f, MinLayoutHeight = 660f;
     public const float MinPortraitLayoutWidth = 900f, MinPortraitLayoutHeight = 1000f;
     public const float MinUserScale = 0.75f, MaxUserScale = 1.5f;
 

@@ -269,4 +269,78 @@ public class DrivingAidsTests : PlayTest
         Assert.Equal(">3", Game.TextOf(HudPaths.Lever.Replace("/Lever", "/Notch3")));
         Assert.Equal("2", Game.TextOf(HudPaths.Lever.Replace("/Lever", "/Notch2")));
     }
+
+    [Fact]
+    public void Level_1_driven_by_braking_at_brake_now_stops_in_every_zone_and_is_completed()
+    {
+        var store = new MemoryStore();
+        var options = new GameOptions { Level = 1, Headless = true, NoAds = true };
+        using var host = GameBoot.CreateHeadless(options, store);
+        host.Boot(GameBoot.FirstScene(options));
+        // The autopilot only does the rest (doors, limits, throttle); it never brakes for a station.
+        var pilot = Autopilot.Attach(host.Engine);
+        pilot.IgnoreStops = true;
+        var stops = new List<(float Front, float From, float To)>();
+        bool braking = false;
+        for (int frame = 0; frame < 60 * 600 && pilot.Outcome == AutopilotOutcome.Running; frame++)
+        {
+            host.Step();
+            var gm = GameMaster._instance;
+            var rules = gm.TrainCollisionScriptScript;
+            var aids = host.Engine.FindObjectOfType<DrivingAids>(false);
+            if (braking && (rules.TrainStopBoolMulti || rules.TrainStopBool))
+            {
+                int k = aids.StopIndex;
+                stops.Add((aids.FrontAlong, aids.Route.StopFrom[k], aids.Route.StopTo[k]));
+                braking = false;
+                pilot.enabled = true;
+            }
+            if (!braking && host.IsActive(Gauge) && host.TextOf(Cue) == DrivingAids.BrakeNowCue)
+            {
+                pilot.enabled = false;
+                host.Click(HudPaths.BrakeOff);
+                braking = true;
+            }
+        }
+        Assert.Equal(AutopilotOutcome.Complete, pilot.Outcome);
+        Assert.Equal(2, stops.Count);
+        foreach (var (front, from, to) in stops) Assert.InRange(front, from, to);
+        Assert.NotNull(DrivingAidPrefs.BestStop(1, "Rydalmere"));
+        Assert.NotNull(DrivingAidPrefs.BestStop(1, "Dundas"));
+        Assert.Equal(1, store.GetInt("UnlockedLevel2"));
+    }
+
+    [Theory]
+    [InlineData(450, 900, 100)]
+    [InlineData(1280, 720, 75)]
+    [InlineData(1280, 720, 150)]
+    [InlineData(1920, 1080, 150)]
+    public void The_driving_display_fits_the_window_and_its_controls_stay_large_enough(int w, int h, int percent)
+    {
+        var store = new MemoryStore();
+        store.SetInt(DrivingAidPrefs.UiScaleKey, percent);
+        var options = new GameOptions { Level = 1, Headless = true, NoAds = true };
+        using var host = GameBoot.CreateHeadless(options, store);
+        host.SetScreen(w, h);
+        host.Boot(GameBoot.FirstScene(options));
+        host.Step();
+        Assert.Equal(percent / 100f, host.Engine.UI.UserScale);
+        foreach (var place in host.Engine.FindObjectsOfType<Velmora.Game.Frontend.PortraitPlacement>(true)) place.Apply();
+        var canvas = host.Find("Canvas");
+        var parts = canvas.GetComponentsInChildren<Graphic>(true).Select(g => g.rectTransform).ToList();
+        Assert.True(parts.Count > 100);
+        foreach (var rt in parts)
+        {
+            var r = rt.GetScreenRect();
+            Assert.True(r.xMin >= -0.5f && r.yMin >= -0.5f && r.xMax <= w + 0.5f && r.yMax <= h + 0.5f,
+                $"{rt.transform.GetPath()} at {r} leaves the {w}x{h} window at {percent} %");
+        }
+        var lever = host.Find(HudPaths.Lever).GetComponent<RectTransform>().GetScreenRect();
+        Assert.True(lever.width >= 30f, $"the lever is {lever.width} px wide");
+        foreach (var path in new[] { HudPaths.BrakeOff, HudPaths.LeftButton, HudPaths.RightButton, HudPaths.PauseButton })
+        {
+            var r = host.Find(path).GetComponent<RectTransform>().GetScreenRect();
+            Assert.True(r.width >= 40f && r.height >= 40f, $"{path} is {r.width}x{r.height} px");
+        }
+    }
 }

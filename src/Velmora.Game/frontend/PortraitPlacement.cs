@@ -1,4 +1,4 @@
-namespace Velmora.Game.Play;
+namespace Velmora.Game.Frontend;
 
 /// <summary>
 /// Moves a widget to its portrait place while the window is taller than wide, and back, so the
@@ -23,6 +23,7 @@ public class PortraitPlacement : Behaviour
         return p;
     }
 
+    public override void OnEnable() => Apply();
     public override void Update() => Apply();
 
     public void Apply()
