@@ -48,6 +48,8 @@ public class DrivingAids : Behaviour
     public GameObject DoorCountdown;
     public Text DoorCountdownText;
 
+    /// <summary>The speed-limit and track-busy warnings: with the aids each gets a sign of its own.</summary>
+    public GameObject SpeedLimitWarning, TrackBusyWarning;
     public Image LeftArrow, RightArrow;
     public Sprite LeftArrowOutline, RightArrowOutline;
     /// <summary>The lever's notch numbers, 1 to 5; the notch the lever stands in is marked.</summary>
@@ -111,11 +113,30 @@ public class DrivingAids : Behaviour
             return;
         }
         if (OvershootRestart != null && GameMasterScript != null) OvershootRestart.onClick.AddListener(GameMasterScript.Restart_Click);
+        Sign(SpeedLimitWarning, SpriteShape.Ring);
+        Sign(TrackBusyWarning, SpriteShape.Triangle);
         // Unarmed arrows are drawn as outlines, so armed and unarmed differ in shape as well as colour.
         if (_rules != null)
         {
             if (LeftArrowOutline != null) SwapUnarmed(ref _rules.LeftIndicator_red, LeftArrow, LeftArrowOutline);
             if (RightArrowOutline != null) SwapUnarmed(ref _rules.RightIndicator_red, RightArrow, RightArrowOutline);
+        }
+    }
+
+    /// <summary>A white sign at each end of a warning banner, so two warnings differ by shape as well as colour and words.</summary>
+    private static void Sign(GameObject banner, SpriteShape shape)
+    {
+        if (banner == null) return;
+        var width = banner.GetComponent<RectTransform>().sizeDelta.x;
+        for (int side = -1; side <= 1; side += 2)
+        {
+            var go = new GameObject(side < 0 ? "SignLeft" : "SignRight", banner.transform);
+            var rt = go.AddComponent<RectTransform>();
+            rt.anchoredPosition = new Vector2(side * (width * 0.5f - 32f), 0f);
+            rt.sizeDelta = new Vector2(44f, 44f);
+            var img = go.AddComponent<Image>();
+            img.sprite = Sprite.Solid(go.name, shape);
+            img.raycastTarget = false;
         }
     }
 

@@ -61,6 +61,8 @@ public static class DrivingAidsBuilder
         aids.DoorCountdown = doors.gameObject;
         aids.DoorCountdownText = Text(doors.transform, "Text", "", 26, Vector2.zero, new Vector2(440, 46), Color.white, bold: true);
 
+        aids.SpeedLimitWarning = hud.SpeedLimitUI;
+        aids.TrackBusyWarning = hud.TrackBusyUI;
         aids.LeftArrow = hud.LeftArrow;
         aids.RightArrow = hud.RightArrow;
         aids.LeftArrowOutline = Sprite.Create(OutlineArrow(pointsLeft: true), "LeftArrowOutline");

@@ -257,11 +257,14 @@ public class DrivingAidsTests : PlayTest
     }
 
     [Fact]
-    public void With_the_aids_on_the_unarmed_arrows_are_outlines_and_the_lever_marks_its_notch()
+    public void With_the_aids_on_the_warnings_wear_signs_the_unarmed_arrows_are_outlines_and_the_lever_marks_its_notch()
     {
         var s = Scene();
         s.StartDriving(Game);
         Game.Step();
+        // The warnings are hidden until a zone shows them.
+        Assert.Equal(SpriteShape.Ring, Game.Engine.FindIncludingInactive(HudPaths.SpeedLimit + "/SignLeft").GetComponent<Image>().sprite.shape);
+        Assert.Equal(SpriteShape.Triangle, Game.Engine.FindIncludingInactive(HudPaths.TrackBusy + "/SignRight").GetComponent<Image>().sprite.shape);
         Assert.Equal("LeftArrowOutline", s.Hud.LeftArrow.sprite.name);
         Assert.Equal("RightArrowOutline", s.Hud.RightArrow.sprite.name);
         Game.Get<Scrollbar>(HudPaths.Lever).value = TrainThrottle.LeverStops[3];
@@ -342,5 +345,22 @@ public class DrivingAidsTests : PlayTest
             var r = host.Find(path).GetComponent<RectTransform>().GetScreenRect();
             Assert.True(r.width >= 40f && r.height >= 40f, $"{path} is {r.width}x{r.height} px");
         }
+    }
+
+    [Fact]
+    public void Driving_past_a_limit_and_up_to_a_stop_with_the_aids_on_allocates_nothing_frame_by_frame()
+    {
+        var s = Scene();
+        s.StartDriving(Game);
+        MoveTo(s, 300f);
+        Cruise(s, 4);
+        Game.RunFor(1f);
+        Assert.True(Game.IsActive(Aids + "/LimitBox"));
+        long limit = Allocations.Of(() => Game.Step(), 100);
+        MoveTo(s, PlayScene.IntermediateStop - 250f);
+        Game.RunUntil(() => Game.IsActive(Gauge), 30f, "the gauge");
+        Game.RunFor(0.5f);
+        long gauge = Allocations.Of(() => Game.Step(), 100);
+        Assert.Equal((0L, 0L), (limit, gauge));
     }
 }
