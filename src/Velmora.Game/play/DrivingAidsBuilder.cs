@@ -177,14 +177,11 @@ public static class DrivingAidsBuilder
         return tex;
     }
 
-    /// <summary>The arrow's shape as the HUD draws it: a shaft and a head.</summary>
+    /// <summary>The arrow's shape as the HUD draws it.</summary>
     static bool Inside(int x, int y, int w, int h, bool pointsLeft)
     {
         if (x < 0 || y < 0 || x >= w || y >= h) return false;
         float u = (x + 0.5f) / w, v = (y + 0.5f) / h;
-        if (pointsLeft) u = 1f - u;
-        bool shaft = u < 0.55f && v > 0.33f && v < 0.67f;
-        bool head = u >= 0.45f && MathF.Abs(v - 0.5f) < (1f - u) / 0.55f * 0.5f;
-        return shaft || head;
+        return LevelHudBuilder.ArrowCovers(pointsLeft ? 1f - u : u, v);
     }
 }

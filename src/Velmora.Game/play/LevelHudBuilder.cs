@@ -456,6 +456,15 @@ public static partial class LevelHudBuilder
         return s;
     }
 
+    /// <summary>The junction arrow pointing right, in its picture's unit square: a shaft on the
+    /// left half and a head on the right half.</summary>
+    internal static bool ArrowCovers(float u, float v)
+    {
+        bool shaft = u < 0.55f && v > 0.33f && v < 0.67f;
+        bool head = u >= 0.45f && MathF.Abs(v - 0.5f) < (1f - u) / 0.55f * 0.5f;
+        return shaft || head;
+    }
+
     static Texture2D _leftArrow, _rightArrow;
 
     static Texture2D ArrowTexture(bool pointsLeft)
@@ -467,12 +476,9 @@ public static partial class LevelHudBuilder
         for (int y = 0; y < h; y++)
             for (int x = 0; x < w; x++)
             {
-                // Pointing right: a shaft on the left half and a head on the right half.
                 float u = (x + 0.5f) / w, v = (y + 0.5f) / h;
                 if (pointsLeft) u = 1f - u;
-                bool shaft = u < 0.55f && v > 0.33f && v < 0.67f;
-                bool head = u >= 0.45f && MathF.Abs(v - 0.5f) < (1f - u) / 0.55f * 0.5f;
-                tex.SetPixel(x, y, shaft || head ? Color.white : Color.clear);
+                tex.SetPixel(x, y, ArrowCovers(u, v) ? Color.white : Color.clear);
             }
         tex.Apply();
         cached = tex;

@@ -10,10 +10,10 @@ namespace Velmora.Tests.Game;
 /// <summary>The driving aids on the fixture level: its stops at 700 (failing zone at 760) and 1300.</summary>
 public class DrivingAidsTests : PlayTest
 {
-    const string Aids = "Canvas/" + DrivingAidsBuilder.RootName;
-    const string Gauge = Aids + "/StopGauge";
-    const string Cue = Gauge + "/Cue";
-    const string Overshoot = Aids + "/Overshoot";
+    const string Aids = HudPaths.Aids;
+    const string Gauge = HudPaths.StopGauge;
+    const string Cue = HudPaths.GaugeCue;
+    const string Overshoot = HudPaths.Overshoot;
     const float Front = TrainModel.EngineLength / 2f;
 
     PlayScene Scene(bool aids = true)
