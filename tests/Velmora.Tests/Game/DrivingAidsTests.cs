@@ -10,6 +10,9 @@ namespace Velmora.Tests.Game;
 /// <summary>The driving aids on the fixture level: its stops at 700 (failing zone at 760) and 1300.</summary>
 public class DrivingAidsTests : PlayTest
 {
+    private readonly Xunit.Abstractions.ITestOutputHelper _output;
+    public DrivingAidsTests(Xunit.Abstractions.ITestOutputHelper output) => _output = output;
+
     const string Aids = HudPaths.Aids;
     const string Gauge = HudPaths.StopGauge;
     const string Cue = HudPaths.GaugeCue;
@@ -295,6 +298,7 @@ public class DrivingAidsTests : PlayTest
             {
                 int k = aids.StopIndex;
                 stops.Add((aids.FrontAlong, aids.Route.StopFrom[k], aids.Route.StopTo[k]));
+                _output.WriteLine($"{aids.Route.StopStation[k]}: {aids.LastStopMetres:0.00} m from the mark, {aids.LastGrade}");
                 braking = false;
                 pilot.enabled = true;
             }
