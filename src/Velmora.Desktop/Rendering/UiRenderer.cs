@@ -34,7 +34,7 @@ public sealed class UiRenderer
         Draws = 0;
         _liveTexts = 0;
         _screenHeight = height;
-        _scale = Canvas.ScaleFor(width, height);
+        _scale = Canvas.ScaleFor(width, height, engine.UI.UserScale);
         engine.UI.GetDrawOrder(_canvases);
         Rl.Rlgl.DrawRenderBatchActive();
         Rl.Rlgl.DisableBackfaceCulling();

@@ -171,7 +171,9 @@ public static partial class MenuScreens
                 () => menu.ButtonInput(level), () => menu.LevelClick(level));
             // Only levels 1 to 10 have a "Completed" key; 11 to 15 have nothing that stars could show.
             if (n <= Keys.LastCompletedLevel) StarMark(button.transform, Keys.CompletedLevel(n));
+            BestStopMark(button.transform, n);
             if (n >= 2) lockIcons[n] = LockIcon(button.transform, new Vector2(164, 134));
+            PortraitGridPlace(button.gameObject, menu.levelGlow[n - 1], n - 1, 3, 210, 162, 330);
         }
         Btn(p, "SelectBtn", "CONTINUE", "继续", new Vector2(0, 60), new Vector2(420, 80), Palette.Primary, Bottom, 32, menu.SelectButtonPressed);
 
@@ -188,6 +190,7 @@ public static partial class MenuScreens
             var position = new Vector2(-460 + (n - 16) * 230, 20);
             var button = LevelButton(raceGrid.transform, n, position, new Vector2(200, 190), Palette.Red, () => menu.LevelClick(level));
             lockIcons[n] = LockIcon(button.transform, new Vector2(200, 190));
+            PortraitGridPlace(button.gameObject, null, n - 16, 2, 230, 220, 230);
         }
 
         locks.LockLevel2 = lockIcons[2]; locks.LockLevel3 = lockIcons[3]; locks.LockLevel4 = lockIcons[4];
@@ -251,54 +254,59 @@ public static partial class MenuScreens
         menu.InstructionText.resizeTextForBestFit = false;
         menu.InstructionTyper = menu.InstructionText.gameObject.AddComponent<TypeWritter>();
         menu.InstructionTyper.ShowText = menu.InstructionText;
+        BriefingStopsLine(card, menu);
         Btn(card, "PlayBtn", "PLAY", "开始", new Vector2(150, -160), new Vector2(260, 86), Palette.Primary, null, 40, menu.PlayLoadLevel_Click);
         Btn(card, "BackBtn", "BACK", "返回", new Vector2(-150, -160), new Vector2(260, 86), Palette.Slate, null, 36, menu.PlayLoadLevelBack_Click);
     }
 
     // ---------------------------------------------------------------- settings
 
+    /// <summary>Height of a settings row's controls; rows stand 70 apart.</summary>
+    private const float RowHeight = 62f;
+
     private static GameObject BuildSettings(Transform canvas, MenuScript menu)
     {
         var panel = Screen(canvas, "SettingsPanel", Palette.Dim);
-        var card = Card(panel.transform, new Vector2(780, 600));
-        Label(card, "Title", "SETTINGS", "设置", 50, new Vector2(0, 246), new Vector2(600, 70), bold: true);
+        var card = Card(panel.transform, new Vector2(780, 680));
+        Label(card, "Title", "SETTINGS", "设置", 50, new Vector2(0, 290), new Vector2(600, 70), bold: true);
 
         // Every control of a row spans the same column, x 40 to 380, so toggles and language buttons line up.
-        Label(card, "SoundLabel", "Sound", "声音", 36, new Vector2(-170, 160), new Vector2(320, 60), alignment: TextAnchor.MiddleLeft);
-        var sound = Btn(card, "SoundBtn", null, null, new Vector2(210, 160), new Vector2(340, 72), Palette.Slate, null, 30, menu.SoundBtn_Click);
-        (menu.SondONBtn, menu.SondOffBtn) = OnOffFaces(sound.transform, new Vector2(340, 72));
+        Label(card, "SoundLabel", "Sound", "声音", 36, new Vector2(-170, 215), new Vector2(320, 60), alignment: TextAnchor.MiddleLeft);
+        var sound = Btn(card, "SoundBtn", null, null, new Vector2(210, 215), new Vector2(340, RowHeight), Palette.Slate, null, 30, menu.SoundBtn_Click);
+        (menu.SondONBtn, menu.SondOffBtn) = OnOffFaces(sound.transform, new Vector2(340, RowHeight));
         // Any value but "True" keeps the game silent, so the toggle starts on its off face.
         menu.SondONBtn.SetActive(false);
         menu.SondOffBtn.SetActive(true);
 
-        Label(card, "VibrationLabel", "Vibration", "振动", 36, new Vector2(-170, 75), new Vector2(320, 60), alignment: TextAnchor.MiddleLeft);
-        var vibration = Btn(card, "VibrationBtn", null, null, new Vector2(210, 75), new Vector2(340, 72), Palette.Slate, null, 30, menu.VibrationBtn_Click);
-        (menu.VibrationONBtn, menu.VibrationOffBtn) = OnOffFaces(vibration.transform, new Vector2(340, 72));
+        Label(card, "VibrationLabel", "Vibration", "振动", 36, new Vector2(-170, 145), new Vector2(320, 60), alignment: TextAnchor.MiddleLeft);
+        var vibration = Btn(card, "VibrationBtn", null, null, new Vector2(210, 145), new Vector2(340, RowHeight), Palette.Slate, null, 30, menu.VibrationBtn_Click);
+        (menu.VibrationONBtn, menu.VibrationOffBtn) = OnOffFaces(vibration.transform, new Vector2(340, RowHeight));
 
-        Label(card, "HouseAdsLabel", "House adverts", "游戏内广告", 36, new Vector2(-170, -10), new Vector2(320, 60), alignment: TextAnchor.MiddleLeft);
-        var houseAds = Btn(card, "HouseAdsBtn", null, null, new Vector2(210, -10), new Vector2(340, 72), Palette.Slate, null, 30, menu.HouseAdsBtn_Click);
-        (menu.HouseAdsOnBtn, menu.HouseAdsOffBtn) = OnOffFaces(houseAds.transform, new Vector2(340, 72));
+        Label(card, "HouseAdsLabel", "House adverts", "游戏内广告", 36, new Vector2(-170, 75), new Vector2(320, 60), alignment: TextAnchor.MiddleLeft);
+        var houseAds = Btn(card, "HouseAdsBtn", null, null, new Vector2(210, 75), new Vector2(340, RowHeight), Palette.Slate, null, 30, menu.HouseAdsBtn_Click);
+        (menu.HouseAdsOnBtn, menu.HouseAdsOffBtn) = OnOffFaces(houseAds.transform, new Vector2(340, RowHeight));
 
-        Label(card, "LanguageLabel", "Language", "语言", 36, new Vector2(-170, -95), new Vector2(320, 60), alignment: TextAnchor.MiddleLeft);
-        var english = Btn(card, "EnglishBtn", "English", null, new Vector2(125, -95), new Vector2(164, 66), Palette.Slate, null, 28, menu.EnglishBtn_Click);
-        var chinese = Btn(card, "ChineseBtn", "中文", null, new Vector2(295, -95), new Vector2(164, 66), Palette.Slate, null, 30, menu.ChineseBtn_Click);
+        Label(card, "LanguageLabel", "Language", "语言", 36, new Vector2(-170, 5), new Vector2(320, 60), alignment: TextAnchor.MiddleLeft);
+        var english = Btn(card, "EnglishBtn", "English", null, new Vector2(125, 5), new Vector2(164, RowHeight), Palette.Slate, null, 28, menu.EnglishBtn_Click);
+        var chinese = Btn(card, "ChineseBtn", "中文", null, new Vector2(295, 5), new Vector2(164, RowHeight), Palette.Slate, null, 30, menu.ChineseBtn_Click);
         // The chosen language's button wears a gold frame.
         var marks = new GameObject("LanguageMarks", card);
         marks.AddComponent<RectTransform>().Stretch();
-        var markEn = Box(marks.transform, "EnglishMark", new Vector2(125, -95), new Vector2(176, 78), Palette.Gold, corner: 24f);
-        var markZh = Box(marks.transform, "ChineseMark", new Vector2(295, -95), new Vector2(176, 78), Palette.Gold, corner: 24f);
+        var markEn = Box(marks.transform, "EnglishMark", new Vector2(125, 5), new Vector2(176, RowHeight + 12), Palette.Gold, corner: 24f);
+        var markZh = Box(marks.transform, "ChineseMark", new Vector2(295, 5), new Vector2(176, RowHeight + 12), Palette.Gold, corner: 24f);
         markEn.raycastTarget = markZh.raycastTarget = false;
         marks.transform.SetAsFirstSibling();
         var languageObjects = marks.AddComponent<LanguageObjects>();
         languageObjects.English_Object = markEn.gameObject;
         languageObjects.Chinese_Object = markZh.gameObject;
         _ = english; _ = chinese;
+        AidSettingsRows(card, menu, -65);
 
-        var privacy = Btn(card, "PrivacyLink", "Privacy policy", "隐私政策", new Vector2(0, -175), new Vector2(300, 52), Color.clear, null, 26, menu.ShowingPrivacyPolicyLink);
+        var privacy = Btn(card, "PrivacyLink", "Privacy policy", "隐私政策", new Vector2(-150, -205), new Vector2(300, 52), Color.clear, null, 26, menu.ShowingPrivacyPolicyLink);
         privacy.GetComponentInChildren<Text>(true).color = Palette.Muted;
-        Btn(card, "BackBtn", "BACK", "返回", new Vector2(0, -248), new Vector2(280, 78), Palette.Blue, null, 34, menu.SettingsBack_Click);
         var controls = ControlsScreen.Build(canvas);
-        Btn(card, "ControlsBtn", "Controls", "Controls", new Vector2(270, -150), new Vector2(200, 52), Palette.Slate, null, 26, () => controls.gameObject.SetActive(true));
+        Btn(card, "ControlsBtn", "Controls", "Controls", new Vector2(210, -205), new Vector2(200, 52), Palette.Slate, null, 26, () => controls.gameObject.SetActive(true));
+        Btn(card, "BackBtn", "BACK", "返回", new Vector2(0, -282), new Vector2(280, 72), Palette.Blue, null, 34, menu.SettingsBack_Click);
         return panel;
     }
 

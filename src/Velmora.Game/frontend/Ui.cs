@@ -10,6 +10,8 @@ public static class Ui
 
     public static GameObject Canvas(string name, int sortingOrder)
     {
+        // Every scene builds its canvases here, so the player's UI scale reaches them all.
+        Progress.DrivingAidPrefs.ApplyUiScale();
         var go = new GameObject(name);
         var canvas = go.AddComponent<Platform.Canvas>();
         canvas.sortingOrder = sortingOrder;

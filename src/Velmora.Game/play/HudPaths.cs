@@ -39,4 +39,14 @@ public static class HudPaths
     public const string TrackBusy = "Canvas/TrackBusyUI";
     public const string Congratulations = "Canvas/CongratulationsText";
     public const string TutorialOk = "Canvas/TutorialPanel/BtnDialogue/OkBtn";
+    // The driving aids.
+    public const string Aids = "Canvas/" + DrivingAidsBuilder.RootName;
+    public const string LimitBox = Aids + "/LimitBox";
+    public const string StopGauge = Aids + "/StopGauge";
+    public const string GaugeCue = StopGauge + "/Cue";
+    public const string StopScore = Aids + "/StopScore";
+    public const string Overshoot = Aids + "/Overshoot";
+    public const string OvershootRestart = Overshoot + "/RestartBtn";
+    public const string JunctionHelp = Aids + "/JunctionHelp";
+    public const string DoorCountdown = Aids + "/DoorCountdown";
 }

@@ -202,8 +202,9 @@ public static partial class LevelHudBuilder
         trackLabel.color = new Color(0.75f, 0.85f, 0.95f);
         hud.LeftButton = IconButton(tt, "LeftButton", new Vector2(-186, 0), new Vector2(96, 96), ArrowSprite("LeftIcon", true, Color.white));
         hud.RightButton = IconButton(tt, "RightButton", new Vector2(186, 0), new Vector2(96, 96), ArrowSprite("RightIcon", false, Color.white));
-        hud.LeftHint = Hint(tt, "LeftHint", new Vector2(-186, 0), new Vector2(132, 132));
-        hud.RightHint = Hint(tt, "RightHint", new Vector2(186, 0), new Vector2(132, 132));
+        // The rings fit inside the window's left edge (132 reached 2 units past it).
+        hud.LeftHint = Hint(tt, "LeftHint", new Vector2(-186, 0), new Vector2(120, 120));
+        hud.RightHint = Hint(tt, "RightHint", new Vector2(186, 0), new Vector2(120, 120));
 
         hud.PauseButton = Ui.Button(c, "PauseBtn", "II", new Vector2(-58, -58), new Vector2(84, 84), anchor: TopRight, color: BrakeGrey, fontSize: 36);
     }
@@ -258,7 +259,7 @@ public static partial class LevelHudBuilder
         hud.MsgTrackBusy = Banner(messages.transform, "TrackBusy", T(hud, "Track busy", "轨道占用"), NoticeBack, MessageY, small: true);
         hud.MsgSpeedLimit = Banner(messages.transform, "SpeedLimit", T(hud, "Speed limit", "限速"), NoticeBack, MessageY, small: true);
 
-        var congrats = Ui.Label(root, "CongratulationsText", T(hud, "CONGRATULATIONS!", "恭喜你!"), 72, new Vector2(0, 120), new Vector2(1000, 100));
+        var congrats = Ui.Label(root, "CongratulationsText", T(hud, "CONGRATULATIONS!", "恭喜你!"), 72, new Vector2(0, 120), new Vector2(880, 100));
         congrats.fontStyle = FontStyle.Bold;
         congrats.color = Amber;
         congrats.outlineColor = new Color(0f, 0f, 0f, 0.85f);
@@ -460,6 +461,15 @@ public static partial class LevelHudBuilder
         return s;
     }
 
+    /// <summary>The junction arrow pointing right, in its picture's unit square: a shaft on the
+    /// left half and a head on the right half.</summary>
+    internal static bool ArrowCovers(float u, float v)
+    {
+        bool shaft = u < 0.55f && v > 0.33f && v < 0.67f;
+        bool head = u >= 0.45f && MathF.Abs(v - 0.5f) < (1f - u) / 0.55f * 0.5f;
+        return shaft || head;
+    }
+
     static Texture2D _leftArrow, _rightArrow;
 
     static Texture2D ArrowTexture(bool pointsLeft)
@@ -471,12 +481,9 @@ public static partial class LevelHudBuilder
         for (int y = 0; y < h; y++)
             for (int x = 0; x < w; x++)
             {
-                // Pointing right: a shaft on the left half and a head on the right half.
                 float u = (x + 0.5f) / w, v = (y + 0.5f) / h;
                 if (pointsLeft) u = 1f - u;
-                bool shaft = u < 0.55f && v > 0.33f && v < 0.67f;
-                bool head = u >= 0.45f && MathF.Abs(v - 0.5f) < (1f - u) / 0.55f * 0.5f;
-                tex.SetPixel(x, y, shaft || head ? Color.white : Color.clear);
+                tex.SetPixel(x, y, ArrowCovers(u, v) ? Color.white : Color.clear);
             }
         tex.Apply();
         cached = tex;

@@ -16,6 +16,7 @@ public sealed class LevelPlay
     public TutorialScript Tutorial;
     public LevelEnvIns StartUp;
     public GameObject Passengers;
+    public DrivingAids Aids;
 }
 
 /// <summary>
@@ -112,6 +113,7 @@ public static class LevelPlayWiring
         play.Keys.LoadingPanel = hud.LoadingPanel;
         play.Keys.PausePanel = hud.PausePanel;
         play.Keys.PauseAnyTime = play.GameMaster.Pause_Click;
+        play.Aids = DrivingAidsBuilder.Build(hud, gm);
         PrepareDelayedCalls(play, refs);
         return play;
     }

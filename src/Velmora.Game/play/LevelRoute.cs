@@ -14,6 +14,12 @@ public class LevelRoute : Behaviour
     public float TrainTail = 70f;
     /// <summary>Centres of the stop zones in the order the train meets them (intermediate first).</summary>
     public float[] StopCentres = Array.Empty<float>();
+    /// <summary>For each stop of <see cref="StopCentres"/>: where its zone begins and ends, where the
+    /// failing zone past it begins (infinity without one) and its station's name.</summary>
+    public float[] StopFrom = Array.Empty<float>();
+    public float[] StopTo = Array.Empty<float>();
+    public float[] StopFailFrom = Array.Empty<float>();
+    public string[] StopStation = Array.Empty<string>();
     public float[] LimitFrom = Array.Empty<float>();
     public float[] LimitTo = Array.Empty<float>();
     /// <summary>km/h, as the sign and the speedometer show it.</summary>

@@ -55,7 +55,9 @@ public static class LevelCatalogue
 
     private static readonly LevelInfo[] Levels =
     {
-        Row(1, "Drive Train from Camellia Railway Station to Rydalmere Railway Station.",
+        // Level 1 drives on past Rydalmere to Dundas (its Chinese text and level file say so); the
+        // English text named Rydalmere alone as the destination, and now names both.
+        Row(1, "Drive Train from Camellia Railway Station to Rydalmere and Dundas Railway Station.",
             null,
             "驾驶 培养 从 Camellia 铁路 站 至 Rydalmere 和 Dundas 铁路 站."),
         Row(2, "Drive Train from Adeliade Railway Station to Alice Springs Railway Station.",

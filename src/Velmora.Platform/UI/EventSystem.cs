@@ -23,6 +23,16 @@ public sealed class EventSystem
 
     public EventSystem(Engine engine) => _engine = engine;
 
+    private float _userScale = 1f;
+
+    /// <summary>The player's UI scale on top of the window's (0.75 to 1.5; anything else is held to
+    /// that range, a value that is not a number reads as 1).</summary>
+    public float UserScale
+    {
+        get => _userScale;
+        set => _userScale = float.IsFinite(value) ? Math.Clamp(value, Canvas.MinUserScale, Canvas.MaxUserScale) : 1f;
+    }
+
     public static EventSystem current => Engine.Current.UI;
     /// <summary>The object the pointer holds pressed, or null.</summary>
     public GameObject Pressed => _press;

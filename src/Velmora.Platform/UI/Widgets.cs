@@ -93,10 +93,38 @@ public sealed class Canvas : Behaviour
     public const float ReferenceWidth = 1280f;
     public const float ReferenceHeight = 720f;
 
-    /// <summary>Pixels per layout unit: the 1280×720 reference area always fits in the window;
-    /// the extra room of a wider or taller window goes to the anchors.</summary>
-    public static float ScaleFor(int width, int height) =>
-        width <= 0 || height <= 0 ? 1f : MathF.Min(width / ReferenceWidth, height / ReferenceHeight);
+    /// <summary>A window taller than wide lays out on a reference this wide (and at least this
+    /// tall), so that a narrow window keeps its controls large enough to use.</summary>
+    public const float PortraitReferenceWidth = 900f;
+    public const float PortraitReferenceHeight = 1600f;
+    /// <summary>The least room, in layout units, the screens need to lay out without overlap;
+    /// the player's scale never goes beyond it.</summary>
+    public const float MinLayoutWidth = 1140f, MinLayoutHeight = 660f;
+    public const float MinPortraitLayoutWidth = 900f, MinPortraitLayoutHeight = 1000f;
+    public const float MinUserScale = 0.75f, MaxUserScale = 1.5f;
+
+    /// <summary>Pixels per layout unit at the running engine's UI scale.</summary>
+    public static float ScaleFor(int width, int height) => ScaleFor(width, height, Engine.Current?.UI.UserScale ?? 1f);
+
+    /// <summary>Pixels per layout unit: the reference area (1280×720, or the portrait one in a tall
+    /// window) always fits in the window, and the extra room goes to the anchors. The player's
+    /// scale multiplies it, held where the layout would no longer fit the window.</summary>
+    public static float ScaleFor(int width, int height, float userScale)
+    {
+        if (width <= 0 || height <= 0) return 1f;
+        bool portrait = height > width;
+        float window = portrait
+            ? MathF.Min(width / PortraitReferenceWidth, height / PortraitReferenceHeight)
+            : MathF.Min(width / ReferenceWidth, height / ReferenceHeight);
+        float fits = portrait
+            ? MathF.Min(width / MinPortraitLayoutWidth, height / MinPortraitLayoutHeight)
+            : MathF.Min(width / MinLayoutWidth, height / MinLayoutHeight);
+        float user = float.IsFinite(userScale) ? Math.Clamp(userScale, MinUserScale, MaxUserScale) : 1f;
+        return MathF.Min(window * user, MathF.Max(window, fits));
+    }
+
+    /// <summary>Whether a window lays out as portrait.</summary>
+    public static bool IsPortrait(int width, int height) => height > width;
 
     public float scaleFactor => ScaleFor(Screen.width, Screen.height);
 

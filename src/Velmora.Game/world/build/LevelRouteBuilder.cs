@@ -48,6 +48,7 @@ internal static class LevelRouteBuilder
             foreach (var z in data.Zones)
                 if (z.Tag == tag && z.OnMain) { stops.Add((z.From + z.To) * 0.5f); break; }
         route.StopCentres = stops.ToArray();
+        StopZones(route, data);
         var from = new List<float>();
         var to = new List<float>();
         var kmh = new List<int>();
@@ -63,5 +64,31 @@ internal static class LevelRouteBuilder
         route.LimitKmh = kmh.ToArray();
         // Each junction's first branch carries on along the main line: the right way.
         route.RightWayBranch = new int[data.Junctions.Count];
+    }
+
+    /// <summary>The stop zones' extents, the failing zone past each and its station, for the driving aids.</summary>
+    static void StopZones(LevelRoute route, LevelData data)
+    {
+        var from = new List<float>();
+        var to = new List<float>();
+        var fail = new List<float>();
+        var names = new List<string>();
+        foreach (var (tag, role) in new[] { (SceneTags.StopPointMulti, StationRole.Intermediate), (SceneTags.StopPoint, StationRole.Final) })
+            foreach (var z in data.Zones)
+            {
+                if (z.Tag != tag || !z.OnMain) continue;
+                from.Add(z.From);
+                to.Add(z.To);
+                float failFrom = float.PositiveInfinity;
+                foreach (var f in data.Zones)
+                    if (f.Tag == SceneTags.MissionFailed && f.OnMain && f.From >= z.To) failFrom = MathF.Min(failFrom, f.From);
+                fail.Add(failFrom);
+                names.Add(data.StationOf(role)?.Name ?? "");
+                break;
+            }
+        route.StopFrom = from.ToArray();
+        route.StopTo = to.ToArray();
+        route.StopFailFrom = fail.ToArray();
+        route.StopStation = names.ToArray();
     }
 }

@@ -1,0 +1,187 @@
+using Velmora.Game.Frontend;
+
+namespace Velmora.Game.Play;
+
+/// <summary>
+/// Builds the driving aids' widgets on the level's canvas (all hidden until the aids show them) and
+/// the portrait places of the head-up display. Texts are in English: the aids are an addition of
+/// the desktop game and name keys of the keyboard.
+/// </summary>
+public static class DrivingAidsBuilder
+{
+    static readonly Vector2 TopLeft = new(0f, 1f), Top = new(0.5f, 1f), Bottom = new(0.5f, 0f), BottomLeft = new(0f, 0f), Centre = new(0.5f, 0.5f);
+    static readonly Color Caption = new(0.75f, 0.85f, 0.95f);
+    static readonly Color Track = new(0.16f, 0.2f, 0.26f, 0.95f);
+    static readonly Color Zone = new(0.2f, 0.85f, 0.45f, 0.9f);
+    static readonly Color Fail = new(0.85f, 0.2f, 0.16f, 0.95f);
+
+    public const string RootName = "DrivingAids";
+    public const float GaugeBarWidth = 380f;
+
+    public static DrivingAids Build(LevelHud hud, GameMaster gm)
+    {
+        var root = new GameObject(RootName, hud.Canvas.transform);
+        root.AddComponent<RectTransform>().Stretch();
+        var r = root.transform;
+        var aids = root.AddComponent<DrivingAids>();
+        aids.GameMasterScript = gm;
+        aids.HudFrame = hud.Frame;
+        aids.DoorBtnsPanel = hud.DoorBtnsPanel;
+
+        // The limit in force, or the next one and how far off it is: under the speedometer.
+        var limit = Box(r, "LimitBox", new Vector2(150, -222), new Vector2(260, 92), TopLeft);
+        aids.LimitBox = limit.gameObject;
+        aids.LimitBack = limit;
+        aids.LimitCaption = Text(limit.transform, "Caption", "NEXT LIMIT", 18, new Vector2(0, 28), new Vector2(240, 24), Caption);
+        aids.LimitValue = Text(limit.transform, "Value", "", 30, new Vector2(0, -2), new Vector2(240, 36), Color.white, bold: true);
+        aids.LimitDistance = Text(limit.transform, "Distance", "", 20, new Vector2(0, -30), new Vector2(240, 26), Caption);
+        PortraitPlacement.Add(limit.gameObject, TopLeft, new Vector2(150, -360));
+
+        BuildGauge(aids, r);
+
+        var score = Box(r, "StopScore", new Vector2(0, -60), new Vector2(760, 74), Centre);
+        aids.ScoreBanner = score.gameObject;
+        aids.ScoreText = Text(score.transform, "Text", "", 34, Vector2.zero, new Vector2(740, 64), Color.white, bold: true);
+
+        var overshoot = Box(r, "Overshoot", new Vector2(0, 40), new Vector2(760, 190), Centre);
+        overshoot.color = AidColors.Warning;
+        overshoot.raycastTarget = true;
+        aids.OvershootPanel = overshoot.gameObject;
+        Text(overshoot.transform, "Title", "YOU OVERSHOT THE STOP ZONE", 34, new Vector2(0, 58), new Vector2(720, 44), Color.white, bold: true);
+        Text(overshoot.transform, "Text", "The doors only open inside the zone, and the train cannot back up.", 22,
+            new Vector2(0, 14), new Vector2(720, 32), Color.white);
+        aids.OvershootRestart = Ui.Button(overshoot.transform, "RestartBtn", "RESTART", new Vector2(0, -50), new Vector2(260, 70), fontSize: 30);
+
+        var junction = Box(r, "JunctionHelp", new Vector2(250, 264), new Vector2(480, 56), BottomLeft);
+        aids.JunctionHelp = junction.gameObject;
+        aids.JunctionText = Text(junction.transform, "Text", "", 20, Vector2.zero, new Vector2(464, 50), Color.white, bold: true);
+        aids.JunctionText.resizeTextForBestFit = true;
+
+        var doors = Box(r, "DoorCountdown", new Vector2(0, 162), new Vector2(460, 52), Bottom);
+        aids.DoorCountdown = doors.gameObject;
+        aids.DoorCountdownText = Text(doors.transform, "Text", "", 26, Vector2.zero, new Vector2(440, 46), Color.white, bold: true);
+
+        aids.SpeedLimitWarning = hud.SpeedLimitUI;
+        aids.TrackBusyWarning = hud.TrackBusyUI;
+        aids.LeftArrow = hud.LeftArrow;
+        aids.RightArrow = hud.RightArrow;
+        aids.LeftArrowOutline = Sprite.Create(OutlineArrow(pointsLeft: true), "LeftArrowOutline");
+        aids.RightArrowOutline = Sprite.Create(OutlineArrow(pointsLeft: false), "RightArrowOutline");
+        aids.Lever = hud.Lever;
+        var throttle = hud.Lever != null ? hud.Lever.transform.parent : null;
+        aids.NotchMarks = new Text[5];
+        for (int n = 1; n <= 5 && throttle != null; n++)
+        {
+            var mark = throttle.Find("Notch" + n);
+            aids.NotchMarks[n - 1] = mark != null ? mark.GetComponent<Text>() : null;
+        }
+
+        PortraitHud(hud);
+        return aids;
+    }
+
+    static void BuildGauge(DrivingAids aids, Transform r)
+    {
+        var gauge = Box(r, "StopGauge", new Vector2(64, 232), new Vector2(420, 144), Bottom);
+        aids.StopGauge = gauge.gameObject;
+        var g = gauge.transform;
+        aids.GaugeStation = Text(g, "Station", "", 20, new Vector2(-110, 50), new Vector2(180, 28), Caption, align: TextAnchor.MiddleLeft);
+        aids.GaugeCue = Text(g, "Cue", "", 24, new Vector2(80, 50), new Vector2(240, 30), Color.white, bold: true);
+        aids.GaugeCue.resizeTextForBestFit = true;
+
+        var bar = Ui.Image(g, "Bar", new Vector2(0, 12), new Vector2(GaugeBarWidth, 22), Track);
+        bar.raycastTarget = false;
+        aids.GaugeBar = bar.rectTransform;
+        var zone = Ui.Image(bar.transform, "Zone", Vector2.zero, new Vector2(60, 22), Zone);
+        zone.raycastTarget = false;
+        aids.GaugeZone = zone.rectTransform;
+        var fail = Ui.Image(bar.transform, "Fail", Vector2.zero, new Vector2(10, 22), Fail);
+        fail.raycastTarget = false;
+        aids.GaugeFail = fail.rectTransform;
+        // The front is a tall white bar, the stopping point a ring: told apart by shape.
+        var front = Ui.Image(bar.transform, "Front", Vector2.zero, new Vector2(6, 40), Color.white);
+        front.raycastTarget = false;
+        aids.GaugeFront = front.rectTransform;
+        var stop = Ui.Image(bar.transform, "Stop", Vector2.zero, new Vector2(24, 24), Color.white);
+        stop.sprite = Sprite.Solid("StopMark", SpriteShape.Ring);
+        stop.raycastTarget = false;
+        aids.GaugeStop = stop.rectTransform;
+        aids.GaugeStopImage = stop;
+
+        aids.GaugeToStart = Pair(g, "ToStart", "TO START", -130);
+        aids.GaugeToEnd = Pair(g, "ToEnd", "TO END", 0);
+        aids.GaugeBraking = Pair(g, "Braking", "BRAKE STOPS IN", 130);
+        PortraitPlacement.Add(gauge.gameObject, BottomLeft, new Vector2(250, 380));
+    }
+
+    static Text Pair(Transform g, string name, string caption, float x)
+    {
+        Text(g, name + "Caption", caption, 15, new Vector2(x, -28), new Vector2(130, 20), Caption);
+        return Text(g, name, "", 22, new Vector2(x, -50), new Vector2(130, 28), Color.white, bold: true);
+    }
+
+    /// <summary>In a tall window the top row has no room for the distance panel and the banners beside
+    /// the speedometer: they move down a row.</summary>
+    static void PortraitHud(LevelHud hud)
+    {
+        var distance = hud.StationDistance != null ? hud.StationDistance.transform.parent.gameObject : null;
+        if (distance != null) PortraitPlacement.Add(distance, Top, new Vector2(0, -250));
+        foreach (var banner in new[] { hud.SpeedLimitUI, hud.StationCrossUI, hud.TrackBusyUI, hud.ReduceSpeedMsg })
+            if (banner != null)
+            {
+                var rt = banner.GetComponent<RectTransform>();
+                PortraitPlacement.Add(banner, Top, rt.anchoredPosition + new Vector2(0, -240));
+            }
+        var messages = hud.MsgReduceSpeed != null ? hud.MsgReduceSpeed.transform.parent.gameObject : null;
+        if (messages != null) PortraitPlacement.Add(messages, Top, new Vector2(0, -240));
+    }
+
+    static Image Box(Transform parent, string name, Vector2 position, Vector2 size, Vector2 anchor)
+    {
+        var img = Ui.Image(parent, name, position, size, AidColors.Back, anchor);
+        img.cornerRadius = 14f;
+        img.raycastTarget = false;
+        img.gameObject.SetActive(false);
+        return img;
+    }
+
+    static Text Text(Transform parent, string name, string text, int size, Vector2 position, Vector2 box, Color color,
+        bool bold = false, TextAnchor align = TextAnchor.MiddleCenter)
+    {
+        var t = Ui.Label(parent, name, text, size, position, box);
+        t.color = color;
+        t.alignment = align;
+        if (bold) t.fontStyle = FontStyle.Bold;
+        return t;
+    }
+
+    static Texture2D _leftOutline, _rightOutline;
+
+    /// <summary>The junction arrow's outline only (the armed arrow is the filled one).</summary>
+    static Texture2D OutlineArrow(bool pointsLeft)
+    {
+        ref var cached = ref pointsLeft ? ref _leftOutline : ref _rightOutline;
+        if (cached != null) return cached;
+        const int w = 64, h = 48, edge = 4;
+        var tex = new Texture2D(w, h) { name = pointsLeft ? "ArrowLeftOutline" : "ArrowRightOutline", Repeat = false };
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                bool inside = Inside(x, y, w, h, pointsLeft);
+                bool border = inside && (!Inside(x - edge, y, w, h, pointsLeft) || !Inside(x + edge, y, w, h, pointsLeft)
+                                         || !Inside(x, y - edge, w, h, pointsLeft) || !Inside(x, y + edge, w, h, pointsLeft));
+                tex.SetPixel(x, y, border ? Color.white : Color.clear);
+            }
+        tex.Apply();
+        cached = tex;
+        return tex;
+    }
+
+    /// <summary>The arrow's shape as the HUD draws it.</summary>
+    static bool Inside(int x, int y, int w, int h, bool pointsLeft)
+    {
+        if (x < 0 || y < 0 || x >= w || y >= h) return false;
+        float u = (x + 0.5f) / w, v = (y + 0.5f) / h;
+        return LevelHudBuilder.ArrowCovers(pointsLeft ? 1f - u : u, v);
+    }
+}
