@@ -52,6 +52,7 @@ public static class LevelSceneBuilder
 
         // Claim the ground first, so the ground is flat where things stand and scenery keeps off.
         LevelTrackBuilder.ClaimGround(ctx);
+        LevelRaceBuilder.ClaimGround(ctx);
         foreach (var s in data.Stations) LevelStationBuilder.ClaimGround(ctx, s);
         var roads = LevelSceneryBuilder.PlanRoads(ctx);
         LevelSceneryBuilder.PlaceHouses(ctx, roads);
@@ -69,6 +70,9 @@ public static class LevelSceneBuilder
 
         var train = TrainAssembly.Build(ctx, track, null);
         train.Rules.TrackChangeObject = track.Junctions.ToArray();
+        var race = LevelRaceBuilder.Build(ctx, track, train);
+        refs.RaceTrainColScript = race.RaceTrainCol;
+        refs.AiTrains = race.AiTrains.ToArray();
 
         refs.PassangerTrain = train.Train;
         refs.TrainMoveScript = train.Drive;

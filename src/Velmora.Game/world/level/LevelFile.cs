@@ -48,7 +48,7 @@ public sealed class LevelFileException : Exception
 /// Every fault of a stage is reported at once, like a compiler's error list; the layout is only
 /// judged once the format is sound, as its rules need every field in place.
 /// </summary>
-public static class LevelFile
+public static partial class LevelFile
 {
     /// <summary>Tags a zone may carry in a level file.</summary>
     public static readonly string[] ZoneTags =
@@ -65,7 +65,7 @@ public static class LevelFile
     private static readonly string[] TopFields =
     {
         "level", "title", "route", "train", "stations", "junctions", "zones", "crossings", "roads", "scenery", "fog",
-        "traffic", "aiTrains", "passengers", "race", "deer", "brakeHint",
+        "traffic", "aiTrains", "passengers", "race", "deer", "brakeHint", "sideLines",
     };
 
     /// <summary>The folder the game reads level files from; tests may point it elsewhere.</summary>
@@ -172,6 +172,7 @@ public static class LevelFile
                 section.Fail("must be an object or a list");
             else data.Reserved[name] = section.Element.Clone();
         }
+        ReadTrainsAndLines(root, data);
     }
 
     private static LevelStation ReadStation(Field f, int index)

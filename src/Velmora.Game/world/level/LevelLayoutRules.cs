@@ -41,6 +41,7 @@ public static class LevelLayoutRules
             CheckJunctions(g);
         }
         CheckCrossings(g);
+        if (stationsSound) LevelRaceRules.Check(g);
     }
 
     private static void Fault(LevelGeometry g, string field, string fault) => LevelFault.AddTo(g.Faults, new LevelFault(g.Data.File, field, fault));
