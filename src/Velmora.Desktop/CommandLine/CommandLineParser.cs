@@ -35,6 +35,17 @@ public static class CommandLineParser
         };
         var headless = new Option<bool>("--headless") { Description = "Run without a window, on the fixed clock (needs --seconds, --frames or --script)." };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the autopilot drive the level." };
+        var autoplayStyle = new Option<string>("--autoplay-style")
+        {
+            Description = "How the autopilot drives: \"race\" (as fast as the rules allow, the default) or \"dawdle\" (slowly, so an AI race train wins).",
+            HelpName = "STYLE",
+        };
+        autoplayStyle.Validators.Add(r =>
+        {
+            var v = r.GetValueOrDefault<string>();
+            if (v != null && v != AutoplayStyles.Race && v != AutoplayStyles.Dawdle)
+                r.AddError($"--autoplay-style must be \"{AutoplayStyles.Race}\" or \"{AutoplayStyles.Dawdle}\", not '{v}'.");
+        });
         var checkLevels = new Option<bool>("--check-levels") { Description = "Check every level file and exit." };
         var seconds = new Option<float?>("--seconds") { Description = "Exit after S seconds.", HelpName = "S", CustomParser = ParseSeconds };
         var frames = new Option<int?>("--frames")
@@ -63,7 +74,7 @@ public static class CommandLineParser
 
         var root = new RootCommand("Velmora, a train-driving game.")
         {
-            dataDir, level, headless, autoplay, checkLevels, seconds, frames, screenshot, noAds, fpsReport, seed, script, testScene, windowSize,
+            dataDir, level, headless, autoplay, autoplayStyle, checkLevels, seconds, frames, screenshot, noAds, fpsReport, seed, script, testScene, windowSize,
         };
 
         var outcome = new ParseOutcome { Usage = UsageOf(root) };
@@ -83,6 +94,7 @@ public static class CommandLineParser
             Level = result.GetValue(level),
             Headless = result.GetValue(headless),
             Autoplay = result.GetValue(autoplay),
+            AutoplayStyle = result.GetValue(autoplayStyle) ?? AutoplayStyles.Race,
             CheckLevels = result.GetValue(checkLevels),
             Seconds = result.GetValue(seconds),
             Frames = result.GetValue(frames),
@@ -135,6 +147,7 @@ public static class CommandLineParser
         if (o.Headless && o.ScreenshotFile != null)
             errors.Add("--screenshot needs the window: a --headless run draws nothing.");
         // A level played by the autopilot ends by itself: complete, failed or out of time.
+        if (o.AutoplayStyle != AutoplayStyles.Race && !o.Autoplay) errors.Add("--autoplay-style needs --autoplay.");
         bool autoplayEnds = o.Autoplay && o.Level != null;
         if (o.Headless && o.Seconds == null && o.Frames == null && o.ScriptFile == null && !o.CheckLevels && !autoplayEnds)
             errors.Add("--headless needs an end: give --seconds, --frames or --script (or --level N --autoplay).");

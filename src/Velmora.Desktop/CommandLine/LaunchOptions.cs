@@ -7,6 +7,8 @@ public sealed class LaunchOptions
     public int? Level;
     public bool Headless;
     public bool Autoplay;
+    /// <summary>How the autopilot drives (<see cref="AutoplayStyles"/>).</summary>
+    public string AutoplayStyle = AutoplayStyles.Race;
     public bool CheckLevels;
     public float? Seconds;
     public int? Frames;
@@ -19,4 +21,11 @@ public sealed class LaunchOptions
     public bool TestScene;
     public int WindowWidth = 1280;
     public int WindowHeight = 720;
+}
+
+/// <summary>The values of --autoplay-style.</summary>
+public static class AutoplayStyles
+{
+    public const string Race = "race";
+    public const string Dawdle = "dawdle";
 }

@@ -54,6 +54,7 @@ public sealed class RunControl : IRunWatcher
         if (_options.Autoplay && !_options.TestScene)
         {
             var pilot = Autopilot.Attach(engine);
+            pilot.Dawdle = _options.AutoplayStyle == CommandLine.AutoplayStyles.Dawdle;
             // With a level to play, the run reports how it ended; without one the autopilot takes
             // up whatever level the game reaches.
             if (_options.Level is int level) _autoplay = new AutopilotSession(engine, pilot, level, AutopilotSession.DefaultTimeLimit);

@@ -22,6 +22,9 @@ public class Autopilot : Behaviour
     public int WrongJunction = -1;
     /// <summary>Drives through the stations without braking for them, to run past them on purpose.</summary>
     public bool IgnoreStops;
+    /// <summary>Drives no faster than <see cref="DawdleNotch"/>, so an AI race train wins.</summary>
+    public bool Dawdle;
+    public const int DawdleNotch = 3;
 
     public AutopilotOutcome Outcome { get; private set; }
     /// <summary>Why the level failed, in a few words.</summary>
@@ -135,7 +138,9 @@ public class Autopilot : Behaviour
         {
             Outcome = AutopilotOutcome.Failed;
             OutcomeSeconds = now;
-            FailureReason = _sawStationCross ? "ran past a station"
+            FailureReason = RanIntoAiTrain() ? "ran into an AI train"
+                : _gm.PlayerWinCounter == 2 ? "lost the race"
+                : _sawStationCross ? "ran past a station"
                 : TrafficCarCollision.MissionFailedBool ? "hit a road car"
                 : "the failed panel was shown";
             return;
@@ -189,7 +194,7 @@ public class Autopilot : Behaviour
         float pos = _route.TrainStart + engine.Travelled;
         float dt = Time.deltaTime;
 
-        float allowed = TrainThrottle.TopSpeed;
+        float allowed = Dawdle ? TrainThrottle.TargetSpeed(DawdleNotch) : TrainThrottle.TopSpeed;
         for (int k = 0; k < _route.LimitKmh.Length; k++)
         {
             float limit = TrainThrottle.FromKmh(_route.LimitKmh[k]);
@@ -217,6 +222,16 @@ public class Autopilot : Behaviour
         SetLever(notch);
         SetBrake(v > allowed + 0.3f);
         Doing = DrivingIn[notch];
+    }
+
+    /// <summary>A crash with an AI train shows the wreck of the AI train it hit.</summary>
+    private bool RanIntoAiTrain()
+    {
+        var rules = _gm.TrainCollisionScriptScript;
+        if (rules == null || !Shown(rules.DupPlayerTrainPos)) return false;
+        if (Shown(rules.DupAITrainPos)) return true;
+        foreach (var wreck in rules.DupAITrainPosMulti) if (Shown(wreck)) return true;
+        return false;
     }
 
     private static readonly string[] DrivingIn =

@@ -15,6 +15,8 @@ public sealed class AutopilotOptions
     public bool NoAds = true;
     /// <summary>The store the run plays on (an in-memory one when empty).</summary>
     public IPersistentStore Store;
+    /// <summary>Drive slowly (see <see cref="Autopilot.Dawdle"/>).</summary>
+    public bool Dawdle;
 }
 
 public sealed class AutopilotResult
@@ -58,6 +60,7 @@ public static class AutopilotRun
         host.Boot(GameBoot.FirstScene(game));
         result.BuildSeconds = clock.Elapsed.TotalSeconds;
         var pilot = Autopilot.Attach(host.Engine);
+        pilot.Dawdle = options.Dawdle;
         Play(host, pilot, level, options.TimeLimit, result);
         clock.Stop();
         result.WallSeconds = clock.Elapsed.TotalSeconds;
