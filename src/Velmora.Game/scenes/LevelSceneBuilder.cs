@@ -104,7 +104,8 @@ public static class LevelSceneBuilder
         refs.builtTriangles = ctx.Triangles;
         refs.builtTrees = ctx.Trees;
 
-        LevelPlayWiring.Wire(refs);
+        var play = LevelPlayWiring.Wire(refs);
+        RouteMapBuilder.Build(ctx, play.Hud, refs.TrainObj, finalTarget);
         LevelRouteBuilder.Route(root.AddComponent<LevelRoute>(), g);
         return refs;
     }
