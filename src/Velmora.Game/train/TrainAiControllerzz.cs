@@ -39,7 +39,7 @@ public class TrainAiControllerzz : Behaviour
 
     public void TraiNHornn()
     {
-        if (_audio != null && TrainHorn != null) _audio.PlayOneShot(TrainHorn, 1f);
+        if (Progress.Prefs.SoundOn && _audio != null && TrainHorn != null) _audio.PlayOneShot(TrainHorn, 1f);
     }
 
     private void SetSpeed(float s)
