@@ -66,11 +66,12 @@ public static class LevelSceneBuilder
         LevelSceneryBuilder.BuildHouses(ctx);
         LevelSceneryBuilder.PlaceNature(ctx);
         var zones = LevelZoneBuilder.Build(ctx);
+        var sideLines = LevelRaceBuilder.BuildLines(ctx);
         ctx.FlushStatic();
 
         var train = TrainAssembly.Build(ctx, track, null);
         train.Rules.TrackChangeObject = track.Junctions.ToArray();
-        var race = LevelRaceBuilder.Build(ctx, track, train);
+        var race = LevelRaceBuilder.Build(ctx, sideLines, train);
         refs.RaceTrainColScript = race.RaceTrainCol;
         refs.AiTrains = race.AiTrains.ToArray();
 

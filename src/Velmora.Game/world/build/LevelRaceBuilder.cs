@@ -22,6 +22,7 @@ internal static class LevelRaceBuilder
         public readonly List<GameObject> AiTrainObjects = new();
         public readonly List<GameObject> AiWrecks = new();
         public GameObject SignalRed, SignalGreen;
+        public Transform Root;
     }
 
     /// <summary>Marks the ground along the side lines as flat and taken, before the ground is made.</summary>
@@ -35,17 +36,28 @@ internal static class LevelRaceBuilder
             }
     }
 
-    public static Result Build(LevelBuildContext ctx, LevelTrackBuilder.Result track, TrainAssembly.Result player)
+    /// <summary>The side lines' track, the race markers and the start signal: everything that
+    /// stands still, built before the level's static meshes are gathered.</summary>
+    public static Result BuildLines(LevelBuildContext ctx)
     {
         var g = ctx.Geometry;
         var result = new Result();
-        var root = ctx.AddObject("SideLines", ctx.Root).transform;
+        result.Root = ctx.AddObject("SideLines", ctx.Root).transform;
         foreach (var line in g.SideLines.Values)
         {
             LevelTrackBuilder.LayTrack(ctx, line, 0f);
             LevelTrackBuilder.Buffer(ctx, line, line.Length - 2f, forward: true);
             LevelTrackBuilder.Buffer(ctx, line, 2f, forward: false);
         }
+        if (g.Data.Race != null) BuildRaceMarkers(ctx, result.Root, g.Data.Race, result);
+        return result;
+    }
+
+    /// <summary>The AI race train and the AI trains of the route, wired to the player's rules.</summary>
+    public static Result Build(LevelBuildContext ctx, Result result, TrainAssembly.Result player)
+    {
+        var g = ctx.Geometry;
+        var root = result.Root;
         var meshes = new TrainModel.Meshes();
         if (g.Data.Race != null) BuildRace(ctx, root, g.Data.Race, meshes, player, result);
 
@@ -86,29 +98,14 @@ internal static class LevelRaceBuilder
         return result;
     }
 
-    private static void BuildRace(LevelBuildContext ctx, Transform root, LevelRace race, TrainModel.Meshes meshes, TrainAssembly.Result player, Result result)
+    private static void BuildRaceMarkers(LevelBuildContext ctx, Transform root, LevelRace race, Result result)
     {
         var g = ctx.Geometry;
         var line = g.SideLines[race.Line];
         var side = g.SideLineData[race.Line];
-        float aiStart = g.AlongLine(race.Line, race.AiStart);
-        var spline = RunSpline(ctx, root, "RaceLine", line, aiStart, towards: false, stop: 0f, out float startDistance);
-        var train = TrainCars(ctx, root, "AiRaceTrain", race.Look, meshes, spline, startDistance, carTag: null, out var controller, out _, out _);
-        var engine = controller.gameObject;
-        var ai = engine.AddComponent<AiRaceTrain>();
-        ai.splineController = new[] { controller };
-        ai.TrainSlowSpeed = race.SlowSpeed;
-        result.RaceTrain = ai;
-        result.RaceTrainCol = engine.AddComponent<RaceTrainCol>();
-        result.RaceTrainObject = train;
-        player.Drive.AiRaceTrainScript = ai;
-
         // The start signal beside the race train's nose; the busy-track zone just past it lets it go.
-        float signalAt = aiStart + LevelGeometry.EngineLength * 0.5f + 6f;
-        var signal = engine.AddComponent<AiTrainCollision>();
+        float signalAt = g.AlongLine(race.Line, race.AiStart) + LevelGeometry.EngineLength * 0.5f + 6f;
         Signal(ctx, root, line, signalAt, side.Side, out result.SignalRed, out result.SignalGreen);
-        signal.RedLight = result.SignalRed;
-        signal.GreenLight = result.SignalGreen;
         LineMarker(ctx, root, "SignalZone", SceneTags.TrackBusy, line, signalAt - 1f, 0f, LevelGeometry.ZoneWidth);
 
         // Checkpoints and the finish across both lines; the race train's stop on its own line.
@@ -123,6 +120,26 @@ internal static class LevelRaceBuilder
         LineMarker(ctx, root, "RaceFinish", SceneTags.Racewin, g.Main, race.Finish, sign * side.Offset * 0.5f, across);
         Gantry(ctx, g.Main, race.Finish, sign * side.Offset * 0.5f, across, Color.white, checkered: true);
         LineMarker(ctx, root, "RaceTrainStop", SceneTags.RaceTrainStop, line, g.AlongLine(race.Line, race.AiStop), 0f, LevelGeometry.ZoneWidth);
+    }
+
+    private static void BuildRace(LevelBuildContext ctx, Transform root, LevelRace race, TrainModel.Meshes meshes, TrainAssembly.Result player, Result result)
+    {
+        var g = ctx.Geometry;
+        var line = g.SideLines[race.Line];
+        float aiStart = g.AlongLine(race.Line, race.AiStart);
+        var spline = RunSpline(ctx, root, "RaceLine", line, aiStart, towards: false, stop: 0f, out float startDistance);
+        var train = TrainCars(ctx, root, "AiRaceTrain", race.Look, meshes, spline, startDistance, carTag: null, out var controller, out _, out _);
+        var engine = controller.gameObject;
+        var ai = engine.AddComponent<AiRaceTrain>();
+        ai.splineController = new[] { controller };
+        ai.TrainSlowSpeed = race.SlowSpeed;
+        result.RaceTrain = ai;
+        result.RaceTrainCol = engine.AddComponent<RaceTrainCol>();
+        result.RaceTrainObject = train;
+        player.Drive.AiRaceTrainScript = ai;
+        var signal = engine.AddComponent<AiTrainCollision>();
+        signal.RedLight = result.SignalRed;
+        signal.GreenLight = result.SignalGreen;
     }
 
     private static TrainAiControllerzz BuildAiTrain(LevelBuildContext ctx, Transform root, LevelAiTrain t, TrainModel.Meshes meshes, string carTag, out GameObject wreck)
