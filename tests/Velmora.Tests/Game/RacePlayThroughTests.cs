@@ -12,6 +12,8 @@ public class RacePlayThroughTests
     private readonly ITestOutputHelper _output;
     public RacePlayThroughTests(ITestOutputHelper output) => _output = output;
 
+    public static TheoryData<int> RaceLevels => new() { 16, 17, 18, 19, 20 };
+
     private sealed class Run : IDisposable
     {
         public readonly HeadlessHost Host;
@@ -48,11 +50,7 @@ public class RacePlayThroughTests
     }
 
     [Theory]
-    [InlineData(16)]
-    [InlineData(17)]
-    [InlineData(18)]
-    [InlineData(19)]
-    [InlineData(20)]
+    [MemberData(nameof(RaceLevels))]
     public void The_autopilot_wins_the_race_level_in_first_place_and_is_paid(int level)
     {
         using var run = new Run(level);
@@ -72,11 +70,7 @@ public class RacePlayThroughTests
     }
 
     [Theory]
-    [InlineData(16)]
-    [InlineData(17)]
-    [InlineData(18)]
-    [InlineData(19)]
-    [InlineData(20)]
+    [MemberData(nameof(RaceLevels))]
     public void A_dawdling_player_loses_the_race_and_the_loss_is_shown_once(int level)
     {
         using var run = new Run(level, dawdle: true);
