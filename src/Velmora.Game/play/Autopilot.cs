@@ -34,12 +34,15 @@ public class Autopilot : Behaviour
     public int Level => _route != null ? _route.Level : _gm != null ? _gm.Level : 0;
     /// <summary>What the autopilot is doing, for a watcher.</summary>
     public string Doing { get; private set; } = "";
+    /// <summary>The race position the level ended with ("1st", "2nd"); empty outside the races.</summary>
+    public string Rank { get; private set; } = "";
 
     private GameMaster _gm;
     private LevelRoute _route;
     private Button _skip, _close, _open, _brakeOff, _brakeOn, _left, _right;
     private Scrollbar _lever;
     private GameObject _complete, _failed, _pausePanel, _stationCross;
+    private Text _rank;
     private int _stopIndex;
     private int _answeredJunction;
     private bool _atIntermediate;
@@ -107,6 +110,8 @@ public class Autopilot : Behaviour
         _failed = gm.MissionFailed;
         _pausePanel = gm.PausePanel;
         _stationCross = Engine.Current.FindIncludingInactive(HudPaths.StationCross);
+        _rank = gm.RaceTrainColScript != null ? Control<Text>(GameMaster.RankShowPath) : null;
+        Rank = "";
         _stopIndex = 0;
         _answeredJunction = 0;
         _atIntermediate = false;
@@ -152,6 +157,7 @@ public class Autopilot : Behaviour
             {
                 Outcome = AutopilotOutcome.Complete;
                 OutcomeSeconds = _completeAt;
+                Rank = _rank != null ? _rank.text : "";
             }
         }
     }

@@ -62,6 +62,7 @@ public class RacePlayThroughTests
         });
         _output.WriteLine(result.Line + "  ranks: " + string.Join(" → ", ranks));
         Assert.True(result.Completed, result.Line);
+        Assert.Matches($"^level {level}: complete in [0-9]+\\.[0-9] s, 1st$", result.Line);
         Assert.Equal(1, run.GM.PlayerWinCounter);
         // Empty until the first checkpoint; the race train, let go at the signal, is ahead first.
         Assert.Equal(new[] { "", "2nd", "1st" }, ranks);
