@@ -35,6 +35,17 @@ public static class CommandLineParser
         };
         var headless = new Option<bool>("--headless") { Description = "Run without a window, on the fixed clock (needs --seconds, --frames or --script)." };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the autopilot drive the level." };
+        var autoplayStyle = new Option<string>("--autoplay-style")
+        {
+            Description = "How the autopilot drives: \"race\" (as fast as the rules allow, the default) or \"dawdle\" (slowly, so an AI race train wins).",
+            HelpName = "STYLE",
+        };
+        autoplayStyle.Validators.Add(r =>
+        {
+            var v = r.GetValueOrDefault<string>();
+            if (v != null && v != AutoplayStyles.Race && v != AutoplayStyles.Dawdle)
+                r.AddError($"--autoplay-style must be \"{AutoplayStyles.Race}\" or \"{AutoplayStyles.Dawdle}\", not '{v}'.");
+        });
         var checkLevels = new Option<bool>("--check-levels") { Description = "Check every level file and exit." };
         var autoplayAll = new Option<bool>("--autoplay-all") { Description = "With --headless: the autopilot plays every level with each garage train, a line per run, then exits." };
         var seconds = new Option<float?>("--seconds") { Description = "Exit after S seconds.", HelpName = "S", CustomParser = ParseSeconds };
@@ -68,7 +79,7 @@ public static class CommandLineParser
 
         var root = new RootCommand("Velmora, a train-driving game.")
         {
-            dataDir, level, headless, autoplay, autoplayAll, checkLevels, seconds, frames, screenshot, noAds, fpsReport, seed, script, testScene, windowSize,
+            dataDir, level, headless, autoplay, autoplayStyle, autoplayAll, checkLevels, seconds, frames, screenshot, noAds, fpsReport, seed, script, testScene, windowSize,
             levelFile, checkLevel, record, replay,
         };
 
@@ -89,6 +100,7 @@ public static class CommandLineParser
             Level = result.GetValue(level),
             Headless = result.GetValue(headless),
             Autoplay = result.GetValue(autoplay),
+            AutoplayStyle = result.GetValue(autoplayStyle) ?? AutoplayStyles.Race,
             CheckLevels = result.GetValue(checkLevels),
             AutoplayAll = result.GetValue(autoplayAll),
             Seconds = result.GetValue(seconds),
@@ -148,6 +160,7 @@ public static class CommandLineParser
         if (o.Headless && o.ScreenshotFile != null)
             errors.Add("--screenshot needs the window: a --headless run draws nothing.");
         // A level played by the autopilot ends by itself: complete, failed or out of time.
+        if (o.AutoplayStyle != AutoplayStyles.Race && !o.Autoplay) errors.Add("--autoplay-style needs --autoplay.");
         bool autoplayEnds = o.Autoplay && (o.Level != null || o.LevelFile != null);
         if (o.AutoplayAll && !o.Headless)
             errors.Add("--autoplay-all runs headless: give --headless with it.");

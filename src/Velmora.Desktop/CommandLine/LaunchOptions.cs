@@ -7,6 +7,8 @@ public sealed class LaunchOptions
     public int? Level;
     public bool Headless;
     public bool Autoplay;
+    /// <summary>How the autopilot drives (<see cref="AutoplayStyles"/>).</summary>
+    public string AutoplayStyle = AutoplayStyles.Race;
     public bool CheckLevels;
     public bool AutoplayAll;
     public float? Seconds;
@@ -30,4 +32,11 @@ public sealed class LaunchOptions
     /// <summary>--replay: the replay to play back.</summary>
     public string ReplayFile;
     public RunTape ReplayTape;
+}
+
+/// <summary>The values of --autoplay-style.</summary>
+public static class AutoplayStyles
+{
+    public const string Race = "race";
+    public const string Dawdle = "dawdle";
 }

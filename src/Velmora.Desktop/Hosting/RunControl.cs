@@ -113,6 +113,7 @@ public sealed class RunControl : IRunWatcher
         if (autoplay && !_options.TestScene)
         {
             var pilot = Autopilot.Attach(engine);
+            pilot.Dawdle = _options.AutoplayStyle == CommandLine.AutoplayStyles.Dawdle;
             // With a level to play, the run reports how it ended; without one the autopilot takes
             // up whatever level the game reaches.
             int? level = _replay != null ? LevelOfReplay() : _options.Level;

@@ -6,6 +6,7 @@ namespace Velmora.Game.Cameras;
 public static class CameraRigBuilder
 {
     public const float IntroFlySeconds = 10f;
+    private const float CabinLookAhead = 40f;
 
     /// <summary>Builds the cameras and lights of a level around the engine and its stops, and the
     /// rig controller that switches them (its interface panels are bound by the wiring).</summary>
@@ -17,7 +18,8 @@ public static class CameraRigBuilder
         // Anchors riding on the engine.
         rig.CameraTargetMain = places.CameraTargetMain != null ? places.CameraTargetMain : Anchor(engine, "CameraTarget_Main", new Vector3(0.8f, 2.5f, 4f));
         var staticLook = Anchor(engine, "StaticCameraLook", new Vector3(0f, 2f, 18f));
-        var cabinLook = Anchor(engine, "CabinCameraLook", new Vector3(0.6f, 3f, 40f));
+        // The cabin camera is the driver's eye in the cab, looking down the line.
+        var cabinLook = Anchor(engine, "CabinCameraLook", CabinBuilder.Eye + new Vector3(0f, -0.3f, CabinLookAhead));
         var carLook = Anchor(engine, "CarCameraLook", new Vector3(5.5f, 2.4f, 14f));
 
         rig.MainStaticCamera = new GameObject("MainStaticCamera");
@@ -32,7 +34,7 @@ public static class CameraRigBuilder
         sun.color = new Color(1f, 0.93f, 0.82f);
         sun.intensity = 0.4f;
         rig.DayLight.transform.rotation = Quaternion.Euler(52f, -35f, 0f);
-        rig.CabinCamera = FollowCamera(m, "CabinCamera", cabinLook.transform, distance: 37f, height: 0.35f, damping: Rigid, fieldOfView: 70f);
+        rig.CabinCamera = FollowCamera(m, "CabinCamera", cabinLook.transform, distance: CabinLookAhead, height: 0.3f, damping: Rigid, fieldOfView: 70f);
         rig.CarCamera = FollowCamera(m, "CarCamera", carLook.transform, distance: 40f, height: 1.8f, damping: Rigid);
 
         rig.SecondLight = new GameObject("SecondLight");
@@ -42,7 +44,7 @@ public static class CameraRigBuilder
         soft.intensity = 0.12f;
         rig.SecondLight.transform.rotation = Quaternion.Euler(40f, 30f, 0f);
 
-        rig.Driver = BuildDriver(engine);
+        rig.Driver = CabinBuilder.Build(engine, engine.GetComponent<SplineController>(), hud?.Lever).Cab;
         rig.IntroCamera = BuildIntro(places, engine);
         // At the platform edge by the first coach (clear of the lamp and canopy posts further in), looking along the doors the passengers use.
         rig.ExitCamera0 = places.Intermediate is TrackPose stop ? StillCamera("ExitCamera0", stop.At(-2f, 4.5f, 3.6f), stop.At(-40f, 0.6f, 2.2f), 8f) : null;
@@ -164,46 +166,5 @@ public static class CameraRigBuilder
         go.transform.position = position;
         go.transform.LookAt(lookAt, Vector3.up);
         return go;
-    }
-
-    /// <summary>The driver at the controls and the cab around him: seen only from the cabin camera,
-    /// while the engine's body is hidden.</summary>
-    static GameObject BuildDriver(Transform engine)
-    {
-        var driver = new GameObject("Driver", engine);
-        var t = driver.transform;
-        var uniform = new Material(new Color(0.14f, 0.22f, 0.42f), "DriverUniform");
-        var skin = new Material(new Color(0.86f, 0.68f, 0.55f), "DriverSkin");
-        var cap = new Material(new Color(0.1f, 0.12f, 0.18f), "DriverCap");
-        var desk = new Material(new Color(0.2f, 0.22f, 0.25f), "CabDesk");
-        var frame = new Material(new Color(0.62f, 0.1f, 0.1f), "CabFrame");
-        var glow = new Material(new Color(0.3f, 0.95f, 0.5f), "CabGauge") { lit = false };
-
-        // The driver sits left of the cabin camera and ahead of it, so his shoulder and cap frame the view.
-        Part(t, "Seat", PrimitiveType.Cube, new Vector3(-0.8f, 1.75f, 4.6f), new Vector3(0.7f, 0.2f, 0.7f), desk);
-        Part(t, "Body", PrimitiveType.Capsule, new Vector3(-0.8f, 2.45f, 4.75f), new Vector3(0.62f, 0.55f, 0.45f), uniform);
-        Part(t, "Head", PrimitiveType.Sphere, new Vector3(-0.8f, 3.12f, 4.8f), new Vector3(0.36f, 0.4f, 0.36f), skin);
-        Part(t, "Cap", PrimitiveType.Cylinder, new Vector3(-0.8f, 3.32f, 4.84f), new Vector3(0.38f, 0.06f, 0.38f), cap);
-        Part(t, "ArmLeft", PrimitiveType.Capsule, new Vector3(-1.12f, 2.45f, 5.15f), new Vector3(0.16f, 0.36f, 0.16f), uniform, new Vector3(60f, 0f, 0f));
-        Part(t, "ArmRight", PrimitiveType.Capsule, new Vector3(-0.48f, 2.45f, 5.15f), new Vector3(0.16f, 0.36f, 0.16f), uniform, new Vector3(60f, 0f, 0f));
-        Part(t, "Desk", PrimitiveType.Cube, new Vector3(0f, 2.2f, 5.8f), new Vector3(2.7f, 0.5f, 0.6f), desk);
-        Part(t, "Gauges", PrimitiveType.Cube, new Vector3(-0.7f, 2.47f, 5.65f), new Vector3(0.6f, 0.04f, 0.2f), glow, new Vector3(-20f, 0f, 0f));
-        Part(t, "PillarLeft", PrimitiveType.Cube, new Vector3(-1.42f, 3.3f, 6f), new Vector3(0.14f, 1.9f, 0.14f), frame);
-        Part(t, "PillarRight", PrimitiveType.Cube, new Vector3(1.42f, 3.3f, 6f), new Vector3(0.14f, 1.9f, 0.14f), frame);
-        Part(t, "Roof", PrimitiveType.Cube, new Vector3(0f, 4.2f, 5.6f), new Vector3(3f, 0.16f, 1.2f), frame);
-        driver.SetActive(false);
-        return driver;
-    }
-
-    /// <summary>A primitive shape without a collider, so it never touches the track's zones.</summary>
-    static void Part(Transform parent, string name, PrimitiveType shape, Vector3 position, Vector3 scale, Material material, Vector3? euler = null)
-    {
-        var go = new GameObject(name, parent);
-        var r = go.AddComponent<MeshRenderer>();
-        r.mesh = Mesh.Primitive(shape);
-        r.sharedMaterial = material;
-        go.transform.localPosition = position;
-        go.transform.localScale = scale;
-        if (euler is Vector3 e) go.transform.localEulerAngles = e;
     }
 }

@@ -26,6 +26,9 @@ public class Autopilot : Behaviour
     public bool IgnoreCrossingWarning;
     /// <summary>How far before a busy crossing the train waits while its car is about to cross.</summary>
     public float CrossingStandOff = 25f;
+    /// <summary>Drives no faster than <see cref="DawdleNotch"/>, so an AI race train wins.</summary>
+    public bool Dawdle;
+    public const int DawdleNotch = 3;
 
     public AutopilotOutcome Outcome { get; private set; }
     /// <summary>Why the level failed, in a few words.</summary>
@@ -35,12 +38,15 @@ public class Autopilot : Behaviour
     public int Level => _route != null ? _route.Level : _gm != null ? _gm.Level : 0;
     /// <summary>What the autopilot is doing, for a watcher.</summary>
     public string Doing { get; private set; } = "";
+    /// <summary>The race position the level ended with ("1st", "2nd"); empty outside the races.</summary>
+    public string Rank { get; private set; } = "";
 
     private GameMaster _gm;
     private LevelRoute _route;
     private Button _skip, _close, _open, _brakeOff, _brakeOn, _left, _right;
     private Scrollbar _lever;
     private GameObject _complete, _failed, _pausePanel, _stationCross;
+    private Text _rank;
     private int _stopIndex;
     private int _answeredJunction;
     private bool _atIntermediate;
@@ -158,6 +164,8 @@ public class Autopilot : Behaviour
         _pausePanel = gm.PausePanel;
         _stationCross = Engine.Current.FindIncludingInactive(HudPaths.StationCross);
         _gates = FindObjectsOfType<LevelCrossingGate>();
+        _rank = gm.RaceTrainColScript != null ? Control<Text>(GameMaster.RankShowPath) : null;
+        Rank = "";
         _stopIndex = 0;
         _answeredJunction = 0;
         _atIntermediate = false;
@@ -189,7 +197,9 @@ public class Autopilot : Behaviour
         {
             Outcome = AutopilotOutcome.Failed;
             OutcomeSeconds = now;
-            FailureReason = _sawStationCross ? "ran past a station"
+            FailureReason = RanIntoAiTrain() ? "ran into an AI train"
+                : _gm.PlayerWinCounter == 2 ? "lost the race"
+                : _sawStationCross ? "ran past a station"
                 : TrafficCarCollision.MissionFailedBool ? "hit a road car"
                 : "the failed panel was shown";
             return;
@@ -201,6 +211,7 @@ public class Autopilot : Behaviour
             {
                 Outcome = AutopilotOutcome.Complete;
                 OutcomeSeconds = _completeAt;
+                Rank = _rank != null ? _rank.text : "";
             }
         }
     }
@@ -243,7 +254,7 @@ public class Autopilot : Behaviour
         float pos = _route.TrainStart + engine.Travelled;
         float dt = Time.deltaTime;
 
-        float allowed = TrainThrottle.TopSpeed;
+        float allowed = Dawdle ? TrainThrottle.TargetSpeed(DawdleNotch) : TrainThrottle.TopSpeed;
         for (int k = 0; k < _route.LimitKmh.Length; k++)
         {
             float limit = TrainThrottle.FromKmh(_route.LimitKmh[k]);
@@ -290,6 +301,16 @@ public class Autopilot : Behaviour
             if (room < 1f) Doing = "waiting for the crossing car";
         }
         return allowed;
+    }
+
+    /// <summary>A crash with an AI train shows the wreck of the AI train it hit.</summary>
+    private bool RanIntoAiTrain()
+    {
+        var rules = _gm.TrainCollisionScriptScript;
+        if (rules == null || !Shown(rules.DupPlayerTrainPos)) return false;
+        if (Shown(rules.DupAITrainPos)) return true;
+        foreach (var wreck in rules.DupAITrainPosMulti) if (Shown(wreck)) return true;
+        return false;
     }
 
     private static readonly string[] DrivingIn =

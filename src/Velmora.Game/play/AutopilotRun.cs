@@ -15,6 +15,8 @@ public sealed class AutopilotOptions
     public bool NoAds = true;
     /// <summary>The store the run plays on (an in-memory one when empty).</summary>
     public IPersistentStore Store;
+    /// <summary>Drive slowly (see <see cref="Autopilot.Dawdle"/>).</summary>
+    public bool Dawdle;
 }
 
 public sealed class AutopilotResult
@@ -26,6 +28,8 @@ public sealed class AutopilotResult
     /// <summary>Game seconds from the level's start to the complete panel, or to the failure.</summary>
     public float Seconds;
     public string Reason = "";
+    /// <summary>A race's final position ("1st"), shown after a completed race.</summary>
+    public string Rank = "";
     /// <summary>Game seconds played in all, and the wall-clock time they took.</summary>
     public float GameSeconds;
     public double WallSeconds;
@@ -36,9 +40,9 @@ public sealed class AutopilotResult
     /// <summary>Game seconds per wall second of play (the build not counted).</summary>
     public double Speedup => WallSeconds - BuildSeconds > 0 ? GameSeconds / (WallSeconds - BuildSeconds) : double.PositiveInfinity;
 
-    /// <summary>"level 1: complete in 203.4 s" or "level 1: failed (ran past a station) after 96.0 s".</summary>
+    /// <summary>"level 1: complete in 203.4 s" (a race adds its position: ", 1st") or "level 1: failed (ran past a station) after 96.0 s".</summary>
     public string Line => Completed
-        ? string.Format(CultureInfo.InvariantCulture, "level {0}: complete in {1:0.0} s", (object)Name ?? Level, Seconds)
+        ? string.Format(CultureInfo.InvariantCulture, "level {0}: complete in {1:0.0} s", (object)Name ?? Level, Seconds) + (Rank.Length > 0 ? ", " + Rank : "")
         : string.Format(CultureInfo.InvariantCulture, "level {0}: failed ({1}) after {2:0.0} s", (object)Name ?? Level, Reason, Seconds);
 }
 
@@ -60,6 +64,7 @@ public static class AutopilotRun
         host.Boot(GameBoot.FirstScene(game));
         result.BuildSeconds = clock.Elapsed.TotalSeconds;
         var pilot = Autopilot.Attach(host.Engine);
+        pilot.Dawdle = options.Dawdle;
         Play(host, pilot, level, options.TimeLimit, result);
         clock.Stop();
         result.WallSeconds = clock.Elapsed.TotalSeconds;
@@ -140,6 +145,7 @@ public sealed class AutopilotSession : IRunWatcher
             Result.Completed = Pilot.Outcome == AutopilotOutcome.Complete;
             Result.Seconds = Pilot.OutcomeSeconds;
             Result.Reason = Pilot.FailureReason;
+            Result.Rank = Pilot.Rank;
         }
         else if (_engine.SceneIndex != _scene)
         {

@@ -321,6 +321,7 @@ public class GameMaster : Behaviour
         if (_level == 20 && DistnaceinKM == 4f && ReduceSpeedShowBool) ShowReduceSpeed();
 
         if (rules == null) return;
+        if (rules.TrainStopBool && rules.MissionCompleteBool && IsRaceLevel && PlayerWinCounter != 1) StopWithoutWin(rules);
         if (rules.TrainStopBool && rules.MissionCompleteBool)
         {
             Show(congratulations_text, true);
@@ -334,6 +335,19 @@ public class GameMaster : Behaviour
         if (TrafficCarCollision.MissionFailedBool) LevelFailed(withAdvert: false);
         if (IsRaceLevel && PlayerWinCounter == 2 && AiRaceTrain.counter == 2) LevelFailed(withAdvert: false);
     }
+
+    /// <summary>A race train that stops at the final station without having won gets no complete
+    /// sequence: the stop flag is dropped here, or the sequence and its "CONGRATULATIONS!" would
+    /// run again on every frame the train stands there. The loss is shown by the race-loss check.</summary>
+    private void StopWithoutWin(TrainCollisionScript rules)
+    {
+        rules.MissionCompleteBool = false;
+        if (_stoppedWithoutWin) return;
+        _stoppedWithoutWin = true;
+        Debug.Log("Stopped at the station without winning the race");
+    }
+
+    private bool _stoppedWithoutWin;
 
     private void ShowReduceSpeed()
     {

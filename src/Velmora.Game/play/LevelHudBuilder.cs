@@ -114,7 +114,7 @@ public static partial class LevelHudBuilder
         hud.RightArrow.sprite = hud.RightArrowRed;
         hud.RightArrow.raycastTarget = false;
 
-        var rank = Ui.Label(f, "RankShow", "1st", 40, new Vector2(-120, -150), new Vector2(200, 56), TopRight);
+        var rank = Ui.Label(f, "RankShow", "", 40, new Vector2(-120, -150), new Vector2(200, 56), TopRight);
         rank.fontStyle = FontStyle.Bold;
         hud.RankShow = rank.gameObject;
         hud.RankShow.SetActive(hud.Level >= LevelCatalogue.FirstRaceLevel);

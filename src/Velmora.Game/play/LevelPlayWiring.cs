@@ -63,6 +63,7 @@ public static class LevelPlayWiring
         gm.StationDistinationPointMulti = refs.StationDistinationPointMulti;
         gm.MissionFailedColliderMulti = refs.MissionFailedColliderMulti;
         gm.TrackChangeObject = refs.TrackChangeObject;
+        WireRace(gm, refs, hud);
         gm.TrainEngineAnim = refs.TrainEngineAnim;
         gm.TrainBuggy1Anim = refs.TrainBuggy1Anim;
         gm.TrainBuggy2Anim = refs.TrainBuggy2Anim;
@@ -116,6 +117,17 @@ public static class LevelPlayWiring
         play.Aids = DrivingAidsBuilder.Build(hud, gm);
         PrepareDelayedCalls(play, refs);
         return play;
+    }
+
+    /// <summary>The race result's counter and the rank label, in race levels.</summary>
+    static void WireRace(GameMaster gm, LevelSceneRefs refs, LevelHud hud)
+    {
+        gm.RaceTrainColScript = refs.RaceTrainColScript;
+        if (refs.RaceTrainColScript == null) return;
+        var rank = gm.gameObject.AddComponent<RaceRankShow>();
+        rank.RaceTrainColScript = refs.RaceTrainColScript;
+        rank.TrainCollisionScriptScript = refs.TrainCollisionScriptScript;
+        rank.Rankshowtext = hud.RankShow != null ? hud.RankShow.GetComponent<Text>() : null;
     }
 
     static void PrepareDelayedCalls(LevelPlay play, LevelSceneRefs refs)

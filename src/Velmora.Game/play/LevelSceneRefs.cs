@@ -45,6 +45,9 @@ public class LevelSceneRefs : Behaviour
     /// <summary>Zones whose own tag shows a driving message ("ReduceSpeed", "TrackBusy", "SpeedLimit");
     /// a speed-limit zone names its limit in km/h.</summary>
     public readonly List<(GameObject Zone, int Limit)> MessageZones = new();
+    /// <summary>The AI race train's marker counter (race levels only) and the AI trains of the route.</summary>
+    public RaceTrainCol RaceTrainColScript;
+    public TrainAiControllerzz[] AiTrains = Array.Empty<TrainAiControllerzz>();
     /// <summary>Objects and triangles the builders made (for the bench).</summary>
     public int builtObjects;
     public int builtTriangles;

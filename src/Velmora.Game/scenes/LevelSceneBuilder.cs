@@ -65,6 +65,7 @@ public static class LevelSceneBuilder
 
         // Claim the ground first, so the ground is flat where things stand and scenery keeps off.
         LevelTrackBuilder.ClaimGround(ctx);
+        LevelRaceBuilder.ClaimGround(ctx);
         foreach (var s in data.Stations) LevelStationBuilder.ClaimGround(ctx, s);
         var roads = LevelSceneryBuilder.PlanRoads(ctx);
         LevelSceneryBuilder.PlaceHouses(ctx, roads);
@@ -79,6 +80,7 @@ public static class LevelSceneBuilder
         LevelSceneryBuilder.BuildHouses(ctx);
         LevelSceneryBuilder.PlaceNature(ctx);
         var zones = LevelZoneBuilder.Build(ctx);
+        var sideLines = LevelRaceBuilder.BuildLines(ctx);
         ctx.FlushStatic();
 
         var train = TrainAssembly.Build(ctx, track, null);
@@ -87,6 +89,9 @@ public static class LevelSceneBuilder
         train.Rules.JeepPushScript = passengers.Jeep;
         refs.Passengers = passengers;
         LevelTrafficBuilder.Build(ctx, train);
+        var race = LevelRaceBuilder.Build(ctx, sideLines, train);
+        refs.RaceTrainColScript = race.RaceTrainCol;
+        refs.AiTrains = race.AiTrains.ToArray();
 
         refs.PassangerTrain = train.Train;
         refs.TrainMoveScript = train.Drive;
@@ -120,6 +125,7 @@ public static class LevelSceneBuilder
 
         var play = LevelPlayWiring.Wire(refs);
         GhostTrain.ForLevel(root.transform, data, refs.TrainObj, play.GameMaster.MissionComplete);
+        RouteMapBuilder.Build(ctx, play.Hud, refs.TrainObj, finalTarget);
         LevelRouteBuilder.Route(root.AddComponent<LevelRoute>(), g);
         return refs;
     }

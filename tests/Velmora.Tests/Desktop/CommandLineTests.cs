@@ -28,6 +28,8 @@ public class CommandLineTests
         { new[] { "--seconds", "soon" }, "above 0" },
         { new[] { "--screenshot", "shot.jpg" }, ".png" },
         { new[] { "--window-size", "10x10" }, "--window-size" },
+        { new[] { "--autoplay", "--autoplay-style", "fast" }, "must be \"race\" or \"dawdle\"" },
+        { new[] { "--autoplay-style", "dawdle", "--frames", "5" }, "--autoplay-style needs --autoplay" },
         { new[] { "--headless" }, "needs an end" },
         { new[] { "--headless", "--frames", "5", "--screenshot", "a.png" }, "needs the window" },
         { new[] { "--script", "/no/such/script.txt" }, "does not exist" },

@@ -24,11 +24,12 @@ public class AutopilotCommandLineTests : IDisposable
     }
 
     [Fact]
-    public void A_level_that_cannot_be_played_reports_a_failure_and_exits_1()
+    public void A_failed_level_reports_the_failure_and_exits_1()
     {
-        var r = Run("--level", "16", "--headless", "--autoplay", "--data-dir", Path.Combine(_dir, "data"));
+        // Dawdling, the autopilot lets the race train win.
+        var r = Run("--level", "16", "--headless", "--autoplay", "--autoplay-style", "dawdle", "--data-dir", Path.Combine(_dir, "data"));
         Assert.Equal(1, r.ExitCode);
-        Assert.Matches(@"^level 16: failed \(the level went back to the menu\) after [0-9]+\.[0-9] s\r?\n$", r.Stdout);
+        Assert.Matches(@"^level 16: failed \(lost the race\) after [0-9]+\.[0-9] s\r?\n$", r.Stdout);
     }
 
     [Fact]

@@ -66,9 +66,21 @@ public class PlayThroughTests
     [Fact]
     public void A_level_without_its_file_goes_back_to_the_menu_and_the_run_says_so()
     {
-        var result = AutopilotRun.Run(16, new AutopilotOptions { Store = new MemoryStore() });
-        Assert.False(result.Completed);
-        Assert.Equal("level 16: failed (the level went back to the menu) after 0.0 s", result.Line);
+        string old = Velmora.Game.World.LevelFile.Folder;
+        string dir = Directory.CreateTempSubdirectory("velmora-levels").FullName;
+        try
+        {
+            File.Copy(Path.Combine(old, "level01.json"), Path.Combine(dir, "level01.json"));
+            Velmora.Game.World.LevelFile.Folder = dir;
+            var result = AutopilotRun.Run(16, new AutopilotOptions { Store = new MemoryStore() });
+            Assert.False(result.Completed);
+            Assert.Equal("level 16: failed (the level went back to the menu) after 0.0 s", result.Line);
+        }
+        finally
+        {
+            Velmora.Game.World.LevelFile.Folder = old;
+            Directory.Delete(dir, true);
+        }
     }
 }
 

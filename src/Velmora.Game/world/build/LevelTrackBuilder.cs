@@ -77,7 +77,7 @@ internal static class LevelTrackBuilder
         return result;
     }
 
-    private static Spline MakePiece(LevelBuildContext ctx, Transform root, string name, Vector3[] points, int from, int to)
+    internal static Spline MakePiece(LevelBuildContext ctx, Transform root, string name, Vector3[] points, int from, int to)
     {
         var go = ctx.AddObject(name, root);
         var spline = go.AddComponent<Spline>();
@@ -101,7 +101,7 @@ internal static class LevelTrackBuilder
             }
     }
 
-    private static void LayTrack(LevelBuildContext ctx, TrackLine line, float lift)
+    internal static void LayTrack(LevelBuildContext ctx, TrackLine line, float lift)
     {
         Vector3 up = Vector3.up;
         // Ballast every 4 units, rails every 3, sleepers every 1.5.
@@ -194,7 +194,7 @@ internal static class LevelTrackBuilder
     }
 
     /// <summary>A buffer stop across the line at a distance, its face towards the train.</summary>
-    private static void Buffer(LevelBuildContext ctx, TrackLine line, float at, bool forward)
+    internal static void Buffer(LevelBuildContext ctx, TrackLine line, float at, bool forward)
     {
         Vector3 p = line.PositionAt(at), t = line.TangentAt(at) * (forward ? 1f : -1f);
         var rot = Quaternion.LookRotation(t, Vector3.up);

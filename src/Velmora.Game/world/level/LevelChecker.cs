@@ -75,9 +75,23 @@ public static class LevelChecker
             list.Add((level, name));
         }
         list.Sort();
+        MissingFiles(list, faults);
         faults.Sort((a, b) => string.CompareOrdinal(a.File, b.File));
         if (list.Count == 0) faults.Add(new LevelFault(null, null, $"there are no level files in {LevelFile.Folder}"));
         return list;
+    }
+
+    /// <summary>A level of the catalogue without a file could be chosen in the menu and would only
+    /// send the player back to it.</summary>
+    private static void MissingFiles(List<(int Level, string File)> files, List<LevelFault> faults)
+    {
+        if (files.Count == 0) return;
+        for (int level = LevelCatalogue.FirstLevel; level <= LevelCatalogue.LastLevel; level++)
+        {
+            bool found = false;
+            foreach (var (n, _) in files) found |= n == level;
+            if (!found) faults.Add(new LevelFault(LevelFile.FileNameOf(level), null, $"level {level} of the catalogue has no level file"));
+        }
     }
 
     /// <summary>Every fault of one level; empty when it is good. The briefing and the scene are

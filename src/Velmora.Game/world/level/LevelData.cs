@@ -53,6 +53,11 @@ public sealed class LevelData
     /// brake hint); kept as written.</summary>
     public Dictionary<string, JsonElement> Reserved = new(StringComparer.Ordinal);
 
+    /// <summary>Lines beside the main line, the race set-up and the AI trains (see <see cref="LevelRace"/>).</summary>
+    public List<LevelSideLine> SideLines = new();
+    public LevelRace Race;
+    public List<LevelAiTrain> AiTrains = new();
+
     public LevelStation StationOf(StationRole role)
     {
         foreach (var s in Stations) if (s.Role == role) return s;

@@ -58,7 +58,7 @@ public sealed class LevelFileException : Exception
 /// Every fault of a stage is reported at once, like a compiler's error list; the layout is only
 /// judged once the format is sound, as its rules need every field in place.
 /// </summary>
-public static class LevelFile
+public static partial class LevelFile
 {
     /// <summary>Tags a zone may carry in a level file.</summary>
     public static readonly string[] ZoneTags =
@@ -78,7 +78,7 @@ public static class LevelFile
         [""] = new[]
         {
             "level", "title", "route", "train", "stations", "junctions", "zones", "crossings", "roads", "scenery", "fog",
-            "traffic", "aiTrains", "passengers", "race", "deer", "brakeHint", "ambient",
+            "traffic", "aiTrains", "passengers", "race", "deer", "brakeHint", "ambient", "sideLines",
             "titleZh", "briefing", "briefingZh",
         },
         ["route"] = new[] { "points" },
@@ -92,6 +92,9 @@ public static class LevelFile
         ["scenery"] = new[] { "theme", "seed", "trees", "houses", "sky" },
         ["fog"] = new[] { "color", "start", "end" },
         ["vehicles"] = new[] { "kind", "from", "to" },
+        ["sideLines"] = new[] { "name", "side", "offset", "from", "to" },
+        ["race"] = new[] { "line", "aiStart", "slowSpeed", "checkpoints", "finish", "aiStop", "look" },
+        ["aiTrains"] = new[] { "line", "start", "direction", "startAt", "stop", "look" },
     };
 
     /// <summary>The largest level file read; the game's own are a few kilobytes.</summary>
@@ -242,6 +245,7 @@ public static class LevelFile
                 section.Fail("must be an object or a list");
             else data.Reserved[name] = section.Element.Clone();
         }
+        ReadTrainsAndLines(root, data);
     }
 
     private static LevelStation ReadStation(Field f, int index)

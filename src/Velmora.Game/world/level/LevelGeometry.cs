@@ -88,7 +88,7 @@ public sealed class TrackLine
 /// each wrong line running beside it from its junction. Also the boxes the physics will see: the
 /// zones, and the train's trigger wherever the engine stands.
 /// </summary>
-public sealed class LevelGeometry
+public sealed partial class LevelGeometry
 {
     public const string MainLine = "main";
 
@@ -144,6 +144,7 @@ public sealed class LevelGeometry
             JunctionSamples[k] = Main.NearestIndex(j.At);
             WrongLines[j.WrongLine.Name] = new TrackLine(j.WrongLine.Name, Resample(WrongLinePath(j, Main.Distances[JunctionSamples[k]])), j);
         }
+        BuildSideLines();
     }
 
     public TrackLine LineOf(LevelZone zone) =>

@@ -1,0 +1,73 @@
+using Velmora.Game.Progress;
+
+namespace Velmora.Game.Train;
+
+/// <summary>
+/// The full-screen route map: the map button opens it over the stopped game (the driving display
+/// hidden, the fog off so the map reads clearly), its two buttons switch between the plain map and
+/// the route map, and its close button hands the game back. Fog comes back on closing only in
+/// scene 20 (level 19), whose fog is the point of its look; elsewhere it stays off until the
+/// level turns it on again.
+/// </summary>
+public class FullScreenMapShow : Behaviour
+{
+    /// <summary>The one scene whose fog the map restores.</summary>
+    public const int FogRestoringScene = 20;
+
+    public GameObject PlayerArrow;
+    public GameObject Cargo_PlayerArrow;
+    public GameObject UIPanelsCanvas;
+    public GameObject UIMapCanvas;
+    public GameObject MapCamera;
+    public GameObject DestinationPoint;
+    public GameObject Path;
+    public GameObject OrignalMap, RouteMap;
+    public GameObject OrignalMapButton, RouteMapButton;
+
+    private GameObject Marker => PlayerPrefs.GetInt(Keys.TrainDB) != 0 ? Cargo_PlayerArrow : PlayerArrow;
+
+    public void MapShowBtn()
+    {
+        Show(MapCamera, true);
+        Show(UIMapCanvas, true);
+        Show(DestinationPoint, true);
+        Show(Marker, true);
+        Show(Path, true);
+        Show(UIPanelsCanvas, false);
+        RenderSettings.fog = false;
+        Time.timeScale = 0f;
+    }
+
+    public void MapHideBtn()
+    {
+        Show(MapCamera, false);
+        Show(UIMapCanvas, false);
+        Show(DestinationPoint, false);
+        Show(Marker, false);
+        Show(Path, false);
+        Show(UIPanelsCanvas, true);
+        if (SceneManager.GetActiveScene().buildIndex == FogRestoringScene) RenderSettings.fog = true;
+        Time.timeScale = 1f;
+    }
+
+    public void OrignalMapBtn_Click()
+    {
+        Show(OrignalMap, true);
+        Show(RouteMapButton, true);
+        Show(RouteMap, false);
+        Show(OrignalMapButton, false);
+    }
+
+    public void RouteMapBtn_Click()
+    {
+        Show(RouteMap, true);
+        Show(OrignalMapButton, true);
+        Show(OrignalMap, false);
+        Show(RouteMapButton, false);
+    }
+
+    private static void Show(GameObject go, bool shown)
+    {
+        if (go != null) go.SetActive(shown);
+    }
+}
