@@ -139,18 +139,15 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private void SetUpLight(RenderWorld render)
     {
-        Light sun = null;
-        foreach (var l in render.Lights)
-            if (l.isActiveAndEnabled && l.type == LightType.Directional && (sun == null || l.intensity > sun.intensity)) sun = l;
+        var sun = LightModel.Sun(render);
         var settings = render.Settings;
+        _shader.SetFrame(_camPos, LightModel.Prepare(render, sun), settings);
         if (sun == null)
         {
-            _shader.SetFrame(_camPos, Vector3.down, Color.black, settings.ambientLight, settings);
             _shader.SetCookie(false, default, default, 1f, default);
             return;
         }
         var t = sun.transform;
-        _shader.SetFrame(_camPos, t.forward.normalized, sun.color * sun.intensity, settings.ambientLight, settings);
         if (sun.cookie != null)
         {
             var tex = _cache.Get(sun.cookie);
