@@ -53,6 +53,13 @@ public static class CommandLineParser
         var script = new Option<string>("--script") { Description = "Run the steps of a script file against the game, then exit.", HelpName = "FILE" };
         var testScene = new Option<bool>("--test-scene") { Description = "Open the backend's test scene instead of the game." };
         var windowSize = new Option<(int, int)?>("--window-size") { Description = "Open the window at W×H pixels (default 1280x720).", HelpName = "WxH", CustomParser = ParseSize };
+        var soundCapture = new Option<string>("--sound-capture") { Description = "Write what the game plays to FILE (a WAV), with or without a sound card.", HelpName = "FILE" };
+        soundCapture.Validators.Add(r =>
+        {
+            var v = r.GetValueOrDefault<string>();
+            if (v != null && !v.EndsWith(".wav", StringComparison.OrdinalIgnoreCase))
+                r.AddError($"--sound-capture writes a WAV file; give a name ending in .wav, not '{v}'.");
+        });
 
         screenshot.Validators.Add(r =>
         {
@@ -63,7 +70,7 @@ public static class CommandLineParser
 
         var root = new RootCommand("Velmora, a train-driving game.")
         {
-            dataDir, level, headless, autoplay, checkLevels, seconds, frames, screenshot, noAds, fpsReport, seed, script, testScene, windowSize,
+            dataDir, level, headless, autoplay, checkLevels, seconds, frames, screenshot, noAds, fpsReport, seed, script, testScene, windowSize, soundCapture,
         };
 
         var outcome = new ParseOutcome { Usage = UsageOf(root) };
@@ -92,6 +99,7 @@ public static class CommandLineParser
             Seed = result.GetValue(seed) ?? GameOptions.DefaultSeed,
             ScriptFile = result.GetValue(script),
             TestScene = result.GetValue(testScene),
+            SoundCaptureFile = result.GetValue(soundCapture),
         };
         if (result.GetValue(windowSize) is (int w, int h)) (o.WindowWidth, o.WindowHeight) = (w, h);
         CheckCombinations(o, outcome.Errors);

@@ -19,4 +19,5 @@ public sealed class LaunchOptions
     public bool TestScene;
     public int WindowWidth = 1280;
     public int WindowHeight = 720;
+    public string SoundCaptureFile;
 }

@@ -14,6 +14,7 @@ public sealed class RunControl : IRunWatcher
     private readonly LaunchOptions _options;
     private readonly StepRunner _script;
     private AutopilotSession _autoplay;
+    private SoundCapture _soundCapture;
 
     public const float WheelPinchPixels = 40f;
 
@@ -38,6 +39,7 @@ public sealed class RunControl : IRunWatcher
     {
         Boot(host);
         if (_options.FpsReport) host.Stats = new FrameStats();
+        StartSoundCapture(host.Engine.Log);
         host.Run(new RunLimits { Frames = _options.Frames, Seconds = _options.Seconds }, this);
     }
 
@@ -68,8 +70,24 @@ public sealed class RunControl : IRunWatcher
         return done;
     }
 
+    private void StartSoundCapture(Log log)
+    {
+        if (_options.SoundCaptureFile == null) return;
+        string path = Path.GetFullPath(_options.SoundCaptureFile);
+        try
+        {
+            _soundCapture = new SoundCapture(path);
+            log.Info($"Sound capture: {path}");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"The sound capture could not be written to {path}: {ex.Message}; the game goes on without it.");
+        }
+    }
+
     public bool AfterFrame(Host host)
     {
+        _soundCapture?.Frame(host.Engine, host.Engine.UnscaledDeltaTime);
         if (_autoplay != null && !_autoplay.Finished && _autoplay.Check())
         {
             Console.Out.WriteLine(_autoplay.Result.Line);
@@ -82,6 +100,8 @@ public sealed class RunControl : IRunWatcher
     /// <summary>Reports how the run ended; the exit code.</summary>
     public int Finish(Host host)
     {
+        _soundCapture?.Dispose();
+        _soundCapture = null;
         if (_options.FpsReport) Console.Out.WriteLine((host.Stats ?? new FrameStats()).Report());
         if (_autoplay != null && _options.Headless)
         {

@@ -40,7 +40,7 @@ internal static class TrainCrash
 
     public static void PlayMetal(AudioSource source, AudioClip clip)
     {
-        if (source != null && clip != null) source.PlayOneShot(clip, MetalVolume);
+        if (Prefs.SoundOn && source != null && clip != null) source.PlayOneShot(clip, MetalVolume);
     }
 
     /// <summary>Shows a wreck where it stands, let go of its train. It is let go first and then
