@@ -184,7 +184,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             _projectorMatrices[n] = Mat.Mul(toLocal, toTexture);
             var c = p.material.color;
             _projectorColors[n] = new System.Numerics.Vector4(c.r, c.g, c.b, c.a);
-            uint tex = p.material.mainTexture != null ? _cache.Get(p.material.mainTexture).Id : _white.Id;
+            var cast = p.material.GetTexture("_ShadowTex") ?? p.material.mainTexture;
+            uint tex = cast != null ? _cache.Get(cast).Id : _white.Id;
             Bind(WorldShader.FirstProjectorSlot + n, tex);
             n++;
         }

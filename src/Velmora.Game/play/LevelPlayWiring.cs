@@ -46,6 +46,7 @@ public static class LevelPlayWiring
         gm.win_Sound = SoundLibrary.LevelCompleteJingle;
         gm.fail_sound = SoundLibrary.LevelFailedJingle;
         gm.btn_click = SoundLibrary.Click;
+        gm.station_chime = SoundLibrary.Chime;
         gm.levelNum = refs.levelNum;
         gm.PassangerTrain = refs.PassangerTrain;
         gm.PassangerTrain_BrakeBtn = hud.Brake;
