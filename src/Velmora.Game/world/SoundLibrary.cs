@@ -10,10 +10,10 @@ public static class SoundLibrary
 {
     public const int Rate = 22050;
 
-    private static AudioClip _clatter, _chime, _engine, _idle, _brake, _horn, _click, _crash, _complete, _failed, _menuMusic, _levelMusic;
+    private static AudioClip _levelMusic2, _clatter, _chime, _engine, _idle, _brake, _horn, _click, _crash, _complete, _failed, _menuMusic, _levelMusic;
 
     /// <summary>The train under way: a diesel rumble with the beat of its cylinders. Loops.</summary>
-    public static AudioClip Engine => _engine ??= MakeEngine("Engine", 55f, 8f, 0.55f);
+    public static AudioClip Engine => _engine ??= WithClatter(MakeEngine("Engine", 55f, 8f, 0.55f));
     /// <summary>The train standing: a slower, softer rumble. Loops.</summary>
     public static AudioClip Idle => _idle ??= MakeEngine("Idle", 36f, 4f, 0.4f);
     /// <summary>Wheels squealing on the rails. Loops while the brake is held.</summary>
@@ -35,9 +35,24 @@ public static class SoundLibrary
     /// <summary>The tune under a level: i–VI–III–VII, quicker, with a driving bass. Loops.</summary>
     public static AudioClip LevelMusic => _levelMusic ??= MakeMusic("LevelMusic", 120f, new[] { 57, 53, 60, 55 }, LevelMelody, 0.35f);
 
+    /// <summary>The other tune under a level: I–V–vi–IV, brighter, a touch slower. Loops.</summary>
+    public static AudioClip LevelMusic2 => _levelMusic2 ??= MakeMusic("LevelMusic2", 108f, new[] { 60, 55, 57, 53 }, LevelMelody2, 0.4f);
+
+    private static readonly int[] LevelMelody2 = { 4, 7, 12, 7, 11, 7, 2, -1, 12, 9, 7, 4, 5, 9, 12, 14 };
+
     // Scale steps above each bar's root, one per beat (-1 rests).
     private static readonly int[] MenuMelody = { 7, 4, 12, 11, 7, 9, 12, 7, 9, 5, 4, 2, 7, 11, 14, 12 };
     private static readonly int[] LevelMelody = { 12, -1, 10, 7, 12, 15, 14, 12, 10, -1, 7, 10, 12, 14, 15, 14 };
+
+    /// <summary>The running sound carries the wheels' clatter: the drive pitches it with the speed, so
+    /// the joints come quicker as the train goes faster.</summary>
+    private static AudioClip WithClatter(AudioClip engine)
+    {
+        var clatter = RailClatter.samples;
+        var s = engine.samples;
+        for (int i = 0; i < s.Length && i < clatter.Length; i++) s[i] = Math.Clamp(s[i] + clatter[i] * 0.8f, -1f, 1f);
+        return engine;
+    }
 
     private static AudioClip MakeEngine(string name, float firing, float beat, float level)
     {
