@@ -3,7 +3,7 @@ using Rl = Raylib_cs;
 
 namespace Velmora.Desktop.Rendering;
 
-/// <summary>One drawn frame: the world, the canvases, the busy spinner, then any screen captures asked for.</summary>
+/// <summary>One drawn frame: the world, the canvases with the busy spinner among them, then any screen captures asked for.</summary>
 public sealed class FrameRenderer : IDisposable
 {
     private readonly GpuCache _cache = new();
@@ -32,19 +32,11 @@ public sealed class FrameRenderer : IDisposable
         _cache.BeginFrame();
         Rl.Raylib.BeginDrawing();
         _scene.Draw(engine, w, h);
-        _ui.Draw(engine, w, h);
-        if (busy) DrawSpinner(w, h, engine.UnscaledTime);
+        _ui.Draw(engine, w, h, busy);
         Draws = _scene.Draws + _ui.Draws;
         Triangles = _scene.Triangles;
         WriteCaptures(engine.Render, engine.DataDir);
         Rl.Raylib.EndDrawing();
-    }
-
-    private static void DrawSpinner(int w, int h, double time)
-    {
-        float angle = (float)(time * 360.0 % 360.0);
-        var centre = new System.Numerics.Vector2(w / 2f, h / 2f);
-        Rl.Raylib.DrawRing(centre, 22f, 30f, angle, angle + 270f, 36, new Rl.Color(255, 255, 255, 220));
     }
 
     /// <summary>Reads the finished frame back and writes it where asked (raylib's own capture ignores folders).</summary>
