@@ -31,6 +31,7 @@ public sealed class FrameRenderer : IDisposable
         int w = Rl.Raylib.GetScreenWidth(), h = Rl.Raylib.GetScreenHeight();
         _cache.BeginFrame();
         Rl.Raylib.BeginDrawing();
+        _scene.ShadowsOn = Velmora.Game.Progress.Prefs.ShadowsOnIn(engine.Store);
         _scene.Draw(engine, w, h);
         _ui.Draw(engine, w, h, busy);
         Draws = _scene.Draws + _ui.Draws;

@@ -27,6 +27,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly GameFont _font;
     private DrawItem[] _opaque = new DrawItem[1024];
     private DrawItem[] _transparent = new DrawItem[256];
+    private DrawItem[] _casters = new DrawItem[1024];
+    private int _casterCount;
+    private ShadowMap _shadowMap;
+    private bool _shadowing;
+    private readonly SkyDome _sky = new();
     private readonly List<SpriteRenderer> _sprites = new(64);
     private int _opaqueCount, _transparentCount;
     private readonly Matrix4x4[] _projectorMatrices = new Matrix4x4[WorldShader.MaxProjectors];
@@ -44,6 +49,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     public int Draws { get; private set; }
     public int Triangles { get; private set; }
     public int Culled { get; private set; }
+    /// <summary>Draw the sun's shadows (the "Shadows" setting).</summary>
+    public bool ShadowsOn { get; set; } = true;
+    public int ShadowCasters => _casterCount;
 
     public SceneRenderer(GpuCache cache, WorldShader shader, GameFont font)
     {
@@ -65,13 +73,19 @@ public sealed unsafe class SceneRenderer : IDisposable
             Rl.Raylib.ClearBackground(new Rl.Color(0, 0, 0, 255));
             return null;
         }
-        var clear = cam.clearFlags == CameraClearFlags.Skybox ? render.Settings.skyColor : cam.backgroundColor;
-        Rl.Raylib.ClearBackground(ToRl(clear));
-
         SetUpCamera(cam, width, height, out var view, out var proj);
         Rl.Rlgl.DrawRenderBatchActive();
+        // The 2D matrices the canvases are drawn with afterwards; the shadow pass changes them too.
         var savedProjection = Rl.Rlgl.GetMatrixProjection();
         var savedModelView = Rl.Rlgl.GetMatrixModelview();
+        var sun = LightModel.Sun(render);
+        PlaceShadow(sun, cam);
+        Collect(render);
+        if (_shadowing) DrawShadowMap(width, height);
+
+        var clear = cam.clearFlags == CameraClearFlags.Skybox || render.Settings.skyDome ? render.Settings.skyColor : cam.backgroundColor;
+        Rl.Raylib.ClearBackground(ToRl(clear));
+        Rl.Rlgl.DrawRenderBatchActive();
         Rl.Rlgl.SetMatrixProjection(proj);
         Rl.Rlgl.SetMatrixModelView(view);
         Rl.Rlgl.EnableDepthTest();
@@ -79,9 +93,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         // The engine's front faces wind clockwise on screen; OpenGL calls those back faces.
         Rl.Rlgl.SetCullFace(0);
 
-        SetUpLight(render);
+        SetUpLight(render, sun);
         SetUpProjectors(render);
-        Collect(render);
+        if (render.Settings.skyDome) DrawSky(render.Settings, sun);
         DrawMeshes();
         Rl.Rlgl.DisableBackfaceCulling();
         Rl.Rlgl.DisableDepthMask();
@@ -137,11 +151,72 @@ public sealed unsafe class SceneRenderer : IDisposable
         return true;
     }
 
-    private void SetUpLight(RenderWorld render)
+    private void PlaceShadow(Light sun, Camera cam)
     {
-        var sun = LightModel.Sun(render);
+        _shadowing = false;
+        if (!ShadowsOn || sun == null) return;
+        _shadowMap ??= new ShadowMap();
+        if (!_shadowMap.IsValid) return;
+        _shadowMap.Place(_camPos, cam.transform.forward, sun.transform.forward);
+        _shadowing = true;
+    }
+
+    private void DrawShadowMap(int width, int height)
+    {
+        _shadowMap.Begin();
+        for (int i = 0; i < _casterCount; i++)
+        {
+            ref var item = ref _casters[i];
+            var parts = item.Mesh.Parts;
+            for (int p = 0; p < parts.Length; p++)
+            {
+                _shadowMap.Draw(parts[p], item.World);
+                Draws++;
+            }
+        }
+        _shadowMap.End(width, height);
+    }
+
+    /// <summary>The sky first, round the camera and behind everything: no depth, no fog.</summary>
+    private void DrawSky(RenderSettingsState settings, Light sun)
+    {
+        _sky.Update(settings.skyColor, settings.fogColor, sun != null ? sun.transform.forward : Vector3.down);
+        float radius = (_far - _near) * 0.5f + _near;
+        var world = Mat.Trs(_camPos, Quaternion.identity, new Vector3(radius, radius, radius));
+        Rl.Rlgl.DisableDepthTest();
+        Rl.Rlgl.DisableDepthMask();
+        Rl.Rlgl.DisableBackfaceCulling();
+        _shader.Material.Maps[0].Texture = _white;
+        _shader.Material.Maps[0].Color = new Rl.Color(255, 255, 255, 255);
+        _shader.SetMaterial(false, Vector2.one, Vector2.zero);
+        DrawAll(_cache.Get(_sky.Dome), world);
+        DrawAll(_cache.Get(_sky.Hills), world);
+        Rl.Rlgl.DrawRenderBatchActive();
+        Rl.Rlgl.EnableDepthMask();
+        Rl.Rlgl.EnableDepthTest();
+        Rl.Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawAll(GpuMesh mesh, in Matrix4x4 world)
+    {
+        for (int p = 0; p < mesh.Parts.Length; p++)
+        {
+            Rl.Raylib.DrawMesh(mesh.Parts[p], _shader.Material, world);
+            Draws++;
+            Triangles += mesh.Parts[p].TriangleCount;
+        }
+    }
+
+    private void SetUpLight(RenderWorld render, Light sun)
+    {
         var settings = render.Settings;
         _shader.SetFrame(_camPos, LightModel.Prepare(render, sun), settings);
+        if (_shadowing)
+        {
+            Bind(WorldShader.ShadowSlot, _shadowMap.Texture);
+            _shader.SetShadow(true, _shadowMap.WorldToShadow, ShadowMap.Size);
+        }
+        else _shader.SetShadow(false, default, ShadowMap.Size);
         if (sun == null)
         {
             _shader.SetCookie(false, default, default, 1f, default);
@@ -201,7 +276,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private static void UnbindExtraTextures()
     {
-        for (int slot = WorldShader.CookieSlot; slot < WorldShader.FirstProjectorSlot + WorldShader.MaxProjectors; slot++)
+        for (int slot = WorldShader.CookieSlot; slot <= WorldShader.ShadowSlot; slot++)
         {
             Rl.Rlgl.ActiveTextureSlot(slot);
             Rl.Rlgl.DisableTexture();
@@ -213,6 +288,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         _opaqueCount = 0;
         _transparentCount = 0;
+        _casterCount = 0;
         var list = render.Renderers;
         for (int i = 0; i < list.Count; i++)
         {
@@ -223,14 +299,17 @@ public sealed unsafe class SceneRenderer : IDisposable
             var world = Mat.World(r.transform);
             var centre = Mat.Point(world, g.LocalBounds.center);
             float radius = g.LocalBounds.extents.magnitude * Mat.MaxScale(world);
+            var m = r.DrawMaterial;
+            bool opaque = m == null || !(m.transparent || m.color.a < 0.999f);
+            if (_shadowing && r.castShadows && opaque && (m == null || m.lit) && _shadowMap.Reaches(centre, radius))
+                Add(ref _casters, ref _casterCount, new DrawItem { Renderer = r, Mesh = g, World = world });
             if (!Visible(centre, radius))
             {
                 Culled++;
                 continue;
             }
             var item = new DrawItem { Renderer = r, Mesh = g, World = world, Distance = (centre - _camPos).sqrMagnitude };
-            var m = r.DrawMaterial;
-            if (m != null && (m.transparent || m.color.a < 0.999f)) Add(ref _transparent, ref _transparentCount, item);
+            if (!opaque) Add(ref _transparent, ref _transparentCount, item);
             else Add(ref _opaque, ref _opaqueCount, item);
         }
         _opaque.AsSpan(0, _opaqueCount).Sort(ByNearest);
@@ -379,5 +458,5 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public static Rl.Color ToRl(Color c) => new(GpuCache.ToByte(c.r), GpuCache.ToByte(c.g), GpuCache.ToByte(c.b), GpuCache.ToByte(c.a));
 
-    public void Dispose() { }
+    public void Dispose() => _shadowMap?.Dispose();
 }

@@ -255,8 +255,8 @@ public static partial class MenuScreens
     private static GameObject BuildSettings(Transform canvas, MenuScript menu)
     {
         var panel = Screen(canvas, "SettingsPanel", Palette.Dim);
-        var card = Card(panel.transform, new Vector2(780, 560));
-        Label(card, "Title", "SETTINGS", "设置", 50, new Vector2(0, 226), new Vector2(600, 70), bold: true);
+        var card = Card(panel.transform, new Vector2(780, 640));
+        Label(card, "Title", "SETTINGS", "设置", 50, new Vector2(0, 256), new Vector2(600, 70), bold: true);
 
         Label(card, "SoundLabel", "Sound", "声音", 36, new Vector2(-170, 120), new Vector2(320, 60), alignment: TextAnchor.MiddleLeft);
         var sound = Btn(card, "SoundBtn", null, null, new Vector2(200, 120), new Vector2(220, 72), Palette.Slate, null, 30, menu.SoundBtn_Click);
@@ -284,10 +284,23 @@ public static partial class MenuScreens
         languageObjects.Chinese_Object = markZh.gameObject;
         _ = english; _ = chinese;
 
-        var privacy = Btn(card, "PrivacyLink", "Privacy policy", "隐私政策", new Vector2(0, -150), new Vector2(300, 52), Color.clear, null, 26, menu.ShowingPrivacyPolicyLink);
+        BuildShadowsRow(card);
+
+        var privacy = Btn(card, "PrivacyLink", "Privacy policy", "隐私政策", new Vector2(0, -222), new Vector2(300, 52), Color.clear, null, 26, menu.ShowingPrivacyPolicyLink);
         privacy.GetComponentInChildren<Text>(true).color = Palette.Muted;
-        Btn(card, "BackBtn", "BACK", "返回", new Vector2(0, -226), new Vector2(280, 78), Palette.Blue, null, 34, menu.SettingsBack_Click);
+        Btn(card, "BackBtn", "BACK", "返回", new Vector2(0, -276), new Vector2(280, 78), Palette.Blue, null, 34, menu.SettingsBack_Click);
         return panel;
+    }
+
+    /// <summary>The sun's shadows, on or off (for slow machines).</summary>
+    private static void BuildShadowsRow(Transform card)
+    {
+        Label(card, "ShadowsLabel", "Shadows", "阴影", 36, new Vector2(-170, -150), new Vector2(320, 60), alignment: TextAnchor.MiddleLeft);
+        ShadowsSetting setting = null;
+        var button = Btn(card, "ShadowsBtn", null, null, new Vector2(200, -150), new Vector2(220, 72), Palette.Slate, null, 30, () => setting.ShadowsBtn_Click());
+        button.gameObject.AddComponent<AudioSource>();
+        setting = button.gameObject.AddComponent<ShadowsSetting>();
+        (setting.OnFace, setting.OffFace) = OnOffFaces(button.transform, new Vector2(220, 72));
     }
 
     /// <summary>The on and off faces of a toggle button; the menu shows one of them.</summary>
