@@ -32,6 +32,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private ShadowMap _shadowMap;
     private bool _shadowing;
     private readonly SkyDome _sky = new();
+    private Rl.Material _plain = Rl.Raylib.LoadMaterialDefault();
     private readonly List<SpriteRenderer> _sprites = new(64);
     private int _opaqueCount, _transparentCount;
     private readonly Matrix4x4[] _projectorMatrices = new Matrix4x4[WorldShader.MaxProjectors];
@@ -95,8 +96,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         SetUpLight(render, sun);
         SetUpProjectors(render);
-        if (render.Settings.skyDome) DrawSky(render.Settings, sun);
-        DrawMeshes();
+        DrawMeshes(render.Settings.skyDome ? sun : null, render.Settings);
         Rl.Rlgl.DisableBackfaceCulling();
         Rl.Rlgl.DisableDepthMask();
         DrawSprites(render);
@@ -177,23 +177,20 @@ public sealed unsafe class SceneRenderer : IDisposable
         _shadowMap.End(width, height);
     }
 
-    /// <summary>The sky first, round the camera and behind everything: no depth, no fog.</summary>
+    /// <summary>The sky round the camera, just inside the far plane, behind everything: tested against
+    /// the depth of what is drawn, written into none, unlit and unfogged through raylib's plain shader.</summary>
     private void DrawSky(RenderSettingsState settings, Light sun)
     {
         _sky.Update(settings.skyColor, settings.fogColor, sun != null ? sun.transform.forward : Vector3.down);
-        float radius = (_far - _near) * 0.5f + _near;
+        float radius = _far * 0.94f;
         var world = Mat.Trs(_camPos, Quaternion.identity, new Vector3(radius, radius, radius));
-        Rl.Rlgl.DisableDepthTest();
+        Rl.Rlgl.DrawRenderBatchActive();
         Rl.Rlgl.DisableDepthMask();
         Rl.Rlgl.DisableBackfaceCulling();
-        _shader.Material.Maps[0].Texture = _white;
-        _shader.Material.Maps[0].Color = new Rl.Color(255, 255, 255, 255);
-        _shader.SetMaterial(false, Vector2.one, Vector2.zero);
         DrawAll(_cache.Get(_sky.Dome), world);
         DrawAll(_cache.Get(_sky.Hills), world);
         Rl.Rlgl.DrawRenderBatchActive();
         Rl.Rlgl.EnableDepthMask();
-        Rl.Rlgl.EnableDepthTest();
         Rl.Rlgl.EnableBackfaceCulling();
     }
 
@@ -201,7 +198,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         for (int p = 0; p < mesh.Parts.Length; p++)
         {
-            Rl.Raylib.DrawMesh(mesh.Parts[p], _shader.Material, world);
+            Rl.Raylib.DrawMesh(mesh.Parts[p], _plain, world);
             Draws++;
             Triangles += mesh.Parts[p].TriangleCount;
         }
@@ -301,7 +298,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             float radius = g.LocalBounds.extents.magnitude * Mat.MaxScale(world);
             var m = r.DrawMaterial;
             bool opaque = m == null || !(m.transparent || m.color.a < 0.999f);
-            if (_shadowing && r.castShadows && opaque && (m == null || m.lit) && _shadowMap.Reaches(centre, radius))
+            if (_shadowing && r.castShadows && opaque && (m == null || m.lit) && CastsShadow(g, world) && _shadowMap.Reaches(centre, radius))
                 Add(ref _casters, ref _casterCount, new DrawItem { Renderer = r, Mesh = g, World = world });
             if (!Visible(centre, radius))
             {
@@ -316,15 +313,26 @@ public sealed unsafe class SceneRenderer : IDisposable
         _transparent.AsSpan(0, _transparentCount).Sort(ByFarthest);
     }
 
+    private static bool CastsShadow(GpuMesh g, in Matrix4x4 world)
+    {
+        // The height the mesh stands in the world: its box turned by the world matrix.
+        var e = g.LocalBounds.extents;
+        float height = 2f * (MathF.Abs(world.M21) * e.x + MathF.Abs(world.M22) * e.y + MathF.Abs(world.M23) * e.z);
+        return height >= ShadowMap.MinCasterHeight;
+    }
+
     private static void Add(ref DrawItem[] items, ref int count, DrawItem item)
     {
         if (count == items.Length) Array.Resize(ref items, items.Length * 2);
         items[count++] = item;
     }
 
-    private void DrawMeshes()
+    /// <param name="skyFor">The sun of the sky (or none): the sky goes between the opaque and the
+    /// transparent meshes, where only the pixels nothing covers are shaded.</param>
+    private void DrawMeshes(Light skyFor, RenderSettingsState settings)
     {
         for (int i = 0; i < _opaqueCount; i++) DrawItemNow(ref _opaque[i]);
+        if (settings.skyDome) DrawSky(settings, skyFor);
         if (_transparentCount == 0) return;
         Rl.Rlgl.DisableDepthMask();
         for (int i = 0; i < _transparentCount; i++) DrawItemNow(ref _transparent[i]);

@@ -10,9 +10,9 @@ namespace Velmora.Desktop.Rendering;
 /// </summary>
 public sealed class ShadowMap : IDisposable
 {
-    public const int Size = 2048;
+    public const int Size = 1024;
     /// <summary>Half the side of the area that gets shadows, in scene units.</summary>
-    public const float HalfExtent = 70f;
+    public const float HalfExtent = 60f;
     /// <summary>How far ahead of the camera the area's centre lies.</summary>
     public const float Ahead = 45f;
     private const float Depth = 320f;
@@ -77,6 +77,9 @@ public sealed class ShadowMap : IDisposable
         Projection = Mat.Orthographic(HalfExtent, HalfExtent, 0f, Depth);
         WorldToShadow = Mat.Mul(View, Projection);
     }
+
+    /// <summary>Lower things (rails, sleepers, roads, kerbs) throw no shadow worth a pass of their own.</summary>
+    public const float MinCasterHeight = 1.2f;
 
     /// <summary>Whether a bounding sphere can throw a shadow into the box.</summary>
     public bool Reaches(Vector3 centre, float radius)

@@ -112,8 +112,8 @@ public sealed unsafe class WorldShader : IDisposable
                 }
                 if (sun > 0.0) sun *= sunlitFactor();
                 vec3 ambient = mix(groundLight, skyLight, n.y * 0.5 + 0.5);
-                vec3 lin = pow(albedo.rgb, vec3(2.2));
-                rgb = pow(clamp(lin * (ambient + sunLight * sun), 0.0, 1.0), vec3(1.0 / 2.2));
+                vec3 lin = albedo.rgb * albedo.rgb;
+                rgb = sqrt(clamp(lin * (ambient + sunLight * sun), 0.0, 1.0));
             }
             if (projectorCount > 0) rgb = project(rgb, projectorMatrix[0], projectorTexture0, projectorColor[0]);
             if (projectorCount > 1) rgb = project(rgb, projectorMatrix[1], projectorTexture1, projectorColor[1]);

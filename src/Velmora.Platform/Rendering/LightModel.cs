@@ -36,7 +36,9 @@ public static class LightModel
     public const float GroundSky = 0.45f;
     /// <summary>...and part of the sun's, by how high the sun stands.</summary>
     public const float GroundSun = 0.15f;
-    public const float Gamma = 2.2f;
+    /// <summary>Display values to linear light and back: a square and a root, near enough to the
+    /// screen's curve and cheap in a software-rendered shader.</summary>
+    public const float Gamma = 2f;
 
     /// <summary>The scene's sun: its brightest active directional light, or none.</summary>
     public static Light Sun(RenderWorld render)
@@ -82,8 +84,11 @@ public static class LightModel
         return new Color(Display(lin.x * light.x), Display(lin.y * light.y), Display(lin.z * light.z), albedo.a);
     }
 
-    public static Vector3 Linear(Color c) =>
-        new(MathF.Pow(Mathf.Clamp01(c.r), Gamma), MathF.Pow(Mathf.Clamp01(c.g), Gamma), MathF.Pow(Mathf.Clamp01(c.b), Gamma));
+    public static Vector3 Linear(Color c)
+    {
+        float r = Mathf.Clamp01(c.r), g = Mathf.Clamp01(c.g), b = Mathf.Clamp01(c.b);
+        return new Vector3(r * r, g * g, b * b);
+    }
 
-    public static float Display(float linear) => MathF.Pow(Mathf.Clamp01(linear), 1f / Gamma);
+    public static float Display(float linear) => MathF.Sqrt(Mathf.Clamp01(linear));
 }
