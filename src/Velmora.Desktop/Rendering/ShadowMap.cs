@@ -12,9 +12,9 @@ public sealed class ShadowMap : IDisposable
 {
     public const int Size = 1024;
     /// <summary>Half the side of the area that gets shadows, in scene units.</summary>
-    public const float HalfExtent = 60f;
+    public const float HalfExtent = 45f;
     /// <summary>How far ahead of the camera the area's centre lies.</summary>
-    public const float Ahead = 45f;
+    public const float Ahead = 32f;
     private const float Depth = 320f;
 
     private const string VertexSource = """

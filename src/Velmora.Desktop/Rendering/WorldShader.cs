@@ -25,6 +25,8 @@ public sealed unsafe class WorldShader : IDisposable
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec4 uvTransform;
+        uniform mat4 shadowMatrix;
+        out vec3 fragShadow;
         out vec2 fragUv;
         out vec3 fragNormal;
         out vec4 fragColor;
@@ -32,6 +34,8 @@ public sealed unsafe class WorldShader : IDisposable
         void main() {
             vec4 world = matModel * vec4(vertexPosition, 1.0);
             fragWorld = world.xyz;
+            vec4 sp = shadowMatrix * world;
+            fragShadow = sp.xyz / sp.w * 0.5 + 0.5;
             fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
             fragUv = vertexTexCoord * uvTransform.xy + uvTransform.zw;
             fragColor = vertexColor;
@@ -70,23 +74,16 @@ public sealed unsafe class WorldShader : IDisposable
         uniform vec4 projectorColor[4];
         uniform int shadowOn;
         uniform sampler2D shadowMap;
-        uniform mat4 shadowMatrix;
         uniform float shadowTexel;
+        in vec3 fragShadow;
         out vec4 finalColor;
 
-        // 1 in the open, 0 in the sun's shadow: four taps of the shadow map, softened.
+        // 1 in the open, 0 in the sun's shadow; outside the map's area everything is in the open.
         float sunlitFactor() {
             if (shadowOn == 0) return 1.0;
-            vec4 p = shadowMatrix * vec4(fragWorld, 1.0);
-            vec3 c = p.xyz / p.w * 0.5 + 0.5;
+            vec3 c = fragShadow;
             if (c.x <= 0.0 || c.x >= 1.0 || c.y <= 0.0 || c.y >= 1.0 || c.z >= 1.0) return 1.0;
-            float bias = 0.0015;
-            float lit = 0.0;
-            lit += c.z - bias <= texture(shadowMap, c.xy + vec2(-shadowTexel, -shadowTexel)).r ? 1.0 : 0.0;
-            lit += c.z - bias <= texture(shadowMap, c.xy + vec2(shadowTexel, -shadowTexel)).r ? 1.0 : 0.0;
-            lit += c.z - bias <= texture(shadowMap, c.xy + vec2(-shadowTexel, shadowTexel)).r ? 1.0 : 0.0;
-            lit += c.z - bias <= texture(shadowMap, c.xy + vec2(shadowTexel, shadowTexel)).r ? 1.0 : 0.0;
-            return lit * 0.25;
+            return c.z - 0.0012 <= texture(shadowMap, c.xy).r ? 1.0 : 0.0;
         }
 
         vec3 project(vec3 rgb, mat4 m, sampler2D tex, vec4 tint) {
