@@ -69,6 +69,13 @@ public static class CommandLineParser
         var record = new Option<string>("--record") { Description = "Write the run's seed and input, frame by frame, to FILE.", HelpName = "FILE" };
         var replay = new Option<string>("--replay") { Description = "Play back a run written with --record.", HelpName = "FILE" };
         var windowSize = new Option<(int, int)?>("--window-size") { Description = "Open the window at W×H pixels (default 1280x720).", HelpName = "WxH", CustomParser = ParseSize };
+        var soundCapture = new Option<string>("--sound-capture") { Description = "Write what the game plays to FILE (a WAV), with or without a sound card.", HelpName = "FILE" };
+        soundCapture.Validators.Add(r =>
+        {
+            var v = r.GetValueOrDefault<string>();
+            if (v != null && !v.EndsWith(".wav", StringComparison.OrdinalIgnoreCase))
+                r.AddError($"--sound-capture writes a WAV file; give a name ending in .wav, not '{v}'.");
+        });
 
         screenshot.Validators.Add(r =>
         {
@@ -80,7 +87,7 @@ public static class CommandLineParser
         var root = new RootCommand("Velmora, a train-driving game.")
         {
             dataDir, level, headless, autoplay, autoplayStyle, autoplayAll, checkLevels, seconds, frames, screenshot, noAds, fpsReport, seed, script, testScene, windowSize,
-            levelFile, checkLevel, record, replay,
+            levelFile, checkLevel, record, replay, soundCapture,
         };
 
         var outcome = new ParseOutcome { Usage = UsageOf(root) };
@@ -115,6 +122,7 @@ public static class CommandLineParser
             CheckLevelFile = result.GetValue(checkLevel),
             RecordFile = result.GetValue(record),
             ReplayFile = result.GetValue(replay),
+            SoundCaptureFile = result.GetValue(soundCapture),
         };
         if (result.GetValue(windowSize) is (int w, int h)) (o.WindowWidth, o.WindowHeight) = (w, h);
         CheckCombinations(o, outcome.Errors);

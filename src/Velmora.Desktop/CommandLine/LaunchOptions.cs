@@ -22,6 +22,7 @@ public sealed class LaunchOptions
     public bool TestScene;
     public int WindowWidth = 1280;
     public int WindowHeight = 720;
+    public string SoundCaptureFile;
     /// <summary>--level-file: the route file to play, read and checked.</summary>
     public string LevelFile;
     public Velmora.Game.World.CustomRoute CustomRoute;

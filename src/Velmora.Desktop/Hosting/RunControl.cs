@@ -16,6 +16,7 @@ public sealed class RunControl : IRunWatcher
     private AutopilotSession _autoplay;
     private RunRecorder _recorder;
     private readonly RunTape _replay;
+    private SoundCapture _soundCapture;
 
     public const float WheelPinchPixels = 40f;
 
@@ -72,6 +73,7 @@ public sealed class RunControl : IRunWatcher
         Boot(host);
         if (_replay != null) host.InputScripted = true;
         if (_options.FpsReport) host.Stats = new FrameStats();
+        StartSoundCapture(host.Engine.Log);
         var limits = _replay != null
             ? new RunLimits { Frames = (int)Math.Min(_replay.Frames, int.MaxValue) }
             : new RunLimits { Frames = _options.Frames, Seconds = _options.Seconds };
@@ -130,8 +132,24 @@ public sealed class RunControl : IRunWatcher
         return done;
     }
 
+    private void StartSoundCapture(Log log)
+    {
+        if (_options.SoundCaptureFile == null) return;
+        string path = Path.GetFullPath(_options.SoundCaptureFile);
+        try
+        {
+            _soundCapture = new SoundCapture(path);
+            log.Info($"Sound capture: {path}");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"The sound capture could not be written to {path}: {ex.Message}; the game goes on without it.");
+        }
+    }
+
     public bool AfterFrame(Host host)
     {
+        _soundCapture?.Frame(host.Engine, host.Engine.UnscaledDeltaTime);
         if (_autoplay != null && !_autoplay.Finished && _autoplay.Check())
         {
             Console.Out.WriteLine(_autoplay.Result.Line);
@@ -191,6 +209,8 @@ public sealed class RunControl : IRunWatcher
     /// <summary>Reports how the run ended; the exit code.</summary>
     public int Finish(Host host)
     {
+        _soundCapture?.Dispose();
+        _soundCapture = null;
         if (_options.FpsReport) Console.Out.WriteLine((host.Stats ?? new FrameStats()).Report());
         if (_recorder != null) SaveRecording(host);
         if (_replay != null) return FinishReplay(host);

@@ -3,7 +3,7 @@ using Rl = Raylib_cs;
 
 namespace Velmora.Desktop.Rendering;
 
-/// <summary>One drawn frame: the world, the canvases, the busy spinner, then any screen captures asked for.</summary>
+/// <summary>One drawn frame: the world, the canvases with the busy spinner among them, then any screen captures asked for.</summary>
 public sealed class FrameRenderer : IDisposable
 {
     private readonly GpuCache _cache = new();
@@ -32,9 +32,9 @@ public sealed class FrameRenderer : IDisposable
         int w = Rl.Raylib.GetScreenWidth(), h = Rl.Raylib.GetScreenHeight();
         _cache.BeginFrame();
         Rl.Raylib.BeginDrawing();
+        _scene.ShadowsOn = Velmora.Game.Progress.Prefs.ShadowsOnIn(engine.Store);
         _scene.Draw(engine, w, h);
-        _ui.Draw(engine, w, h);
-        if (busy) DrawSpinner(w, h, engine.UnscaledTime);
+        _ui.Draw(engine, w, h, busy);
         Draws = _scene.Draws + _ui.Draws;
         Triangles = _scene.Triangles;
         WriteCaptures(engine.Render, engine.DataDir);
@@ -47,13 +47,6 @@ public sealed class FrameRenderer : IDisposable
             _cache.ReleaseUnusedThisFrame();
             engine.Log.Info($"Scene {engine.SceneName}: {_cache.MeshCount} meshes and {_cache.TextureCount} textures on the GPU");
         }
-    }
-
-    private static void DrawSpinner(int w, int h, double time)
-    {
-        float angle = (float)(time * 360.0 % 360.0);
-        var centre = new System.Numerics.Vector2(w / 2f, h / 2f);
-        Rl.Raylib.DrawRing(centre, 22f, 30f, angle, angle + 270f, 36, new Rl.Color(255, 255, 255, 220));
     }
 
     /// <summary>Reads the finished frame back and writes it where asked (raylib's own capture ignores folders).</summary>

@@ -27,6 +27,12 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly GameFont _font;
     private DrawItem[] _opaque = new DrawItem[1024];
     private DrawItem[] _transparent = new DrawItem[256];
+    private DrawItem[] _casters = new DrawItem[1024];
+    private int _casterCount;
+    private ShadowMap _shadowMap;
+    private bool _shadowing;
+    private readonly SkyDome _sky = new();
+    private Rl.Material _plain = Rl.Raylib.LoadMaterialDefault();
     private readonly List<SpriteRenderer> _sprites = new(64);
     private int _opaqueCount, _transparentCount;
     private readonly Matrix4x4[] _projectorMatrices = new Matrix4x4[WorldShader.MaxProjectors];
@@ -44,6 +50,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     public int Draws { get; private set; }
     public int Triangles { get; private set; }
     public int Culled { get; private set; }
+    /// <summary>Draw the sun's shadows (the "Shadows" setting).</summary>
+    public bool ShadowsOn { get; set; } = true;
+    public int ShadowCasters => _casterCount;
 
     public SceneRenderer(GpuCache cache, WorldShader shader, GameFont font)
     {
@@ -65,13 +74,19 @@ public sealed unsafe class SceneRenderer : IDisposable
             Rl.Raylib.ClearBackground(new Rl.Color(0, 0, 0, 255));
             return null;
         }
-        var clear = cam.clearFlags == CameraClearFlags.Skybox ? render.Settings.skyColor : cam.backgroundColor;
-        Rl.Raylib.ClearBackground(ToRl(clear));
-
         SetUpCamera(cam, width, height, out var view, out var proj);
         Rl.Rlgl.DrawRenderBatchActive();
+        // The 2D matrices the canvases are drawn with afterwards; the shadow pass changes them too.
         var savedProjection = Rl.Rlgl.GetMatrixProjection();
         var savedModelView = Rl.Rlgl.GetMatrixModelview();
+        var sun = LightModel.Sun(render);
+        PlaceShadow(sun, cam);
+        Collect(render);
+        if (_shadowing) DrawShadowMap(width, height);
+
+        var clear = cam.clearFlags == CameraClearFlags.Skybox || render.Settings.skyDome ? render.Settings.skyColor : cam.backgroundColor;
+        Rl.Raylib.ClearBackground(ToRl(clear));
+        Rl.Rlgl.DrawRenderBatchActive();
         Rl.Rlgl.SetMatrixProjection(proj);
         Rl.Rlgl.SetMatrixModelView(view);
         Rl.Rlgl.EnableDepthTest();
@@ -79,10 +94,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         // The engine's front faces wind clockwise on screen; OpenGL calls those back faces.
         Rl.Rlgl.SetCullFace(0);
 
-        SetUpLight(render);
+        SetUpLight(render, sun);
         SetUpProjectors(render);
-        Collect(render);
-        DrawMeshes();
+        DrawMeshes(render.Settings.skyDome ? sun : null, render.Settings);
         Rl.Rlgl.DisableBackfaceCulling();
         Rl.Rlgl.DisableDepthMask();
         DrawSprites(render);
@@ -137,20 +151,75 @@ public sealed unsafe class SceneRenderer : IDisposable
         return true;
     }
 
-    private void SetUpLight(RenderWorld render)
+    private void PlaceShadow(Light sun, Camera cam)
     {
-        Light sun = null;
-        foreach (var l in render.Lights)
-            if (l.isActiveAndEnabled && l.type == LightType.Directional && (sun == null || l.intensity > sun.intensity)) sun = l;
+        _shadowing = false;
+        if (!ShadowsOn || sun == null) return;
+        _shadowMap ??= new ShadowMap();
+        if (!_shadowMap.IsValid) return;
+        _shadowMap.Place(_camPos, cam.transform.forward, sun.transform.forward);
+        _shadowing = true;
+    }
+
+    private void DrawShadowMap(int width, int height)
+    {
+        _shadowMap.Begin();
+        for (int i = 0; i < _casterCount; i++)
+        {
+            ref var item = ref _casters[i];
+            var parts = item.Mesh.Parts;
+            for (int p = 0; p < parts.Length; p++)
+            {
+                _shadowMap.Draw(parts[p], item.World);
+                Draws++;
+            }
+        }
+        _shadowMap.End(width, height);
+    }
+
+    /// <summary>The sky round the camera, just inside the far plane, behind everything: tested against
+    /// the depth of what is drawn, written into none, unlit and unfogged through raylib's plain shader.</summary>
+    private void DrawSky(RenderSettingsState settings, Light sun)
+    {
+        _sky.Update(settings.skyColor, settings.fogColor, sun != null ? sun.transform.forward : Vector3.down);
+        float radius = _far * 0.94f;
+        var world = Mat.Trs(_camPos, Quaternion.identity, new Vector3(radius, radius, radius));
+        Rl.Rlgl.DrawRenderBatchActive();
+        Rl.Rlgl.DisableDepthMask();
+        Rl.Rlgl.DisableBackfaceCulling();
+        DrawAll(_cache.Get(_sky.Dome), world);
+        DrawAll(_cache.Get(_sky.Hills), world);
+        Rl.Rlgl.DrawRenderBatchActive();
+        Rl.Rlgl.EnableDepthMask();
+        Rl.Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawAll(GpuMesh mesh, in Matrix4x4 world)
+    {
+        for (int p = 0; p < mesh.Parts.Length; p++)
+        {
+            Rl.Raylib.DrawMesh(mesh.Parts[p], _plain, world);
+            Draws++;
+            Triangles += mesh.Parts[p].TriangleCount;
+        }
+    }
+
+    private void SetUpLight(RenderWorld render, Light sun)
+    {
         var settings = render.Settings;
+        _shader.SetFrame(_camPos, LightModel.Prepare(render, sun), settings);
+        if (_shadowing)
+        {
+            Bind(WorldShader.ShadowSlot, _shadowMap.Texture);
+            _shader.SetShadow(true, _shadowMap.WorldToShadow, ShadowMap.Size);
+        }
+        else _shader.SetShadow(false, default, ShadowMap.Size);
         if (sun == null)
         {
-            _shader.SetFrame(_camPos, Vector3.down, Color.black, settings.ambientLight, settings);
             _shader.SetCookie(false, default, default, 1f, default);
             return;
         }
         var t = sun.transform;
-        _shader.SetFrame(_camPos, t.forward.normalized, sun.color * sun.intensity, settings.ambientLight, settings);
         if (sun.cookie != null)
         {
             var tex = _cache.Get(sun.cookie);
@@ -187,7 +256,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             _projectorMatrices[n] = Mat.Mul(toLocal, toTexture);
             var c = p.material.color;
             _projectorColors[n] = new System.Numerics.Vector4(c.r, c.g, c.b, c.a);
-            uint tex = p.material.mainTexture != null ? _cache.Get(p.material.mainTexture).Id : _white.Id;
+            var cast = p.material.GetTexture("_ShadowTex") ?? p.material.mainTexture;
+            uint tex = cast != null ? _cache.Get(cast).Id : _white.Id;
             Bind(WorldShader.FirstProjectorSlot + n, tex);
             n++;
         }
@@ -203,7 +273,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private static void UnbindExtraTextures()
     {
-        for (int slot = WorldShader.CookieSlot; slot < WorldShader.FirstProjectorSlot + WorldShader.MaxProjectors; slot++)
+        for (int slot = WorldShader.CookieSlot; slot <= WorldShader.ShadowSlot; slot++)
         {
             Rl.Rlgl.ActiveTextureSlot(slot);
             Rl.Rlgl.DisableTexture();
@@ -215,6 +285,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         _opaqueCount = 0;
         _transparentCount = 0;
+        _casterCount = 0;
         var list = render.Renderers;
         for (int i = 0; i < list.Count; i++)
         {
@@ -225,18 +296,29 @@ public sealed unsafe class SceneRenderer : IDisposable
             var world = Mat.World(r.transform);
             var centre = Mat.Point(world, g.LocalBounds.center);
             float radius = g.LocalBounds.extents.magnitude * Mat.MaxScale(world);
+            var m = r.DrawMaterial;
+            bool opaque = m == null || !(m.transparent || m.color.a < 0.999f);
+            if (_shadowing && r.castShadows && opaque && (m == null || m.lit) && CastsShadow(g, world) && _shadowMap.Reaches(centre, radius))
+                Add(ref _casters, ref _casterCount, new DrawItem { Renderer = r, Mesh = g, World = world });
             if (!Visible(centre, radius))
             {
                 Culled++;
                 continue;
             }
             var item = new DrawItem { Renderer = r, Mesh = g, World = world, Distance = (centre - _camPos).sqrMagnitude };
-            var m = r.DrawMaterial;
-            if (m != null && (m.transparent || m.color.a < 0.999f)) Add(ref _transparent, ref _transparentCount, item);
+            if (!opaque) Add(ref _transparent, ref _transparentCount, item);
             else Add(ref _opaque, ref _opaqueCount, item);
         }
         _opaque.AsSpan(0, _opaqueCount).Sort(ByNearest);
         _transparent.AsSpan(0, _transparentCount).Sort(ByFarthest);
+    }
+
+    private static bool CastsShadow(GpuMesh g, in Matrix4x4 world)
+    {
+        // The height the mesh stands in the world: its box turned by the world matrix.
+        var e = g.LocalBounds.extents;
+        float height = 2f * (MathF.Abs(world.M21) * e.x + MathF.Abs(world.M22) * e.y + MathF.Abs(world.M23) * e.z);
+        return height >= ShadowMap.MinCasterHeight;
     }
 
     private static void Add(ref DrawItem[] items, ref int count, DrawItem item)
@@ -245,9 +327,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         items[count++] = item;
     }
 
-    private void DrawMeshes()
+    /// <param name="skyFor">The sun of the sky (or none): the sky goes between the opaque and the
+    /// transparent meshes, where only the pixels nothing covers are shaded.</param>
+    private void DrawMeshes(Light skyFor, RenderSettingsState settings)
     {
         for (int i = 0; i < _opaqueCount; i++) DrawItemNow(ref _opaque[i]);
+        if (settings.skyDome) DrawSky(settings, skyFor);
         if (_transparentCount == 0) return;
         Rl.Rlgl.DisableDepthMask();
         for (int i = 0; i < _transparentCount; i++) DrawItemNow(ref _transparent[i]);
@@ -381,5 +466,5 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public static Rl.Color ToRl(Color c) => new(GpuCache.ToByte(c.r), GpuCache.ToByte(c.g), GpuCache.ToByte(c.b), GpuCache.ToByte(c.a));
 
-    public void Dispose() { }
+    public void Dispose() => _shadowMap?.Dispose();
 }

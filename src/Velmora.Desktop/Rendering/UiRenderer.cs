@@ -29,7 +29,11 @@ public sealed class UiRenderer
         _font = font;
     }
 
-    public void Draw(Engine engine, int width, int height)
+    /// <summary>The device's busy spinner is drawn as a layer of its own, above the game's screens and
+    /// under the layers from this sorting order on (the full-screen advert cards).</summary>
+    public const int SpinnerBelowOrder = 1000;
+
+    public void Draw(Engine engine, int width, int height, bool busy = false)
     {
         Draws = 0;
         _liveTexts = 0;
@@ -38,11 +42,18 @@ public sealed class UiRenderer
         engine.UI.GetDrawOrder(_canvases);
         Rl.Rlgl.DrawRenderBatchActive();
         Rl.Rlgl.DisableBackfaceCulling();
+        bool spinnerDrawn = !busy;
         foreach (var canvas in _canvases)
         {
             if (canvas.renderMode == RenderMode.WorldSpace) continue;
+            if (!spinnerDrawn && canvas.sortingOrder >= SpinnerBelowOrder && canvas.gameObject.activeInHierarchy)
+            {
+                DrawSpinner(width, height, engine.UnscaledTime);
+                spinnerDrawn = true;
+            }
             DrawTree(canvas.gameObject);
         }
+        if (!spinnerDrawn) DrawSpinner(width, height, engine.UnscaledTime);
         Rl.Rlgl.DrawRenderBatchActive();
         Rl.Rlgl.EnableBackfaceCulling();
         if (_layouts.Count > _liveTexts + 32) ForgetGone();
@@ -70,6 +81,14 @@ public sealed class UiRenderer
             if (nested != null && nested.IsLayer) continue;
             DrawTree(child);
         }
+    }
+
+    private void DrawSpinner(int w, int h, double time)
+    {
+        float angle = (float)(time * 360.0 % 360.0);
+        var centre = new RlVec2(w / 2f, h / 2f);
+        Rl.Raylib.DrawRing(centre, 22f, 30f, angle, angle + 270f, 36, new Rl.Color(255, 255, 255, 220));
+        Draws++;
     }
 
     /// <summary>Screen rectangle with raylib's origin (top left).</summary>

@@ -25,6 +25,8 @@ public sealed unsafe class WorldShader : IDisposable
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec4 uvTransform;
+        uniform mat4 shadowMatrix;
+        out vec3 fragShadow;
         out vec2 fragUv;
         out vec3 fragNormal;
         out vec4 fragColor;
@@ -32,6 +34,8 @@ public sealed unsafe class WorldShader : IDisposable
         void main() {
             vec4 world = matModel * vec4(vertexPosition, 1.0);
             fragWorld = world.xyz;
+            vec4 sp = shadowMatrix * world;
+            fragShadow = sp.xyz / sp.w * 0.5 + 0.5;
             fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
             fragUv = vertexTexCoord * uvTransform.xy + uvTransform.zw;
             fragColor = vertexColor;
@@ -54,8 +58,9 @@ public sealed unsafe class WorldShader : IDisposable
         uniform vec4 colDiffuse;
         uniform int lit;
         uniform vec3 lightDirection;
-        uniform vec3 lightColor;
-        uniform vec3 ambientColor;
+        uniform vec3 sunLight;
+        uniform vec3 skyLight;
+        uniform vec3 groundLight;
         uniform vec3 cameraPosition;
         uniform int fogMode;
         uniform vec3 fogColor;
@@ -67,7 +72,19 @@ public sealed unsafe class WorldShader : IDisposable
         uniform int projectorCount;
         uniform mat4 projectorMatrix[4];
         uniform vec4 projectorColor[4];
+        uniform int shadowOn;
+        uniform sampler2D shadowMap;
+        uniform float shadowTexel;
+        in vec3 fragShadow;
         out vec4 finalColor;
+
+        // 1 in the open, 0 in the sun's shadow; outside the map's area everything is in the open.
+        float sunlitFactor() {
+            if (shadowOn == 0) return 1.0;
+            vec3 c = fragShadow;
+            if (c.x <= 0.0 || c.x >= 1.0 || c.y <= 0.0 || c.y >= 1.0 || c.z >= 1.0) return 1.0;
+            return c.z - 0.0012 <= texture(shadowMap, c.xy).r ? 1.0 : 0.0;
+        }
 
         vec3 project(vec3 rgb, mat4 m, sampler2D tex, vec4 tint) {
             vec4 p = m * vec4(fragWorld, 1.0);
@@ -82,12 +99,18 @@ public sealed unsafe class WorldShader : IDisposable
             vec4 albedo = texture(texture0, fragUv) * colDiffuse * fragColor;
             vec3 rgb = albedo.rgb;
             if (lit == 1) {
-                float light = max(dot(normalize(fragNormal), -lightDirection), 0.0);
+                // The light model of the engine layer, step for step: linear light, a sky-to-ground
+                // hemisphere, the sun on top, back to display values.
+                vec3 n = normalize(fragNormal);
+                float sun = max(dot(n, -lightDirection), 0.0);
                 if (cookieOn == 1) {
                     vec2 cuv = vec2(dot(fragWorld, cookieRight), dot(fragWorld, cookieUp)) / cookieParams.x + cookieParams.yz;
-                    light *= texture(cookieTexture, cuv).r;
+                    sun *= texture(cookieTexture, cuv).r;
                 }
-                rgb = albedo.rgb * (ambientColor + lightColor * light);
+                if (sun > 0.0) sun *= sunlitFactor();
+                vec3 ambient = mix(groundLight, skyLight, n.y * 0.5 + 0.5);
+                vec3 lin = albedo.rgb * albedo.rgb;
+                rgb = sqrt(clamp(lin * (ambient + sunLight * sun), 0.0, 1.0));
             }
             if (projectorCount > 0) rgb = project(rgb, projectorMatrix[0], projectorTexture0, projectorColor[0]);
             if (projectorCount > 1) rgb = project(rgb, projectorMatrix[1], projectorTexture1, projectorColor[1]);
@@ -106,7 +129,9 @@ public sealed unsafe class WorldShader : IDisposable
 
     public Rl.Shader Shader { get; }
     public Rl.Material Material;
-    private readonly int _uvTransform, _lit, _lightDirection, _lightColor, _ambient, _camera, _fogMode, _fogColor, _fogParams;
+    public const int ShadowSlot = FirstProjectorSlot + MaxProjectors;
+    private readonly int _uvTransform, _lit, _lightDirection, _sunLight, _skyLight, _groundLight, _camera, _fogMode, _fogColor, _fogParams;
+    private readonly int _shadowOn, _shadowMatrix, _shadowTexel;
     private readonly int _cookieOn, _cookieRight, _cookieUp, _cookieParams, _projectorCount, _projectorMatrix, _projectorColor;
 
     public WorldShader()
@@ -117,8 +142,13 @@ public sealed unsafe class WorldShader : IDisposable
         _uvTransform = Loc("uvTransform");
         _lit = Loc("lit");
         _lightDirection = Loc("lightDirection");
-        _lightColor = Loc("lightColor");
-        _ambient = Loc("ambientColor");
+        _sunLight = Loc("sunLight");
+        _skyLight = Loc("skyLight");
+        _groundLight = Loc("groundLight");
+        _shadowOn = Loc("shadowOn");
+        _shadowMatrix = Loc("shadowMatrix");
+        _shadowTexel = Loc("shadowTexel");
+        SetInt(Loc("shadowMap"), ShadowSlot);
         _camera = Loc("cameraPosition");
         _fogMode = Loc("fogMode");
         _fogColor = Loc("fogColor");
@@ -143,12 +173,13 @@ public sealed unsafe class WorldShader : IDisposable
     private void SetVec3(int loc, Vector3 v) => Rl.Raylib.SetShaderValue(Shader, loc, new System.Numerics.Vector3(v.x, v.y, v.z), Rl.ShaderUniformDataType.Vec3);
     private void SetColor3(int loc, Color c) => Rl.Raylib.SetShaderValue(Shader, loc, new System.Numerics.Vector3(c.r, c.g, c.b), Rl.ShaderUniformDataType.Vec3);
 
-    public void SetFrame(Vector3 camera, Vector3 lightDirection, Color lightColor, Color ambient, RenderSettingsState settings)
+    public void SetFrame(Vector3 camera, in LightFrame light, RenderSettingsState settings)
     {
         SetVec3(_camera, camera);
-        SetVec3(_lightDirection, lightDirection);
-        SetColor3(_lightColor, lightColor);
-        SetColor3(_ambient, ambient);
+        SetVec3(_lightDirection, light.Direction);
+        SetVec3(_sunLight, light.Sun);
+        SetVec3(_skyLight, light.Sky);
+        SetVec3(_groundLight, light.Ground);
         int mode = !settings.fog ? 0 : settings.fogMode switch
         {
             FogMode.Linear => 1,
@@ -176,6 +207,15 @@ public sealed unsafe class WorldShader : IDisposable
         Rl.Rlgl.EnableShader(Shader.Id);
         fixed (Matrix4x4* m = matrices) Rl.Rlgl.SetUniformMatrices(_projectorMatrix, m, MaxProjectors);
         fixed (System.Numerics.Vector4* c = colors) Rl.Raylib.SetShaderValueV(Shader, _projectorColor, c, Rl.ShaderUniformDataType.Vec4, MaxProjectors);
+    }
+
+    /// <summary>Turns the sun's shadow on with the matrix from world space to the map's clip space, or off.</summary>
+    public void SetShadow(bool on, Matrix4x4 worldToShadow, int mapSize)
+    {
+        SetInt(_shadowOn, on ? 1 : 0);
+        if (!on) return;
+        Rl.Raylib.SetShaderValueMatrix(Shader, _shadowMatrix, worldToShadow);
+        Rl.Raylib.SetShaderValue(Shader, _shadowTexel, 0.75f / mapSize, Rl.ShaderUniformDataType.Float);
     }
 
     public void SetMaterial(bool lit, Vector2 scale, Vector2 offset)

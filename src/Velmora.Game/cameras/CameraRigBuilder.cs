@@ -32,7 +32,7 @@ public static class CameraRigBuilder
         var sun = rig.DayLight.AddComponent<Light>();
         sun.type = LightType.Directional;
         sun.color = new Color(1f, 0.93f, 0.82f);
-        sun.intensity = 0.4f;
+        sun.intensity = 1.1f;
         rig.DayLight.transform.rotation = Quaternion.Euler(52f, -35f, 0f);
         rig.CabinCamera = FollowCamera(m, "CabinCamera", cabinLook.transform, distance: CabinLookAhead, height: 0.3f, damping: Rigid, fieldOfView: 70f);
         rig.CarCamera = FollowCamera(m, "CarCamera", carLook.transform, distance: 40f, height: 1.8f, damping: Rigid);
@@ -41,7 +41,7 @@ public static class CameraRigBuilder
         var soft = rig.SecondLight.AddComponent<Light>();
         soft.type = LightType.Directional;
         soft.color = new Color(1f, 0.97f, 0.9f);
-        soft.intensity = 0.12f;
+        soft.intensity = 0.9f;
         rig.SecondLight.transform.rotation = Quaternion.Euler(40f, 30f, 0f);
 
         rig.Driver = CabinBuilder.Build(engine, engine.GetComponent<SplineController>(), hud?.Lever).Cab;

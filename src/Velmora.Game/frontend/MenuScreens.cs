@@ -261,53 +261,68 @@ public static partial class MenuScreens
 
     // ---------------------------------------------------------------- settings
 
-    /// <summary>Height of a settings row's controls; rows stand 70 apart.</summary>
-    private const float RowHeight = 62f;
+    /// <summary>Height of a settings row's controls; rows stand <see cref="RowSpacing"/> apart from the first.</summary>
+    private const float RowHeight = 54f, RowSpacing = 62f, FirstRowY = 240f;
+
+    private static float RowY(int row) => FirstRowY - row * RowSpacing;
 
     private static GameObject BuildSettings(Transform canvas, MenuScript menu)
     {
         var panel = Screen(canvas, "SettingsPanel", Palette.Dim);
-        var card = Card(panel.transform, new Vector2(780, 680));
-        Label(card, "Title", "SETTINGS", "设置", 50, new Vector2(0, 290), new Vector2(600, 70), bold: true);
+        var card = Card(panel.transform, new Vector2(780, 700));
+        Label(card, "Title", "SETTINGS", "设置", 48, new Vector2(0, 305), new Vector2(600, 64), bold: true);
 
         // Every control of a row spans the same column, x 40 to 380, so toggles and language buttons line up.
-        Label(card, "SoundLabel", "Sound", "声音", 36, new Vector2(-170, 215), new Vector2(320, 60), alignment: TextAnchor.MiddleLeft);
-        var sound = Btn(card, "SoundBtn", null, null, new Vector2(210, 215), new Vector2(340, RowHeight), Palette.Slate, null, 30, menu.SoundBtn_Click);
+        Label(card, "SoundLabel", "Sound", "声音", 36, new Vector2(-170, RowY(0)), new Vector2(320, 60), alignment: TextAnchor.MiddleLeft);
+        var sound = Btn(card, "SoundBtn", null, null, new Vector2(210, RowY(0)), new Vector2(340, RowHeight), Palette.Slate, null, 30, menu.SoundBtn_Click);
         (menu.SondONBtn, menu.SondOffBtn) = OnOffFaces(sound.transform, new Vector2(340, RowHeight));
         // Any value but "True" keeps the game silent, so the toggle starts on its off face.
         menu.SondONBtn.SetActive(false);
         menu.SondOffBtn.SetActive(true);
 
-        Label(card, "VibrationLabel", "Vibration", "振动", 36, new Vector2(-170, 145), new Vector2(320, 60), alignment: TextAnchor.MiddleLeft);
-        var vibration = Btn(card, "VibrationBtn", null, null, new Vector2(210, 145), new Vector2(340, RowHeight), Palette.Slate, null, 30, menu.VibrationBtn_Click);
+        Label(card, "VibrationLabel", "Vibration", "振动", 36, new Vector2(-170, RowY(1)), new Vector2(320, 60), alignment: TextAnchor.MiddleLeft);
+        var vibration = Btn(card, "VibrationBtn", null, null, new Vector2(210, RowY(1)), new Vector2(340, RowHeight), Palette.Slate, null, 30, menu.VibrationBtn_Click);
         (menu.VibrationONBtn, menu.VibrationOffBtn) = OnOffFaces(vibration.transform, new Vector2(340, RowHeight));
 
-        Label(card, "HouseAdsLabel", "House adverts", "游戏内广告", 36, new Vector2(-170, 75), new Vector2(320, 60), alignment: TextAnchor.MiddleLeft);
-        var houseAds = Btn(card, "HouseAdsBtn", null, null, new Vector2(210, 75), new Vector2(340, RowHeight), Palette.Slate, null, 30, menu.HouseAdsBtn_Click);
+        Label(card, "HouseAdsLabel", "House adverts", "游戏内广告", 36, new Vector2(-170, RowY(2)), new Vector2(320, 60), alignment: TextAnchor.MiddleLeft);
+        var houseAds = Btn(card, "HouseAdsBtn", null, null, new Vector2(210, RowY(2)), new Vector2(340, RowHeight), Palette.Slate, null, 30, menu.HouseAdsBtn_Click);
         (menu.HouseAdsOnBtn, menu.HouseAdsOffBtn) = OnOffFaces(houseAds.transform, new Vector2(340, RowHeight));
 
-        Label(card, "LanguageLabel", "Language", "语言", 36, new Vector2(-170, 5), new Vector2(320, 60), alignment: TextAnchor.MiddleLeft);
-        var english = Btn(card, "EnglishBtn", "English", null, new Vector2(125, 5), new Vector2(164, RowHeight), Palette.Slate, null, 28, menu.EnglishBtn_Click);
-        var chinese = Btn(card, "ChineseBtn", "中文", null, new Vector2(295, 5), new Vector2(164, RowHeight), Palette.Slate, null, 30, menu.ChineseBtn_Click);
+        Label(card, "LanguageLabel", "Language", "语言", 36, new Vector2(-170, RowY(3)), new Vector2(320, 60), alignment: TextAnchor.MiddleLeft);
+        var english = Btn(card, "EnglishBtn", "English", null, new Vector2(125, RowY(3)), new Vector2(164, RowHeight), Palette.Slate, null, 28, menu.EnglishBtn_Click);
+        var chinese = Btn(card, "ChineseBtn", "中文", null, new Vector2(295, RowY(3)), new Vector2(164, RowHeight), Palette.Slate, null, 30, menu.ChineseBtn_Click);
         // The chosen language's button wears a gold frame.
         var marks = new GameObject("LanguageMarks", card);
         marks.AddComponent<RectTransform>().Stretch();
-        var markEn = Box(marks.transform, "EnglishMark", new Vector2(125, 5), new Vector2(176, RowHeight + 12), Palette.Gold, corner: 24f);
-        var markZh = Box(marks.transform, "ChineseMark", new Vector2(295, 5), new Vector2(176, RowHeight + 12), Palette.Gold, corner: 24f);
+        var markEn = Box(marks.transform, "EnglishMark", new Vector2(125, RowY(3)), new Vector2(176, RowHeight + 12), Palette.Gold, corner: 24f);
+        var markZh = Box(marks.transform, "ChineseMark", new Vector2(295, RowY(3)), new Vector2(176, RowHeight + 12), Palette.Gold, corner: 24f);
         markEn.raycastTarget = markZh.raycastTarget = false;
         marks.transform.SetAsFirstSibling();
         var languageObjects = marks.AddComponent<LanguageObjects>();
         languageObjects.English_Object = markEn.gameObject;
         languageObjects.Chinese_Object = markZh.gameObject;
         _ = english; _ = chinese;
-        AidSettingsRows(card, menu, -65);
+        AidSettingsRows(card, menu, RowY(4));
 
-        var privacy = Btn(card, "PrivacyLink", "Privacy policy", "隐私政策", new Vector2(-150, -205), new Vector2(300, 52), Color.clear, null, 26, menu.ShowingPrivacyPolicyLink);
+        BuildShadowsRow(card, RowY(6));
+
+        var privacy = Btn(card, "PrivacyLink", "Privacy policy", "隐私政策", new Vector2(-150, -200), new Vector2(300, 52), Color.clear, null, 26, menu.ShowingPrivacyPolicyLink);
         privacy.GetComponentInChildren<Text>(true).color = Palette.Muted;
         var controls = ControlsScreen.Build(canvas);
-        Btn(card, "ControlsBtn", "Controls", "Controls", new Vector2(210, -205), new Vector2(200, 52), Palette.Slate, null, 26, () => controls.gameObject.SetActive(true));
-        Btn(card, "BackBtn", "BACK", "返回", new Vector2(0, -282), new Vector2(280, 72), Palette.Blue, null, 34, menu.SettingsBack_Click);
+        Btn(card, "ControlsBtn", "Controls", "Controls", new Vector2(210, -200), new Vector2(200, 52), Palette.Slate, null, 26, () => controls.gameObject.SetActive(true));
+        Btn(card, "BackBtn", "BACK", "返回", new Vector2(0, -272), new Vector2(280, 66), Palette.Blue, null, 34, menu.SettingsBack_Click);
         return panel;
+    }
+
+    /// <summary>The sun's shadows, on or off (for slow machines).</summary>
+    private static void BuildShadowsRow(Transform card, float y)
+    {
+        Label(card, "ShadowsLabel", "Shadows", "阴影", 36, new Vector2(-170, y), new Vector2(320, 60), alignment: TextAnchor.MiddleLeft);
+        ShadowsSetting setting = null;
+        var button = Btn(card, "ShadowsBtn", null, null, new Vector2(210, y), new Vector2(340, RowHeight), Palette.Slate, null, 30, () => setting.ShadowsBtn_Click());
+        button.gameObject.AddComponent<AudioSource>();
+        setting = button.gameObject.AddComponent<ShadowsSetting>();
+        (setting.OnFace, setting.OffFace) = OnOffFaces(button.transform, new Vector2(340, RowHeight));
     }
 
     /// <summary>The on and off faces of a toggle button; the menu shows one of them.</summary>

@@ -109,6 +109,8 @@ public class GameMaster : Behaviour
     public const string DoorOpen = "DoorOpen";
     public const string DoorClosed = "DoorClosed";
 
+    /// <summary>The platform's chime as the doors open at a station.</summary>
+    public AudioClip station_chime;
     private AudioSource _ownAudio;
     private int _level;
     private int _shownSpeed = int.MinValue;
@@ -477,6 +479,7 @@ public class GameMaster : Behaviour
     public void DoorsOpenAll()
     {
         SetDoors(open: true);
+        if (Prefs.SoundOn && _ownAudio != null && station_chime != null) _ownAudio.PlayOneShot(station_chime, 0.8f);
         var rules = TrainCollisionScriptScript;
         if (rules != null && rules.TrainStopBoolMulti && rules.TrainStopCounter == 1)
         {

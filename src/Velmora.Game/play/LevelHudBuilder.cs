@@ -41,6 +41,7 @@ public static partial class LevelHudBuilder
         BuildMessages(hud, root);
         BuildTutorial(hud, root);
         BuildPanels(hud, root);
+        BuildCongratulations(hud, root);
         BuildLoading(hud, root);
         BuildAdsCanvas(hud);
         return hud;
@@ -259,12 +260,27 @@ public static partial class LevelHudBuilder
         hud.MsgTrackBusy = Banner(messages.transform, "TrackBusy", T(hud, "Track busy", "轨道占用"), NoticeBack, MessageY, small: true);
         hud.MsgSpeedLimit = Banner(messages.transform, "SpeedLimit", T(hud, "Speed limit", "限速"), NoticeBack, MessageY, small: true);
 
-        var congrats = Ui.Label(root, "CongratulationsText", T(hud, "CONGRATULATIONS!", "恭喜你!"), 72, new Vector2(0, 120), new Vector2(880, 100));
+    }
+
+    // The result boxes are 500 tall, centred: their tops stand 250 above the middle of the screen.
+    const float BoxTop = 250f;
+
+    /// <summary>Over the result panels, above their boxes: drawn after them, clear of their titles.</summary>
+    static void BuildCongratulations(LevelHud hud, Transform root)
+    {
+        var congrats = Ui.Label(root, "CongratulationsText", T(hud, "CONGRATULATIONS!", "恭喜你!"), 72, new Vector2(0, BoxTop + 56f), new Vector2(880, 100));
         congrats.fontStyle = FontStyle.Bold;
         congrats.color = Amber;
         congrats.outlineColor = new Color(0f, 0f, 0f, 0.85f);
         hud.Congratulations = congrats.gameObject;
         hud.Congratulations.SetActive(false);
+        // The warning bars stand where the boxes' titles are; with a box shown they move up above it.
+        foreach (var bar in new[] { hud.StationCrossUI, hud.TrackBusyUI, hud.SpeedLimitUI })
+        {
+            var clear = bar.AddComponent<ClearOfPanels>();
+            clear.panels = new[] { hud.MissionFailed, hud.MissionComplete, hud.PausePanel };
+            clear.clearY = -(360f - BoxTop) / 2f;
+        }
     }
 
     /// <summary>The message of one speed-limit zone, naming its limit.</summary>

@@ -47,6 +47,13 @@ public static class LevelPlayWiring
         gm.win_Sound = SoundLibrary.LevelCompleteJingle;
         gm.fail_sound = SoundLibrary.LevelFailedJingle;
         gm.btn_click = SoundLibrary.Click;
+        gm.station_chime = SoundLibrary.Chime;
+        // One of the two level tunes, picked as the level wakes.
+        var tunes = music.gameObject.AddComponent<BackgroundMusic>();
+        tunes.A1 = music.gameObject;
+        tunes.otherClip1 = SoundLibrary.LevelMusic;
+        tunes.otherClip2 = SoundLibrary.LevelMusic2;
+        music.volume = 0.5f;
         gm.levelNum = refs.levelNum;
         gm.PassangerTrain = refs.PassangerTrain;
         gm.PassangerTrain_BrakeBtn = hud.Brake;

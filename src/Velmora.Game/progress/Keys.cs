@@ -69,6 +69,9 @@ public static class Keys
     /// <summary>"TrainPurchased" + i.</summary>
     public static string TrainPurchased(int index) => index >= 0 && index < Purchased.Length ? Purchased[index] : Build(TrainPurchasedPrefix, index);
 
+    /// <summary>string: "False" turns the sun's shadows off (for slow machines); anything else, or absent, keeps them on.</summary>
+    public const string Shadows = "Shadows";
+
     /// <summary>Sound and vibration settings compare exactly with this text.</summary>
     public const string True = "True";
     public const string False = "False";

@@ -9,6 +9,8 @@ public static class Prefs
     public static bool IsSet(string key) => PlayerPrefs.GetInt(key) == 1;
 
     public static bool SoundOn => PlayerPrefs.GetString(Keys.SoundStatus) == Keys.True;
+    public static bool ShadowsOn => ShadowsOnIn(Engine.Current.Store);
+    public static bool ShadowsOnIn(IPersistentStore store) => store == null || store.GetString(Keys.Shadows) != Keys.False;
     public static bool VibrationOn => PlayerPrefs.GetString(Keys.Vibration) == Keys.True;
 
     /// <summary>Any "LanguageSet" but 0 is Chinese; absent is English.</summary>

@@ -146,5 +146,7 @@ public static class LevelSceneBuilder
         RenderSettings.fogStartDistance = data.Fog.Start;
         RenderSettings.fogEndDistance = data.Fog.End;
         RenderSettings.fog = true;
+        RenderSettings.skyColor = data.Scenery.Sky;
+        RenderSettings.skyDome = true;
     }
 }

@@ -107,6 +107,12 @@ internal static class TrainAssembly
         chain.spacing = LevelGeometry.CoachSpacing;
         chain.firstGap = LevelGeometry.FirstCoachGap;
         r.Chain = chain;
+        var dust = Effects.Dust(coaches[^1]);
+        dust.transform.localPosition = new Vector3(0f, 0.3f, -TrainModel.CoachLength * 0.5f);
+        dust.SetActive(true);
+        var wheelDust = train.AddComponent<WheelDust>();
+        wheelDust.controller = controller;
+        wheelDust.emitter = dust.GetComponent<ParticleEmitter>();
 
         var sets = new GameObject[LookCount];
         for (int k = 0; k < LookCount; k++)

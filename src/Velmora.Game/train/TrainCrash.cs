@@ -1,4 +1,5 @@
 using Velmora.Game.Progress;
+using Velmora.Game.World;
 
 namespace Velmora.Game.Train;
 
@@ -22,6 +23,9 @@ internal static class TrainCrash
         var copy = EngineObject.Instantiate(effect, position, rotation);
         copy.SetActive(true);
         EngineObject.Destroy(copy, SparkLife);
+        // Flying sparks and the smoke that hangs on after the shards are gone.
+        var particles = ParticleManager.Instance;
+        if (particles != null) particles.ShowCrash(position);
     }
 
     public static void Spark(GameObject effect, GameObject at)
@@ -40,7 +44,7 @@ internal static class TrainCrash
 
     public static void PlayMetal(AudioSource source, AudioClip clip)
     {
-        if (source != null && clip != null) source.PlayOneShot(clip, MetalVolume);
+        if (Prefs.SoundOn && source != null && clip != null) source.PlayOneShot(clip, MetalVolume);
     }
 
     /// <summary>Shows a wreck where it stands, let go of its train. It is let go first and then

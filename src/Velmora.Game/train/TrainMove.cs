@@ -48,6 +48,7 @@ public class TrainMove : Behaviour
     public override void Start()
     {
         _ownSource = GetComponent<AudioSource>();
+        MuteUnlessSoundOn();
         SelectedBody = BodyIndex(PlayerPrefs.GetInt(Keys.TruckSelected, 0));
         if (SelectedBody < trainBody.Length && trainBody[SelectedBody] != null) trainBody[SelectedBody].SetActive(true);
         if (SelectedBody < trainBody2.Length && trainBody2[SelectedBody] != null) trainBody2[SelectedBody].SetActive(true);
@@ -58,6 +59,24 @@ public class TrainMove : Behaviour
             c.speed = 0f;
             if (TrainManagerScript != null) TrainManagerScript.Speed = c.speed;
         }
+    }
+
+    /// <summary>Every sound asks "Sound Status" first: with it off the train's sources still follow
+    /// the drive (the idle, brake and horn objects come and go as before) but are not heard.</summary>
+    private void MuteUnlessSoundOn()
+    {
+        bool mute = !Prefs.SoundOn;
+        if (_ownSource != null) _ownSource.mute = mute;
+        if (TrainSound != null) TrainSound.mute = mute;
+        Mute(TrainIdleSound, mute);
+        Mute(TrainBrakeSound, mute);
+        Mute(TrainHornSound, mute);
+    }
+
+    private static void Mute(GameObject holder, bool mute)
+    {
+        var source = holder != null ? holder.GetComponent<AudioSource>() : null;
+        if (source != null) source.mute = mute;
     }
 
     /// <summary>A stored train number that names no body would leave the train invisible (or crash

@@ -10,15 +10,20 @@ public static class SoundLibrary
 {
     public const int Rate = 22050;
 
-    private static AudioClip _engine, _idle, _brake, _horn, _click, _crash, _complete, _failed, _menuMusic, _levelMusic;
+    private static AudioClip _levelMusic2, _clatter, _chime, _engine, _idle, _brake, _horn, _click, _crash, _complete, _failed, _menuMusic, _levelMusic;
 
     /// <summary>The train under way: a diesel rumble with the beat of its cylinders. Loops.</summary>
-    public static AudioClip Engine => _engine ??= MakeEngine("Engine", 55f, 8f, 0.55f);
+    public static AudioClip Engine => _engine ??= WithClatter(MakeEngine("Engine", 55f, 8f, 0.55f));
     /// <summary>The train standing: a slower, softer rumble. Loops.</summary>
     public static AudioClip Idle => _idle ??= MakeEngine("Idle", 36f, 4f, 0.4f);
     /// <summary>Wheels squealing on the rails. Loops while the brake is held.</summary>
     public static AudioClip Brake => _brake ??= MakeBrake();
+    /// <summary>Two reedy tones sounded together, the air horn of a suburban train. Loops while held.</summary>
     public static AudioClip Horn => _horn ??= MakeHorn();
+    /// <summary>The wheels over the rail joints: a bogie's pair of knocks, then the next car's. Loops.</summary>
+    public static AudioClip RailClatter => _clatter ??= MakeClatter();
+    /// <summary>The platform's three-note chime as the doors open.</summary>
+    public static AudioClip Chime => _chime ??= MakeChime();
     public static AudioClip Click => _click ??= MakeClick();
     public static AudioClip Crash => _crash ??= MakeCrash();
     /// <summary>Level complete: a rising major arpeggio and chord.</summary>
@@ -30,9 +35,24 @@ public static class SoundLibrary
     /// <summary>The tune under a level: i–VI–III–VII, quicker, with a driving bass. Loops.</summary>
     public static AudioClip LevelMusic => _levelMusic ??= MakeMusic("LevelMusic", 120f, new[] { 57, 53, 60, 55 }, LevelMelody, 0.35f);
 
+    /// <summary>The other tune under a level: I–V–vi–IV, brighter, a touch slower. Loops.</summary>
+    public static AudioClip LevelMusic2 => _levelMusic2 ??= MakeMusic("LevelMusic2", 108f, new[] { 60, 55, 57, 53 }, LevelMelody2, 0.4f);
+
+    private static readonly int[] LevelMelody2 = { 4, 7, 12, 7, 11, 7, 2, -1, 12, 9, 7, 4, 5, 9, 12, 14 };
+
     // Scale steps above each bar's root, one per beat (-1 rests).
     private static readonly int[] MenuMelody = { 7, 4, 12, 11, 7, 9, 12, 7, 9, 5, 4, 2, 7, 11, 14, 12 };
     private static readonly int[] LevelMelody = { 12, -1, 10, 7, 12, 15, 14, 12, 10, -1, 7, 10, 12, 14, 15, 14 };
+
+    /// <summary>The running sound carries the wheels' clatter: the drive pitches it with the speed, so
+    /// the joints come quicker as the train goes faster.</summary>
+    private static AudioClip WithClatter(AudioClip engine)
+    {
+        var clatter = RailClatter.samples;
+        var s = engine.samples;
+        for (int i = 0; i < s.Length && i < clatter.Length; i++) s[i] = Math.Clamp(s[i] + clatter[i] * 0.8f, -1f, 1f);
+        return engine;
+    }
 
     private static AudioClip MakeEngine(string name, float firing, float beat, float level)
     {
@@ -76,7 +96,7 @@ public static class SoundLibrary
     {
         int n = (int)(Rate * 1.2f);
         var s = new float[n];
-        float[] tones = { 311.1f, 370f, 466.2f };
+        float[] tones = { HornLow, HornHigh };
         for (int i = 0; i < n; i++)
         {
             float t = i / (float)Rate;
@@ -90,6 +110,52 @@ public static class SoundLibrary
             s[i] = v * Envelope(t, 0.04f, 1.2f, 0.25f) * 0.8f;
         }
         return new AudioClip("Horn", s, Rate);
+    }
+
+    public const float HornLow = 370f, HornHigh = 466.2f;
+
+    private static AudioClip MakeClatter()
+    {
+        int n = Rate * 2;
+        var s = new float[n];
+        var noise = new Noise(31);
+        // Knocks of the two axles of a bogie, then the next bogie a car-length on.
+        float[] knocks = { 0f, 0.11f, 0.62f, 0.73f, 1f, 1.11f, 1.62f, 1.73f };
+        foreach (float at in knocks) Knock(s, at, ref noise);
+        return new AudioClip("RailClatter", s, Rate);
+    }
+
+    private static void Knock(float[] s, float at, ref Noise noise)
+    {
+        int from = (int)(at * Rate), count = (int)(0.09f * Rate);
+        float low = 0f;
+        for (int i = 0; i < count && from + i < s.Length; i++)
+        {
+            float t = i / (float)Rate;
+            low += (noise.Next() - low) * 0.3f;
+            s[from + i] += MathF.Exp(-t * 45f) * (0.6f * MathF.Sin(2f * MathF.PI * 180f * t) + 0.5f * low) * 0.7f;
+        }
+    }
+
+    private static AudioClip MakeChime()
+    {
+        int n = (int)(Rate * 2.2f);
+        var s = new float[n];
+        int[] notes = { 76, 72, 79 };
+        for (int k = 0; k < notes.Length; k++) AddBell(s, Midi(notes[k]), k * 0.45f, 1.3f, 0.3f);
+        return new AudioClip("Chime", s, Rate);
+    }
+
+    private static void AddBell(float[] s, float freq, float start, float duration, float level)
+    {
+        int from = (int)(start * Rate), count = (int)(duration * Rate);
+        for (int i = 0; i < count && from + i < s.Length; i++)
+        {
+            float t = i / (float)Rate;
+            float ph = 2f * MathF.PI * freq * t;
+            float v = MathF.Sin(ph) + 0.35f * MathF.Sin(2.01f * ph) * MathF.Exp(-t * 3f) + 0.15f * MathF.Sin(3.9f * ph) * MathF.Exp(-t * 6f);
+            s[from + i] += v * MathF.Exp(-t * 2.6f) * MathF.Min(1f, t / 0.005f) * level;
+        }
     }
 
     private static AudioClip MakeClick()

@@ -145,6 +145,7 @@ public sealed class Material
         foreach (var kv in source._offsets) _offsets[kv.Key] = kv.Value;
         foreach (var kv in source._colors) _colors[kv.Key] = kv.Value;
         foreach (var kv in source._scales) _scales[kv.Key] = kv.Value;
+        foreach (var kv in source._textures) _textures[kv.Key] = kv.Value;
     }
 
     /// <summary>Named texture offsets; "_MainTex" is the main texture's.</summary>
@@ -173,6 +174,18 @@ public sealed class Material
 
     public Vector2 GetTextureScale(string property) =>
         property == "_MainTex" ? mainTextureScale : _scales.TryGetValue(property, out var v) ? v : Vector2.one;
+
+    private readonly Dictionary<string, Texture2D> _textures = new();
+
+    /// <summary>Named textures; "_MainTex" is the main texture, "_ShadowTex" what a projector casts.</summary>
+    public void SetTexture(string property, Texture2D texture)
+    {
+        if (property == "_MainTex") mainTexture = texture;
+        else _textures[property] = texture;
+    }
+
+    public Texture2D GetTexture(string property) =>
+        property == "_MainTex" ? mainTexture : _textures.TryGetValue(property, out var t) ? t : null;
 
     /// <summary>The named texture offsets set besides the main one (for the backend).</summary>
     public IReadOnlyDictionary<string, Vector2> TextureOffsets => _offsets;

@@ -253,6 +253,8 @@ public sealed class RenderSettingsState
     public FogMode fogMode = FogMode.Linear;
     public Color ambientLight = new(0.45f, 0.47f, 0.52f);
     public Color skyColor = new(0.49f, 0.7f, 0.9f);
+    /// <summary>Draw a sky (gradient, sun, distant hills) in the sky colour behind the world.</summary>
+    public bool skyDome;
 }
 
 public static class RenderSettings
@@ -264,6 +266,8 @@ public static class RenderSettings
     public static float fogStartDistance { get => S.fogStartDistance; set => S.fogStartDistance = value; }
     public static float fogEndDistance { get => S.fogEndDistance; set => S.fogEndDistance = value; }
     public static Color ambientLight { get => S.ambientLight; set => S.ambientLight = value; }
+    public static Color skyColor { get => S.skyColor; set => S.skyColor = value; }
+    public static bool skyDome { get => S.skyDome; set => S.skyDome = value; }
 }
 
 public static class ScreenCapture

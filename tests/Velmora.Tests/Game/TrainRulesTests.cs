@@ -265,6 +265,22 @@ public class TrainRulesTests
     }
 
     [Fact]
+    public void A_crash_throws_sparks_and_leaves_smoke_that_outlasts_them()
+    {
+        using var f = new TrainFixture(extra: t => t.Zone(SceneTags.AiTrainCol, 100f, 104f));
+        f.StartAt(10f);
+        bool Shown(string effect) => EngineObject.FindObjectsOfType<ParticleEmitter>().Any(e => e.name == effect + "(Clone)" && e.Alive > 0);
+        Assert.True(f.RunUntil(() => f.Wreck.activeInHierarchy, 10f));
+        Assert.True(Shown("CrashSparks"));
+        Assert.True(Shown("CrashSmoke"));
+        f.Run(2f);
+        Assert.False(Shown("CrashSparks"));
+        Assert.True(Shown("CrashSmoke"));
+        f.Run(5f);
+        Assert.False(Shown("CrashSmoke"));
+    }
+
+    [Fact]
     public void The_race_finish_counts_once_for_the_first_train_to_take_it()
     {
         GameObject finish = null;

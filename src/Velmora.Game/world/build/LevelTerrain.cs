@@ -9,8 +9,8 @@ internal sealed class LevelTerrain
 {
     public const float Margin = 1000f;
     /// <summary>Ground within this distance of a flat feature lies at height 0.</summary>
-    public const float FlatNear = 48f;
-    public const float FlatFar = 230f;
+    public const float FlatNear = 36f;
+    public const float FlatFar = 200f;
     private const int MaxCells = 12000;
     private const int PatchCells = 60;
 
@@ -132,9 +132,14 @@ internal sealed class LevelTerrain
         }
         float patches = _theme == SceneryTheme.Outback ? 0.42f : 0.55f;
         var col = Color.Lerp(low, dry, Mathf.Clamp01((m - patches) * 2.5f));
+        // Fields and meadows: smaller patches of lusher and of paler grass.
+        float field = Noise(x / 38f - 5.7f, z / 38f + 9.1f);
+        var lush = _theme == SceneryTheme.Outback ? new Color(0.6f, 0.5f, 0.3f) : new Color(0.3f, 0.52f, 0.2f);
+        col = Color.Lerp(col, lush, Mathf.Clamp01((field - 0.62f) * 3f));
+        col = Color.Lerp(col, dry, Mathf.Clamp01((0.3f - field) * 2.5f) * 0.6f);
         col = Color.Lerp(col, high, Mathf.Clamp01(h / 70f));
         if (slope > 0.45f) col = Color.Lerp(col, new Color(0.5f, 0.46f, 0.40f), Mathf.Clamp01((slope - 0.45f) * 2f));
-        float shade = 0.9f + 0.16f * n;
+        float shade = 0.86f + 0.24f * n;
         return new Color(col.r * shade, col.g * shade, col.b * shade);
     }
 
@@ -164,7 +169,9 @@ internal sealed class LevelTerrain
                     }
                 var mb = new MeshBuilder();
                 mb.Grid(v, n, col, cols, rows);
-                foreach (var mesh in mb.ToMeshes($"Ground_{r0}_{c0}")) ctx.AddMeshObject(mesh.name, root, mesh, ctx.VertexColoured);
+                // The ground takes shadows but throws none: its hills are too broad to be worth the pass.
+                foreach (var mesh in mb.ToMeshes($"Ground_{r0}_{c0}"))
+                    ctx.AddMeshObject(mesh.name, root, mesh, ctx.VertexColoured).GetComponent<MeshRenderer>().castShadows = false;
             }
     }
 }

@@ -1,4 +1,4 @@
-namespace Velmora.Desktop.Audio;
+namespace Velmora.Platform;
 
 /// <summary>
 /// Mixes the game's audio sources into stereo samples: each source's clip (restarted when it is
