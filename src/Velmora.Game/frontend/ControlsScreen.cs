@@ -99,38 +99,48 @@ public class ControlsScreen : Behaviour
         }
     }
 
-    /// <summary>The screen over the settings: three columns of actions, the message line, Reset and Back.</summary>
+    private const float RowStep = 50f;
+
+    private static void Portrait(GameObject go, Vector2 position) => PortraitPlacement.Add(go, new Vector2(0.5f, 0.5f), position);
+
+    /// <summary>The screen over the settings: columns of actions, the message line, Reset and Back.</summary>
     public static ControlsScreen Build(Transform canvas)
     {
         var panel = Ui.Panel(canvas, "ControlsPanel", new Color(0.05f, 0.09f, 0.16f, 0.97f));
         var screen = panel.AddComponent<ControlsScreen>();
-        var title = Ui.Label(panel.transform, "Title", "CONTROLS", 44, new Vector2(0, 320), new Vector2(600, 60));
+        var title = Ui.Label(panel.transform, "Title", "CONTROLS", 40, new Vector2(0, 296), new Vector2(600, 52));
         title.alignment = TextAnchor.MiddleCenter;
+        Portrait(title.gameObject, new Vector2(0, 450));
         var actions = GameActions.Current;
         int count = actions?.Map.Actions.Count ?? 0;
         screen.KeyTexts = new Text[count];
         screen.PadTexts = new Text[count];
-        // Three columns of rows 48 units apart, so each binding stays big enough to hit.
-        int perColumn = (count + 2) / 3;
+        // Rows 50 units apart with bindings 48 tall, so each stays big enough to hit; three columns
+        // across a wide window, two in a tall one, inside the area a scaled-up interface keeps.
+        int perColumn = (count + 2) / 3, perPortraitColumn = (count + 1) / 2;
         for (int i = 0; i < count; i++)
         {
             var a = actions.Map.Actions[i];
-            float x = -420f + (i / perColumn) * 420f;
-            float y = 262f - (i % perColumn) * 48f;
-            var row = Ui.Rect(panel.transform, a.Name, new Vector2(x, y), new Vector2(410, 46));
-            var name = Ui.Label(row.transform, "Name", a.Name, 20, new Vector2(-118, 0), new Vector2(170, 44));
+            float x = -375f + (i / perColumn) * 375f;
+            float y = 245f - (i % perColumn) * RowStep;
+            var row = Ui.Rect(panel.transform, a.Name, new Vector2(x, y), new Vector2(370, 48));
+            Portrait(row, new Vector2(-200f + (i / perPortraitColumn) * 400f, 380f - (i % perPortraitColumn) * RowStep));
+            var name = Ui.Label(row.transform, "Name", a.Name, 19, new Vector2(-102, 0), new Vector2(160, 46));
             name.alignment = TextAnchor.MiddleLeft;
             int index = i;
-            var key = Ui.Button(row.transform, "Key", "", new Vector2(33, 0), new Vector2(116, 44), () => screen.Listen(index, pad: false), fontSize: 18);
-            var pad = Ui.Button(row.transform, "Pad", "", new Vector2(150, 0), new Vector2(110, 44), () => screen.Listen(index, pad: true), fontSize: 18);
+            var key = Ui.Button(row.transform, "Key", "", new Vector2(32, 0), new Vector2(100, 48), () => screen.Listen(index, pad: false), fontSize: 17);
+            var pad = Ui.Button(row.transform, "Pad", "", new Vector2(136, 0), new Vector2(98, 48), () => screen.Listen(index, pad: true), fontSize: 17);
             if (a.KeyFixed) key.interactable = false;
             screen.KeyTexts[i] = key.GetComponentInChildren<Text>(true);
             screen.PadTexts[i] = pad.GetComponentInChildren<Text>(true);
         }
-        screen.Message = Ui.Label(panel.transform, "Message", "", 24, new Vector2(0, -232), new Vector2(1100, 36));
+        screen.Message = Ui.Label(panel.transform, "Message", "", 22, new Vector2(0, -205), new Vector2(1080, 34));
         screen.Message.alignment = TextAnchor.MiddleCenter;
-        Ui.Button(panel.transform, "ResetBtn", "RESET", new Vector2(-160, -300), new Vector2(240, 56), screen.ResetToDefaults, fontSize: 28);
-        Ui.Button(panel.transform, "BackBtn", "BACK", new Vector2(160, -300), new Vector2(240, 56), screen.Close, fontSize: 28);
+        Portrait(screen.Message.gameObject, new Vector2(0, -280));
+        var reset = Ui.Button(panel.transform, "ResetBtn", "RESET", new Vector2(-150, -272), new Vector2(240, 54), screen.ResetToDefaults, fontSize: 28);
+        var back = Ui.Button(panel.transform, "BackBtn", "BACK", new Vector2(150, -272), new Vector2(240, 54), screen.Close, fontSize: 28);
+        Portrait(reset.gameObject, new Vector2(-150, -350));
+        Portrait(back.gameObject, new Vector2(150, -350));
         panel.SetActive(false);
         return screen;
     }

@@ -3,6 +3,9 @@ namespace Velmora.Game.Frontend;
 // The screen of the player's own routes and the main menu's button to it.
 public static partial class MenuScreens
 {
+    // Narrow enough for a tall window too (its layout is 900 wide).
+    private const float RouteRowWidth = 860f;
+
     public const int CustomRouteRows = 7;
     public const string CustomRoutesPanelName = "CustomRoutesPanel";
 
@@ -18,19 +21,19 @@ public static partial class MenuScreens
         {
             int index = i;
             var y = -150 - i * 76;
-            var root = Box(t, "Route" + i, new Vector2(0, y), new Vector2(1160, 68), Palette.Card, Top, 14f);
+            var root = Box(t, "Route" + i, new Vector2(0, y), new Vector2(RouteRowWidth, 68), Palette.Card, Top, 14f);
             root.raycastTarget = false;
             var rt = root.transform;
             var row = new CustomRoutesScreen.Row { Root = root.gameObject };
-            row.Title = Value(rt, "Title", "", 26, new Vector2(480, 14), new Vector2(920, 34), Left, Palette.Text, TextAnchor.MiddleLeft, bold: true);
-            row.Details = Value(rt, "Details", "", 20, new Vector2(480, -16), new Vector2(920, 28), Left, Palette.Muted, TextAnchor.MiddleLeft);
+            row.Title = Value(rt, "Title", "", 26, new Vector2(340, 14), new Vector2(650, 34), Left, Palette.Text, TextAnchor.MiddleLeft, bold: true);
+            row.Details = Value(rt, "Details", "", 20, new Vector2(340, -16), new Vector2(650, 28), Left, Palette.Muted, TextAnchor.MiddleLeft);
             row.Play = Btn(rt, "PlayBtn", "PLAY", "开始游戏", new Vector2(-80, 0), new Vector2(140, 54), Palette.Primary, Right, 26,
                 menu.click_btn_sound, () => screen.PlayRow(index));
             screen.Rows[i] = row;
         }
         var ghost = Btn(t, "GhostBtn", null, null, new Vector2(-170, -50), new Vector2(300, 72), Palette.Slate, TopRight, 28, menu.click_btn_sound, screen.ToggleGhost);
         screen.GhostText = Value(ghost.transform, "Text", "GHOST: OFF", 28, Vector2.zero, new Vector2(284, 64), bold: true);
-        screen.Note = Value(t, "Note", "", 20, new Vector2(0, 34), new Vector2(1160, 30), Bottom, Palette.Muted);
+        screen.Note = Value(t, "Note", "", 20, new Vector2(0, 34), new Vector2(RouteRowWidth, 30), Bottom, Palette.Muted);
         return panel;
     }
 

@@ -309,7 +309,7 @@ public static partial class MenuScreens
         var privacy = Btn(card, "PrivacyLink", "Privacy policy", "隐私政策", new Vector2(-150, -200), new Vector2(300, 52), Color.clear, null, 26, menu.ShowingPrivacyPolicyLink);
         privacy.GetComponentInChildren<Text>(true).color = Palette.Muted;
         var controls = ControlsScreen.Build(canvas);
-        Btn(card, "ControlsBtn", "Controls", "Controls", new Vector2(210, -200), new Vector2(200, 52), Palette.Slate, null, 26, () => controls.gameObject.SetActive(true));
+        Btn(card, "ControlsBtn", "Controls", "按键设置", new Vector2(210, -200), new Vector2(200, 52), Palette.Slate, null, 26, () => controls.gameObject.SetActive(true));
         Btn(card, "BackBtn", "BACK", "返回", new Vector2(0, -272), new Vector2(280, 66), Palette.Blue, null, 34, menu.SettingsBack_Click);
         return panel;
     }

@@ -70,6 +70,17 @@ public class DrivingAids : Behaviour
     public const string TooLateCue = "TOO LATE: PAST THE ZONE";
     public const string ShortCue = "STOPS SHORT: DRIVE ON";
 
+    /// <summary>The aids speak the game's language (chosen when the level is built).</summary>
+    public bool Chinese;
+
+    /// <summary>What a cue reads on screen; the cues themselves stay the English constants.</summary>
+    private string Shown(string cue) => !Chinese ? cue
+        : ReferenceEquals(cue, BrakeNowCue) ? "立即制动"
+        : ReferenceEquals(cue, BrakingInZoneCue) ? "制动中: 停在区内"
+        : ReferenceEquals(cue, TooLateCue) ? "太迟: 将越过停车区"
+        : ReferenceEquals(cue, ShortCue) ? "停得太早: 继续前进"
+        : cue;
+
     /// <summary>The last stop scored and its text, for a watcher.</summary>
     public float LastStopMetres { get; private set; } = float.NaN;
     public string LastGrade { get; private set; } = "";
@@ -232,18 +243,20 @@ public class DrivingAids : Behaviour
         if (state != _limitState)
         {
             _limitState = state;
-            LimitCaption.text = state == 2 ? "OVER THE LIMIT!" : state == 1 ? "LIMIT IN FORCE" : "NEXT LIMIT";
+            LimitCaption.text = Chinese
+                ? state == 2 ? "超速!" : state == 1 ? "限速中" : "下一限速"
+                : state == 2 ? "OVER THE LIMIT!" : state == 1 ? "LIMIT IN FORCE" : "NEXT LIMIT";
             if (LimitBack != null) LimitBack.color = state == 2 ? AidColors.Warning : state == 1 ? AidColors.Notice : AidColors.Back;
         }
         if (limit != _limitKm)
         {
             _limitKm = limit;
-            LimitValue.text = AidTexts.Kmh(limit);
+            LimitValue.text = AidTexts.Kmh(limit, Chinese);
         }
         if (metres != _limitMetres)
         {
             _limitMetres = metres;
-            LimitDistance.text = metres < 0 ? "" : AidTexts.InMetres(metres);
+            LimitDistance.text = metres < 0 ? "" : AidTexts.InMetres(metres, Chinese);
         }
     }
 
@@ -289,7 +302,7 @@ public class DrivingAids : Behaviour
         if (!ReferenceEquals(cue, _cue))
         {
             _cue = cue;
-            GaugeCue.text = cue;
+            GaugeCue.text = Shown(cue);
             if (GaugeStopImage != null)
                 GaugeStopImage.color = ReferenceEquals(cue, TooLateCue) ? AidColors.Warning : ReferenceEquals(cue, "") ? Color.white : AidColors.Go;
         }
@@ -336,12 +349,12 @@ public class DrivingAids : Behaviour
         rt.anchoredPosition = new Vector2(x, rt.anchoredPosition.y);
     }
 
-    private static void SetMetres(Text text, ref int shown, float units)
+    private void SetMetres(Text text, ref int shown, float units)
     {
         int metres = AidTexts.Round(units * TrainThrottle.MetresPerUnit);
         if (metres == shown) return;
         shown = metres;
-        text.text = AidTexts.Metres(metres);
+        text.text = AidTexts.Metres(metres, Chinese);
     }
 
     // ------------------------------------------------------------------ precision score
@@ -361,8 +374,11 @@ public class DrivingAids : Behaviour
         if (ScoreText != null)
         {
             // Once per stop, so building the text here is no per-frame cost.
-            ScoreText.text = string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"{LastGrade}  {record.Metres:0.0} m from the mark{(best ? "  NEW BEST" : "")}");
+            ScoreText.text = Chinese
+                ? string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"{StopRecord.GradeZh(LastGrade)}  距标记 {record.Metres:0.0} 米{(best ? "  新纪录" : "")}")
+                : string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"{LastGrade}  {record.Metres:0.0} m from the mark{(best ? "  NEW BEST" : "")}");
             Show(ScoreBanner, true);
             _scoreUntil = Time.time + ScoreSeconds;
         }
@@ -381,6 +397,10 @@ public class DrivingAids : Behaviour
         string text = left
             ? wrongWay ? SwitchLeftText : GoOnRightText
             : wrongWay ? SwitchRightText : GoOnLeftText;
+        if (Chinese) text = ReferenceEquals(text, SwitchLeftText) ? "道岔: 向左切换 - 按左箭头按钮"
+            : ReferenceEquals(text, SwitchRightText) ? "道岔: 向右切换 - 按右箭头按钮"
+            : ReferenceEquals(text, GoOnRightText) ? "道岔已就位 - 按右箭头按钮继续"
+            : "道岔已就位 - 按左箭头按钮继续";
         if (!ReferenceEquals(JunctionText.text, text)) JunctionText.text = text;
     }
 
@@ -413,7 +433,7 @@ public class DrivingAids : Behaviour
         Show(DoorCountdown, true);
         if (left == _doorSeconds || DoorCountdownText == null) return;
         _doorSeconds = left;
-        DoorCountdownText.text = AidTexts.DoorsIn(left);
+        DoorCountdownText.text = AidTexts.DoorsIn(left, Chinese);
     }
 
     // ------------------------------------------------------------------ cues that need no colour
@@ -470,7 +490,7 @@ internal static class AidColors
 internal static class AidTexts
 {
     const int MaxMetres = 20000, MinMetres = -2000;
-    static string[] _metres, _inMetres, _kmh, _doors;
+    static string[] _metres, _inMetres, _kmh, _doors, _metresZh, _inMetresZh, _kmhZh, _doorsZh;
     static readonly string[] NotchPlain = { "", "1", "2", "3", "4", "5" };
     static readonly string[] NotchHere = { "", ">1", ">2", ">3", ">4", ">5" };
 
@@ -480,16 +500,24 @@ internal static class AidTexts
         var inv = System.Globalization.CultureInfo.InvariantCulture;
         _metres = new string[MaxMetres - MinMetres + 1];
         _inMetres = new string[MaxMetres + 1];
+        _metresZh = new string[MaxMetres - MinMetres + 1];
+        _inMetresZh = new string[MaxMetres + 1];
         for (int m = MinMetres; m <= MaxMetres; m++)
         {
             if (!IsShown(m)) continue;
             _metres[m - MinMetres] = m.ToString(inv) + " m";
+            _metresZh[m - MinMetres] = m.ToString(inv) + " 米";
             if (m >= 0) _inMetres[m] = "in " + m.ToString(inv) + " m";
+            if (m >= 0) _inMetresZh[m] = m.ToString(inv) + " 米后";
         }
         _kmh = new string[400];
+        _kmhZh = new string[400];
         for (int k = 0; k < _kmh.Length; k++) _kmh[k] = k.ToString(inv) + " km/h";
+        for (int k = 0; k < _kmhZh.Length; k++) _kmhZh[k] = k.ToString(inv) + " 公里/时";
         _doors = new string[100];
+        _doorsZh = new string[100];
         for (int s = 0; s < _doors.Length; s++) _doors[s] = "Doors can close in " + s.ToString(inv) + " s";
+        for (int s = 0; s < _doorsZh.Length; s++) _doorsZh[s] = s.ToString(inv) + " 秒后可关门";
     }
 
     /// <summary>Whole metres near, tens of metres beyond 100 m: a steady read-out on the approach.</summary>
@@ -503,9 +531,9 @@ internal static class AidTexts
 
     static bool IsShown(int m) => (m >= -100 && m <= 100) || m % 10 == 0;
 
-    public static string Metres(int m) { Warm(); return _metres[Math.Clamp(m, MinMetres, MaxMetres) - MinMetres] ?? ""; }
-    public static string InMetres(int m) { Warm(); return _inMetres[Math.Clamp(m, 0, MaxMetres)] ?? ""; }
-    public static string Kmh(int k) { Warm(); return _kmh[Math.Clamp(k, 0, _kmh.Length - 1)]; }
-    public static string DoorsIn(int s) { Warm(); return _doors[Math.Clamp(s, 0, _doors.Length - 1)]; }
+    public static string Metres(int m, bool zh = false) { Warm(); return (zh ? _metresZh : _metres)[Math.Clamp(m, MinMetres, MaxMetres) - MinMetres] ?? ""; }
+    public static string InMetres(int m, bool zh = false) { Warm(); return (zh ? _inMetresZh : _inMetres)[Math.Clamp(m, 0, MaxMetres)] ?? ""; }
+    public static string Kmh(int k, bool zh = false) { Warm(); return (zh ? _kmhZh : _kmh)[Math.Clamp(k, 0, _kmh.Length - 1)]; }
+    public static string DoorsIn(int s, bool zh = false) { Warm(); return (zh ? _doorsZh : _doors)[Math.Clamp(s, 0, _doors.Length - 1)]; }
     public static string Notch(int n, bool here) => here ? NotchHere[n] : NotchPlain[n];
 }

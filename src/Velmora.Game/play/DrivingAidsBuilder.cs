@@ -20,10 +20,13 @@ public static class DrivingAidsBuilder
 
     public static DrivingAids Build(LevelHud hud, GameMaster gm)
     {
+        bool zh = hud.Language == Progress.Language.Chinese;
+        string T(string english, string chinese) => zh ? chinese : english;
         var root = new GameObject(RootName, hud.Canvas.transform);
         root.AddComponent<RectTransform>().Stretch();
         var r = root.transform;
         var aids = root.AddComponent<DrivingAids>();
+        aids.Chinese = zh;
         aids.GameMasterScript = gm;
         aids.HudFrame = hud.Frame;
         aids.DoorBtnsPanel = hud.DoorBtnsPanel;
@@ -32,12 +35,12 @@ public static class DrivingAidsBuilder
         var limit = Box(r, "LimitBox", new Vector2(150, -222), new Vector2(260, 92), TopLeft);
         aids.LimitBox = limit.gameObject;
         aids.LimitBack = limit;
-        aids.LimitCaption = Text(limit.transform, "Caption", "NEXT LIMIT", 18, new Vector2(0, 28), new Vector2(240, 24), Caption);
+        aids.LimitCaption = Text(limit.transform, "Caption", T("NEXT LIMIT", "下一限速"), 18, new Vector2(0, 28), new Vector2(240, 24), Caption);
         aids.LimitValue = Text(limit.transform, "Value", "", 30, new Vector2(0, -2), new Vector2(240, 36), Color.white, bold: true);
         aids.LimitDistance = Text(limit.transform, "Distance", "", 20, new Vector2(0, -30), new Vector2(240, 26), Caption);
         PortraitPlacement.Add(limit.gameObject, TopLeft, new Vector2(150, -360));
 
-        BuildGauge(aids, r);
+        BuildGauge(aids, r, T);
 
         var score = Box(r, "StopScore", new Vector2(0, -60), new Vector2(760, 74), Centre);
         aids.ScoreBanner = score.gameObject;
@@ -47,10 +50,10 @@ public static class DrivingAidsBuilder
         overshoot.color = AidColors.Warning;
         overshoot.raycastTarget = true;
         aids.OvershootPanel = overshoot.gameObject;
-        Text(overshoot.transform, "Title", "YOU OVERSHOT THE STOP ZONE", 34, new Vector2(0, 58), new Vector2(720, 44), Color.white, bold: true);
-        Text(overshoot.transform, "Text", "The doors only open inside the zone, and the train cannot back up.", 22,
+        Text(overshoot.transform, "Title", T("YOU OVERSHOT THE STOP ZONE", "列车越过了停车区"), 34, new Vector2(0, 58), new Vector2(720, 44), Color.white, bold: true);
+        Text(overshoot.transform, "Text", T("The doors only open inside the zone, and the train cannot back up.", "车门只在停车区内打开，列车不能后退。"), 22,
             new Vector2(0, 14), new Vector2(720, 32), Color.white);
-        aids.OvershootRestart = Ui.Button(overshoot.transform, "RestartBtn", "RESTART", new Vector2(0, -50), new Vector2(260, 70), fontSize: 30);
+        aids.OvershootRestart = Ui.Button(overshoot.transform, "RestartBtn", T("RESTART", "重新开始"), new Vector2(0, -50), new Vector2(260, 70), fontSize: 30);
 
         var junction = Box(r, "JunctionHelp", new Vector2(250, 264), new Vector2(480, 56), BottomLeft);
         aids.JunctionHelp = junction.gameObject;
@@ -80,7 +83,7 @@ public static class DrivingAidsBuilder
         return aids;
     }
 
-    static void BuildGauge(DrivingAids aids, Transform r)
+    static void BuildGauge(DrivingAids aids, Transform r, Func<string, string, string> T)
     {
         var gauge = Box(r, "StopGauge", new Vector2(64, 232), new Vector2(420, 144), Bottom);
         aids.StopGauge = gauge.gameObject;
@@ -108,9 +111,9 @@ public static class DrivingAidsBuilder
         aids.GaugeStop = stop.rectTransform;
         aids.GaugeStopImage = stop;
 
-        aids.GaugeToStart = Pair(g, "ToStart", "TO START", -130);
-        aids.GaugeToEnd = Pair(g, "ToEnd", "TO END", 0);
-        aids.GaugeBraking = Pair(g, "Braking", "BRAKE STOPS IN", 130);
+        aids.GaugeToStart = Pair(g, "ToStart", T("TO START", "距区首"), -130);
+        aids.GaugeToEnd = Pair(g, "ToEnd", T("TO END", "距区尾"), 0);
+        aids.GaugeBraking = Pair(g, "Braking", T("BRAKE STOPS IN", "制动距离"), 130);
         PortraitPlacement.Add(gauge.gameObject, BottomLeft, new Vector2(250, 380));
     }
 

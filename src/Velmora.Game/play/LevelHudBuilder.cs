@@ -268,7 +268,8 @@ public static partial class LevelHudBuilder
     /// <summary>Over the result panels, above their boxes: drawn after them, clear of their titles.</summary>
     static void BuildCongratulations(LevelHud hud, Transform root)
     {
-        var congrats = Ui.Label(root, "CongratulationsText", T(hud, "CONGRATULATIONS!", "恭喜你!"), 72, new Vector2(0, BoxTop + 56f), new Vector2(880, 100));
+        // Its top stays inside the layout a scaled-up interface keeps on screen.
+        var congrats = Ui.Label(root, "CongratulationsText", T(hud, "CONGRATULATIONS!", "恭喜你!"), 64, new Vector2(0, BoxTop + 40f), new Vector2(880, 80));
         congrats.fontStyle = FontStyle.Bold;
         congrats.color = Amber;
         congrats.outlineColor = new Color(0f, 0f, 0f, 0.85f);

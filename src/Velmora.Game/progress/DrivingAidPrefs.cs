@@ -107,5 +107,8 @@ public readonly record struct StopRecord(int Centimetres, int SecondsOverLimit)
     public static string Grade(float metres) =>
         metres <= PerfectWithin ? "PERFECT" : metres <= GreatWithin ? "GREAT" : metres <= GoodWithin ? "GOOD" : "FAIR";
 
+    public static string GradeZh(string grade) =>
+        grade == "PERFECT" ? "完美" : grade == "GREAT" ? "很好" : grade == "GOOD" ? "良好" : "一般";
+
     public const float PerfectWithin = 2f, GreatWithin = 6f, GoodWithin = 15f;
 }

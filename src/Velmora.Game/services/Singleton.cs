@@ -47,6 +47,16 @@ public abstract class Singleton<T> : Behaviour where T : Singleton<T>, new()
         }
     }
 
+    /// <summary>True while a live instance exists, without making one.</summary>
+    public static bool Exists
+    {
+        get
+        {
+            ForgetOtherRuns();
+            return _instance != null || EngineObject.FindObjectOfType<T>() != null;
+        }
+    }
+
     private static void ForgetOtherRuns()
     {
         var current = Engine.Current;

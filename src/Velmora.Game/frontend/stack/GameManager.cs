@@ -4,7 +4,7 @@ namespace Velmora.Game.Frontend;
 /// The menu stack's game-wide half: the state a scene starts in and the stacks of the scenes not
 /// loaded, kept by <see cref="navigationManager"/>. It outlives scene loads.
 /// </summary>
-public class GameManager : MenuSingleton<GameManager>
+public class GameManager : Services.Singleton<GameManager>
 {
     public enum GameState
     {

@@ -5,7 +5,7 @@ namespace Velmora.Game.Frontend;
 /// (a popup leaves it up). At unload the stack goes to the <see cref="GameManager"/>, and the next
 /// load of the same scene takes it back, so the player returns to the screen they left.
 /// </summary>
-public class MenuManager : MenuSingleton<MenuManager>
+public class MenuManager : Services.Singleton<MenuManager>
 {
     public enum Mode { Prefabs = 0, Objects = 1 }
 
