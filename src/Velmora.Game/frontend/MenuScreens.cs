@@ -262,15 +262,16 @@ public static partial class MenuScreens
     // ---------------------------------------------------------------- settings
 
     /// <summary>Height of a settings row's controls; rows stand <see cref="RowSpacing"/> apart from the first.</summary>
-    private const float RowHeight = 54f, RowSpacing = 62f, FirstRowY = 240f;
+    private const float RowHeight = 50f, RowSpacing = 58f, FirstRowY = 215f;
 
     private static float RowY(int row) => FirstRowY - row * RowSpacing;
 
     private static GameObject BuildSettings(Transform canvas, MenuScript menu)
     {
         var panel = Screen(canvas, "SettingsPanel", Palette.Dim);
-        var card = Card(panel.transform, new Vector2(780, 700));
-        Label(card, "Title", "SETTINGS", "设置", 48, new Vector2(0, 305), new Vector2(600, 64), bold: true);
+        // Short enough that its title stays clear of the advert strip along the top edge.
+        var card = Card(panel.transform, new Vector2(780, 650));
+        Label(card, "Title", "SETTINGS", "设置", 46, new Vector2(0, 278), new Vector2(600, 60), bold: true);
 
         // Every control of a row spans the same column, x 40 to 380, so toggles and language buttons line up.
         Label(card, "SoundLabel", "Sound", "声音", 36, new Vector2(-170, RowY(0)), new Vector2(320, 60), alignment: TextAnchor.MiddleLeft);
@@ -306,11 +307,11 @@ public static partial class MenuScreens
 
         BuildShadowsRow(card, RowY(6));
 
-        var privacy = Btn(card, "PrivacyLink", "Privacy policy", "隐私政策", new Vector2(-150, -200), new Vector2(300, 52), Color.clear, null, 26, menu.ShowingPrivacyPolicyLink);
+        var privacy = Btn(card, "PrivacyLink", "Privacy policy", "隐私政策", new Vector2(-150, -190), new Vector2(300, 48), Color.clear, null, 26, menu.ShowingPrivacyPolicyLink);
         privacy.GetComponentInChildren<Text>(true).color = Palette.Muted;
         var controls = ControlsScreen.Build(canvas);
-        Btn(card, "ControlsBtn", "Controls", "按键设置", new Vector2(210, -200), new Vector2(200, 52), Palette.Slate, null, 26, () => controls.gameObject.SetActive(true));
-        Btn(card, "BackBtn", "BACK", "返回", new Vector2(0, -272), new Vector2(280, 66), Palette.Blue, null, 34, menu.SettingsBack_Click);
+        Btn(card, "ControlsBtn", "Controls", "按键设置", new Vector2(210, -190), new Vector2(200, 48), Palette.Slate, null, 26, () => controls.gameObject.SetActive(true));
+        Btn(card, "BackBtn", "BACK", "返回", new Vector2(0, -256), new Vector2(280, 60), Palette.Blue, null, 34, menu.SettingsBack_Click);
         return panel;
     }
 

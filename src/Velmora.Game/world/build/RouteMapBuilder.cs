@@ -111,11 +111,12 @@ internal static class RouteMapBuilder
         map.RouteMapButton = result.RouteButton.gameObject;
         result.Map = map;
 
-        // The map button sits under the speedometer, with the driving controls.
+        // The map button sits under the camera button, with the driving controls (the space under the
+        // speedometer holds the driving aids' limit line).
         var controls = hud.Canvas.transform.Find("PanelRaceBtnsPanel/DrivingControls");
         if (controls != null)
-            result.MapButton = Ui.Button(controls, MapButtonName, chinese ? "地图" : "MAP", new Vector2(80, -212), new Vector2(130, 64), map.MapShowBtn,
-                anchor: new Vector2(0f, 1f), color: new Color(0.36f, 0.4f, 0.46f), fontSize: 28);
+            result.MapButton = Ui.Button(controls, MapButtonName, chinese ? "地图" : "MAP", new Vector2(-200, -140), new Vector2(170, 60), map.MapShowBtn,
+                anchor: new Vector2(1f, 1f), color: new Color(0.36f, 0.4f, 0.46f), fontSize: 28);
         return result;
     }
 
