@@ -30,7 +30,8 @@ internal sealed class InvokeScheduler
     private long _seq;
     private int _live;
     private readonly Engine _engine;
-    private static readonly Dictionary<(Type, string), Action<Behaviour>> Methods = new();
+    // Read without a lock on every call (engines in tests run side by side); filled under one.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type, string), Action<Behaviour>> Methods = new();
 
     public InvokeScheduler(Engine engine) => _engine = engine;
 
@@ -62,6 +63,7 @@ internal sealed class InvokeScheduler
     internal static Action<Behaviour> Resolve(Type type, string methodName)
     {
         if (string.IsNullOrEmpty(methodName)) throw new ArgumentException("A delayed call needs a method name.", nameof(methodName));
+        if (Methods.TryGetValue((type, methodName), out var known)) return known;
         lock (Methods)
         {
             if (Methods.TryGetValue((type, methodName), out var cached)) return cached;

@@ -251,6 +251,10 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>Cells no smaller than this: a crowd of small colliders (people, markers) must not make
+    /// every train and car span hundreds of cells.</summary>
+    private const float MinCellSize = 4f;
+
     /// <summary>Sizes the grid to the scene: cells about one and a half times the usual collider.</summary>
     private void Retune()
     {
@@ -268,7 +272,7 @@ public sealed partial class PhysicsWorld
         if (n > 0)
         {
             Array.Sort(_sizes, 0, n);
-            cell = Mathf.Clamp(_sizes[n / 2] * 1.5f, 0.5f, 200f);
+            cell = Mathf.Clamp(_sizes[n / 2] * 1.5f, MinCellSize, 200f);
         }
         int buckets = 1024;
         while (buckets < n * 4) buckets *= 2;
