@@ -3,7 +3,7 @@ namespace Velmora.Game;
 /// <summary>
 /// The game's actions and their default keys and gamepad buttons, in the order the Controls screen
 /// lists them. Driving actions act through the HUD's buttons, menu actions through the menu's focus;
-/// a menu group (for a menu focus to come) may share buttons with the driving group. Escape stays the back key whatever is rebound.
+/// the menu group shares the D-pad and A with the driving group but has no keys, so the arrows stay the HUD's. Escape stays the back key whatever is rebound.
 /// </summary>
 public sealed class GameActions
 {
@@ -16,7 +16,7 @@ public sealed class GameActions
     public readonly InputAction ThrottleUp, ThrottleDown, Brake, Horn, CloseDoors, OpenDoors,
         JunctionLeft, JunctionRight, CameraChange, Skip, Restart, ToMenu, NextLevel,
         CameraMain, CameraCabin, CameraCar, OrbitLeft, OrbitRight, ZoomIn, ZoomOut,
-        Back, Screenshot, FullScreen;
+        Back, Screenshot, FullScreen, FocusUp, FocusDown, FocusLeft, FocusRight, Confirm;
 
     /// <summary>Beyond this much of the left stick or a trigger it counts as pushed.</summary>
     public const float StickThreshold = 0.5f;
@@ -50,6 +50,12 @@ public sealed class GameActions
         OrbitRight = map.Add("OrbitRight", Driving, KeyCode.E, KeyCode.None);
         ZoomIn = map.Add("ZoomIn", Driving, KeyCode.PageUp, KeyCode.PadRightStick, false, KeyCode.Equals);
         ZoomOut = map.Add("ZoomOut", Driving, KeyCode.PageDown, KeyCode.PadLeftStick, false, KeyCode.Minus);
+
+        FocusUp = map.Add("FocusUp", MenuGroup, KeyCode.None, KeyCode.PadUp);
+        FocusDown = map.Add("FocusDown", MenuGroup, KeyCode.None, KeyCode.PadDown);
+        FocusLeft = map.Add("FocusLeft", MenuGroup, KeyCode.None, KeyCode.PadLeft);
+        FocusRight = map.Add("FocusRight", MenuGroup, KeyCode.None, KeyCode.PadRight);
+        Confirm = map.Add("Confirm", MenuGroup, KeyCode.None, KeyCode.PadA);
     }
 
     /// <summary>The running game's actions.</summary>

@@ -15,6 +15,12 @@ public class ControlsScreen : Behaviour
     private InputAction _waitingFor;
     private bool _waitingForPad;
     private Text _waitingText;
+    // The frame a wait began or ended: the pad's A that started it, or the button that ended it,
+    // is not also a binding or a menu press.
+    private int _changedFrame = -1;
+
+    /// <summary>Waiting for a binding, or just done: the menu's pad focus stays still meanwhile.</summary>
+    public bool Waiting => isActiveAndEnabled && (_waitingFor != null || _changedFrame == Time.frameCount);
 
     public override void OnEnable()
     {
@@ -31,6 +37,7 @@ public class ControlsScreen : Behaviour
         var actions = GameActions.Current;
         if (actions == null || index < 0 || index >= actions.Map.Actions.Count) return;
         _waitingFor = actions.Map.Actions[index];
+        _changedFrame = Time.frameCount;
         _waitingForPad = pad;
         _waitingText = pad ? PadTexts[index] : KeyTexts[index];
         _waitingText.text = "...";
@@ -57,6 +64,7 @@ public class ControlsScreen : Behaviour
             if (Input.GetKeyDown(Input.BackKey)) Close();
             return;
         }
+        if (_changedFrame == Time.frameCount) return;
         if (Input.GetKeyDown(Input.BackKey))
         {
             _waitingFor = null;
@@ -70,6 +78,7 @@ public class ControlsScreen : Behaviour
             if (ActionMap.IsPadButton(code) != _waitingForPad || !Input.GetKeyDown(code)) continue;
             var action = _waitingFor;
             _waitingFor = null;
+            _changedFrame = Time.frameCount;
             var result = actions.Map.Rebind(action, code);
             if (result.Done)
             {
@@ -108,9 +117,9 @@ public class ControlsScreen : Behaviour
     {
         var panel = Ui.Panel(canvas, "ControlsPanel", new Color(0.05f, 0.09f, 0.16f, 0.97f));
         var screen = panel.AddComponent<ControlsScreen>();
-        var title = Ui.Label(panel.transform, "Title", "CONTROLS", 40, new Vector2(0, 296), new Vector2(600, 52));
+        var title = Ui.Label(panel.transform, "Title", "CONTROLS", 40, new Vector2(0, 304), new Vector2(600, 52));
         title.alignment = TextAnchor.MiddleCenter;
-        Portrait(title.gameObject, new Vector2(0, 450));
+        Portrait(title.gameObject, new Vector2(0, 470));
         var actions = GameActions.Current;
         int count = actions?.Map.Actions.Count ?? 0;
         screen.KeyTexts = new Text[count];
@@ -122,9 +131,9 @@ public class ControlsScreen : Behaviour
         {
             var a = actions.Map.Actions[i];
             float x = -375f + (i / perColumn) * 375f;
-            float y = 245f - (i % perColumn) * RowStep;
+            float y = 252f - (i % perColumn) * RowStep;
             var row = Ui.Rect(panel.transform, a.Name, new Vector2(x, y), new Vector2(370, 48));
-            Portrait(row, new Vector2(-200f + (i / perPortraitColumn) * 400f, 380f - (i % perPortraitColumn) * RowStep));
+            Portrait(row, new Vector2(-200f + (i / perPortraitColumn) * 400f, 420f - (i % perPortraitColumn) * RowStep));
             var name = Ui.Label(row.transform, "Name", a.Name, 19, new Vector2(-102, 0), new Vector2(160, 46));
             name.alignment = TextAnchor.MiddleLeft;
             int index = i;
@@ -134,13 +143,13 @@ public class ControlsScreen : Behaviour
             screen.KeyTexts[i] = key.GetComponentInChildren<Text>(true);
             screen.PadTexts[i] = pad.GetComponentInChildren<Text>(true);
         }
-        screen.Message = Ui.Label(panel.transform, "Message", "", 22, new Vector2(0, -205), new Vector2(1080, 34));
+        screen.Message = Ui.Label(panel.transform, "Message", "", 22, new Vector2(0, -240), new Vector2(1080, 34));
         screen.Message.alignment = TextAnchor.MiddleCenter;
-        Portrait(screen.Message.gameObject, new Vector2(0, -280));
-        var reset = Ui.Button(panel.transform, "ResetBtn", "RESET", new Vector2(-150, -272), new Vector2(240, 54), screen.ResetToDefaults, fontSize: 28);
-        var back = Ui.Button(panel.transform, "BackBtn", "BACK", new Vector2(150, -272), new Vector2(240, 54), screen.Close, fontSize: 28);
-        Portrait(reset.gameObject, new Vector2(-150, -350));
-        Portrait(back.gameObject, new Vector2(150, -350));
+        Portrait(screen.Message.gameObject, new Vector2(0, -290));
+        var reset = Ui.Button(panel.transform, "ResetBtn", "RESET", new Vector2(-150, -295), new Vector2(240, 54), screen.ResetToDefaults, fontSize: 28);
+        var back = Ui.Button(panel.transform, "BackBtn", "BACK", new Vector2(150, -295), new Vector2(240, 54), screen.Close, fontSize: 28);
+        Portrait(reset.gameObject, new Vector2(-150, -360));
+        Portrait(back.gameObject, new Vector2(150, -360));
         panel.SetActive(false);
         return screen;
     }

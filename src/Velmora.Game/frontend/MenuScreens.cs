@@ -29,10 +29,26 @@ public static partial class MenuScreens
         SlideIn(menu.MenuPanel, menu.SplashPanel, "PlayBtn", "SettingsBtn", "AchievementsBtn", "QuitBtn");
         WireAnalytics(menu);
         BuildCustomRoutesButton(menu, BuildCustomRoutes(canvas, menu));
+        AddGamepadFocus(canvas);
         // The show train starts its run as the cover lifts, so the player sees it pull in.
         var relay = menu.SplashPanel.AddComponent<InvokeEventsOnEnable>();
         var train = ShowTrain;
         if (train != null) relay.eventsOnDisable.AddListener(() => { if (train != null) train.SetActive(true); });
+    }
+
+    /// <summary>The pad's D-pad and A on every screen of the menu canvas.</summary>
+    private static void AddGamepadFocus(Transform canvas)
+    {
+        var actions = GameActions.Current;
+        if (actions == null) return;
+        var focus = canvas.gameObject.AddComponent<GamepadFocus>();
+        focus.Up = actions.FocusUp;
+        focus.Down = actions.FocusDown;
+        focus.Left = actions.FocusLeft;
+        focus.Right = actions.FocusRight;
+        focus.Confirm = actions.Confirm;
+        var controls = canvas.GetComponentInChildren<ControlsScreen>(true);
+        if (controls != null) focus.Paused = () => controls.Waiting;
     }
 
     // ---------------------------------------------------------------- main menu

@@ -144,6 +144,19 @@ public sealed class EventSystem
         _data.pointerDrag = null;
     }
 
+    /// <summary>Presses and releases <paramref name="target"/> as a pointer click on it would (down, up,
+    /// click to the same handlers), for a gamepad's confirm. False when nothing there handles a press.</summary>
+    public bool Submit(GameObject target)
+    {
+        var pressed = GetEventHandler<IPointerDownHandler>(target) ?? GetEventHandler<IPointerClickHandler>(target);
+        if (pressed == null) return false;
+        Send<IPointerDownHandler>(pressed, static (h, d) => h.OnPointerDown(d));
+        Send<IPointerUpHandler>(pressed, static (h, d) => h.OnPointerUp(d));
+        if (ReferenceEquals(GetEventHandler<IPointerClickHandler>(target), pressed))
+            Send<IPointerClickHandler>(pressed, static (h, d) => h.OnPointerClick(d));
+        return true;
+    }
+
     private void Send<T>(GameObject target, Action<T, PointerEventData> call) where T : class
     {
         if (target is null || target._destroyed) return;
