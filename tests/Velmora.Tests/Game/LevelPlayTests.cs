@@ -1,3 +1,4 @@
+using Velmora.Tests.Support;
 using Velmora.Game;
 using Velmora.Game.Frontend;
 using Velmora.Game.Play;
@@ -73,15 +74,7 @@ public class LevelPlayTests
     private readonly ITestOutputHelper _output;
     public LevelPlayTests(ITestOutputHelper output) => _output = output;
 
-    private static HeadlessHost Boot(int level)
-    {
-        MenuScript.lvl_Index = 0;
-        var options = new GameOptions { Level = level, NoAds = true };
-        var host = GameBoot.CreateHeadless(options, new MemoryStore());
-        host.Boot(GameBoot.FirstScene(options));
-        host.Step();
-        return host;
-    }
+    private static HeadlessHost Boot(int level) => LevelHost.Boot(level);
 
     [Theory]
     [InlineData(1)]

@@ -1,3 +1,4 @@
+using Velmora.Tests.Support;
 using Velmora.Game;
 using Velmora.Game.Frontend;
 using Velmora.Game.Play;
@@ -13,15 +14,7 @@ public class TrafficLevelTests
     private readonly ITestOutputHelper _output;
     public TrafficLevelTests(ITestOutputHelper output) => _output = output;
 
-    private static HeadlessHost Boot(int level)
-    {
-        MenuScript.lvl_Index = 0;
-        var options = new GameOptions { Level = level, NoAds = true };
-        var host = GameBoot.CreateHeadless(options, new MemoryStore());
-        host.Boot(GameBoot.FirstScene(options));
-        host.Step();
-        return host;
-    }
+    private static HeadlessHost Boot(int level) => LevelHost.Boot(level);
 
     [Fact]
     public void Ignoring_the_crossing_warning_meets_the_crossing_car_and_the_crash_fails_the_level()
