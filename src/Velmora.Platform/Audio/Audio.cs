@@ -186,16 +186,16 @@ public sealed class AudioSystem
 
     internal void Advance(float dt)
     {
-        var list = _engine.Behaviours;
+        var list = _engine.AudioSources;
         for (int i = 0; i < list.Count; i++)
-            if (list[i] is AudioSource s && !s._destroyed) s.Advance(dt);
+            if (!list[i]._destroyed) list[i].Advance(dt);
     }
 
     /// <summary>The sources the backend mixes this frame.</summary>
     public void GetSources(List<AudioSource> result)
     {
         result.Clear();
-        foreach (var b in _engine.Behaviours)
-            if (b is AudioSource s && !s._destroyed) result.Add(s);
+        foreach (var s in _engine.AudioSources)
+            if (!s._destroyed) result.Add(s);
     }
 }

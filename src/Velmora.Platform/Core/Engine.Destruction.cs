@@ -107,6 +107,7 @@ public sealed partial class Engine
     {
         if (c._destroyed) return;
         c._destroyed = true;
+        StructureVersion++;
         if (c is Collider col) Physics.Remove(col);
         if (c is Rigidbody rb) Physics.Remove(rb);
         Render.Unregister(c);
@@ -143,6 +144,10 @@ public sealed partial class Engine
         }
         Objects.RemoveRange(kept, Objects.Count - kept);
         Behaviours.RemoveAll(static b => b._destroyed);
+        _fixedUpdaters.RemoveAll(static b => b._destroyed);
+        _updaters.RemoveAll(static b => b._destroyed);
+        _lateUpdaters.RemoveAll(static b => b._destroyed);
+        AudioSources.RemoveAll(static s => s._destroyed);
         _pendingStarts.RemoveAll(static b => b._destroyed);
         Routines.DropDead();
     }

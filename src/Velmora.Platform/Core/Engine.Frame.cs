@@ -142,10 +142,11 @@ public sealed partial class Engine
 
     private void RunFixedUpdate()
     {
-        int n = Behaviours.Count;
+        var list = _fixedUpdaters;
+        int n = list.Count;
         for (int i = 0; i < n; i++)
         {
-            var b = Behaviours[i];
+            var b = list[i];
             if ((b._mask & CallbackMask.FixedUpdate) == 0 || !IsLive(b) || !StartedAndLive(b)) continue;
             try { b.FixedUpdate(); }
             catch (Exception ex) { Log.Exception(ex, $"{b.GetType().Name}.FixedUpdate"); }
@@ -154,10 +155,11 @@ public sealed partial class Engine
 
     private void RunUpdate()
     {
-        int n = Behaviours.Count;
+        var list = _updaters;
+        int n = list.Count;
         for (int i = 0; i < n; i++)
         {
-            var b = Behaviours[i];
+            var b = list[i];
             if ((b._mask & CallbackMask.Update) == 0 || !IsLive(b) || !StartedAndLive(b)) continue;
             try { b.Update(); }
             catch (Exception ex) { Log.Exception(ex, $"{b.GetType().Name}.Update"); }
@@ -166,10 +168,11 @@ public sealed partial class Engine
 
     private void RunLateUpdate()
     {
-        int n = Behaviours.Count;
+        var list = _lateUpdaters;
+        int n = list.Count;
         for (int i = 0; i < n; i++)
         {
-            var b = Behaviours[i];
+            var b = list[i];
             if ((b._mask & CallbackMask.LateUpdate) == 0 || !IsLive(b) || !StartedAndLive(b)) continue;
             try { b.LateUpdate(); }
             catch (Exception ex) { Log.Exception(ex, $"{b.GetType().Name}.LateUpdate"); }

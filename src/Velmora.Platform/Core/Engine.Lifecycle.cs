@@ -4,9 +4,17 @@ public sealed partial class Engine
 {
     internal readonly List<GameObject> Objects = new(1024);
     internal readonly List<Behaviour> Behaviours = new(1024);
+    // The few behaviours with a step of each kind, in creation order: a scene holds far more
+    // renderers, colliders and interface parts than things that update.
+    private readonly List<Behaviour> _fixedUpdaters = new(64), _updaters = new(256), _lateUpdaters = new(64);
+    internal readonly List<AudioSource> AudioSources = new(64);
     private int _deferDepth;
     private readonly List<GameObject> _deferred = new(256);
     private int _nextCreation;
+    /// <summary>Changes whenever a component comes or goes, an object is re-parented, activated or
+    /// deactivated, or a behaviour is enabled or disabled: what the physics world caches about who
+    /// belongs to which body holds while it stays the same.</summary>
+    internal int StructureVersion;
 
     internal void Register(GameObject go)
     {
@@ -19,12 +27,17 @@ public sealed partial class Engine
     internal void RegisterComponent(Component c)
     {
         c._creationIndex = _nextCreation++;
+        StructureVersion++;
         if (c is Collider col) Physics.Add(col);
         if (c is Rigidbody rb) Physics.Add(rb);
         Render.Register(c);
         if (c is not Behaviour b) return;
         b._mask = CallbackMasks.For(b.GetType());
         Behaviours.Add(b);
+        if ((b._mask & CallbackMask.FixedUpdate) != 0) _fixedUpdaters.Add(b);
+        if ((b._mask & CallbackMask.Update) != 0) _updaters.Add(b);
+        if ((b._mask & CallbackMask.LateUpdate) != 0) _lateUpdaters.Add(b);
+        if (b is AudioSource source) AudioSources.Add(source);
         // Inside a deferred scope even a component added to an existing object waits for its end.
         if (_deferDepth > 0) DeferAwake(c.gameObject);
         else if (c.gameObject._activeInHierarchy) Awaken(b);
@@ -75,6 +88,7 @@ public sealed partial class Engine
 
     internal void OnEnabledChanged(Behaviour b)
     {
+        StructureVersion++;
         if (!b.gameObject._activeInHierarchy) return;
         if (b._enabled) Awaken(b);
         else CallOnDisable(b);

@@ -30,6 +30,7 @@ public sealed class GameObject : EngineObject
         {
             transform._parent = parent;
             parent._children.Add(transform);
+            transform.Invalidate();
             _kept = parent.gameObject._kept;
         }
         _activeInHierarchy = ComputeActiveInHierarchy();
@@ -54,6 +55,7 @@ public sealed class GameObject : EngineObject
     internal void PropagateActivation(bool wasActiveInHierarchy)
     {
         bool now = ComputeActiveInHierarchy();
+        _engine.StructureVersion++;
         if (now == wasActiveInHierarchy && now == _activeInHierarchy) return;
         _engine.ChangeActivation(this, now);
     }

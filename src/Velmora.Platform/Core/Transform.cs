@@ -10,9 +10,83 @@ public class Transform : Component
     // A destroyed child stays listed until the end of the frame, as loops over the children expect.
     internal bool _hasDeadChildren;
 
-    public Vector3 localPosition = Vector3.zero;
-    public Quaternion localRotation = Quaternion.identity;
-    public Vector3 localScale = Vector3.one;
+    private Vector3 _localPosition = Vector3.zero;
+    private Quaternion _localRotation = Quaternion.identity;
+    private Vector3 _localScale = Vector3.one;
+
+    // The world pose, worked out once after a change above or at this transform and kept until the
+    // next: most of a scene stands still, and reading a pose is far more common than moving one.
+    // A valid transform always has valid ancestors, so invalidation stops at one already invalid.
+    private bool _worldValid;
+    private Vector3 _worldPosition, _worldScale;
+    private Quaternion _worldRotation;
+    // Columns of the world linear map (rotation and scale of the whole chain).
+    private Vector3 _axisX, _axisY, _axisZ;
+    /// <summary>Changes whenever the world pose may have changed (this transform or any ancestor).</summary>
+    internal int _poseVersion;
+
+    public Vector3 localPosition
+    {
+        get => _localPosition;
+        set { _localPosition = value; Invalidate(); }
+    }
+
+    public Quaternion localRotation
+    {
+        get => _localRotation;
+        set { _localRotation = value; Invalidate(); }
+    }
+
+    public Vector3 localScale
+    {
+        get => _localScale;
+        set { _localScale = value; Invalidate(); }
+    }
+
+    /// <summary>Marks this pose and every pose below it as needing work.</summary>
+    internal void Invalidate()
+    {
+        _poseVersion++;
+        if (!_worldValid) return;
+        _worldValid = false;
+        for (int i = 0; i < _children.Count; i++) _children[i].Invalidate();
+    }
+
+    private void EnsureWorld()
+    {
+        if (_worldValid) return;
+        Vector3 sx = _localRotation * new Vector3(_localScale.x, 0f, 0f);
+        Vector3 sy = _localRotation * new Vector3(0f, _localScale.y, 0f);
+        Vector3 sz = _localRotation * new Vector3(0f, 0f, _localScale.z);
+        var p = _parent;
+        if (p == null)
+        {
+            _worldPosition = _localPosition;
+            _worldRotation = _localRotation;
+            _worldScale = _localScale;
+            _axisX = sx; _axisY = sy; _axisZ = sz;
+        }
+        else
+        {
+            p.EnsureWorld();
+            _worldPosition = p.ApplyLinear(_localPosition) + p._worldPosition;
+            _worldRotation = p._worldRotation * _localRotation;
+            _worldScale = Vector3.Scale(p._worldScale, _localScale);
+            _axisX = p.ApplyLinear(sx); _axisY = p.ApplyLinear(sy); _axisZ = p.ApplyLinear(sz);
+        }
+        _worldValid = true;
+    }
+
+    private Vector3 ApplyLinear(Vector3 v) => _axisX * v.x + _axisY * v.y + _axisZ * v.z;
+
+    /// <summary>World position, rotation and lossy scale in one read.</summary>
+    internal void GetWorldPose(out Vector3 position, out Quaternion rotation, out Vector3 scale)
+    {
+        EnsureWorld();
+        position = _worldPosition;
+        rotation = _worldRotation;
+        scale = _worldScale;
+    }
 
     public Transform parent
     {
@@ -39,20 +113,23 @@ public class Transform : Component
 
     public Vector3 position
     {
-        get => _parent == null ? localPosition : _parent.TransformPoint(localPosition);
+        get { EnsureWorld(); return _worldPosition; }
         set => localPosition = _parent == null ? value : _parent.InverseTransformPoint(value);
     }
 
     public Quaternion rotation
     {
-        get => _parent == null ? localRotation : _parent.rotation * localRotation;
+        get { EnsureWorld(); return _worldRotation; }
         set => localRotation = _parent == null ? value : Quaternion.Inverse(_parent.rotation) * value;
     }
 
     public Vector3 eulerAngles { get => rotation.eulerAngles; set => rotation = Quaternion.Euler(value); }
     public Vector3 localEulerAngles { get => localRotation.eulerAngles; set => localRotation = Quaternion.Euler(value); }
 
-    public Vector3 lossyScale => _parent == null ? localScale : Vector3.Scale(_parent.lossyScale, localScale);
+    public Vector3 lossyScale
+    {
+        get { EnsureWorld(); return _worldScale; }
+    }
 
     public Vector3 forward { get => rotation * Vector3.forward; set => rotation = Quaternion.LookRotation(value); }
     public Vector3 right => rotation * Vector3.right;
@@ -60,8 +137,8 @@ public class Transform : Component
 
     public Vector3 TransformPoint(Vector3 p)
     {
-        Vector3 local = localPosition + localRotation * Vector3.Scale(localScale, p);
-        return _parent == null ? local : _parent.TransformPoint(local);
+        EnsureWorld();
+        return ApplyLinear(p) + _worldPosition;
     }
 
     public Vector3 InverseTransformPoint(Vector3 p)
@@ -93,6 +170,8 @@ public class Transform : Component
         _parent?._children.Remove(this);
         _parent = newParent;
         newParent?._children.Add(this);
+        Invalidate();
+        gameObject._engine.StructureVersion++;
         // An object moved under a kept object is kept with it, and one moved under a scene object
         // belongs to that scene; detached to the top it stays where it was.
         if (newParent is not null) gameObject.SetKeptInSubtree(newParent.gameObject._kept);

@@ -168,7 +168,7 @@ internal sealed class BroadphaseGrid
     }
 
     /// <summary>Adds every filed collider in the cells of <paramref name="range"/> once (by the query mark).</summary>
-    public void Query(in GridRange range, int mark, List<Collider> output)
+    public void Query(in GridRange range, int mark, ColliderBuffer output)
     {
         for (int x = range.X0; x <= range.X1; x++)
             for (int y = range.Y0; y <= range.Y1; y++)

@@ -80,6 +80,10 @@ public abstract class Collider : Behaviour
     [NonCopied] internal GridRange _cells;
     [NonCopied] internal bool _inLargeList;
     [NonCopied] private Vector3 _centerSeen;
+    // What the last full pose saw: the transform's pose version, the engine's structure version and
+    // the trigger flag. While all three hold, a collider without a body stands as it stood.
+    [NonCopied] internal int _poseSeen = -1, _structureSeen = -1;
+    [NonCopied] internal bool _triggerSeen;
     // Last step's impulses at the corners resting on the ground plane, and which corners those were.
     [NonCopied] internal Vector3[] _groundImpulses;
     [NonCopied] internal int _groundCorners;

@@ -53,7 +53,11 @@ public sealed partial class PhysicsWorld
             Retune();
             return;
         }
-        for (int i = 0; i < _colliders.Count; i++) Refresh(_colliders[i], all: false);
+        // Between steps only the movers can have moved, unless something came, went or woke.
+        if (_moversStructure == _engine.StructureVersion)
+            for (int i = 0; i < _movers.Count; i++) Refresh(_movers[i], all: false);
+        else
+            for (int i = 0; i < _colliders.Count; i++) Refresh(_colliders[i], all: false);
     }
 
     private static bool FileableBody(Collider c, out Rigidbody body)
@@ -67,9 +71,12 @@ public sealed partial class PhysicsWorld
         if (!c._registered || c is WheelCollider) return;
         if (!IsLive(c)) return;
         if (c._inWorld && !c._isMover && !all) return;
+        // A mover that has not moved since its shape was worked out is filed where it stands.
+        if (c._inWorld && !all && c._poseSeen == c.transform._poseVersion && c._structureSeen == _engine.StructureVersion) return;
         if (!FileableBody(c, out var body)) return;
         GetPose(c.transform, out var p, out var r, out var s);
         c._shape = c.ComputeShape(p, r, s);
+        c._poseSeen = c.transform._poseVersion;
         if (_retune) return;
         if (!c._inWorld)
         {
@@ -226,7 +233,7 @@ public sealed partial class PhysicsWorld
         var large = _grid.Large;
         for (int i = 0; i < large.Count; i++)
             if (large[i]._queryMark != mark) _candidates.Add(large[i]);
-        SortById(_candidates);
+        _candidates.SortById();
         int n = 0;
         for (int i = 0; i < _candidates.Count && (results == null || n < results.Length); i++)
         {

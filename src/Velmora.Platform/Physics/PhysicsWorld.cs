@@ -37,7 +37,11 @@ public sealed partial class PhysicsWorld
     private ContactData[] _contacts = new ContactData[256];
     private int _contactCount;
     private readonly Stack<Collision> _collisionPool = new(64);
-    private readonly List<Collider> _candidates = new(64);
+    private readonly ColliderBuffer _candidates = new(64);
+    // Filled by each step's pose pass: the colliders that move (for the queries between steps) and
+    // those on dynamic bodies (moved again by the step itself).
+    private readonly List<Collider> _movers = new(64), _dynamicColliders = new(32);
+    private int _moversStructure = -1;
     private readonly List<Behaviour> _receivers = new(16);
     private readonly HashSet<long> _ignoredPairs = new();
     private int _queryMark;
@@ -108,6 +112,9 @@ public sealed partial class PhysicsWorld
     internal void OnSceneUnloaded()
     {
         Compact();
+        _movers.Clear();
+        _dynamicColliders.Clear();
+        _moversStructure = -1;
         _retune = true;
         HasGroundPlane = true;
         GroundHeight = 0f;
@@ -142,18 +149,8 @@ public sealed partial class PhysicsWorld
     // ---------------------------------------------------------------- poses
 
     /// <summary>World position, rotation and lossy scale of a transform, walking up once.</summary>
-    internal static void GetPose(Transform t, out Vector3 position, out Quaternion rotation, out Vector3 scale)
-    {
-        position = t.localPosition;
-        rotation = t.localRotation;
-        scale = t.localScale;
-        for (var p = t._parent; p != null; p = p._parent)
-        {
-            position = p.localPosition + p.localRotation * Vector3.Scale(p.localScale, position);
-            rotation = p.localRotation * rotation;
-            scale = Vector3.Scale(p.localScale, scale);
-        }
-    }
+    internal static void GetPose(Transform t, out Vector3 position, out Quaternion rotation, out Vector3 scale) =>
+        t.GetWorldPose(out position, out rotation, out scale);
 
     /// <summary>The rigid body on the object or its nearest parent.</summary>
     internal static Rigidbody FindBody(Transform t)
@@ -205,6 +202,10 @@ public sealed partial class PhysicsWorld
     /// <summary>Where every collider stands now: its shape, its body, whether it moves, its cells.</summary>
     private void PoseColliders(float dt, bool fileInGrid)
     {
+        int structure = _engine.StructureVersion;
+        _movers.Clear();
+        _dynamicColliders.Clear();
+        _moversStructure = structure;
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
@@ -214,7 +215,19 @@ public sealed partial class PhysicsWorld
                 if (c._inWorld || c._hasPose) LeaveWorld(c);
                 continue;
             }
+            bool shapeChanged = c.ShapeChanged();
+            if (fileInGrid && !shapeChanged && c._inWorld && c._body == null && c._structureSeen == structure
+                && c._poseSeen == c.transform._poseVersion && c._triggerSeen == c.isTrigger)
+            {
+                // Nothing about it changed: it stands still where it was filed.
+                c._velocity = Vector3.zero;
+                if (c._isMover) _movers.Add(c);
+                continue;
+            }
             GetPose(c.transform, out var p, out var r, out var s);
+            c._poseSeen = c.transform._poseVersion;
+            c._structureSeen = structure;
+            c._triggerSeen = c.isTrigger;
             var body = FindBody(c.transform);
             if (body != null && !body._simulated) body = null;
             c._body = body;
@@ -241,9 +254,11 @@ public sealed partial class PhysicsWorld
             c._position = p; c._rotation = r; c._scale = s; c._hasPose = true;
             c._isMover = body != null || c._movedByCode || (!c.isTrigger && ListensForTriggers(c.gameObject));
             // Most of a scene stands still: its shape and cells stay as they were.
-            bool reshaped = c.ShapeChanged() | moved;
+            bool reshaped = shapeChanged | moved;
             if (reshaped || !c._inWorld) c._shape = c.ComputeShape(p, r, s);
             if (body != null && body.IsDynamic && !c.isTrigger) body.AddToMassSums(c._shape, body._position, body._rotation);
+            if (c._isMover) _movers.Add(c);
+            if (body != null && body.IsDynamic) _dynamicColliders.Add(c);
 
             if (!fileInGrid) { c._inWorld = true; continue; }
             if (!c._inWorld) { c._inWorld = true; _grid.Insert(c); }
@@ -410,13 +425,14 @@ public sealed partial class PhysicsWorld
             anyMoved = true;
         }
         if (!anyMoved) return;
-        for (int i = 0; i < _colliders.Count; i++)
+        for (int i = 0; i < _dynamicColliders.Count; i++)
         {
-            var c = _colliders[i];
+            var c = _dynamicColliders[i];
             if (!c._inWorld || c._body == null || !c._body.IsDynamic || c._destroyed) continue;
             GetPose(c.transform, out var p, out var r, out var s);
             c._position = p; c._rotation = r; c._scale = s;
             c._shape = c.ComputeShape(p, r, s);
+            c._poseSeen = c.transform._poseVersion;
             _grid.Move(c);
         }
     }
@@ -455,7 +471,7 @@ public sealed partial class PhysicsWorld
                 for (int j = 0; j < large.Count; j++)
                     if (large[j]._queryMark != mark) _candidates.Add(large[j]);
             }
-            SortById(_candidates);
+            _candidates.SortById();
 
             for (int j = 0; j < _candidates.Count; j++)
             {
@@ -478,17 +494,6 @@ public sealed partial class PhysicsWorld
                 int n = Geometry.Contacts(a._shape, b._shape, _contacts.AsSpan(_contactCount, Geometry.MaxContacts));
                 if (n > 0) AddPair(a, b, trigger: false, n);
             }
-        }
-    }
-
-    private static void SortById(List<Collider> list)
-    {
-        for (int i = 1; i < list.Count; i++)
-        {
-            var item = list[i];
-            int j = i - 1;
-            while (j >= 0 && list[j]._physicsId > item._physicsId) { list[j + 1] = list[j]; j--; }
-            list[j + 1] = item;
         }
     }
 
