@@ -55,9 +55,15 @@ public class Transform : Component
     private void EnsureWorld()
     {
         if (_worldValid) return;
-        Vector3 sx = _localRotation * new Vector3(_localScale.x, 0f, 0f);
-        Vector3 sy = _localRotation * new Vector3(0f, _localScale.y, 0f);
-        Vector3 sz = _localRotation * new Vector3(0f, 0f, _localScale.z);
+        // The local rotation's matrix columns, each scaled by its axis.
+        var q = _localRotation;
+        float x2 = q.x * 2f, y2 = q.y * 2f, z2 = q.z * 2f;
+        float xx = q.x * x2, yy = q.y * y2, zz = q.z * z2;
+        float xy = q.x * y2, xz = q.x * z2, yz = q.y * z2;
+        float wx = q.w * x2, wy = q.w * y2, wz = q.w * z2;
+        Vector3 sx = new Vector3(1f - (yy + zz), xy + wz, xz - wy) * _localScale.x;
+        Vector3 sy = new Vector3(xy - wz, 1f - (xx + zz), yz + wx) * _localScale.y;
+        Vector3 sz = new Vector3(xz + wy, yz - wx, 1f - (xx + yy)) * _localScale.z;
         var p = _parent;
         if (p == null)
         {
@@ -77,7 +83,11 @@ public class Transform : Component
         _worldValid = true;
     }
 
-    private Vector3 ApplyLinear(Vector3 v) => _axisX * v.x + _axisY * v.y + _axisZ * v.z;
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private Vector3 ApplyLinear(Vector3 v) => new(
+        _axisX.x * v.x + _axisY.x * v.y + _axisZ.x * v.z,
+        _axisX.y * v.x + _axisY.y * v.y + _axisZ.y * v.z,
+        _axisX.z * v.x + _axisY.z * v.y + _axisZ.z * v.z);
 
     /// <summary>World position, rotation and lossy scale in one read.</summary>
     internal void GetWorldPose(out Vector3 position, out Quaternion rotation, out Vector3 scale)

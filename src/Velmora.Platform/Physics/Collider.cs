@@ -17,7 +17,20 @@ public abstract class Collider : Behaviour
     public PhysicMaterial material { get => sharedMaterial; set => sharedMaterial = value; }
 
     /// <summary>The rigid body on this object or the nearest parent, or null.</summary>
-    public Rigidbody attachedRigidbody => gameObject == null ? null : PhysicsWorld.FindBody(transform);
+    public Rigidbody attachedRigidbody => gameObject == null ? null : BodyNow();
+
+    /// <summary>The body on this object or a parent; the last answer holds while nothing came,
+    /// went, moved between parents or woke.</summary>
+    internal Rigidbody BodyNow()
+    {
+        int structure = gameObject._engine.StructureVersion;
+        if (_bodyStructure != structure)
+        {
+            _bodyFound = PhysicsWorld.FindBody(transform);
+            _bodyStructure = structure;
+        }
+        return _bodyFound;
+    }
 
     /// <summary>The world-aligned box around the collider, as it stands now.</summary>
     public Bounds bounds => CurrentShape().Aabb;
@@ -84,6 +97,8 @@ public abstract class Collider : Behaviour
     // the trigger flag. While all three hold, a collider without a body stands as it stood.
     [NonCopied] internal int _poseSeen = -1, _structureSeen = -1;
     [NonCopied] internal bool _triggerSeen;
+    [NonCopied] private Rigidbody _bodyFound;
+    [NonCopied] private int _bodyStructure = -1;
     // Last step's impulses at the corners resting on the ground plane, and which corners those were.
     [NonCopied] internal Vector3[] _groundImpulses;
     [NonCopied] internal int _groundCorners;

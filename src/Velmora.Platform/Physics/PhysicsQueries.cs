@@ -62,7 +62,7 @@ public sealed partial class PhysicsWorld
 
     private static bool FileableBody(Collider c, out Rigidbody body)
     {
-        body = FindBody(c.transform);
+        body = c.BodyNow();
         return body == null || body.detectCollisions;
     }
 

@@ -228,7 +228,7 @@ public sealed partial class PhysicsWorld
             c._poseSeen = c.transform._poseVersion;
             c._structureSeen = structure;
             c._triggerSeen = c.isTrigger;
-            var body = FindBody(c.transform);
+            var body = c.BodyNow();
             if (body != null && !body._simulated) body = null;
             c._body = body;
 

@@ -61,8 +61,7 @@ public sealed class WheelCollider : Collider
     {
         PhysicsWorld.GetPose(transform, out var p, out var r, out var s);
         Vector3 origin = LocalToWorld(center, p, r, s);
-        // The body the last step found, while it still stands; otherwise look it up.
-        var body = _body != null && !_body._destroyed && _structureSeen == gameObject._engine.StructureVersion ? _body : attachedRigidbody;
+        var body = attachedRigidbody;
         Quaternion frame = body != null ? body.transform.rotation : r;
         float extension = _extension < 0f ? suspensionDistance : _extension;
         pos = origin - frame * Vector3.up * extension;
