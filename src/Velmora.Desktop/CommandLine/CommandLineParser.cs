@@ -15,7 +15,14 @@ public sealed class ParseOutcome
     public LaunchOptions Options;
     public bool HelpRequested;
     public readonly List<string> Errors = new();
-    public string Usage;
+    // The help text takes a whole help run of the parser to write; only help and errors need it.
+    private string _usage;
+    internal RootCommand UsageOf;
+    public string Usage
+    {
+        get => _usage ??= UsageOf == null ? "" : CommandLineParser.UsageText(UsageOf);
+        set => _usage = value;
+    }
     public bool Succeeded => Errors.Count == 0 && !HelpRequested;
 }
 
@@ -90,7 +97,7 @@ public static class CommandLineParser
             levelFile, checkLevel, record, replay, soundCapture,
         };
 
-        var outcome = new ParseOutcome { Usage = UsageOf(root) };
+        var outcome = new ParseOutcome { UsageOf = root };
         // Response files (@file) would let an argument pull in other arguments; the game has no use for them.
         var result = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
         if (result.Action is HelpAction)
@@ -244,7 +251,7 @@ public static class CommandLineParser
         }
     }
 
-    private static string UsageOf(RootCommand root)
+    internal static string UsageText(RootCommand root)
     {
         var writer = new StringWriter();
         root.Parse(new[] { "--help" }).Invoke(new InvocationConfiguration { Output = writer });

@@ -69,7 +69,7 @@ public sealed class LocalAnalyticsService : IAnalyticsService
     }
 
     public static string ToJsonLine(AnalyticsEvent e) =>
-        "{\"name\":" + JsonSerializer.Serialize(e.Name) + ",\"time\":\"" +
+        "{\"name\":\"" + JsonEncodedText.Encode(e.Name).ToString() + "\",\"time\":\"" +
         e.Time.ToUniversalTime().ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture) + "\"}\n";
 
     private void KeepInMemory(Exception ex)

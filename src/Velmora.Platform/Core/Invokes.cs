@@ -1,4 +1,3 @@
-using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Velmora.Platform;
@@ -69,12 +68,18 @@ internal sealed class InvokeScheduler
             if (Methods.TryGetValue((type, methodName), out var cached)) return cached;
             var method = FindMethod(type, methodName)
                 ?? throw new ArgumentException($"{type.Name} has no method '{methodName}' without parameters to call later.", nameof(methodName));
-            var p = Expression.Parameter(typeof(Behaviour), "b");
-            var call = Expression.Lambda<Action<Behaviour>>(Expression.Call(Expression.Convert(p, type), method), p).Compile();
+            // An open delegate over the method (virtual calls stay virtual); building one is far
+            // cheaper at start-up than compiling code for it.
+            var open = Delegate.CreateDelegate(typeof(Action<>).MakeGenericType(method.DeclaringType!), method);
+            var call = (Action<Behaviour>)WrapMethod.MakeGenericMethod(method.DeclaringType!).Invoke(null, new object[] { open })!;
             Methods[(type, methodName)] = call;
             return call;
         }
     }
+
+    private static readonly MethodInfo WrapMethod = typeof(InvokeScheduler).GetMethod(nameof(Wrap), BindingFlags.Static | BindingFlags.NonPublic)!;
+
+    private static Action<Behaviour> Wrap<T>(Action<T> call) where T : class => b => call((T)(object)b);
 
     /// <summary>An instance method without parameters, public or not, declared on the type or a base.</summary>
     internal static MethodInfo FindMethod(Type type, string methodName)

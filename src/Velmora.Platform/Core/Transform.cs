@@ -20,8 +20,11 @@ public class Transform : Component
     private bool _worldValid;
     private Vector3 _worldPosition, _worldScale;
     private Quaternion _worldRotation;
-    // Columns of the world linear map (rotation and scale of the whole chain).
+    // Columns of the world linear map (rotation and scale of the whole chain), and the rows of its
+    // inverse once asked for (none while the map squashes an axis flat).
     private Vector3 _axisX, _axisY, _axisZ;
+    private Vector3 _invX, _invY, _invZ;
+    private bool _inverseValid, _invertible;
     /// <summary>Changes whenever the world pose may have changed (this transform or any ancestor).</summary>
     internal int _poseVersion;
 
@@ -49,6 +52,7 @@ public class Transform : Component
         _poseVersion++;
         if (!_worldValid) return;
         _worldValid = false;
+        _inverseValid = false;
         for (int i = 0; i < _children.Count; i++) _children[i].Invalidate();
     }
 
@@ -153,7 +157,34 @@ public class Transform : Component
 
     public Vector3 InverseTransformPoint(Vector3 p)
     {
-        if (_parent != null) p = _parent.InverseTransformPoint(p);
+        EnsureInverse();
+        if (_invertible)
+        {
+            Vector3 d = p - _worldPosition;
+            return new Vector3(Vector3.Dot(_invX, d), Vector3.Dot(_invY, d), Vector3.Dot(_invZ, d));
+        }
+        return InverseTransformPointByChain(p);
+    }
+
+    private void EnsureInverse()
+    {
+        EnsureWorld();
+        if (_inverseValid) return;
+        _inverseValid = true;
+        // Rows of the inverse are the cross products of the columns over the determinant.
+        Vector3 r0 = Vector3.Cross(_axisY, _axisZ), r1 = Vector3.Cross(_axisZ, _axisX), r2 = Vector3.Cross(_axisX, _axisY);
+        float det = Vector3.Dot(_axisX, r0);
+        float scale = _axisX.sqrMagnitude * _axisY.sqrMagnitude * _axisZ.sqrMagnitude;
+        _invertible = det != 0f && float.IsFinite(det) && det * det > 1e-12f * scale;
+        if (!_invertible) return;
+        float inv = 1f / det;
+        _invX = r0 * inv; _invY = r1 * inv; _invZ = r2 * inv;
+    }
+
+    /// <summary>Up the chain one parent at a time, where a flat scale leaves an axis at zero.</summary>
+    private Vector3 InverseTransformPointByChain(Vector3 p)
+    {
+        if (_parent != null) p = _parent.InverseTransformPointByChain(p);
         Vector3 v = Quaternion.Inverse(localRotation) * (p - localPosition);
         return new Vector3(SafeDiv(v.x, localScale.x), SafeDiv(v.y, localScale.y), SafeDiv(v.z, localScale.z));
     }

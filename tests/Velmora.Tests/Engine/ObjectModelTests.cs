@@ -290,6 +290,49 @@ public class ObjectModelTests : GameTest
         Assert.Throws<ArgumentException>(() => parent.SetParent(parent));
     }
 
+    private static void Near(Vector3 expected, Vector3 actual) =>
+        Assert.True((expected - actual).magnitude < 1e-4f, $"expected {expected}, got {actual}");
+
+    [Fact]
+    public void World_poses_follow_every_change_above_them_and_points_map_there_and_back()
+    {
+        var (root, mid, leaf, other, flat) = Game.Build(() =>
+        {
+            var r = new GameObject("R");
+            var m = new GameObject("M", r.transform);
+            var l = new GameObject("L", m.transform);
+            m.transform.localPosition = new Vector3(1, 0, 0);
+            l.transform.localPosition = new Vector3(0, 0, 2);
+            var o = new GameObject("O");
+            o.transform.position = new Vector3(-10, 0, 0);
+            return (r.transform, m.transform, l.transform, o.transform, new GameObject("F", r.transform).transform);
+        });
+        Near(new Vector3(1, 0, 2), leaf.position);
+
+        // Each change above a pose already read shows in the next read.
+        root.position = new Vector3(0, 5, 0);
+        Near(new Vector3(1, 5, 2), leaf.position);
+        mid.localRotation = Quaternion.Euler(0, 90, 0);
+        Near(new Vector3(3, 5, 0), leaf.position);
+        root.localScale = new Vector3(2, 1, 1);
+        Near(new Vector3(6, 5, 0), leaf.position);
+        Near(new Vector3(2, 1, 1), leaf.lossyScale);
+
+        // Turned and stretched, a point goes out and comes back.
+        var p = new Vector3(3, -2, 7);
+        Near(p, mid.InverseTransformPoint(mid.TransformPoint(p)));
+        Near(p, leaf.InverseTransformPoint(leaf.TransformPoint(p)));
+
+        leaf.SetParent(other, false);
+        Near(new Vector3(-10, 0, 2), leaf.position);
+        other.Translate(new Vector3(0, 1, 0), Space.World);
+        Near(new Vector3(-10, 1, 2), leaf.position);
+
+        // An axis scaled flat reads back as zero along it.
+        root.localScale = new Vector3(0, 1, 1);
+        Near(new Vector3(0, 0, 5), flat.InverseTransformPoint(new Vector3(5, 5, 5)));
+    }
+
     [Fact]
     public void A_component_is_named_like_its_object_also_after_a_rename()
     {

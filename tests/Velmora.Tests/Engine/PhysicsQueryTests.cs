@@ -115,6 +115,53 @@ public class PhysicsQueryTests
         Assert.False(body);
     }
 
+    public static TheoryData<string> StillColliderChanges => new() { "own move", "parent move", "new parent", "bigger", "trigger" };
+
+    /// <summary>A collider that has stood still for a while is filed once; whatever then changes it
+    /// (its own pose, a parent's, its parent, its size, its trigger flag) is seen from the next step on.</summary>
+    [Theory]
+    [MemberData(nameof(StillColliderChanges))]
+    public void A_collider_that_stood_still_is_seen_again_after_any_change(string change)
+    {
+        using var host = Host();
+        GameObject block = null, holder = null, elsewhere = null;
+        host.Load(() =>
+        {
+            holder = new GameObject("Holder");
+            elsewhere = new GameObject("Elsewhere");
+            elsewhere.transform.position = new Vector3(0f, 0f, 20f);
+            block = Box("Block", new Vector3(0f, 0f, 5f), Vector3.one);
+            block.transform.SetParent(holder.transform, true);
+        });
+        host.Step(30);
+        Assert.True(Physics.Raycast(Vector3.zero, Vector3.forward, out var before, 30f));
+        Assert.Equal(4.5f, before.distance, 3);
+
+        var box = block.GetComponent<BoxCollider>();
+        float expected = change switch
+        {
+            "own move" => Move(block.transform, new Vector3(0f, 0f, 8f), 7.5f),
+            "parent move" => Move(holder.transform, new Vector3(0f, 0f, 2f), 6.5f),
+            "new parent" => Reparent(block.transform, elsewhere.transform, 24.5f),
+            "bigger" => Resize(box, new Vector3(1f, 1f, 3f), 3.5f),
+            _ => Trigger(box, float.NaN),
+        };
+        // A collider without a body is brought up to date by the next step, as in any frame.
+        host.Step();
+        bool seen = Physics.Raycast(Vector3.zero, Vector3.forward, out var now, 30f);
+        Assert.Equal(!float.IsNaN(expected), seen);
+        if (seen) Assert.Equal(expected, now.distance, 3);
+        host.Step(3);
+        seen = Physics.Raycast(Vector3.zero, Vector3.forward, out now, 30f);
+        Assert.Equal(!float.IsNaN(expected), seen);
+        if (seen) Assert.Equal(expected, now.distance, 3);
+
+        static float Move(Transform t, Vector3 to, float d) { t.position = to; return d; }
+        static float Reparent(Transform t, Transform to, float d) { t.SetParent(to, false); return d; }
+        static float Resize(BoxCollider b, Vector3 size, float d) { b.size = size; return d; }
+        static float Trigger(BoxCollider b, float d) { b.isTrigger = true; return d; }
+    }
+
     [Fact]
     public void Layer_masks_pick_what_a_ray_sees()
     {
