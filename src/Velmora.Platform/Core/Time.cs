@@ -39,11 +39,22 @@ internal static class Seconds
     public static double Of(float value)
     {
         if (value == 0f || !float.IsFinite(value)) return value;
+        // The same few values (the frame time, the time scale, the usual delays) come every frame;
+        // an entry is replaced whole, so threads sharing the table never read half of one.
+        int bits = BitConverter.SingleToInt32Bits(value);
+        int slot = (bits ^ (bits >> 13)) & (Memo.Length - 1);
+        var known = Memo[slot];
+        if (known != null && known.Bits == bits) return known.Seconds;
         // The shortest text that reads back as the same float is the decimal the code meant.
         Span<char> text = stackalloc char[32];
         if (!value.TryFormat(text, out int length, default, CultureInfo.InvariantCulture)) return value;
-        return double.Parse(text[..length], NumberStyles.Float, CultureInfo.InvariantCulture);
+        double seconds = double.Parse(text[..length], NumberStyles.Float, CultureInfo.InvariantCulture);
+        Memo[slot] = new Known(bits, seconds);
+        return seconds;
     }
+
+    private sealed record Known(int Bits, double Seconds);
+    private static readonly Known[] Memo = new Known[16];
 
     /// <summary>True once <paramref name="now"/> has reached <paramref name="due"/>.</summary>
     public static bool Reached(double now, double due) => now + Epsilon >= due;
