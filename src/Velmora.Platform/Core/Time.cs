@@ -39,22 +39,25 @@ internal static class Seconds
     public static double Of(float value)
     {
         if (value == 0f || !float.IsFinite(value)) return value;
-        // The same few values (the frame time, the time scale, the usual delays) come every frame;
-        // an entry is replaced whole, so threads sharing the table never read half of one.
+        // The same few values (the frame time, the time scale, the usual delays) come every frame,
+        // so each thread keeps the answers it worked out.
         int bits = BitConverter.SingleToInt32Bits(value);
-        int slot = (bits ^ (bits >> 13)) & (Memo.Length - 1);
-        var known = Memo[slot];
-        if (known != null && known.Bits == bits) return known.Seconds;
+        int slot = (int)((uint)(bits * -1640531535) >> 26);
+        var keys = t_keys ??= new int[64];
+        var answers = t_answers ??= new double[64];
+        if (keys[slot] == bits) return answers[slot];
         // The shortest text that reads back as the same float is the decimal the code meant.
         Span<char> text = stackalloc char[32];
         if (!value.TryFormat(text, out int length, default, CultureInfo.InvariantCulture)) return value;
         double seconds = double.Parse(text[..length], NumberStyles.Float, CultureInfo.InvariantCulture);
-        Memo[slot] = new Known(bits, seconds);
+        keys[slot] = bits;
+        answers[slot] = seconds;
         return seconds;
     }
 
-    private sealed record Known(int Bits, double Seconds);
-    private static readonly Known[] Memo = new Known[16];
+    // Zero never reaches the table, so an empty slot (key 0) matches nothing.
+    [ThreadStatic] private static int[] t_keys;
+    [ThreadStatic] private static double[] t_answers;
 
     /// <summary>True once <paramref name="now"/> has reached <paramref name="due"/>.</summary>
     public static bool Reached(double now, double due) => now + Epsilon >= due;
