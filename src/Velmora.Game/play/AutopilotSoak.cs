@@ -59,6 +59,9 @@ public static class AutopilotSoak
         };
         run.AliveAfter = Census.CountAfterCollect();
         run.ManagedBytesAfter = GC.GetTotalMemory(false);
+        // Resident memory is read after the collector has handed back what it keeps in reserve,
+        // so it measures what the game holds rather than the heap's last high-water mark.
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         using (var self = Process.GetCurrentProcess()) run.ResidentBytesAfter = self.WorkingSet64;
         return run;
     }

@@ -68,12 +68,10 @@ internal static class WaterBuilder
         }
     }
 
-    private static Texture2D _ripples;
-
-    /// <summary>Soft light and dark bands that read as moving water once the texture slides.</summary>
+    /// <summary>Soft light and dark bands that read as moving water once the texture slides. Made
+    /// with its level (it is tiny), so nothing of a level's water outlives the level.</summary>
     private static Texture2D Ripples()
     {
-        if (_ripples != null) return _ripples;
         var t = new Texture2D(32, 32) { name = "Ripples" };
         for (int y = 0; y < 32; y++)
             for (int x = 0; x < 32; x++)
@@ -82,7 +80,7 @@ internal static class WaterBuilder
                 t.SetPixel(x, y, new Color(v * 0.6f, v * 0.8f, v, 1f));
             }
         t.Apply();
-        return _ripples = t;
+        return t;
     }
 
     public static GameObject Helicopter(LevelBuildContext ctx, Transform parent, GameObject car)
