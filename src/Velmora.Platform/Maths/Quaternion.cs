@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 
 namespace Velmora.Platform;
 
@@ -10,13 +11,13 @@ public struct Quaternion : IEquatable<Quaternion>
 
     public static readonly Quaternion identity = new(0, 0, 0, 1);
 
-    public static Quaternion operator *(Quaternion a, Quaternion b) => new(
+    [MethodImpl(MethodImplOptions.AggressiveInlining)] public static Quaternion operator *(Quaternion a, Quaternion b) => new(
         a.w * b.x + a.x * b.w + a.y * b.z - a.z * b.y,
         a.w * b.y + a.y * b.w + a.z * b.x - a.x * b.z,
         a.w * b.z + a.z * b.w + a.x * b.y - a.y * b.x,
         a.w * b.w - a.x * b.x - a.y * b.y - a.z * b.z);
 
-    public static Vector3 operator *(Quaternion q, Vector3 v)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)] public static Vector3 operator *(Quaternion q, Vector3 v)
     {
         float x2 = q.x * 2f, y2 = q.y * 2f, z2 = q.z * 2f;
         float xx = q.x * x2, yy = q.y * y2, zz = q.z * z2;

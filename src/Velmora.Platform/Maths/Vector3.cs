@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 
 namespace Velmora.Platform;
 
@@ -6,7 +7,7 @@ public struct Vector3 : IEquatable<Vector3>
 {
     public float x, y, z;
 
-    public Vector3(float x, float y, float z) { this.x = x; this.y = y; this.z = z; }
+    [MethodImpl(MethodImplOptions.AggressiveInlining)] public Vector3(float x, float y, float z) { this.x = x; this.y = y; this.z = z; }
     public Vector3(float x, float y) { this.x = x; this.y = y; z = 0f; }
 
     public static readonly Vector3 zero = new(0, 0, 0);
@@ -24,11 +25,11 @@ public struct Vector3 : IEquatable<Vector3>
         set { switch (i) { case 0: x = value; break; case 1: y = value; break; case 2: z = value; break; default: throw new IndexOutOfRangeException(); } }
     }
 
-    public readonly float sqrMagnitude => x * x + y * y + z * z;
-    public readonly float magnitude => MathF.Sqrt(sqrMagnitude);
+    public readonly float sqrMagnitude { [MethodImpl(MethodImplOptions.AggressiveInlining)] get => x * x + y * y + z * z; }
+    public readonly float magnitude { [MethodImpl(MethodImplOptions.AggressiveInlining)] get => MathF.Sqrt(sqrMagnitude); }
     public readonly Vector3 normalized
     {
-        get
+        [MethodImpl(MethodImplOptions.AggressiveInlining)] get
         {
             float m = magnitude;
             return m > 1E-05f ? this / m : zero;
@@ -38,11 +39,11 @@ public struct Vector3 : IEquatable<Vector3>
     public void Normalize() => this = normalized;
     public void Set(float nx, float ny, float nz) { x = nx; y = ny; z = nz; }
 
-    public static float Dot(Vector3 a, Vector3 b) => a.x * b.x + a.y * b.y + a.z * b.z;
-    public static Vector3 Cross(Vector3 a, Vector3 b) =>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)] public static float Dot(Vector3 a, Vector3 b) => a.x * b.x + a.y * b.y + a.z * b.z;
+    [MethodImpl(MethodImplOptions.AggressiveInlining)] public static Vector3 Cross(Vector3 a, Vector3 b) =>
         new(a.y * b.z - a.z * b.y, a.z * b.x - a.x * b.z, a.x * b.y - a.y * b.x);
     public static float Distance(Vector3 a, Vector3 b) => (a - b).magnitude;
-    public static Vector3 Scale(Vector3 a, Vector3 b) => new(a.x * b.x, a.y * b.y, a.z * b.z);
+    [MethodImpl(MethodImplOptions.AggressiveInlining)] public static Vector3 Scale(Vector3 a, Vector3 b) => new(a.x * b.x, a.y * b.y, a.z * b.z);
     public static Vector3 Min(Vector3 a, Vector3 b) => new(MathF.Min(a.x, b.x), MathF.Min(a.y, b.y), MathF.Min(a.z, b.z));
     public static Vector3 Max(Vector3 a, Vector3 b) => new(MathF.Max(a.x, b.x), MathF.Max(a.y, b.y), MathF.Max(a.z, b.z));
     public static Vector3 Lerp(Vector3 a, Vector3 b, float t) { t = Mathf.Clamp01(t); return a + (b - a) * t; }
@@ -70,12 +71,12 @@ public struct Vector3 : IEquatable<Vector3>
         return current + d / MathF.Sqrt(sq) * maxDelta;
     }
 
-    public static Vector3 operator +(Vector3 a, Vector3 b) => new(a.x + b.x, a.y + b.y, a.z + b.z);
-    public static Vector3 operator -(Vector3 a, Vector3 b) => new(a.x - b.x, a.y - b.y, a.z - b.z);
-    public static Vector3 operator -(Vector3 a) => new(-a.x, -a.y, -a.z);
-    public static Vector3 operator *(Vector3 a, float d) => new(a.x * d, a.y * d, a.z * d);
-    public static Vector3 operator *(float d, Vector3 a) => new(a.x * d, a.y * d, a.z * d);
-    public static Vector3 operator /(Vector3 a, float d) => new(a.x / d, a.y / d, a.z / d);
+    [MethodImpl(MethodImplOptions.AggressiveInlining)] public static Vector3 operator +(Vector3 a, Vector3 b) => new(a.x + b.x, a.y + b.y, a.z + b.z);
+    [MethodImpl(MethodImplOptions.AggressiveInlining)] public static Vector3 operator -(Vector3 a, Vector3 b) => new(a.x - b.x, a.y - b.y, a.z - b.z);
+    [MethodImpl(MethodImplOptions.AggressiveInlining)] public static Vector3 operator -(Vector3 a) => new(-a.x, -a.y, -a.z);
+    [MethodImpl(MethodImplOptions.AggressiveInlining)] public static Vector3 operator *(Vector3 a, float d) => new(a.x * d, a.y * d, a.z * d);
+    [MethodImpl(MethodImplOptions.AggressiveInlining)] public static Vector3 operator *(float d, Vector3 a) => new(a.x * d, a.y * d, a.z * d);
+    [MethodImpl(MethodImplOptions.AggressiveInlining)] public static Vector3 operator /(Vector3 a, float d) => new(a.x / d, a.y / d, a.z / d);
 
     /// <summary>Tolerant equality: vectors closer than 1e-5 are equal, as component code relies on.</summary>
     public static bool operator ==(Vector3 a, Vector3 b) => (a - b).sqrMagnitude < 9.99999944E-11f;
