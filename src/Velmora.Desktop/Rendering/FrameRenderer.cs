@@ -16,6 +16,13 @@ public sealed class FrameRenderer : IDisposable
     public GameFont Font { get; }
     public int Draws { get; private set; }
     public int Triangles { get; private set; }
+    /// <summary>Shadows on or off whatever the setting says (the bare-loop bench); null follows the setting.</summary>
+    public bool? ShadowsOverride { get; set; }
+    /// <summary>The camera of the last captured frame: view, projection and the clear colour.</summary>
+    public (System.Numerics.Matrix4x4 View, System.Numerics.Matrix4x4 Projection, Rl.Color Clear) CapturedCamera => _scene.CapturedCamera;
+
+    /// <summary>The next frame's main-pass draws are written into <paramref name="into"/> (the bare-loop bench).</summary>
+    public void CaptureNextFrame(List<Hosting.BareDraw> into) => _scene.Capture = into;
 
     public FrameRenderer(Log log)
     {
@@ -32,7 +39,7 @@ public sealed class FrameRenderer : IDisposable
         int w = Rl.Raylib.GetScreenWidth(), h = Rl.Raylib.GetScreenHeight();
         _cache.BeginFrame();
         Rl.Raylib.BeginDrawing();
-        _scene.ShadowsOn = Velmora.Game.Progress.Prefs.ShadowsOnIn(engine.Store);
+        _scene.ShadowsOn = ShadowsOverride ?? Velmora.Game.Progress.Prefs.ShadowsOnIn(engine.Store);
         _scene.Draw(engine, w, h);
         _ui.Draw(engine, w, h, busy);
         Draws = _scene.Draws + _ui.Draws;

@@ -53,6 +53,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draw the sun's shadows (the "Shadows" setting).</summary>
     public bool ShadowsOn { get; set; } = true;
     public int ShadowCasters => _casterCount;
+    /// <summary>When set, the next frame's main-pass draws are added to it, then it is cleared.</summary>
+    public List<Hosting.BareDraw> Capture { get; set; }
+    public (Matrix4x4 View, Matrix4x4 Projection, Rl.Color Clear) CapturedCamera { get; private set; }
+    private bool _depthWrite = true;
 
     public SceneRenderer(GpuCache cache, WorldShader shader, GameFont font)
     {
@@ -86,6 +90,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         var clear = cam.clearFlags == CameraClearFlags.Skybox || render.Settings.skyDome ? render.Settings.skyColor : cam.backgroundColor;
         Rl.Raylib.ClearBackground(ToRl(clear));
+        if (Capture != null) CapturedCamera = (view, proj, ToRl(clear));
         Rl.Rlgl.DrawRenderBatchActive();
         Rl.Rlgl.SetMatrixProjection(proj);
         Rl.Rlgl.SetMatrixModelView(view);
@@ -96,6 +101,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         SetUpLight(render, sun);
         SetUpProjectors(render);
+        _shader.Apply();
         DrawMeshes(render.Settings.skyDome ? sun : null, render.Settings);
         Rl.Rlgl.DisableBackfaceCulling();
         Rl.Rlgl.DisableDepthMask();
@@ -104,6 +110,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rl.Rlgl.DrawRenderBatchActive();
         Rl.Rlgl.EnableDepthMask();
         UnbindExtraTextures();
+        Capture = null;
 
         Rl.Rlgl.SetMatrixProjection(savedProjection);
         Rl.Rlgl.SetMatrixModelView(savedModelView);
@@ -199,6 +206,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         for (int p = 0; p < mesh.Parts.Length; p++)
         {
             Rl.Raylib.DrawMesh(mesh.Parts[p], _plain, world);
+            Capture?.Add(new Hosting.BareDraw(mesh.Parts[p], world, new Rl.Color(255, 255, 255, 255), _white, false));
             Draws++;
             Triangles += mesh.Parts[p].TriangleCount;
         }
@@ -211,9 +219,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (_shadowing)
         {
             Bind(WorldShader.ShadowSlot, _shadowMap.Texture);
-            _shader.SetShadow(true, _shadowMap.WorldToShadow, ShadowMap.Size);
+            _shader.SetShadow(true, _shadowMap.WorldToShadow);
         }
-        else _shader.SetShadow(false, default, ShadowMap.Size);
+        else _shader.SetShadow(false, default);
         if (sun == null)
         {
             _shader.SetCookie(false, default, default, 1f, default);
@@ -335,7 +343,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (settings.skyDome) DrawSky(settings, skyFor);
         if (_transparentCount == 0) return;
         Rl.Rlgl.DisableDepthMask();
+        _depthWrite = false;
         for (int i = 0; i < _transparentCount; i++) DrawItemNow(ref _transparent[i]);
+        _depthWrite = true;
         Rl.Rlgl.EnableDepthMask();
     }
 
@@ -351,6 +361,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         for (int p = 0; p < parts.Length; p++)
         {
             Rl.Raylib.DrawMesh(parts[p], _shader.Material, item.World);
+            Capture?.Add(new Hosting.BareDraw(parts[p], item.World, _shader.Material.Maps[0].Color, tex, _depthWrite));
             Draws++;
             Triangles += parts[p].TriangleCount;
         }
