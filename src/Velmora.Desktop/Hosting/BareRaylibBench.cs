@@ -12,7 +12,8 @@ namespace Velmora.Desktop.Hosting;
 /// and world matrices are drawn the same number of frames by a plain Raylib loop (raylib's default
 /// shader, no lighting, no shadow pass) and by the game's renderer with shadows on and off, in
 /// turns, paced to 60 frames a second like the game. Each figure is the work of a frame as
-/// --fps-report counts it.
+/// --fps-report counts it. The renderer's loops draw the world alone, as the bare loop does; a
+/// last loop adds the canvases (the head-up display) to show what they cost on top.
 /// </summary>
 public sealed unsafe class BareRaylibBench
 {
@@ -51,19 +52,24 @@ public sealed unsafe class BareRaylibBench
         var bare = new FrameStats(_frames * Rounds, 0);
         var on = new FrameStats(_frames * Rounds, 0);
         var off = new FrameStats(_frames * Rounds, 0);
+        var full = new FrameStats(_frames * Rounds, 0);
         for (int round = 0; round < Rounds; round++)
         {
             Loop(bare, DrawBare);
             Loop(on, () => DrawRenderer(true));
             Loop(off, () => DrawRenderer(false));
+            Loop(full, () => DrawRenderer(true, canvases: true));
         }
         _renderer.ShadowsOverride = null;
+        _renderer.DrawCanvases = true;
         Rl.Raylib.UnloadMaterial(_plain);
         int triangles = 0;
         foreach (var d in _draws) triangles += d.Mesh.TriangleCount;
         to.WriteLine(Line("bare raylib loop     ", bare, _draws.Count, triangles));
         to.WriteLine(Line("renderer, shadows on ", on, -1, -1));
         to.WriteLine(Line("renderer, shadows off", off, -1, -1));
+        to.WriteLine(Line("renderer, shadows on, with the canvases", full, -1, -1));
+        to.WriteLine($"still shadow map drawn {_renderer.StillShadowRedraws - (_stillRedrawsStart ?? 0)} times in {on.Frames + full.Frames} frames with shadows");
         double b = bare.PercentileMilliseconds(50);
         to.WriteLine(string.Format(CultureInfo.InvariantCulture, "renderer / bare loop (median): shadows on {0:0.00}×, shadows off {1:0.00}×",
             on.PercentileMilliseconds(50) / b, off.PercentileMilliseconds(50) / b));
@@ -91,9 +97,12 @@ public sealed unsafe class BareRaylibBench
     }
 
     private int _lastDraws, _lastTriangles;
+    private int? _stillRedrawsStart;
 
-    private void DrawRenderer(bool shadows)
+    private void DrawRenderer(bool shadows, bool canvases = false)
     {
+        _renderer.DrawCanvases = canvases;
+        if (shadows) _stillRedrawsStart ??= _renderer.StillShadowRedraws;
         _renderer.ShadowsOverride = shadows;
         _renderer.Draw(_engine, false);
         _lastDraws = _renderer.Draws;

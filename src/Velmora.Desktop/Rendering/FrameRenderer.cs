@@ -16,8 +16,12 @@ public sealed class FrameRenderer : IDisposable
     public GameFont Font { get; }
     public int Draws { get; private set; }
     public int Triangles { get; private set; }
+    /// <summary>How often the shadow map of what stands still was drawn.</summary>
+    public int StillShadowRedraws => _scene.StillShadowRedraws;
     /// <summary>Shadows on or off whatever the setting says (the bare-loop bench); null follows the setting.</summary>
     public bool? ShadowsOverride { get; set; }
+    /// <summary>False leaves the canvases out (the bare-loop bench compares the world alone).</summary>
+    public bool DrawCanvases { get; set; } = true;
     /// <summary>The camera of the last captured frame: view, projection and the clear colour.</summary>
     public (System.Numerics.Matrix4x4 View, System.Numerics.Matrix4x4 Projection, Rl.Color Clear) CapturedCamera => _scene.CapturedCamera;
 
@@ -41,7 +45,7 @@ public sealed class FrameRenderer : IDisposable
         Rl.Raylib.BeginDrawing();
         _scene.ShadowsOn = ShadowsOverride ?? Velmora.Game.Progress.Prefs.ShadowsOnIn(engine.Store);
         _scene.Draw(engine, w, h);
-        _ui.Draw(engine, w, h, busy);
+        if (DrawCanvases) _ui.Draw(engine, w, h, busy);
         Draws = _scene.Draws + _ui.Draws;
         Triangles = _scene.Triangles;
         WriteCaptures(engine.Render, engine.DataDir);
