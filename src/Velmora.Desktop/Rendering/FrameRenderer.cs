@@ -34,6 +34,7 @@ public sealed class FrameRenderer : IDisposable
         Font = GameFont.Load(GameFont.DefaultPath, log);
         _shader = new WorldShader();
         if (!_shader.IsValid) log.Error("The world shader did not compile; meshes draw unlit.");
+        _cache.UploadPrimitives();
         _scene = new SceneRenderer(_cache, _shader, Font);
         _ui = new UiRenderer(_cache, Font);
     }

@@ -32,10 +32,18 @@ public sealed unsafe class GpuCache : IDisposable
     private readonly Dictionary<int, GpuMesh> _meshes = new();
     private readonly Dictionary<PrimitiveType, GpuMesh> _primitives = new();
     private readonly Dictionary<int, GpuTexture> _textures = new();
-    private readonly List<int> _stale = new();
+    private readonly List<int> _stale = new(256);
     private long _frame;
 
     public int UploadsThisFrame { get; private set; }
+
+    /// <summary>Uploads every primitive shape now, so that the first sphere or capsule to appear in
+    /// a level costs its frame nothing.</summary>
+    public void UploadPrimitives()
+    {
+        foreach (var p in Enum.GetValues<PrimitiveType>())
+            if (!_primitives.ContainsKey(p)) _primitives[p] = Upload(MeshData.Primitive(p), 0);
+    }
 
     public void BeginFrame()
     {

@@ -188,8 +188,8 @@ public sealed unsafe class WorldShader : IDisposable
 
     public WorldShader()
     {
-        _current = Make(0);
-        _variants[0] = _current;
+        for (int features = 0; features < _variants.Length; features++) _variants[features] = Make(features);
+        _current = _variants[0];
         Material = Rl.Raylib.LoadMaterialDefault();
         Material.Shader = _current.Shader;
     }
@@ -279,7 +279,7 @@ public sealed unsafe class WorldShader : IDisposable
     public void Apply()
     {
         int features = (_shadowOn ? ShadowBit : 0) | (_cookieOn ? CookieBit : 0) | (_projectorCount > 0 ? ProjectorsBit : 0);
-        var v = _variants[features] ??= Make(features);
+        var v = _variants[features];
         // A combination that did not compile draws without its extras rather than not at all.
         if (v.Shader.Id == Rl.Rlgl.GetShaderIdDefault()) v = _variants[0];
         _current = v;
