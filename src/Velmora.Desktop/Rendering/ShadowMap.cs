@@ -8,9 +8,9 @@ namespace Velmora.Desktop.Rendering;
 /// that follows the camera, drawn into a depth texture before the frame; the world shader compares
 /// against it. What stands still (the scenery, a parked train) is drawn into a map of its own only
 /// when the box moves on or that set changes; each frame that map is copied and only the moving
-/// casters are drawn on top. So that the still map can stay put for a while, the box moves in steps
-/// of whole texels and reaches a step beyond the area that needs shadows; the shadows' edges do not
-/// crawl as the train runs.
+/// casters are drawn on top. So that the still map can stay put for a while, the box reaches a margin
+/// beyond the area that needs shadows and stays where it is until the focus leaves that margin; it
+/// then moves onto the focus in whole texels, so the shadows' edges do not crawl as the train runs.
 /// </summary>
 public sealed class ShadowMap : IDisposable
 {
@@ -18,12 +18,12 @@ public sealed class ShadowMap : IDisposable
     public const float Coverage = 45f;
     /// <summary>How far ahead of the camera the area's centre lies.</summary>
     public const float Ahead = 32f;
-    /// <summary>About how far the focus may wander before the box (and the still map) moves on.</summary>
-    public const float StepDistance = 8f;
-    /// <summary>Half the side of the box: the area plus half a step each way.</summary>
-    public const float HalfExtent = Coverage + StepDistance / 2f;
+    /// <summary>How far the focus may wander from the box's centre before the box (and the still map) moves on.</summary>
+    public const float Margin = 15f;
+    /// <summary>Half the side of the box: the area plus the margin each way.</summary>
+    public const float HalfExtent = Coverage + Margin;
     /// <summary>Texels on a side: a texel of about 9 cm, as for a 1024 map over the bare area.</summary>
-    public const int Size = 1116;
+    public const int Size = 1365;
     private const float Depth = 320f;
     private const int DepthBufferBit = 0x100, ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
 
@@ -89,13 +89,17 @@ public sealed class ShadowMap : IDisposable
         var flat = new Vector3(cameraForward.x, 0f, cameraForward.z);
         var focus = cameraPosition + (flat.sqrMagnitude > 1e-6f ? flat.normalized : Vector3.zero) * Ahead;
         focus.y = 0f;
-        // Steps of whole texels in the sun's plane, so the map's pixels stay put on the ground.
         var local = _inverse * focus;
-        float texel = HalfExtent * 2f / Size;
-        float step = MathF.Max(1f, MathF.Round(StepDistance / texel)) * texel;
-        local.x = MathF.Round(local.x / step) * step;
-        local.y = MathF.Round(local.y / step) * step;
-        _centre = _rotation * local;
+        var held = _inverse * _centre;
+        bool turned = _rotation != _stillRotation;
+        if (!_stillValid || turned || MathF.Abs(local.x - held.x) > Margin || MathF.Abs(local.y - held.y) > Margin)
+        {
+            // Whole texels in the sun's plane, so the map's pixels stay put on the ground.
+            float texel = HalfExtent * 2f / Size;
+            local.x = MathF.Floor(local.x / texel) * texel;
+            local.y = MathF.Floor(local.y / texel) * texel;
+            _centre = _rotation * local;
+        }
         var eye = _centre - dir * (Depth * 0.5f);
         View = Mat.View(eye, _rotation);
         Projection = Mat.Orthographic(HalfExtent, HalfExtent, 0f, Depth);
