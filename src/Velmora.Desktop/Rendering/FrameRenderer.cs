@@ -47,7 +47,7 @@ public sealed class FrameRenderer : IDisposable
         _scene.ShadowsOn = ShadowsOverride ?? Velmora.Game.Progress.Prefs.ShadowsOnIn(engine.Store);
         _scene.Draw(engine, w, h);
         if (DrawCanvases) _ui.Draw(engine, w, h, busy);
-        Draws = _scene.Draws + _ui.Draws;
+        Draws = _scene.Draws + (DrawCanvases ? _ui.Draws : 0);
         Triangles = _scene.Triangles;
         WriteCaptures(engine.Render, engine.DataDir);
         Rl.Raylib.EndDrawing();
