@@ -83,6 +83,10 @@ public static class CommandLineParser
             if (v != null && !v.EndsWith(".wav", StringComparison.OrdinalIgnoreCase))
                 r.AddError($"--sound-capture writes a WAV file; give a name ending in .wav, not '{v}'.");
         });
+        var bareBench = new Option<bool>("--bare-bench")
+        {
+            Description = "Play --seconds S (default 8) of the level, then draw that frame --frames N times (default 600) with a bare Raylib loop and with the renderer, shadows on and off, and print the figures.",
+        };
 
         screenshot.Validators.Add(r =>
         {
@@ -94,7 +98,7 @@ public static class CommandLineParser
         var root = new RootCommand("Velmora, a train-driving game.")
         {
             dataDir, level, headless, autoplay, autoplayStyle, autoplayAll, checkLevels, seconds, frames, screenshot, noAds, fpsReport, seed, script, testScene, windowSize,
-            levelFile, checkLevel, record, replay, soundCapture,
+            levelFile, checkLevel, record, replay, soundCapture, bareBench,
         };
 
         var outcome = new ParseOutcome { UsageOf = root };
@@ -131,6 +135,13 @@ public static class CommandLineParser
             ReplayFile = result.GetValue(replay),
             SoundCaptureFile = result.GetValue(soundCapture),
         };
+        if (result.GetValue(bareBench))
+        {
+            // The run's own stop is the warm-up; the frames are the bench's loops.
+            o.BareBenchFrames = o.Frames ?? BareRaylibBench.DefaultFrames;
+            o.Frames = null;
+            o.Seconds ??= BareRaylibBench.DefaultSeconds;
+        }
         if (result.GetValue(windowSize) is (int w, int h)) (o.WindowWidth, o.WindowHeight) = (w, h);
         CheckCombinations(o, outcome.Errors);
         if (outcome.Errors.Count == 0) ReadScript(o, outcome.Errors);
@@ -187,6 +198,8 @@ public static class CommandLineParser
             errors.Add("--level-file and --level both choose the level; give one of them.");
         if (o.ReplayFile != null && (o.Level != null || o.ScriptFile != null || o.Autoplay || o.RecordFile != null || o.TestScene))
             errors.Add("--replay plays what it recorded; give it without --level, --script, --autoplay, --record or --test-scene.");
+        if (o.BareBenchFrames != null && (o.Headless || o.ScriptFile != null || o.ReplayFile != null || o.RecordFile != null || o.AutoplayAll))
+            errors.Add("--bare-bench draws in the window after a plain run; leave out --headless, --script, --replay, --record and --autoplay-all.");
         if (o.TestScene && o.Level != null)
             errors.Add("--test-scene and --level both choose the first scene; give one of them.");
     }

@@ -33,6 +33,8 @@ public sealed class LaunchOptions
     /// <summary>--replay: the replay to play back.</summary>
     public string ReplayFile;
     public RunTape ReplayTape;
+    /// <summary>--bare-bench: the frames each loop of the bench draws (the run's own --frames).</summary>
+    public int? BareBenchFrames;
 }
 
 /// <summary>The values of --autoplay-style.</summary>

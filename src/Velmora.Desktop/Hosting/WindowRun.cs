@@ -48,6 +48,7 @@ public static class WindowRun
             var presenter = new WindowPresenter(renderer, audio, device);
             var host = new Host(engine, new RealClock(FramesPerSecond, input.WaitReading), input, presenter);
             control.Run(host);
+            if (options.BareBenchFrames is int benchFrames) new BareRaylibBench(renderer, engine, benchFrames).Run(Console.Out);
             if (options.ScreenshotFile != null)
             {
                 // The picture of the last state, drawn once more with the capture asked for.

@@ -16,6 +16,17 @@ public sealed class FrameRenderer : IDisposable
     public GameFont Font { get; }
     public int Draws { get; private set; }
     public int Triangles { get; private set; }
+    /// <summary>How often the shadow map of what stands still was drawn.</summary>
+    public int StillShadowRedraws => _scene.StillShadowRedraws;
+    /// <summary>Shadows on or off whatever the setting says (the bare-loop bench); null follows the setting.</summary>
+    public bool? ShadowsOverride { get; set; }
+    /// <summary>False leaves the canvases out (the bare-loop bench compares the world alone).</summary>
+    public bool DrawCanvases { get; set; } = true;
+    /// <summary>The camera of the last captured frame: view, projection and the clear colour.</summary>
+    public (System.Numerics.Matrix4x4 View, System.Numerics.Matrix4x4 Projection, Rl.Color Clear) CapturedCamera => _scene.CapturedCamera;
+
+    /// <summary>The next frame's main-pass draws are written into <paramref name="into"/> (the bare-loop bench).</summary>
+    public void CaptureNextFrame(List<Hosting.BareDraw> into) => _scene.Capture = into;
 
     public FrameRenderer(Log log)
     {
@@ -23,6 +34,7 @@ public sealed class FrameRenderer : IDisposable
         Font = GameFont.Load(GameFont.DefaultPath, log);
         _shader = new WorldShader();
         if (!_shader.IsValid) log.Error("The world shader did not compile; meshes draw unlit.");
+        _cache.UploadPrimitives();
         _scene = new SceneRenderer(_cache, _shader, Font);
         _ui = new UiRenderer(_cache, Font);
     }
@@ -32,10 +44,10 @@ public sealed class FrameRenderer : IDisposable
         int w = Rl.Raylib.GetScreenWidth(), h = Rl.Raylib.GetScreenHeight();
         _cache.BeginFrame();
         Rl.Raylib.BeginDrawing();
-        _scene.ShadowsOn = Velmora.Game.Progress.Prefs.ShadowsOnIn(engine.Store);
+        _scene.ShadowsOn = ShadowsOverride ?? Velmora.Game.Progress.Prefs.ShadowsOnIn(engine.Store);
         _scene.Draw(engine, w, h);
-        _ui.Draw(engine, w, h, busy);
-        Draws = _scene.Draws + _ui.Draws;
+        if (DrawCanvases) _ui.Draw(engine, w, h, busy);
+        Draws = _scene.Draws + (DrawCanvases ? _ui.Draws : 0);
         Triangles = _scene.Triangles;
         WriteCaptures(engine.Render, engine.DataDir);
         Rl.Raylib.EndDrawing();

@@ -32,10 +32,18 @@ public sealed unsafe class GpuCache : IDisposable
     private readonly Dictionary<int, GpuMesh> _meshes = new();
     private readonly Dictionary<PrimitiveType, GpuMesh> _primitives = new();
     private readonly Dictionary<int, GpuTexture> _textures = new();
-    private readonly List<int> _stale = new();
+    private readonly List<int> _stale = new(256);
     private long _frame;
 
     public int UploadsThisFrame { get; private set; }
+
+    /// <summary>Uploads every primitive shape now, so that the first sphere or capsule to appear in
+    /// a level costs its frame nothing.</summary>
+    public void UploadPrimitives()
+    {
+        foreach (var p in Enum.GetValues<PrimitiveType>())
+            if (!_primitives.ContainsKey(p)) _primitives[p] = Upload(MeshData.Primitive(p), 0);
+    }
 
     public void BeginFrame()
     {
@@ -59,11 +67,56 @@ public sealed unsafe class GpuCache : IDisposable
             g.LastUsedFrame = _frame;
             return g;
         }
+        if (g != null && RewriteInPlace(g, mesh))
+        {
+            g.Version = mesh.Version;
+            g.LastUsedFrame = _frame;
+            return g;
+        }
         if (g != null) Unload(g);
         g = Upload(MeshData.From(mesh), mesh.Version);
         g.LastUsedFrame = _frame;
         _meshes[mesh.Id] = g;
         return g;
+    }
+
+    /// <summary>A mesh whose values changed but not its shape (the sky recoloured) is written into the
+    /// buffers it already has, with no new arrays; false when its vertices or triangles differ.</summary>
+    private static bool RewriteInPlace(GpuMesh g, Mesh mesh)
+    {
+        if (g.Parts.Length != 1) return false;
+        var part = g.Parts[0];
+        var v = mesh.vertices;
+        var t = mesh.triangles;
+        bool colours = part.Colors != null;
+        if (v.Length == 0 || part.VertexCount != v.Length || mesh.normals.Length != v.Length || mesh.uv.Length != v.Length
+            || colours != (mesh.colors.Length == v.Length) || t.Length != part.TriangleCount * 3)
+            return false;
+        for (int i = 0; i < t.Length; i++)
+            if (part.Indices[i] != t[i]) return false;
+        var b = new Bounds(v[0], Vector3.zero);
+        for (int i = 0; i < v.Length; i++)
+        {
+            var p = v[i];
+            var n = mesh.normals[i];
+            var uv = mesh.uv[i];
+            part.Vertices[i * 3] = p.x; part.Vertices[i * 3 + 1] = p.y; part.Vertices[i * 3 + 2] = p.z;
+            part.Normals[i * 3] = n.x; part.Normals[i * 3 + 1] = n.y; part.Normals[i * 3 + 2] = n.z;
+            part.TexCoords[i * 2] = uv.x; part.TexCoords[i * 2 + 1] = uv.y;
+            if (colours)
+            {
+                var c = mesh.colors[i];
+                part.Colors[i * 4] = ToByte(c.r); part.Colors[i * 4 + 1] = ToByte(c.g);
+                part.Colors[i * 4 + 2] = ToByte(c.b); part.Colors[i * 4 + 3] = ToByte(c.a);
+            }
+            b.Encapsulate(p);
+        }
+        Rl.Raylib.UpdateMeshBuffer(part, 0, part.Vertices, v.Length * 3 * sizeof(float), 0);
+        Rl.Raylib.UpdateMeshBuffer(part, 1, part.TexCoords, v.Length * 2 * sizeof(float), 0);
+        Rl.Raylib.UpdateMeshBuffer(part, 2, part.Normals, v.Length * 3 * sizeof(float), 0);
+        if (colours) Rl.Raylib.UpdateMeshBuffer(part, 3, part.Colors, v.Length * 4, 0);
+        g.LocalBounds = b;
+        return true;
     }
 
     private GpuMesh Upload(MeshData data, int version)
@@ -125,9 +178,13 @@ public sealed unsafe class GpuCache : IDisposable
     }
 
     /// <summary>Rows go up in the order the engine stores them, so uv (0, 0) is the first pixel, bottom left.</summary>
-    private static Rl.Texture2D UploadTexture(Texture2D t)
+    // One buffer for every texture's pixels, kept at the size of the largest so far.
+    private byte[] _pixels = Array.Empty<byte>();
+
+    private Rl.Texture2D UploadTexture(Texture2D t)
     {
-        var bytes = new byte[t.width * t.height * 4];
+        if (_pixels.Length < t.width * t.height * 4) _pixels = new byte[t.width * t.height * 4];
+        var bytes = _pixels;
         for (int i = 0; i < t.pixels.Length; i++)
         {
             var c = t.pixels[i];

@@ -28,7 +28,24 @@ public sealed unsafe class SceneRenderer : IDisposable
     private DrawItem[] _opaque = new DrawItem[1024];
     private DrawItem[] _transparent = new DrawItem[256];
     private DrawItem[] _casters = new DrawItem[1024];
-    private int _casterCount;
+    private DrawItem[] _stillCasters = new DrawItem[1024];
+    private int _casterCount, _stillCasterCount;
+    private long _stillSignature;
+
+    /// <summary>Where a caster stood last frame, and for how many frames it has not moved.</summary>
+    private struct Motion
+    {
+        public Matrix4x4 World;
+        public int MeshVersion;
+        public int StillFrames;
+        public long SeenFrame;
+    }
+
+    /// <summary>Frames a caster must stand still before it joins the still shadow map.</summary>
+    private const int StillAfterFrames = 30;
+    private readonly Dictionary<MeshRenderer, Motion> _motion = new(1024);
+    private readonly List<MeshRenderer> _goneMotion = new();
+    private long _frame;
     private ShadowMap _shadowMap;
     private bool _shadowing;
     private readonly SkyDome _sky = new();
@@ -52,7 +69,13 @@ public sealed unsafe class SceneRenderer : IDisposable
     public int Culled { get; private set; }
     /// <summary>Draw the sun's shadows (the "Shadows" setting).</summary>
     public bool ShadowsOn { get; set; } = true;
-    public int ShadowCasters => _casterCount;
+    public int ShadowCasters => _casterCount + _stillCasterCount;
+    /// <summary>How often the still casters' shadow map was drawn.</summary>
+    public int StillShadowRedraws => _shadowMap?.StillRedraws ?? 0;
+    /// <summary>When set, the next frame's main-pass draws are added to it, then it is cleared.</summary>
+    public List<Hosting.BareDraw> Capture { get; set; }
+    public (Matrix4x4 View, Matrix4x4 Projection, Rl.Color Clear) CapturedCamera { get; private set; }
+    private bool _depthWrite = true;
 
     public SceneRenderer(GpuCache cache, WorldShader shader, GameFont font)
     {
@@ -86,6 +109,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         var clear = cam.clearFlags == CameraClearFlags.Skybox || render.Settings.skyDome ? render.Settings.skyColor : cam.backgroundColor;
         Rl.Raylib.ClearBackground(ToRl(clear));
+        if (Capture != null) CapturedCamera = (view, proj, ToRl(clear));
         Rl.Rlgl.DrawRenderBatchActive();
         Rl.Rlgl.SetMatrixProjection(proj);
         Rl.Rlgl.SetMatrixModelView(view);
@@ -96,6 +120,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         SetUpLight(render, sun);
         SetUpProjectors(render);
+        _shader.Apply();
         DrawMeshes(render.Settings.skyDome ? sun : null, render.Settings);
         Rl.Rlgl.DisableBackfaceCulling();
         Rl.Rlgl.DisableDepthMask();
@@ -104,6 +129,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rl.Rlgl.DrawRenderBatchActive();
         Rl.Rlgl.EnableDepthMask();
         UnbindExtraTextures();
+        Capture = null;
 
         Rl.Rlgl.SetMatrixProjection(savedProjection);
         Rl.Rlgl.SetMatrixModelView(savedModelView);
@@ -163,10 +189,24 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawShadowMap(int width, int height)
     {
-        _shadowMap.Begin();
-        for (int i = 0; i < _casterCount; i++)
+        if (_shadowMap.StillNeedsDrawing(_stillSignature))
         {
-            ref var item = ref _casters[i];
+            _shadowMap.BeginStill(_stillSignature);
+            DrawCasters(_stillCasters, _stillCasterCount);
+            _shadowMap.End(width, height);
+        }
+        if (_shadowMap.BeginMoving(_casterCount > 0))
+        {
+            DrawCasters(_casters, _casterCount);
+            _shadowMap.End(width, height);
+        }
+    }
+
+    private void DrawCasters(DrawItem[] casters, int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            ref var item = ref casters[i];
             var parts = item.Mesh.Parts;
             for (int p = 0; p < parts.Length; p++)
             {
@@ -174,7 +214,32 @@ public sealed unsafe class SceneRenderer : IDisposable
                 Draws++;
             }
         }
-        _shadowMap.End(width, height);
+    }
+
+    /// <summary>Whether the caster has stood still long enough to join the still map; also notes where it stands.</summary>
+    private bool StandsStill(MeshRenderer r, Mesh mesh, in Matrix4x4 world)
+    {
+        ref var m = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_motion, r, out bool known);
+        if (!known || m.World != world || m.MeshVersion != mesh.Version)
+        {
+            m.World = world;
+            m.MeshVersion = mesh.Version;
+            m.StillFrames = 0;
+        }
+        else if (m.StillFrames < StillAfterFrames) m.StillFrames++;
+        m.SeenFrame = _frame;
+        return m.StillFrames >= StillAfterFrames;
+    }
+
+    /// <summary>Forgets the casters no longer drawn, once they are many.</summary>
+    private void ForgetGoneMotion()
+    {
+        if (_motion.Count < 2 * (_casterCount + _stillCasterCount) + 256) return;
+        _goneMotion.Clear();
+        foreach (var kv in _motion)
+            if (kv.Value.SeenFrame != _frame) _goneMotion.Add(kv.Key);
+        foreach (var r in _goneMotion) _motion.Remove(r);
+        _goneMotion.Clear();
     }
 
     /// <summary>The sky round the camera, just inside the far plane, behind everything: tested against
@@ -199,6 +264,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         for (int p = 0; p < mesh.Parts.Length; p++)
         {
             Rl.Raylib.DrawMesh(mesh.Parts[p], _plain, world);
+            Capture?.Add(new Hosting.BareDraw(mesh.Parts[p], world, new Rl.Color(255, 255, 255, 255), _white, false));
             Draws++;
             Triangles += mesh.Parts[p].TriangleCount;
         }
@@ -211,9 +277,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (_shadowing)
         {
             Bind(WorldShader.ShadowSlot, _shadowMap.Texture);
-            _shader.SetShadow(true, _shadowMap.WorldToShadow, ShadowMap.Size);
+            _shader.SetShadow(true, _shadowMap.WorldToShadow);
         }
-        else _shader.SetShadow(false, default, ShadowMap.Size);
+        else _shader.SetShadow(false, default);
         if (sun == null)
         {
             _shader.SetCookie(false, default, default, 1f, default);
@@ -286,6 +352,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         _opaqueCount = 0;
         _transparentCount = 0;
         _casterCount = 0;
+        _stillCasterCount = 0;
+        _stillSignature = 17;
+        _frame++;
         var list = render.Renderers;
         for (int i = 0; i < list.Count; i++)
         {
@@ -299,7 +368,16 @@ public sealed unsafe class SceneRenderer : IDisposable
             var m = r.DrawMaterial;
             bool opaque = m == null || !(m.transparent || m.color.a < 0.999f);
             if (_shadowing && r.castShadows && opaque && (m == null || m.lit) && CastsShadow(g, world) && _shadowMap.Reaches(centre, radius))
-                Add(ref _casters, ref _casterCount, new DrawItem { Renderer = r, Mesh = g, World = world });
+            {
+                var caster = new DrawItem { Renderer = r, Mesh = g, World = world };
+                if (StandsStill(r, r.mesh, world))
+                {
+                    Add(ref _stillCasters, ref _stillCasterCount, caster);
+                    // Which casters, in which order: a change of the set redraws the still map.
+                    _stillSignature = _stillSignature * 1_000_003 + System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(r) * 31 + r.mesh.Version;
+                }
+                else Add(ref _casters, ref _casterCount, caster);
+            }
             if (!Visible(centre, radius))
             {
                 Culled++;
@@ -309,6 +387,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (!opaque) Add(ref _transparent, ref _transparentCount, item);
             else Add(ref _opaque, ref _opaqueCount, item);
         }
+        if (_shadowing) ForgetGoneMotion();
         _opaque.AsSpan(0, _opaqueCount).Sort(ByNearest);
         _transparent.AsSpan(0, _transparentCount).Sort(ByFarthest);
     }
@@ -335,7 +414,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (settings.skyDome) DrawSky(settings, skyFor);
         if (_transparentCount == 0) return;
         Rl.Rlgl.DisableDepthMask();
+        _depthWrite = false;
         for (int i = 0; i < _transparentCount; i++) DrawItemNow(ref _transparent[i]);
+        _depthWrite = true;
         Rl.Rlgl.EnableDepthMask();
     }
 
@@ -351,6 +432,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         for (int p = 0; p < parts.Length; p++)
         {
             Rl.Raylib.DrawMesh(parts[p], _shader.Material, item.World);
+            Capture?.Add(new Hosting.BareDraw(parts[p], item.World, _shader.Material.Maps[0].Color, tex, _depthWrite));
             Draws++;
             Triangles += parts[p].TriangleCount;
         }

@@ -34,6 +34,7 @@ public class CommandLineTests
         { new[] { "--headless", "--frames", "5", "--screenshot", "a.png" }, "needs the window" },
         { new[] { "--script", "/no/such/script.txt" }, "does not exist" },
         { new[] { "--autoplay-all" }, "give --headless with it" },
+        { new[] { "--bare-bench", "--headless", "--frames", "5" }, "--bare-bench draws in the window" },
         { new[] { "--headless", "--autoplay-all", "--level", "2" }, "plays every level to its end by itself" },
         { new[] { "--data-dir", "/proc/velmora-cannot-be-here", "--headless", "--frames", "1" }, "cannot be created" },
     };

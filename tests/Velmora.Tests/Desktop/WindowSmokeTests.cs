@@ -93,4 +93,20 @@ public class WindowSmokeTests
         string log = File.ReadAllText(Path.Combine(_dir, "data", "velmora.log"));
         Assert.DoesNotContain("fell back", log);
     }
+
+    [DisplayFact]
+    public void The_bare_bench_draws_the_renderers_own_meshes_with_a_plain_loop_and_compares()
+    {
+        var r = RunWindowed("--test-scene", "--data-dir", Path.Combine(_dir, "data"), "--bare-bench", "--seconds", "1", "--frames", "20");
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
+        var loop = @": frames (\d+), median [\d.]+ ms, p99 [\d.]+ ms, draws (\d+)/frame, triangles (\d+)/frame";
+        var bare = Regex.Match(r.Stdout, "bare raylib loop *" + loop);
+        var renderer = Regex.Match(r.Stdout, "renderer, shadows off" + loop);
+        Assert.True(bare.Success && renderer.Success, r.Stdout);
+        // Three rounds of 20 frames each way, over the very triangles the renderer drew.
+        Assert.Equal("60", bare.Groups[1].Value);
+        Assert.True(int.Parse(bare.Groups[2].Value) > 0, bare.Value);
+        Assert.Equal(renderer.Groups[3].Value, bare.Groups[3].Value);
+        Assert.Matches(@"renderer / bare loop \(median\): shadows on [\d.]+×, shadows off [\d.]+×", r.Stdout);
+    }
 }
