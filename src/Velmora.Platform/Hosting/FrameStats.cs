@@ -16,6 +16,9 @@ public sealed class FrameStats
     private long[] _ticks;
     private int _count;
     private long _draws, _triangles, _allocated, _collections;
+    // Frames that allocated at all: a run whose steady frames allocate nothing shows the few event
+    // frames (a first station stop, a new text) here rather than as a smear over every frame.
+    private int _allocatingFrames;
 
     public FrameStats(int capacity = 1 << 14, double warmUpSeconds = DefaultWarmUpSeconds)
     {
@@ -40,6 +43,7 @@ public sealed class FrameStats
         _draws += draws;
         _triangles += triangles;
         _allocated += allocatedBytes;
+        if (allocatedBytes > 0) _allocatingFrames++;
         _collections += collections;
     }
 
@@ -47,6 +51,7 @@ public sealed class FrameStats
     {
         _count = 0;
         _draws = _triangles = _allocated = _collections = 0;
+        _allocatingFrames = 0;
     }
 
     /// <summary>The work time at percentile <paramref name="p"/> (0 to 100) in milliseconds; the median
@@ -65,9 +70,10 @@ public sealed class FrameStats
     public long DrawsPerFrame => _count == 0 ? 0 : _draws / _count;
     public long TrianglesPerFrame => _count == 0 ? 0 : _triangles / _count;
     public long AllocatedPerFrame => _count == 0 ? 0 : _allocated / _count;
+    public int AllocatingFrames => _allocatingFrames;
 
     /// <summary>The --fps-report line.</summary>
     public string Report() => string.Format(CultureInfo.InvariantCulture,
-        "frames: {0}, median {1:0.00} ms, p99 {2:0.00} ms, draws {3}/frame, triangles {4}/frame, allocated {5} B/frame, gc {6}",
-        _count, PercentileMilliseconds(50), PercentileMilliseconds(99), DrawsPerFrame, TrianglesPerFrame, AllocatedPerFrame, _collections);
+        "frames: {0}, median {1:0.00} ms, p99 {2:0.00} ms, draws {3}/frame, triangles {4}/frame, allocated {5} B/frame, gc {6}, frames that allocated {7}",
+        _count, PercentileMilliseconds(50), PercentileMilliseconds(99), DrawsPerFrame, TrianglesPerFrame, AllocatedPerFrame, _collections, _allocatingFrames);
 }

@@ -161,7 +161,7 @@ public class CommandLineTests
     {
         var r = Run("--headless", "--data-dir", Path.Combine(_dir, "data"), "--test-scene", "--frames", "120", "--fps-report");
         Assert.Equal(0, r.ExitCode);
-        var m = Regex.Match(r.Stdout, @"^frames: (\d+), median \d+\.\d\d ms, p99 \d+\.\d\d ms, draws 0/frame, triangles 0/frame, allocated (\d+) B/frame, gc (\d+)$", RegexOptions.Multiline);
+        var m = Regex.Match(r.Stdout, @"^frames: (\d+), median \d+\.\d\d ms, p99 \d+\.\d\d ms, draws 0/frame, triangles 0/frame, allocated (\d+) B/frame, gc (\d+), frames that allocated \d+$", RegexOptions.Multiline);
         Assert.True(m.Success, r.Stdout);
         // The first second (50 frames on the fixed clock) is warm-up.
         Assert.Equal("70", m.Groups[1].Value);

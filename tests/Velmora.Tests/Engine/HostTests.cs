@@ -113,13 +113,13 @@ public class HostTests : GameTest
         long ms = Stopwatch.Frequency / 1000;
         stats.Record(0.5, 100 * ms, 9, 9, 9, 5);       // warm-up
         stats.Record(1.0 + 1e-7, 100 * ms, 9, 9, 9);   // ends on the second: still warm-up
-        foreach (int t in new[] { 4, 1, 3, 2 }) stats.Record(2.0, t * ms, 10, 100, 8, t == 3 ? 1 : 0);
+        foreach (int t in new[] { 4, 1, 3, 2 }) stats.Record(2.0, t * ms, 10, 100, t == 4 ? 32 : 0, t == 3 ? 1 : 0);
 
         Assert.Equal(4, stats.Frames);
         Assert.Equal(2.5, stats.PercentileMilliseconds(50), 3);
         Assert.Equal(4.0, stats.PercentileMilliseconds(99), 3);
-        Assert.Equal("frames: 4, median 2.50 ms, p99 4.00 ms, draws 10/frame, triangles 100/frame, allocated 8 B/frame, gc 1", stats.Report());
-        Assert.Equal("frames: 0, median 0.00 ms, p99 0.00 ms, draws 0/frame, triangles 0/frame, allocated 0 B/frame, gc 0", new FrameStats().Report());
+        Assert.Equal("frames: 4, median 2.50 ms, p99 4.00 ms, draws 10/frame, triangles 100/frame, allocated 8 B/frame, gc 1, frames that allocated 1", stats.Report());
+        Assert.Equal("frames: 0, median 0.00 ms, p99 0.00 ms, draws 0/frame, triangles 0/frame, allocated 0 B/frame, gc 0, frames that allocated 0", new FrameStats().Report());
     }
 
     private Slider BuildPanel()
