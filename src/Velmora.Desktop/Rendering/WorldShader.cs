@@ -40,11 +40,18 @@ public sealed unsafe class WorldShader : IDisposable
         uniform int fogMode;
         uniform vec3 fogParams;
         out vec2 fragUv;
-        out vec4 fragColor;
-        // rgb: the root of the light in the shade; a: the fog factor (1 is no fog).
+        // The vertex colour comes already lit: every value a pixel interpolates costs software GL
+        // on every pixel, and the light is linear in the colour.
+        #ifdef SUNVARIES
+        // rgb: the colour in the shade; a: the colour's alpha.
         out vec4 fragShade;
-        // rgb: the root of the light in the sun; a: how squarely the face meets the sun.
-        out vec4 fragLit;
+        // The colour in the sun (the same as in the shade on a face turned from the sun).
+        out vec3 fragLit;
+        #else
+        out vec4 fragColor;
+        #endif
+        // 1 is no fog.
+        out float fragFog;
         #ifdef SHADOW
         uniform mat4 shadowMatrix;
         out vec3 fragShadow;
@@ -62,33 +69,42 @@ public sealed unsafe class WorldShader : IDisposable
             fragShadow = sp.xyz / sp.w * 0.5 + 0.5;
             #endif
             fragUv = vertexTexCoord * uvTransform.xy + uvTransform.zw;
-            fragColor = vertexColor;
+            vec3 shade = vec3(1.0);
+            vec3 sunlit = vec3(1.0);
+            float f = 1.0;
             if (lit == 1) {
                 vec3 n = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
                 float sun = max(dot(n, -lightDirection), 0.0);
                 vec3 ambient = mix(groundLight, skyLight, n.y * 0.5 + 0.5);
-                float f = 1.0;
                 if (fogMode > 0) {
                     float d = length(world.xyz - cameraPosition);
                     f = fogMode == 1 ? (fogParams.y - d) / max(fogParams.y - fogParams.x, 0.001)
                       : fogMode == 2 ? exp(-fogParams.z * d)
                       : exp(-(fogParams.z * d) * (fogParams.z * d));
                 }
-                fragShade = vec4(sqrt(ambient), clamp(f, 0.0, 1.0));
-                fragLit = vec4(sqrt(ambient + sunLight * sun), sun);
-            } else {
-                fragShade = vec4(1.0);
-                fragLit = vec4(1.0, 1.0, 1.0, 0.0);
+                shade = sqrt(ambient);
+                sunlit = sqrt(ambient + sunLight * sun);
             }
+            #ifdef SUNVARIES
+            fragShade = vec4(vertexColor.rgb * shade, vertexColor.a);
+            fragLit = vertexColor.rgb * sunlit;
+            #else
+            fragColor = vec4(vertexColor.rgb * sunlit, vertexColor.a);
+            #endif
+            fragFog = clamp(f, 0.0, 1.0);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     private const string FragmentSource = """
         in vec2 fragUv;
-        in vec4 fragColor;
+        #ifdef SUNVARIES
         in vec4 fragShade;
-        in vec4 fragLit;
+        in vec3 fragLit;
+        #else
+        in vec4 fragColor;
+        #endif
+        in float fragFog;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform int lit;
@@ -132,28 +148,31 @@ public sealed unsafe class WorldShader : IDisposable
         #endif
 
         void main() {
-            vec4 albedo = texture(texture0, fragUv) * colDiffuse * fragColor;
+            // The light model of the engine layer (linear light, a sky-to-ground hemisphere, the sun
+            // on top, back to display values) arrives in the colour; the pixel adds its sun share.
+            #ifdef SUNVARIES
+            float sun = 1.0;
+            #ifdef SHADOW
+            sun = sunlitFactor();
+            #endif
+            #ifdef COOKIE
+            vec2 cuv = vec2(dot(fragWorld, cookieRight), dot(fragWorld, cookieUp)) / cookieParams.x + cookieParams.yz;
+            sun *= texture(cookieTexture, cuv).r;
+            #endif
+            vec4 color = vec4(mix(fragShade.rgb, fragLit, sun), fragShade.a);
+            #else
+            vec4 color = fragColor;
+            #endif
+            vec4 albedo = texture(texture0, fragUv) * colDiffuse * color;
             vec3 rgb = albedo.rgb;
-            if (lit == 1) {
-                // The light model of the engine layer: linear light, a sky-to-ground hemisphere,
-                // the sun on top, back to display values.
-                float sun = fragLit.a > 0.0 ? 1.0 : 0.0;
-                #ifdef SHADOW
-                if (fragLit.a > 0.0) sun = sunlitFactor();
-                #endif
-                #ifdef COOKIE
-                vec2 cuv = vec2(dot(fragWorld, cookieRight), dot(fragWorld, cookieUp)) / cookieParams.x + cookieParams.yz;
-                sun *= texture(cookieTexture, cuv).r;
-                #endif
-                rgb = min(albedo.rgb * mix(fragShade.rgb, fragLit.rgb, sun), 1.0);
-            }
+            if (lit == 1) rgb = min(rgb, 1.0);
             #ifdef PROJECTORS
             if (projectorCount > 0) rgb = project(rgb, projectorMatrix[0], projectorTexture0, projectorColor[0]);
             if (projectorCount > 1) rgb = project(rgb, projectorMatrix[1], projectorTexture1, projectorColor[1]);
             if (projectorCount > 2) rgb = project(rgb, projectorMatrix[2], projectorTexture2, projectorColor[2]);
             if (projectorCount > 3) rgb = project(rgb, projectorMatrix[3], projectorTexture3, projectorColor[3]);
             #endif
-            if (lit == 1) rgb = mix(fogColor, rgb, fragShade.a);
+            if (lit == 1) rgb = mix(fogColor, rgb, fragFog);
             finalColor = vec4(rgb, albedo.a);
         }
         """;
@@ -206,6 +225,7 @@ public sealed unsafe class WorldShader : IDisposable
         if ((features & CookieBit) != 0) head.Append("#define COOKIE\n");
         if ((features & ProjectorsBit) != 0) head.Append("#define PROJECTORS\n");
         if ((features & (CookieBit | ProjectorsBit)) != 0) head.Append("#define WORLD\n");
+        if ((features & (ShadowBit | CookieBit)) != 0) head.Append("#define SUNVARIES\n");
         var shader = Rl.Raylib.LoadShaderFromMemory(head + VertexSource, head + FragmentSource);
         var v = new Variant { Shader = shader };
         int Loc(string name) => Rl.Raylib.GetShaderLocation(shader, name);
