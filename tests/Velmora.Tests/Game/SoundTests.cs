@@ -118,7 +118,9 @@ public class SoundTests
         float slow = Speed();
         var slowMix = Hear(host, new WaitStep(2f));
         refs.TrainMoveScript.ScrollbarSize.value = 0.95f;
-        host.RunFor(40f);
+        // Well up to speed, and heard long before the first events of the line (a limit zone, the
+        // crossing) can change what plays.
+        host.RunFor(25f);
         float fast = Speed();
         var fastMix = Hear(host, new WaitStep(2f));
 
