@@ -147,7 +147,7 @@ public sealed partial class Engine
         for (int i = 0; i < n; i++)
         {
             var b = list[i];
-            if ((b._mask & CallbackMask.FixedUpdate) == 0 || !IsLive(b) || !StartedAndLive(b)) continue;
+            if (!IsLive(b) || !StartedAndLive(b)) continue;
             try { b.FixedUpdate(); }
             catch (Exception ex) { Log.Exception(ex, $"{b.GetType().Name}.FixedUpdate"); }
         }
@@ -160,7 +160,7 @@ public sealed partial class Engine
         for (int i = 0; i < n; i++)
         {
             var b = list[i];
-            if ((b._mask & CallbackMask.Update) == 0 || !IsLive(b) || !StartedAndLive(b)) continue;
+            if (!IsLive(b) || !StartedAndLive(b)) continue;
             try { b.Update(); }
             catch (Exception ex) { Log.Exception(ex, $"{b.GetType().Name}.Update"); }
         }
@@ -173,7 +173,7 @@ public sealed partial class Engine
         for (int i = 0; i < n; i++)
         {
             var b = list[i];
-            if ((b._mask & CallbackMask.LateUpdate) == 0 || !IsLive(b) || !StartedAndLive(b)) continue;
+            if (!IsLive(b) || !StartedAndLive(b)) continue;
             try { b.LateUpdate(); }
             catch (Exception ex) { Log.Exception(ex, $"{b.GetType().Name}.LateUpdate"); }
         }

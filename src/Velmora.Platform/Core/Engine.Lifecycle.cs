@@ -5,7 +5,8 @@ public sealed partial class Engine
     internal readonly List<GameObject> Objects = new(1024);
     internal readonly List<Behaviour> Behaviours = new(1024);
     // The few behaviours with a step of each kind, in creation order: a scene holds far more
-    // renderers, colliders and interface parts than things that update.
+    // renderers, colliders and interface parts than things that update. Only a behaviour whose
+    // type has the step is ever listed, so the loops need not ask again.
     private readonly List<Behaviour> _fixedUpdaters = new(64), _updaters = new(256), _lateUpdaters = new(64);
     internal readonly List<AudioSource> AudioSources = new(64);
     private int _deferDepth;
