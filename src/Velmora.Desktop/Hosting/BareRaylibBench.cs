@@ -11,15 +11,17 @@ namespace Velmora.Desktop.Hosting;
 /// plays into a steady frame; then, with the game stopped, that frame's meshes, colours, textures
 /// and world matrices are drawn the same number of frames by a plain Raylib loop (raylib's default
 /// shader, no lighting, no shadow pass) and by the game's renderer with shadows on and off, in
-/// turns, paced to 60 frames a second like the game. Each figure is the work of a frame as
+/// turns of a few frames each (so that a slow spell of a shared machine falls on every loop alike),
+/// paced to 60 frames a second like the game. Each figure is the work of a frame as
 /// --fps-report counts it. The renderer's loops draw the world alone, as the bare loop does; a
 /// last loop adds the canvases (the head-up display) to show what they cost on top.
 /// </summary>
 public sealed unsafe class BareRaylibBench
 {
-    public const int DefaultFrames = 600;
+    public const int DefaultFrames = 1800;
     public const float DefaultSeconds = 8f;
-    private const int Rounds = 3;
+    /// <summary>Frames each loop draws before the next one takes its turn.</summary>
+    private const int Turn = 10;
 
     private readonly FrameRenderer _renderer;
     private readonly Engine _engine;
@@ -49,26 +51,35 @@ public sealed unsafe class BareRaylibBench
             return;
         }
         _plain = Rl.Raylib.LoadMaterialDefault();
-        var bare = new FrameStats(_frames * Rounds, 0);
-        var on = new FrameStats(_frames * Rounds, 0);
-        var off = new FrameStats(_frames * Rounds, 0);
-        var full = new FrameStats(_frames * Rounds, 0);
-        for (int round = 0; round < Rounds; round++)
+        var bare = new FrameStats(_frames, 0);
+        var on = new FrameStats(_frames, 0);
+        var off = new FrameStats(_frames, 0);
+        var full = new FrameStats(_frames, 0);
+        Action drawBare = DrawBare, drawOn = () => DrawRenderer(true), drawOff = () => DrawRenderer(false), drawFull = () => DrawRenderer(true, canvases: true);
+        for (int done = 0; done < _frames; done += Turn)
         {
-            Loop(bare, DrawBare);
-            Loop(on, () => DrawRenderer(true));
-            Loop(off, () => DrawRenderer(false));
-            Loop(full, () => DrawRenderer(true, canvases: true));
+            int n = Math.Min(Turn, _frames - done);
+            Loop(bare, drawBare, n);
+            Loop(on, drawOn, n);
+            Loop(off, drawOff, n);
+            Loop(full, drawFull, n);
         }
         _renderer.ShadowsOverride = null;
         _renderer.DrawCanvases = true;
         Rl.Raylib.UnloadMaterial(_plain);
-        int triangles = 0;
-        foreach (var d in _draws) triangles += d.Mesh.TriangleCount;
+        int triangles = 0, smoothDraws = 0, smoothTriangles = 0;
+        foreach (var d in _draws)
+        {
+            triangles += d.Mesh.TriangleCount;
+            if (!d.Smooth) continue;
+            smoothDraws++;
+            smoothTriangles += d.Mesh.TriangleCount;
+        }
         to.WriteLine(Line("bare raylib loop     ", bare, _draws.Count, triangles));
         to.WriteLine(Line("renderer, shadows on ", on, -1, -1));
         to.WriteLine(Line("renderer, shadows off", off, -1, -1));
         to.WriteLine(Line("renderer, shadows on, with the canvases", full, -1, -1));
+        to.WriteLine($"meshes with smooth normals: {smoothDraws} of {_draws.Count} draws, {smoothTriangles} of {triangles} triangles");
         to.WriteLine($"still shadow map drawn {_renderer.StillShadowRedraws - (_stillRedrawsStart ?? 0)} times in {on.Frames + full.Frames} frames with shadows");
         double b = bare.PercentileMilliseconds(50);
         to.WriteLine(string.Format(CultureInfo.InvariantCulture, "renderer / bare loop (median): shadows on {0:0.00}×, shadows off {1:0.00}×",
@@ -80,9 +91,9 @@ public sealed unsafe class BareRaylibBench
         name, stats.Frames, stats.PercentileMilliseconds(50), stats.PercentileMilliseconds(99),
         draws >= 0 ? draws : stats.DrawsPerFrame, triangles >= 0 ? triangles : stats.TrianglesPerFrame, stats.AllocatedPerFrame, stats.Collections);
 
-    private void Loop(FrameStats stats, Action draw)
+    private void Loop(FrameStats stats, Action draw, int frames)
     {
-        for (int i = 0; i < _frames; i++)
+        for (int i = 0; i < frames; i++)
         {
             long start = Stopwatch.GetTimestamp();
             long allocated = GC.GetAllocatedBytesForCurrentThread();
@@ -145,4 +156,4 @@ public sealed unsafe class BareRaylibBench
 }
 
 /// <summary>One mesh part as the renderer drew it in the main pass.</summary>
-public readonly record struct BareDraw(Rl.Mesh Mesh, Matrix4x4 World, Rl.Color Color, Rl.Texture2D Texture, bool DepthWrite);
+public readonly record struct BareDraw(Rl.Mesh Mesh, Matrix4x4 World, Rl.Color Color, Rl.Texture2D Texture, bool DepthWrite, bool Smooth = false);

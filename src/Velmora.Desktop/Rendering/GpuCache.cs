@@ -9,6 +9,8 @@ public sealed class GpuMesh
     public Rl.Mesh[] Parts;
     public int Triangles;
     public Bounds LocalBounds;
+    /// <summary>Its normals are not simply its faces' (a sphere, the terrain): the shader must read them.</summary>
+    public bool Smooth;
     public long LastUsedFrame;
 }
 
@@ -116,6 +118,7 @@ public sealed unsafe class GpuCache : IDisposable
         Rl.Raylib.UpdateMeshBuffer(part, 2, part.Normals, v.Length * 3 * sizeof(float), 0);
         if (colours) Rl.Raylib.UpdateMeshBuffer(part, 3, part.Colors, v.Length * 4, 0);
         g.LocalBounds = b;
+        g.Smooth = !MeshData.FacesAreFlat(v, mesh.normals, t);
         return true;
     }
 
@@ -123,7 +126,7 @@ public sealed unsafe class GpuCache : IDisposable
     {
         UploadsThisFrame++;
         var parts = data.Split(MaxVerticesPerPart);
-        var g = new GpuMesh { Version = version, Parts = new Rl.Mesh[parts.Count], LocalBounds = data.ComputeBounds() };
+        var g = new GpuMesh { Version = version, Parts = new Rl.Mesh[parts.Count], LocalBounds = data.ComputeBounds(), Smooth = !data.FacesAreFlat() };
         for (int i = 0; i < parts.Count; i++)
         {
             g.Parts[i] = UploadPart(parts[i]);

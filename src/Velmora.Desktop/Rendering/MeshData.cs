@@ -254,6 +254,34 @@ public sealed class MeshData
         return parts;
     }
 
+    /// <summary>Whether every vertex's normal is the normal of the front of each face it is a corner
+    /// of: such a mesh is drawn without its normals, its pixels taking the faces' planes. Faces with
+    /// no area say nothing.</summary>
+    public static bool FacesAreFlat(IReadOnlyList<Vector3> positions, IReadOnlyList<Vector3> normals, IReadOnlyList<int> indices)
+    {
+        if (normals.Count != positions.Count) return false;
+        for (int i = 0; i + 2 < indices.Count; i += 3)
+        {
+            int a = indices[i], b = indices[i + 1], c = indices[i + 2];
+            if ((uint)a >= positions.Count || (uint)b >= positions.Count || (uint)c >= positions.Count) continue;
+            // Clockwise front faces: this cross product points out of the front.
+            var cross = Vector3.Cross(positions[b] - positions[a], positions[c] - positions[a]);
+            float length = cross.magnitude;
+            if (length < 1e-9f) continue;
+            var face = cross / length;
+            if (!Along(normals[a], face) || !Along(normals[b], face) || !Along(normals[c], face)) return false;
+        }
+        return true;
+    }
+
+    private static bool Along(Vector3 normal, Vector3 face)
+    {
+        float length = normal.magnitude;
+        return length > 1e-6f && Vector3.Dot(normal, face) > 0.999f * length;
+    }
+
+    public bool FacesAreFlat() => FacesAreFlat(Positions, Normals, Indices);
+
     public Bounds ComputeBounds()
     {
         if (VertexCount == 0) return new Bounds(Vector3.zero, Vector3.zero);

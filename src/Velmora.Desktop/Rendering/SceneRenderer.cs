@@ -427,12 +427,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         var tex = m?.mainTexture != null ? _cache.Get(m.mainTexture) : _white;
         _shader.Material.Maps[0].Texture = tex;
         _shader.Material.Maps[0].Color = ToRl(color);
-        _shader.SetMaterial(m?.lit ?? true, m?.mainTextureScale ?? Vector2.one, m?.mainTextureOffset ?? Vector2.zero);
+        _shader.SetMaterial(m?.lit ?? true, item.Mesh.Smooth, m?.mainTexture != null, m?.mainTextureScale ?? Vector2.one, m?.mainTextureOffset ?? Vector2.zero);
         var parts = item.Mesh.Parts;
         for (int p = 0; p < parts.Length; p++)
         {
             Rl.Raylib.DrawMesh(parts[p], _shader.Material, item.World);
-            Capture?.Add(new Hosting.BareDraw(parts[p], item.World, _shader.Material.Maps[0].Color, tex, _depthWrite));
+            Capture?.Add(new Hosting.BareDraw(parts[p], item.World, _shader.Material.Maps[0].Color, tex, _depthWrite, item.Mesh.Smooth));
             Draws++;
             Triangles += parts[p].TriangleCount;
         }

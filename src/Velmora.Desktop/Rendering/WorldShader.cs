@@ -6,10 +6,14 @@ namespace Velmora.Desktop.Rendering;
 /// <summary>
 /// The one shader every mesh is drawn with: a directional light (with an optional cookie), the
 /// ambient colour, fog, the material's colour, texture and texture offset, the sun's shadow and up
-/// to four projectors. Lighting and fog are worked out in the engine's world space, per vertex.
-/// Software GL runs every branch of a pixel shader under a mask, so a feature switched off by a
-/// uniform would still cost its texture reads on every pixel: the shadow, the cookie and the
-/// projectors are compiled in or out instead, one program per combination, made when first needed.
+/// to four projectors. Lighting, fog and the shadow are worked out per pixel in the engine's world
+/// space. Software GL runs a frame's vertices on the drawing thread alone but its pixels on every
+/// core, so the vertex stage does no more than the plain shader's: a flat-faced mesh (most are) reads
+/// no normal at all, its pixels take the plane of their world positions; only a mesh with smooth
+/// normals hands its normal on, and only a textured material its texture coordinates (the rest
+/// read no texture). Software GL also runs every branch of a pixel shader under a mask, so the
+/// shadow, the cookie, the projectors, the smooth normal and the texture are compiled in or out
+/// instead, one program per combination, made when first needed.
 /// </summary>
 public sealed unsafe class WorldShader : IDisposable
 {
@@ -18,19 +22,47 @@ public sealed unsafe class WorldShader : IDisposable
     public const int FirstProjectorSlot = 2;
     public const int ShadowSlot = FirstProjectorSlot + MaxProjectors;
 
-    // The light is worked out per vertex: for the flat faces most meshes are made of it is exactly
-    // the per-pixel result, and software GL shades pixels many times more often than vertices.
-    // Display(albedo² × light) is albedo × √light (clamped), so each vertex hands on the root of the
-    // light in the shade and in the sun, and a pixel only picks one by the shadow map.
     private const string VertexSource = """
         in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matModel;
-        uniform mat4 matNormal;
+        out vec4 fragColor;
+        out vec3 fragWorld;
+        #ifdef TEXTURED
+        in vec2 vertexTexCoord;
         uniform vec4 uvTransform;
+        out vec2 fragUv;
+        #endif
+        #ifdef SMOOTH
+        in vec3 vertexNormal;
+        uniform mat4 matNormal;
+        out vec3 fragNormal;
+        #endif
+        void main() {
+            fragWorld = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            #ifdef TEXTURED
+            fragUv = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            #endif
+            fragColor = vertexColor;
+            #ifdef SMOOTH
+            fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
+            #endif
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentSource = """
+        in vec4 fragColor;
+        in vec3 fragWorld;
+        #ifdef TEXTURED
+        in vec2 fragUv;
+        uniform sampler2D texture0;
+        #endif
+        #ifdef SMOOTH
+        in vec3 fragNormal;
+        #endif
+        uniform vec4 colDiffuse;
         uniform int lit;
         uniform vec3 lightDirection;
         uniform vec3 sunLight;
@@ -39,86 +71,15 @@ public sealed unsafe class WorldShader : IDisposable
         uniform vec3 cameraPosition;
         uniform int fogMode;
         uniform vec3 fogParams;
-        out vec2 fragUv;
-        // The vertex colour comes already lit: every value a pixel interpolates costs software GL
-        // on every pixel, and the light is linear in the colour.
-        #ifdef SUNVARIES
-        // rgb: the colour in the shade; a: the colour's alpha.
-        out vec4 fragShade;
-        // The colour in the sun (the same as in the shade on a face turned from the sun).
-        out vec3 fragLit;
-        #else
-        out vec4 fragColor;
-        #endif
-        // 1 is no fog.
-        out float fragFog;
-        #ifdef SHADOW
-        uniform mat4 shadowMatrix;
-        out vec3 fragShadow;
-        #endif
-        #ifdef WORLD
-        out vec3 fragWorld;
-        #endif
-        void main() {
-            vec4 world = matModel * vec4(vertexPosition, 1.0);
-            #ifdef WORLD
-            fragWorld = world.xyz;
-            #endif
-            #ifdef SHADOW
-            vec4 sp = shadowMatrix * world;
-            fragShadow = sp.xyz / sp.w * 0.5 + 0.5;
-            #endif
-            fragUv = vertexTexCoord * uvTransform.xy + uvTransform.zw;
-            vec3 shade = vec3(1.0);
-            vec3 sunlit = vec3(1.0);
-            float f = 1.0;
-            if (lit == 1) {
-                vec3 n = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
-                float sun = max(dot(n, -lightDirection), 0.0);
-                vec3 ambient = mix(groundLight, skyLight, n.y * 0.5 + 0.5);
-                if (fogMode > 0) {
-                    float d = length(world.xyz - cameraPosition);
-                    f = fogMode == 1 ? (fogParams.y - d) / max(fogParams.y - fogParams.x, 0.001)
-                      : fogMode == 2 ? exp(-fogParams.z * d)
-                      : exp(-(fogParams.z * d) * (fogParams.z * d));
-                }
-                shade = sqrt(ambient);
-                sunlit = sqrt(ambient + sunLight * sun);
-            }
-            #ifdef SUNVARIES
-            fragShade = vec4(vertexColor.rgb * shade, vertexColor.a);
-            fragLit = vertexColor.rgb * sunlit;
-            #else
-            fragColor = vec4(vertexColor.rgb * sunlit, vertexColor.a);
-            #endif
-            fragFog = clamp(f, 0.0, 1.0);
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    private const string FragmentSource = """
-        in vec2 fragUv;
-        #ifdef SUNVARIES
-        in vec4 fragShade;
-        in vec3 fragLit;
-        #else
-        in vec4 fragColor;
-        #endif
-        in float fragFog;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        uniform int lit;
         uniform vec3 fogColor;
         out vec4 finalColor;
-        #ifdef WORLD
-        in vec3 fragWorld;
-        #endif
         #ifdef SHADOW
-        in vec3 fragShadow;
+        uniform mat4 shadowMatrix;
         uniform sampler2D shadowMap;
         // 1 in the open, 0 in the sun's shadow; outside the map's area everything is in the open.
         float sunlitFactor() {
-            vec3 c = fragShadow;
+            // The map's projection is orthographic: no divide.
+            vec3 c = (shadowMatrix * vec4(fragWorld, 1.0)).xyz * 0.5 + 0.5;
             if (c.x <= 0.0 || c.x >= 1.0 || c.y <= 0.0 || c.y >= 1.0 || c.z >= 1.0) return 1.0;
             return c.z - 0.0012 <= texture(shadowMap, c.xy).r ? 1.0 : 0.0;
         }
@@ -148,36 +109,54 @@ public sealed unsafe class WorldShader : IDisposable
         #endif
 
         void main() {
-            // The light model of the engine layer (linear light, a sky-to-ground hemisphere, the sun
-            // on top, back to display values) arrives in the colour; the pixel adds its sun share.
-            #ifdef SUNVARIES
-            float sun = 1.0;
-            #ifdef SHADOW
-            sun = sunlitFactor();
+            vec4 albedo = colDiffuse * fragColor;
+            #ifdef TEXTURED
+            albedo *= texture(texture0, fragUv);
             #endif
-            #ifdef COOKIE
-            vec2 cuv = vec2(dot(fragWorld, cookieRight), dot(fragWorld, cookieUp)) / cookieParams.x + cookieParams.yz;
-            sun *= texture(cookieTexture, cuv).r;
-            #endif
-            vec4 color = vec4(mix(fragShade.rgb, fragLit, sun), fragShade.a);
-            #else
-            vec4 color = fragColor;
-            #endif
-            vec4 albedo = texture(texture0, fragUv) * colDiffuse * color;
             vec3 rgb = albedo.rgb;
-            if (lit == 1) rgb = min(rgb, 1.0);
+            vec3 toEye = cameraPosition - fragWorld;
+            if (lit == 1) {
+                #ifdef SMOOTH
+                vec3 n = normalize(fragNormal);
+                #else
+                // A flat face: its normal is the plane of its pixels, turned to the eye (back faces are culled).
+                vec3 n = normalize(cross(dFdx(fragWorld), dFdy(fragWorld)));
+                if (dot(n, toEye) < 0.0) n = -n;
+                #endif
+                // The light model of the engine layer: linear light, a sky-to-ground hemisphere, the
+                // sun on top, back to display values: the root of albedo squared times the light is albedo
+                // times the root of the light.
+                float sun = max(dot(n, -lightDirection), 0.0);
+                #ifdef SHADOW
+                sun *= sunlitFactor();
+                #endif
+                #ifdef COOKIE
+                vec2 cuv = vec2(dot(fragWorld, cookieRight), dot(fragWorld, cookieUp)) / cookieParams.x + cookieParams.yz;
+                sun *= texture(cookieTexture, cuv).r;
+                #endif
+                vec3 ambient = mix(groundLight, skyLight, n.y * 0.5 + 0.5);
+                rgb = min(rgb * sqrt(ambient + sunLight * sun), 1.0);
+            }
             #ifdef PROJECTORS
             if (projectorCount > 0) rgb = project(rgb, projectorMatrix[0], projectorTexture0, projectorColor[0]);
             if (projectorCount > 1) rgb = project(rgb, projectorMatrix[1], projectorTexture1, projectorColor[1]);
             if (projectorCount > 2) rgb = project(rgb, projectorMatrix[2], projectorTexture2, projectorColor[2]);
             if (projectorCount > 3) rgb = project(rgb, projectorMatrix[3], projectorTexture3, projectorColor[3]);
             #endif
-            if (lit == 1) rgb = mix(fogColor, rgb, fragFog);
+            if (lit == 1 && fogMode > 0) {
+                float d = length(toEye);
+                float x = fogParams.z * d;
+                float f = fogMode == 1 ? (fogParams.y - d) / max(fogParams.y - fogParams.x, 0.001)
+                        : exp(-(fogMode == 2 ? x : x * x));
+                rgb = mix(fogColor, rgb, clamp(f, 0.0, 1.0));
+            }
             finalColor = vec4(rgb, albedo.a);
         }
         """;
 
-    private const int ShadowBit = 1, CookieBit = 2, ProjectorsBit = 4;
+    private const int ShadowBit = 1, CookieBit = 2, ProjectorsBit = 4, SmoothBit = 8, TexturedBit = 16;
+    /// <summary>The bits a mesh and its material choose; the rest the frame does.</summary>
+    private const int MeshBits = SmoothBit | TexturedBit;
 
     /// <summary>One compiled combination and where its uniforms are.</summary>
     private sealed class Variant
@@ -187,7 +166,9 @@ public sealed unsafe class WorldShader : IDisposable
         public int ShadowMatrix, CookieRight, CookieUp, CookieParams, ProjectorCount, ProjectorMatrix, ProjectorColor;
     }
 
-    private readonly Variant[] _variants = new Variant[8];
+    private readonly Variant[] _variants = new Variant[32];
+    // The frame's features for each kind of mesh (by its mesh bits, shifted down).
+    private readonly Variant[] _frame = new Variant[4];
     private Variant _current;
     public Rl.Material Material;
 
@@ -207,8 +188,13 @@ public sealed unsafe class WorldShader : IDisposable
 
     public WorldShader()
     {
-        for (int features = 0; features < _variants.Length; features++) _variants[features] = Make(features);
-        _current = _variants[0];
+        // The ones every level uses are made now, not in its first frame.
+        for (int kind = 0; kind < _frame.Length; kind++)
+        {
+            _frame[kind] = Get(kind * SmoothBit);
+            Get(kind * SmoothBit | ShadowBit);
+        }
+        _current = _frame[0];
         Material = Rl.Raylib.LoadMaterialDefault();
         Material.Shader = _current.Shader;
     }
@@ -218,14 +204,23 @@ public sealed unsafe class WorldShader : IDisposable
     /// <summary>True when the GPU compiled the shader; raylib falls back to its default one otherwise.</summary>
     public bool IsValid => _variants[0].Shader.Id != Rl.Rlgl.GetShaderIdDefault();
 
+    /// <summary>The program for a combination, made the first time; one that did not compile
+    /// draws without its extras rather than not at all.</summary>
+    private Variant Get(int features)
+    {
+        var v = _variants[features] ??= Make(features);
+        if (v.Shader.Id != Rl.Rlgl.GetShaderIdDefault() || (features & ~MeshBits) == 0) return v;
+        return Get(features & MeshBits);
+    }
+
     private static Variant Make(int features)
     {
         var head = new System.Text.StringBuilder("#version 330\n");
         if ((features & ShadowBit) != 0) head.Append("#define SHADOW\n");
         if ((features & CookieBit) != 0) head.Append("#define COOKIE\n");
         if ((features & ProjectorsBit) != 0) head.Append("#define PROJECTORS\n");
-        if ((features & (CookieBit | ProjectorsBit)) != 0) head.Append("#define WORLD\n");
-        if ((features & (ShadowBit | CookieBit)) != 0) head.Append("#define SUNVARIES\n");
+        if ((features & SmoothBit) != 0) head.Append("#define SMOOTH\n");
+        if ((features & TexturedBit) != 0) head.Append("#define TEXTURED\n");
         var shader = Rl.Raylib.LoadShaderFromMemory(head + VertexSource, head + FragmentSource);
         var v = new Variant { Shader = shader };
         int Loc(string name) => Rl.Raylib.GetShaderLocation(shader, name);
@@ -295,15 +290,24 @@ public sealed unsafe class WorldShader : IDisposable
         _worldToShadow = worldToShadow;
     }
 
-    /// <summary>After the frame's Set calls: picks the program with just the features in use and hands it the frame's values.</summary>
+    /// <summary>After the frame's Set calls: picks the programs with just the features in use and hands them the frame's values.</summary>
     public void Apply()
     {
         int features = (_shadowOn ? ShadowBit : 0) | (_cookieOn ? CookieBit : 0) | (_projectorCount > 0 ? ProjectorsBit : 0);
-        var v = _variants[features];
-        // A combination that did not compile draws without its extras rather than not at all.
-        if (v.Shader.Id == Rl.Rlgl.GetShaderIdDefault()) v = _variants[0];
-        _current = v;
-        Material.Shader = v.Shader;
+        for (int kind = 0; kind < _frame.Length; kind++)
+        {
+            var v = Get(features | kind * SmoothBit);
+            _frame[kind] = v;
+            bool applied = false;
+            for (int k = 0; k < kind; k++) applied |= _frame[k] == v;
+            if (!applied) ApplyTo(v);
+        }
+        _current = _frame[0];
+        Material.Shader = _current.Shader;
+    }
+
+    private void ApplyTo(Variant v)
+    {
         var sh = v.Shader;
         SetVec3(sh, v.Camera, _cameraPosition);
         SetVec3(sh, v.LightDirection, _light.Direction);
@@ -329,10 +333,18 @@ public sealed unsafe class WorldShader : IDisposable
         }
     }
 
-    public void SetMaterial(bool lit, Vector2 scale, Vector2 offset)
+    /// <summary>Before a mesh: the program for its normals (<paramref name="smooth"/> when they are not
+    /// its faces') and its material (<paramref name="textured"/> when it has a texture), and the material's values.</summary>
+    public void SetMaterial(bool lit, bool smooth, bool textured, Vector2 scale, Vector2 offset)
     {
-        SetInt(_current.Shader, _current.Lit, lit ? 1 : 0);
-        Rl.Raylib.SetShaderValue(_current.Shader, _current.UvTransform, new System.Numerics.Vector4(scale.x, scale.y, offset.x, offset.y), Rl.ShaderUniformDataType.Vec4);
+        var v = _frame[(smooth ? 1 : 0) | (textured ? 2 : 0)];
+        if (v != _current)
+        {
+            _current = v;
+            Material.Shader = v.Shader;
+        }
+        SetInt(v.Shader, v.Lit, lit ? 1 : 0);
+        if (textured) Rl.Raylib.SetShaderValue(v.Shader, v.UvTransform, new System.Numerics.Vector4(scale.x, scale.y, offset.x, offset.y), Rl.ShaderUniformDataType.Vec4);
     }
 
     public void Dispose()

@@ -103,10 +103,16 @@ public class WindowSmokeTests
         var bare = Regex.Match(r.Stdout, "bare raylib loop *" + loop);
         var renderer = Regex.Match(r.Stdout, "renderer, shadows off" + loop);
         Assert.True(bare.Success && renderer.Success, r.Stdout);
-        // Three rounds of 20 frames each way, over the very triangles the renderer drew.
-        Assert.Equal("60", bare.Groups[1].Value);
+        // 20 frames each way, in turns of ten, over the very triangles the renderer drew.
+        Assert.Equal("20", bare.Groups[1].Value);
         Assert.True(int.Parse(bare.Groups[2].Value) > 0, bare.Value);
         Assert.Equal(renderer.Groups[3].Value, bare.Groups[3].Value);
         Assert.Matches(@"renderer / bare loop \(median\): shadows on [\d.]+×, shadows off [\d.]+×", r.Stdout);
+        // The sphere, the cylinder, the capsule and the hill read their normals; the boxes and the
+        // ground are flat-faced and take their faces' planes.
+        var smooth = Regex.Match(r.Stdout, @"meshes with smooth normals: (\d+) of (\d+) draws");
+        Assert.True(smooth.Success, r.Stdout);
+        int smoothDraws = int.Parse(smooth.Groups[1].Value), draws = int.Parse(smooth.Groups[2].Value);
+        Assert.True(smoothDraws >= 4 && smoothDraws <= draws - 4, smooth.Value);
     }
 }
