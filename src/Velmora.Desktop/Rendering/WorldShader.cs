@@ -12,7 +12,7 @@ namespace Velmora.Desktop.Rendering;
 /// no normal at all, its pixels take the plane of their world positions; only a mesh with smooth
 /// normals hands its normal on, and only a textured material its texture coordinates (the rest
 /// read no texture). Software GL also runs every branch of a pixel shader under a mask, so the
-/// shadow, the cookie, the projectors, the smooth normal and the texture are compiled in or out
+/// shadow, the cookie, the projectors, the smooth normal, the texture and the kind of fog are compiled in or out
 /// instead, one program per combination, made when first needed.
 /// </summary>
 public sealed unsafe class WorldShader : IDisposable
@@ -39,8 +39,17 @@ public sealed unsafe class WorldShader : IDisposable
         uniform mat4 matNormal;
         out vec3 fragNormal;
         #endif
+        #ifdef SHADOW
+        // Where the vertex lies in the sun's map: an affine function of the position, so handing
+        // it on is exact and spares every pixel a matrix.
+        uniform mat4 shadowMatrix;
+        out vec3 fragShadow;
+        #endif
         void main() {
             fragWorld = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            #ifdef SHADOW
+            fragShadow = (shadowMatrix * vec4(fragWorld, 1.0)).xyz;
+            #endif
             #ifdef TEXTURED
             fragUv = vertexTexCoord * uvTransform.xy + uvTransform.zw;
             #endif
@@ -66,20 +75,21 @@ public sealed unsafe class WorldShader : IDisposable
         uniform int lit;
         uniform vec3 lightDirection;
         uniform vec3 sunLight;
-        uniform vec3 skyLight;
-        uniform vec3 groundLight;
+        // The hemisphere: the light of a face turned sideways, and what looking up adds to it.
+        uniform vec3 ambientSide;
+        uniform vec3 ambientUp;
         uniform vec3 cameraPosition;
-        uniform int fogMode;
+        // Linear fog: the share of the surface is distance × x + y; exponential: density z.
         uniform vec3 fogParams;
         uniform vec3 fogColor;
         out vec4 finalColor;
         #ifdef SHADOW
-        uniform mat4 shadowMatrix;
+        in vec3 fragShadow;
         uniform sampler2D shadowMap;
         // 1 in the open, 0 in the sun's shadow; outside the map's area everything is in the open.
         float sunlitFactor() {
-            // The map's projection is orthographic: no divide.
-            vec3 c = (shadowMatrix * vec4(fragWorld, 1.0)).xyz * 0.5 + 0.5;
+            // The map's projection is orthographic (no divide) and its matrix lands in 0..1.
+            vec3 c = fragShadow;
             if (c.x <= 0.0 || c.x >= 1.0 || c.y <= 0.0 || c.y >= 1.0 || c.z >= 1.0) return 1.0;
             return c.z - 0.0012 <= texture(shadowMap, c.xy).r ? 1.0 : 0.0;
         }
@@ -134,7 +144,7 @@ public sealed unsafe class WorldShader : IDisposable
                 vec2 cuv = vec2(dot(fragWorld, cookieRight), dot(fragWorld, cookieUp)) / cookieParams.x + cookieParams.yz;
                 sun *= texture(cookieTexture, cuv).r;
                 #endif
-                vec3 ambient = mix(groundLight, skyLight, n.y * 0.5 + 0.5);
+                vec3 ambient = ambientSide + ambientUp * n.y;
                 rgb = min(rgb * sqrt(ambient + sunLight * sun), 1.0);
             }
             #ifdef PROJECTORS
@@ -143,13 +153,19 @@ public sealed unsafe class WorldShader : IDisposable
             if (projectorCount > 2) rgb = project(rgb, projectorMatrix[2], projectorTexture2, projectorColor[2]);
             if (projectorCount > 3) rgb = project(rgb, projectorMatrix[3], projectorTexture3, projectorColor[3]);
             #endif
-            if (lit == 1 && fogMode > 0) {
+            #ifdef FOG
+            if (lit == 1) {
                 float d = length(toEye);
-                float x = fogParams.z * d;
-                float f = fogMode == 1 ? (fogParams.y - d) / max(fogParams.y - fogParams.x, 0.001)
-                        : exp(-(fogMode == 2 ? x : x * x));
+                #if FOG == 1
+                float f = d * fogParams.x + fogParams.y;
+                #elif FOG == 2
+                float f = exp(-fogParams.z * d);
+                #else
+                float f = exp(-(fogParams.z * d) * (fogParams.z * d));
+                #endif
                 rgb = mix(fogColor, rgb, clamp(f, 0.0, 1.0));
             }
+            #endif
             finalColor = vec4(rgb, albedo.a);
         }
         """;
@@ -157,16 +173,18 @@ public sealed unsafe class WorldShader : IDisposable
     private const int ShadowBit = 1, CookieBit = 2, ProjectorsBit = 4, SmoothBit = 8, TexturedBit = 16;
     /// <summary>The bits a mesh and its material choose; the rest the frame does.</summary>
     private const int MeshBits = SmoothBit | TexturedBit;
+    /// <summary>The fog's kind (0 none, 1 linear, 2 exponential, 3 squared) sits above the other bits.</summary>
+    private const int FogShift = 5, LinearFog = 1 << FogShift;
 
     /// <summary>One compiled combination and where its uniforms are.</summary>
     private sealed class Variant
     {
         public Rl.Shader Shader;
-        public int UvTransform, Lit, LightDirection, SunLight, SkyLight, GroundLight, Camera, FogMode, FogColor, FogParams;
+        public int UvTransform, Lit, LightDirection, SunLight, AmbientSide, AmbientUp, Camera, FogColor, FogParams;
         public int ShadowMatrix, CookieRight, CookieUp, CookieParams, ProjectorCount, ProjectorMatrix, ProjectorColor;
     }
 
-    private readonly Variant[] _variants = new Variant[32];
+    private readonly Variant[] _variants = new Variant[4 << FogShift];
     // The frame's features for each kind of mesh (by its mesh bits, shifted down).
     private readonly Variant[] _frame = new Variant[4];
     private Variant _current;
@@ -188,11 +206,11 @@ public sealed unsafe class WorldShader : IDisposable
 
     public WorldShader()
     {
-        // The ones every level uses are made now, not in its first frame.
+        // The ones every level uses (linear fog, shadows on or off) are made now, not in its first frame.
         for (int kind = 0; kind < _frame.Length; kind++)
         {
-            _frame[kind] = Get(kind * SmoothBit);
-            Get(kind * SmoothBit | ShadowBit);
+            _frame[kind] = Get(kind * SmoothBit | LinearFog);
+            Get(kind * SmoothBit | LinearFog | ShadowBit);
         }
         _current = _frame[0];
         Material = Rl.Raylib.LoadMaterialDefault();
@@ -202,7 +220,7 @@ public sealed unsafe class WorldShader : IDisposable
     public Rl.Shader Shader => _current.Shader;
 
     /// <summary>True when the GPU compiled the shader; raylib falls back to its default one otherwise.</summary>
-    public bool IsValid => _variants[0].Shader.Id != Rl.Rlgl.GetShaderIdDefault();
+    public bool IsValid => _variants[LinearFog].Shader.Id != Rl.Rlgl.GetShaderIdDefault();
 
     /// <summary>The program for a combination, made the first time; one that did not compile
     /// draws without its extras rather than not at all.</summary>
@@ -221,6 +239,7 @@ public sealed unsafe class WorldShader : IDisposable
         if ((features & ProjectorsBit) != 0) head.Append("#define PROJECTORS\n");
         if ((features & SmoothBit) != 0) head.Append("#define SMOOTH\n");
         if ((features & TexturedBit) != 0) head.Append("#define TEXTURED\n");
+        if (features >> FogShift != 0) head.Append("#define FOG ").Append(features >> FogShift).Append('\n');
         var shader = Rl.Raylib.LoadShaderFromMemory(head + VertexSource, head + FragmentSource);
         var v = new Variant { Shader = shader };
         int Loc(string name) => Rl.Raylib.GetShaderLocation(shader, name);
@@ -228,10 +247,9 @@ public sealed unsafe class WorldShader : IDisposable
         v.Lit = Loc("lit");
         v.LightDirection = Loc("lightDirection");
         v.SunLight = Loc("sunLight");
-        v.SkyLight = Loc("skyLight");
-        v.GroundLight = Loc("groundLight");
+        v.AmbientSide = Loc("ambientSide");
+        v.AmbientUp = Loc("ambientUp");
         v.Camera = Loc("cameraPosition");
-        v.FogMode = Loc("fogMode");
         v.FogColor = Loc("fogColor");
         v.FogParams = Loc("fogParams");
         v.ShadowMatrix = Loc("shadowMatrix");
@@ -265,7 +283,9 @@ public sealed unsafe class WorldShader : IDisposable
             _ => 3,
         };
         _fogColor = settings.fogColor;
-        _fogParams = new System.Numerics.Vector3(settings.fogStartDistance, settings.fogEndDistance, settings.fogDensity);
+        // (end - d) / (end - start) as d × x + y.
+        float range = MathF.Max(settings.fogEndDistance - settings.fogStartDistance, 0.001f);
+        _fogParams = new System.Numerics.Vector3(-1f / range, settings.fogEndDistance / range, settings.fogDensity);
     }
 
     public void SetCookie(bool on, Vector3 right, Vector3 up, float size, Vector2 offset)
@@ -287,13 +307,15 @@ public sealed unsafe class WorldShader : IDisposable
     public void SetShadow(bool on, Matrix4x4 worldToShadow)
     {
         _shadowOn = on;
-        _worldToShadow = worldToShadow;
+        // Clip space's -1..1 to the map's 0..1, folded in once rather than done for every pixel.
+        var toTexels = new Matrix4x4(0.5f, 0, 0, 0.5f, 0, 0.5f, 0, 0.5f, 0, 0, 0.5f, 0.5f, 0, 0, 0, 1);
+        _worldToShadow = Mat.Mul(worldToShadow, toTexels);
     }
 
     /// <summary>After the frame's Set calls: picks the programs with just the features in use and hands them the frame's values.</summary>
     public void Apply()
     {
-        int features = (_shadowOn ? ShadowBit : 0) | (_cookieOn ? CookieBit : 0) | (_projectorCount > 0 ? ProjectorsBit : 0);
+        int features = (_shadowOn ? ShadowBit : 0) | (_cookieOn ? CookieBit : 0) | (_projectorCount > 0 ? ProjectorsBit : 0) | _fogMode << FogShift;
         for (int kind = 0; kind < _frame.Length; kind++)
         {
             var v = Get(features | kind * SmoothBit);
@@ -312,9 +334,10 @@ public sealed unsafe class WorldShader : IDisposable
         SetVec3(sh, v.Camera, _cameraPosition);
         SetVec3(sh, v.LightDirection, _light.Direction);
         SetVec3(sh, v.SunLight, _light.Sun);
-        SetVec3(sh, v.SkyLight, _light.Sky);
-        SetVec3(sh, v.GroundLight, _light.Ground);
-        SetInt(sh, v.FogMode, _fogMode);
+        // mix(ground, sky, n.y / 2 + 1/2) as one multiply-add.
+        var half = (_light.Sky - _light.Ground) * 0.5f;
+        SetVec3(sh, v.AmbientSide, _light.Ground + half);
+        SetVec3(sh, v.AmbientUp, half);
         Rl.Raylib.SetShaderValue(sh, v.FogColor, new System.Numerics.Vector3(_fogColor.r, _fogColor.g, _fogColor.b), Rl.ShaderUniformDataType.Vec3);
         Rl.Raylib.SetShaderValue(sh, v.FogParams, _fogParams, Rl.ShaderUniformDataType.Vec3);
         if (v.ShadowMatrix >= 0) Rl.Raylib.SetShaderValueMatrix(sh, v.ShadowMatrix, _worldToShadow);
