@@ -85,7 +85,7 @@ public static class CommandLineParser
         });
         var bareBench = new Option<bool>("--bare-bench")
         {
-            Description = "Play --seconds S (default 8) of the level, then draw that frame --frames N times (default 600) with a bare Raylib loop and with the renderer, shadows on and off, and print the figures.",
+            Description = "Play --seconds S (default 8) of the level, then draw that frame --frames N times (default 1800) each way, in turns, with a bare Raylib loop and with the renderer, shadows on and off, and print the figures.",
         };
 
         screenshot.Validators.Add(r =>

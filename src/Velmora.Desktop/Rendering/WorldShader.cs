@@ -206,12 +206,15 @@ public sealed unsafe class WorldShader : IDisposable
 
     public WorldShader()
     {
-        // The ones every level uses (linear fog, shadows on or off) are made now, not in its first frame.
+        // The ones the game uses are made now, not when they first come into view: linear fog or
+        // none (the map and the environment effect turn it off mid-level), shadows on or off.
         for (int kind = 0; kind < _frame.Length; kind++)
-        {
-            _frame[kind] = Get(kind * SmoothBit | LinearFog);
-            Get(kind * SmoothBit | LinearFog | ShadowBit);
-        }
+            foreach (int fog in new[] { LinearFog, 0 })
+            {
+                Get(kind * SmoothBit | fog);
+                Get(kind * SmoothBit | fog | ShadowBit);
+            }
+        for (int kind = 0; kind < _frame.Length; kind++) _frame[kind] = Get(kind * SmoothBit | LinearFog);
         _current = _frame[0];
         Material = Rl.Raylib.LoadMaterialDefault();
         Material.Shader = _current.Shader;
