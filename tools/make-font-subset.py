@@ -1,6 +1,6 @@
 #!/usr/bin/env python3
 """Regenerates the game's font: Latin (ASCII and Latin-1) plus every other character that a string
-literal of the game's C# code or a level file shows, cut from Noto Sans CJK SC.
+literal of the game's C# code, a level file or a text catalogue shows, cut from Noto Sans CJK SC.
 
 Needs Debian's fonts-noto-cjk and fonttools (apt-get install fonts-noto-cjk fonttools); only when
 regenerating, never at test time. Run from anywhere: tools/make-font-subset.py
@@ -15,7 +15,8 @@ import tempfile
 
 ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
 SOURCE_DIRS = ["src/Velmora.Game", "src/Velmora.Desktop"]
-LEVEL_DIR = "src/Velmora.Game/content/levels"
+# Level files and the text catalogues of every language.
+JSON_DIRS = ["src/Velmora.Game/content/levels", "src/Velmora.Game/content/text"]
 COLLECTION = "/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc"
 FACE_SC = 2  # the Simplified Chinese face of the collection
 OUTPUT = "src/Velmora.Game/content/fonts/NotoSansCJKsc-Subset.otf"
@@ -110,11 +111,13 @@ def game_characters():
                 if name.endswith(".cs"):
                     with open(os.path.join(folder, name), encoding="utf-8") as f:
                         texts.extend(literal_texts(f.read()))
-    levels = os.path.join(ROOT, LEVEL_DIR)
-    if os.path.isdir(levels):
-        for name in sorted(os.listdir(levels)):
+    for rel in JSON_DIRS:
+        folder = os.path.join(ROOT, rel)
+        if not os.path.isdir(folder):
+            continue
+        for name in sorted(os.listdir(folder)):
             if name.endswith(".json"):
-                with open(os.path.join(levels, name), encoding="utf-8") as f:
+                with open(os.path.join(folder, name), encoding="utf-8") as f:
                     try:
                         json_texts(json.load(f), texts)
                     except ValueError as e:

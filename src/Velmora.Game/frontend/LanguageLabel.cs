@@ -7,7 +7,26 @@ public class LanguageLabel : Behaviour
 {
     public string EnglishText;
     public string ChineseText;
+    /// <summary>The text's key in the catalogues; when set, the label shows that text in the stored language.</summary>
+    public string Key;
     private Text _label;
+
+    /// <summary>Makes a label show a catalogue text, in the stored language, from the frame it is added on.</summary>
+    public static T Bind<T>(T widget, string key) where T : Component
+    {
+        var text = widget.gameObject.GetComponent<Text>() ?? widget.GetComponentInChildren<Text>(true);
+        var l = text.gameObject.GetComponent<LanguageLabel>() ?? text.gameObject.AddComponent<LanguageLabel>();
+        l.SetKey(key);
+        return widget;
+    }
+
+    public void SetKey(string key)
+    {
+        Key = key;
+        EnglishText = TextCatalogue.Get(key, Language.English);
+        ChineseText = TextCatalogue.Get(key, Language.Chinese);
+        Update();
+    }
 
     /// <summary>Gives a label, or the label of a button, its Chinese form; the English one is the text it shows now.</summary>
     public static T Give<T>(T widget, string chinese) where T : Component
@@ -29,6 +48,7 @@ public class LanguageLabel : Behaviour
     {
         _label ??= gameObject.GetComponent<Text>();
         if (_label == null) return;
-        _label.text = PlayerPrefs.GetInt(Keys.LanguageSet) != 0 ? ChineseText : EnglishText;
+        if (Key != null) _label.text = TextCatalogue.Get(Key, Prefs.Language);
+        else _label.text = PlayerPrefs.GetInt(Keys.LanguageSet) != 0 ? ChineseText : EnglishText;
     }
 }

@@ -14,7 +14,7 @@ public class LevelUnlock : Behaviour
     public override void Awake()
     {
         // Level 16 is always open; writing its key keeps every reader of the key agreeing.
-        PlayerPrefs.SetInt(Keys.UnlockedLevel(16), 1);
+        PlayerPrefs.SetInt(Keys.UnlockedLevel(LevelCatalogue.FirstRaceLevel), 1);
     }
 
     public override void Update()
@@ -25,11 +25,8 @@ public class LevelUnlock : Behaviour
             LockLevel9, LockLevel10, LockLevel11, LockLevel12, LockLevel13, LockLevel14, LockLevel15,
             LockLevel16, LockLevel17, LockLevel18, LockLevel19, LockLevel20,
         };
-        bool passengerTrain = PlayerPrefs.GetInt(Keys.TrainDB) == 0;
-        for (int n = 2; n <= 15; n++)
-            SetShown(_locks[n], !(PlayerPrefs.GetInt(Keys.UnlockedLevel(n)) == 1 && passengerTrain));
-        for (int n = 16; n <= 20; n++)
-            SetShown(_locks[n], PlayerPrefs.GetInt(Keys.UnlockedLevel(n)) != 1);
+        for (int n = LevelCatalogue.FirstLevel + 1; n <= LevelCatalogue.LastLevel; n++)
+            SetShown(_locks[n], LevelCatalogue.LockIconShown(n));
     }
 
     private static void SetShown(GameObject go, bool shown)

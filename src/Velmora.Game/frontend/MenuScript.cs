@@ -660,10 +660,9 @@ public class MenuScript : Behaviour
     private void OpenPassengerLevel(int level)
     {
         selectedLevelNum = level;
-        if (PassengerLevelOpen(level)) OpenLevelNormally(level);
-        else if (level == 3)
+        if (LevelCatalogue.IsOpen(level)) OpenLevelNormally(level);
+        else if (LevelCatalogue.Get(level).FirstLockedClickOnlyClicks)
         {
-            // Level 3's own quirk: the first click on it after the menu loads only clicks.
             if (justOneTimePlay) OfferPlayOnce();
             justOneTimePlay = true;
         }
@@ -673,12 +672,9 @@ public class MenuScript : Behaviour
 
     private void OpenRaceLevel(int level)
     {
-        if (PlayerPrefs.GetInt(Keys.UnlockedLevel(level)) == 1) OpenLevelNormally(level);
+        if (LevelCatalogue.IsOpen(level)) OpenLevelNormally(level);
         ClickSound();
     }
-
-    private static bool PassengerLevelOpen(int level) =>
-        PlayerPrefs.GetInt(Keys.UnlockedLevel(level)) == 1 && PlayerPrefs.GetInt(Keys.TrainDB) == 0;
 
     private void OfferPlayOnce()
     {
@@ -735,10 +731,10 @@ public class MenuScript : Behaviour
     public void SelectButtonPressed()
     {
         int n = selectedLevelNum;
-        if (n == 1) OpenLevelNormally(1);
+        if (n == LevelCatalogue.FirstLevel) OpenLevelNormally(n);
         else
         {
-            if (PlayerPrefs.GetInt(Keys.UnlockedLevel(n)) == 1 && PlayerPrefs.GetInt(Keys.TrainDB) == 0) OpenLevelNormally(n);
+            if (LevelCatalogue.OpensFromSelectButton(n)) OpenLevelNormally(n);
             else Debug.Log("watch video");
             ClickSound();
         }
@@ -774,7 +770,7 @@ public class MenuScript : Behaviour
         Debug.Log("Run Time1122");
         Hide(playLevelOneTimePanel);
         playLevelOneTimeCheck = true;
-        if (selectedLevelNum >= 2 && selectedLevelNum <= 15) OpenLevel(selectedLevelNum, MenuLevels.PlayOnceBriefing(selectedLevelNum));
+        if (LevelCatalogue.IsLevel(selectedLevelNum) && LevelCatalogue.HasPlayOnceOffer(selectedLevelNum)) OpenLevel(selectedLevelNum, MenuLevels.PlayOnceBriefing(selectedLevelNum));
     }
 
     // ---------------------------------------------------------------- briefing and loading
@@ -842,11 +838,11 @@ public class MenuScript : Behaviour
             Hide(SettingsPanel);
             Hide(InstructionPanel);
         }
-        else if (next <= 14 || next >= 16 && next <= 19)
+        else if (LevelCatalogue.LevelOpenedAfterNext(next) is int following and > 0)
         {
-            LevelClick(next + 1);
+            LevelClick(following);
         }
-        else if (next == 15)
+        else if (LevelCatalogue.IsLevel(next) && LevelCatalogue.Get(next).AfterNext == AfterNext.EndOfPassengerLevels)
         {
             LevelCounter = 1;
             Hide(ModePanel);
@@ -858,7 +854,7 @@ public class MenuScript : Behaviour
             Hide(MenuPanel);
             Show(RaceModeLevelsPanel);
         }
-        else if (next == 20)
+        else if (LevelCatalogue.IsLevel(next) && LevelCatalogue.Get(next).AfterNext == AfterNext.MainMenu)
         {
             LevelCounter = 1;
             Show(MenuPanel);

@@ -100,7 +100,6 @@ public class GameMaster : Behaviour
     public const float RaceCompleteDelay = 11f;
     public const float FinalDoorsAgainDelay = 2f;
     public const float TrainMoveAgainDelay = 25.5f;
-    public const int LevelReward = 300;
     public const float PauseTimeScale = 0.0001f;
     public const int BannerPlacement = 3;
     public const int ResultPlacement = 5;
@@ -121,8 +120,10 @@ public class GameMaster : Behaviour
     public int Level => _level;
     /// <summary>A route of the player's own: it pays nothing and unlocks nothing; its best run is kept apart.</summary>
     public bool IsCustomRoute { get; private set; }
-    private bool IsRaceLevel => _level >= LevelCatalogue.FirstRaceLevel && _level <= LevelCatalogue.LastLevel;
-    private bool IsPassengerLevel => _level >= LevelCatalogue.FirstLevel && _level <= LevelCatalogue.LastPassengerLevel;
+    private bool IsRaceLevel => LevelCatalogue.IsLevel(_level) && LevelCatalogue.IsRaceLevel(_level);
+    private bool IsPassengerLevel => LevelCatalogue.IsLevel(_level) && !LevelCatalogue.IsRaceLevel(_level);
+    /// <summary>Where the "reduce speed" message shows on this level (0: never).</summary>
+    private float _reduceSpeedAtKm;
 
     // ------------------------------------------------------------------ activation and start
 
@@ -140,12 +141,13 @@ public class GameMaster : Behaviour
         _level = scene >= LevelCatalogue.SceneOf(LevelCatalogue.FirstLevel) ? scene - 1 : levelNum;
         IsCustomRoute = scene == GameScenes.CustomRouteScene;
         if (IsCustomRoute) _level = levelNum;
+        _reduceSpeedAtKm = LevelCatalogue.IsLevel(_level) ? LevelCatalogue.Get(_level).ReduceSpeedAtKm : 0f;
         _ownAudio = GetComponent<AudioSource>();
 
         Show(RaceBtnPanel, true);
         RankShowText = GameObject.Find(RankShowPath);
         PlayerPrefs.SetInt(Keys.TrainDB, 0);
-        if (_level >= 1 && _level <= 10)
+        if (LevelCatalogue.IsLevel(_level) && LevelCatalogue.Get(_level).ShowsPassengerTrainControls)
         {
             Show(PassangerTrain, true);
             Show(PassangerTrain_BrakeBtn, true);
@@ -320,7 +322,7 @@ public class GameMaster : Behaviour
 
         TrackSlider();
 
-        if (_level == 20 && DistnaceinKM == 4f && ReduceSpeedShowBool) ShowReduceSpeed();
+        if (ReduceSpeedShowBool && _reduceSpeedAtKm > 0f && DistnaceinKM == _reduceSpeedAtKm) ShowReduceSpeed();
 
         if (rules == null) return;
         if (rules.TrainStopBool && rules.MissionCompleteBool && IsRaceLevel && PlayerWinCounter != 1) StopWithoutWin(rules);
@@ -571,9 +573,7 @@ public class GameMaster : Behaviour
             if (IsCustomRoute) RecordCustomResult();
             else
             {
-                Cash.Add(LevelReward);
-                if (!MenuScript.playLevelOneTimeCheck) WriteEarnedKeys(_level);
-                WriteKeysOfAnyRun(_level);
+                LevelCatalogue.ApplyWin(_level, playOnceRun: MenuScript.playLevelOneTimeCheck);
             }
             LevelClearAd = false;
             // What the player earned must survive the game being closed on this panel.
@@ -589,35 +589,6 @@ public class GameMaster : Behaviour
         if (route == null) return;
         float seconds = Time.timeSinceLevelLoad;
         CustomResults.Record(route.Id, route.LengthKm, seconds);
-    }
-
-    /// <summary>The keys a won level writes unless it was a play-once run.</summary>
-    private static void WriteEarnedKeys(int level)
-    {
-        if (level >= 1 && level <= 10)
-        {
-            PlayerPrefs.SetInt(Keys.UnlockedLevel(level + 1), 1);
-            PlayerPrefs.SetInt(Keys.CompletedLevel(level), 1);
-        }
-        else if (level >= 11 && level <= 13) PlayerPrefs.SetInt(Keys.UnlockedLevel(level + 1), 1);
-        else if (level == 14)
-        {
-            PlayerPrefs.SetInt(Keys.UnlockedLevel(15), 1);
-            PlayerPrefs.SetInt(Keys.AchivementUnlocked, 1);
-        }
-        else if (level == 15) PlayerPrefs.SetInt(Keys.AchivementUnlocked, 1);
-    }
-
-    /// <summary>The keys a won race level writes on any run.</summary>
-    private static void WriteKeysOfAnyRun(int level)
-    {
-        if (level >= 16 && level <= 18) PlayerPrefs.SetInt(Keys.UnlockedLevel(level + 1), 1);
-        else if (level == 19)
-        {
-            PlayerPrefs.SetInt(Keys.UnlockedLevel(20), 1);
-            PlayerPrefs.SetInt(Keys.AchivementUnlocked, 1);
-        }
-        else if (level == 20) PlayerPrefs.SetInt(Keys.AchivementUnlocked, 1);
     }
 
     public void Pause_Click()

@@ -14,36 +14,90 @@ public enum BriefingPath
     PlayOnce,
 }
 
-/// <summary>One row of the catalogue.</summary>
+/// <summary>When a level can be opened from its button.</summary>
+public enum OpenRule
+{
+    /// <summary>Levels 1 and 16: their handlers test no key.</summary>
+    Always,
+    /// <summary>Passenger levels 2 to 15: their key at 1 and the passenger train set ("TrainDB" 0).</summary>
+    KeyAndPassengerTrain,
+    /// <summary>Race levels 17 to 20: their key at 1.</summary>
+    Key,
+}
+
+/// <summary>What the menu opens by itself when the player left a level through Next.</summary>
+public enum AfterNext
+{
+    /// <summary>The handler of the following level (its briefing, or its offer while it is locked).</summary>
+    FollowingLevel,
+    /// <summary>After the last passenger level: the menu goes on with the race level screen.</summary>
+    EndOfPassengerLevels,
+    /// <summary>After the last race level: the main menu.</summary>
+    MainMenu,
+}
+
+/// <summary>One row of the catalogue: everything the game decides about one level.</summary>
 public sealed class LevelInfo
 {
     public int Number { get; }
     public int Scene => LevelCatalogue.SceneOf(Number);
-    public LevelGroup Group => Number >= LevelCatalogue.FirstRaceLevel ? LevelGroup.Race : LevelGroup.Passenger;
+    public LevelGroup Group { get; }
     /// <summary>"UnlockedLevel" + N; null for levels 1 and 16, which are always open.</summary>
     public string UnlockKey { get; }
-    public string EnglishButton { get; }
-    /// <summary>The English play-once text; null where the level has none (1, 16 never locked; 17 to 20 no offer).</summary>
-    public string EnglishPlayOnce { get; }
-    /// <summary>The Chinese text, the same on every path.</summary>
-    public string Chinese { get; }
+    public OpenRule OpenRule { get; }
+    /// <summary>A locked level of this row can be played once after a rewarded video (passenger levels 2 to 15).</summary>
+    public bool HasPlayOnceOffer { get; }
+    /// <summary>Level 3's quirk: the first click on it while it is locked, after the menu loads, only clicks.</summary>
+    public bool FirstLockedClickOnlyClicks { get; }
+    /// <summary>The keys a win writes (value 1, in this order) unless the run was a play-once run.</summary>
+    public IReadOnlyList<string> KeysOnWin { get; }
+    /// <summary>The keys a win writes (value 1, in this order) on any run.</summary>
+    public IReadOnlyList<string> KeysOnAnyWin { get; }
+    /// <summary>Winning raises the achievement message ("AchivementUnlocked").</summary>
+    public bool RaisesAchievement => KeysOnWin.Contains(Keys.AchivementUnlocked) || KeysOnAnyWin.Contains(Keys.AchivementUnlocked);
+    public AfterNext AfterNext { get; }
+    /// <summary>The level's controller shows the passenger train's own controls (brake, horn, stations): levels 1 to 10.</summary>
+    public bool ShowsPassengerTrainControls { get; }
+    /// <summary>The distance to go (km) at which the "reduce speed" message shows; 0 where it never does (all but level 20).</summary>
+    public float ReduceSpeedAtKm { get; }
+    /// <summary>The text key of the briefing opened from the level button, the select button or after Next.</summary>
+    public string BriefingKey { get; }
+    /// <summary>The text key of the English play-once briefing; null where there is none (1, 16 never locked; 17 to 20 no offer).</summary>
+    public string PlayOnceBriefingKey { get; }
 
-    internal LevelInfo(int number, string englishButton, string englishPlayOnce, string chinese)
+    public string EnglishButton => TextCatalogue.Get(BriefingKey, Language.English);
+    /// <summary>The English play-once text; null where the level has none.</summary>
+    public string EnglishPlayOnce => PlayOnceBriefingKey == null ? null : TextCatalogue.Get(PlayOnceBriefingKey, Language.English);
+    /// <summary>The Chinese text, the same on every path.</summary>
+    public string Chinese => TextCatalogue.Get(BriefingKey, Language.Chinese);
+
+    internal LevelInfo(int number, LevelGroup group, OpenRule openRule, string[] keysOnWin, string[] keysOnAnyWin,
+        AfterNext afterNext, string playOnceBriefingKey)
     {
         Number = number;
-        UnlockKey = number == LevelCatalogue.FirstLevel || number == LevelCatalogue.FirstRaceLevel ? null : Keys.UnlockedLevel(number);
-        EnglishButton = englishButton;
-        EnglishPlayOnce = englishPlayOnce;
-        Chinese = chinese;
+        Group = group;
+        OpenRule = openRule;
+        UnlockKey = openRule == OpenRule.Always ? null : Keys.UnlockedLevel(number);
+        HasPlayOnceOffer = openRule == OpenRule.KeyAndPassengerTrain;
+        FirstLockedClickOnlyClicks = number == 3;
+        KeysOnWin = keysOnWin;
+        KeysOnAnyWin = keysOnAnyWin;
+        AfterNext = afterNext;
+        ShowsPassengerTrainControls = number <= Keys.LastCompletedLevel;
+        ReduceSpeedAtKm = number == LevelCatalogue.LastLevel ? 4f : 0f;
+        BriefingKey = LevelCatalogue.BriefingKeyOf(number);
+        PlayOnceBriefingKey = playOnceBriefingKey;
     }
 }
 
 /// <summary>
-/// The twenty levels: scene, group, unlock key, open rule and briefing. Level N is scene N + 1;
-/// levels 1 to 15 are passenger levels, 16 to 20 race levels. The texts are the game's own, kept
-/// exactly as they were shipped, spelling slips included ("Adeliade", "Hotsworhty",
-/// "St MarysRailway"); level 13's Chinese text names only "Wentworth", and the Chinese race texts
-/// end without a full stop.
+/// The twenty levels and every rule the game keeps about them: scene, group, when a level opens,
+/// what winning it pays and writes, what Next opens, and its briefing. Level N is scene N + 1;
+/// levels 1 to 15 are passenger levels, 16 to 20 race levels. The menu, the lock icons and the level
+/// controller ask here; nothing else decides. The briefings are texts of the catalogue
+/// (`level.N.briefing`, `level.N.briefing.offer`), kept exactly as they were shipped, spelling slips
+/// included ("Adeliade", "Hotsworhty", "St MarysRailway"); level 13's Chinese text names only
+/// "Wentworth", and the Chinese race texts end without a full stop.
 /// </summary>
 public static class LevelCatalogue
 {
@@ -53,70 +107,43 @@ public static class LevelCatalogue
     public const int LastLevel = 20;
     public const int Count = LastLevel - FirstLevel + 1;
 
-    private static readonly LevelInfo[] Levels =
+    /// <summary>What a win pays, on every run, played once or not.</summary>
+    public const int WinCash = 300;
+
+    /// <summary>Runs whose last confirmed level ("lvl_Index", 0 before the select button is first used)
+    /// is at most this stop the clock for the brake hint and wait at every junction for the player.</summary>
+    public const int LastLevelThatWaitsForThePlayer = 3;
+
+    /// <summary>Whether a run with this "lvl_Index" stops for the brake hint and at junctions.</summary>
+    public static bool WaitsForThePlayer(int lvlIndex) => lvlIndex <= LastLevelThatWaitsForThePlayer;
+
+    private static readonly LevelInfo[] Levels = Enumerable.Range(FirstLevel, Count).Select(MakeRow).ToArray();
+
+    private static LevelInfo MakeRow(int n)
     {
-        // Level 1 drives on past Rydalmere to Dundas (its Chinese text and level file say so); the
-        // English text named Rydalmere alone as the destination, and now names both.
-        Row(1, "Drive Train from Camellia Railway Station to Rydalmere and Dundas Railway Station.",
-            null,
-            "驾驶 培养 从 Camellia 铁路 站 至 Rydalmere 和 Dundas 铁路 站."),
-        Row(2, "Drive Train from Adeliade Railway Station to Alice Springs Railway Station.",
-            "Drive Train from Adeliade Railway Station to Alice Springs and Darwin Railway Station.",
-            "驾驶 培养 从 Adeliade 铁路 站 至 Alice Springs 和 Darwin 铁路 站."),
-        Row(3, "Drive Train from Carramar Railway Station to Villawood Railway Station.",
-            "Drive Train from Carramar Railway Station to Villawood and Leightonfield Railway Station.",
-            "驾驶 培养 从 Carramar 铁路 站 至 Villawood 和 Leightonfield 铁路 站."),
-        Row(4, "Drive Train from Hotsworhty Railway Station to East Hills Railway Station.",
-            "Drive Train from Hotsworhty Railway Station to East Hills and Panania Railway Station.",
-            "驾驶 培养 从 Hotsworhty 铁路 站 至 East Hills 和 Panania 铁路 站."),
-        Row(5, "Drive Train from West Ryde Railway Station to Denistone Railway Station.",
-            "Drive Train from West Ryde Railway Station to Denistone and Eastwood Railway Station.",
-            "驾驶 培养 从 West Ryde 铁路 站 至 Denistone 和 Eastwood 铁路 站."),
-        Row(6, "Drive Train from Narwee Railway Station to Beverly Hills Railway Station.",
-            "Drive Train from Narwee Railway Station to Beverly Hills and Kingsgrove Railway Station.",
-            "驾驶 培养 从 Narwee 铁路 站 至 Beverly Hills 和 Kingsgrove 铁路 站."),
-        Row(7, "Drive Train from Werrington Railway Station to St MarysRailway Station.",
-            "Drive Train from Werrington Railway Station to St Marys and Mount Druitt Railway Station.",
-            "驾驶 培养 从 Werrington 铁路 站 至 St Marys 和 Mount Druitt 铁路 站."),
-        Row(8, "Drive Train from Seven Hills Railway Station to Toongabbie Railway Station.",
-            "Drive Train from Seven Hills Railway Station to Toongabbie and Pendle Hill Railway Station.",
-            "驾驶 培养 从 Seven Hills 铁路 站 至 Toongabbie 和 Pendle Hill 铁路 站."),
-        OneText(9, "Drive Train from Flemington Railway Station to Homebush and Strathfield Railway Station.",
-            "驾驶 培养 从 Flemington 铁路 站 至 Homebush 和 Strathfield 铁路 站."),
-        OneText(10, "Drive Train from Asquith Railway Station to Mount Colah and Mount Kuring-gai Railway Station.",
-            "驾驶 培养 从 Asquith 铁路 站 至 Mount Colah 和 Mount Kuring-gai 铁路 站."),
-        OneText(11, "Drive Train from Guildford Railway Station to Merrylands and Harris Park Railway Station.",
-            "驾驶 培养 从 Guildford 铁路 站 至 Merrylands 和 Harris Park 铁路 站."),
-        OneText(12, "Drive Train from Doonside Railway Station to Rooty Hill and Mount Druitt Railway Station.",
-            "驾驶 培养 从 Doonside 铁路 站 至 Rooty Hill 和 Mount Druitt 铁路 站."),
-        OneText(13, "Drive Train from Wentworth Falls Railway Station to Leura and Katoomba Railway Station.",
-            "驾驶 培养 从 Wentworth 铁路 站 至 Leura 和 Katoomba 铁路 站."),
-        OneText(14, "Drive Train from Kulgera Railway Station to Alice Springs and Barrow Creek Railway Station.",
-            "驾驶 培养 从 Kulgera 铁路 站 至 Alice Springs 和 Barrow Creek 铁路 站."),
-        OneText(15, "Drive Train from Pennant Hills Railway Station to Thornleigh and Normanhurst Railway Station.",
-            "驾驶 培养 从 Pennant Hills 铁路 站 至 Thornleigh 和 Normanhurst 铁路 站."),
-        Row(16, "Reach Darwin Railway Station before opponent.",
-            null,
-            "达到 Darwin 铁路 站 之前 对手"),
-        Row(17, "Reach Leightonfield Railway Station before opponent.",
-            null,
-            "达到 Leightonfield 铁路 站 之前 对手"),
-        Row(18, "Reach Panania Railway Station before opponent.",
-            null,
-            "达到 Panania 铁路 站 之前 对手"),
-        Row(19, "Reach Kingsgrove Railway Station before opponent.",
-            null,
-            "达到 Kingsgrove 铁路 站 之前 对手"),
-        Row(20, "Reach Dundas Railway Station before opponent.",
-            null,
-            "达到 Dundas 铁路 站 之前 对手"),
-    };
+        var none = Array.Empty<string>();
+        if (n >= FirstRaceLevel)
+        {
+            // Race levels unlock on any run, play-once or not (there is no offer for them anyway).
+            string[] anyWin = n < LastLevel - 1 ? new[] { Keys.UnlockedLevel(n + 1) }
+                : n == LastLevel - 1 ? new[] { Keys.UnlockedLevel(n + 1), Keys.AchivementUnlocked }
+                : new[] { Keys.AchivementUnlocked };
+            return new LevelInfo(n, LevelGroup.Race, n == FirstRaceLevel ? OpenRule.Always : OpenRule.Key, none, anyWin,
+                n == LastLevel ? AfterNext.MainMenu : AfterNext.FollowingLevel, null);
+        }
+        // Levels 1 to 10 also mark themselves completed; 11 to 13 only unlock; 14 unlocks 15 and
+        // raises the achievement; 15 only raises it.
+        string[] win = n <= Keys.LastCompletedLevel ? new[] { Keys.UnlockedLevel(n + 1), Keys.CompletedLevel(n) }
+            : n < LastPassengerLevel - 1 ? new[] { Keys.UnlockedLevel(n + 1) }
+            : n == LastPassengerLevel - 1 ? new[] { Keys.UnlockedLevel(n + 1), Keys.AchivementUnlocked }
+            : new[] { Keys.AchivementUnlocked };
+        // Levels 2 to 8 have a play-once text of their own; 9 to 15 use the button text on both paths.
+        string playOnce = n == FirstLevel ? null : n <= 8 ? BriefingKeyOf(n) + ".offer" : BriefingKeyOf(n);
+        return new LevelInfo(n, LevelGroup.Passenger, n == FirstLevel ? OpenRule.Always : OpenRule.KeyAndPassengerTrain, win, none,
+            n == LastPassengerLevel ? AfterNext.EndOfPassengerLevels : AfterNext.FollowingLevel, playOnce);
+    }
 
-    private static LevelInfo Row(int number, string englishButton, string englishPlayOnce, string chinese) =>
-        new(number, englishButton, englishPlayOnce, chinese);
-
-    // Levels 9 to 15 use one English text on both paths.
-    private static LevelInfo OneText(int number, string english, string chinese) => new(number, english, english, chinese);
+    internal static string BriefingKeyOf(int level) => "level." + level.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".briefing";
 
     public static bool IsLevel(int level) => level >= FirstLevel && level <= LastLevel;
 
@@ -138,20 +165,60 @@ public static class LevelCatalogue
     public static string UnlockKeyOf(int level) => Get(level).UnlockKey;
 
     /// <summary>
-    /// Whether the level can be opened, read from the store now. Levels 1 and 16 are always open
+    /// Whether the level's button opens it, read from the store now. Levels 1 and 16 are always open
     /// ("UnlockedLevel1" and "UnlockedLevel16" are never read); passenger levels 2 to 15 need their
     /// key at 1 and the passenger train set ("TrainDB" 0); race levels 17 to 20 only their key.
     /// </summary>
     public static bool IsOpen(int level)
     {
         var row = Get(level);
-        if (row.UnlockKey == null) return true;
-        if (!Prefs.IsSet(row.UnlockKey)) return false;
-        return row.Group == LevelGroup.Race || Prefs.PassengerTrainSet;
+        return row.OpenRule switch
+        {
+            OpenRule.Always => true,
+            OpenRule.Key => Prefs.IsSet(row.UnlockKey),
+            _ => Prefs.IsSet(row.UnlockKey) && Prefs.PassengerTrainSet,
+        };
+    }
+
+    /// <summary>
+    /// The level screen's select button: level 1 always; any other chosen level by its key and the
+    /// passenger train set, whatever its group (the button lives on the passenger screen).
+    /// </summary>
+    public static bool OpensFromSelectButton(int level) =>
+        level == FirstLevel || (Prefs.IsSet(Keys.UnlockedLevel(level)) && Prefs.PassengerTrainSet);
+
+    /// <summary>
+    /// Whether the lock icon over a level button shows: passenger levels 2 to 15 exactly while they are
+    /// not open; race levels 16 to 20 while their key is not 1. Level 16 is open whatever its key says,
+    /// and the lock component writes "UnlockedLevel16" when it first shows, so its icon never does.
+    /// </summary>
+    public static bool LockIconShown(int level)
+    {
+        var row = Get(level);
+        if (level == FirstLevel) return false;
+        return row.Group == LevelGroup.Race ? !Prefs.IsSet(Keys.UnlockedLevel(level)) : !IsOpen(level);
     }
 
     /// <summary>Locked passenger levels (2 to 15) can be played once after a rewarded video; race levels cannot.</summary>
-    public static bool HasPlayOnceOffer(int level) => Get(level).Group == LevelGroup.Passenger && Get(level).UnlockKey != null;
+    public static bool HasPlayOnceOffer(int level) => Get(level).HasPlayOnceOffer;
+
+    /// <summary>
+    /// Pays a won level and writes its keys: the cash on every run; the keys of a normal win unless
+    /// this was a play-once run; the keys of any win in every case.
+    /// </summary>
+    public static void ApplyWin(int level, bool playOnceRun)
+    {
+        var row = Get(level);
+        Cash.Add(WinCash);
+        if (!playOnceRun)
+            foreach (var key in row.KeysOnWin) PlayerPrefs.SetInt(key, 1);
+        foreach (var key in row.KeysOnAnyWin) PlayerPrefs.SetInt(key, 1);
+    }
+
+    /// <summary>The level whose handler Next opens after level k, or 0 when Next opens none (k is 15, 20,
+    /// or not a level).</summary>
+    public static int LevelOpenedAfterNext(int k) =>
+        IsLevel(k) && Get(k).AfterNext == AfterNext.FollowingLevel ? k + 1 : 0;
 
     /// <summary>
     /// The briefing shown before the level loads. Chinese is the same on every path. A level with
@@ -161,9 +228,9 @@ public static class LevelCatalogue
     public static string Briefing(int level, Language language, BriefingPath path)
     {
         var row = Get(level);
-        if (language == Language.Chinese) return row.Chinese;
-        if (path == BriefingPath.PlayOnce && row.EnglishPlayOnce != null) return row.EnglishPlayOnce;
-        return row.EnglishButton;
+        // Chinese carries the same text under both keys.
+        if (path == BriefingPath.PlayOnce && row.PlayOnceBriefingKey != null) return TextCatalogue.Get(row.PlayOnceBriefingKey, language);
+        return TextCatalogue.Get(row.BriefingKey, language);
     }
 
     /// <summary>The briefing in the stored language ("LanguageSet").</summary>

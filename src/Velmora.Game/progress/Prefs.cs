@@ -13,8 +13,17 @@ public static class Prefs
     public static bool ShadowsOnIn(IPersistentStore store) => store == null || store.GetString(Keys.Shadows) != Keys.False;
     public static bool VibrationOn => PlayerPrefs.GetString(Keys.Vibration) == Keys.True;
 
-    /// <summary>Any "LanguageSet" but 0 is Chinese; absent is English.</summary>
-    public static Language Language => PlayerPrefs.GetInt(Keys.LanguageSet) != 0 ? Language.Chinese : Language.English;
+    /// <summary>"LanguageSet" 0 (or absent) is English; a value a text catalogue claims is that language;
+    /// any other value is Chinese.</summary>
+    public static Language Language
+    {
+        get
+        {
+            int value = PlayerPrefs.GetInt(Keys.LanguageSet);
+            if (value == 0) return Language.English;
+            return TextCatalogue.Of((Language)value).Index == value ? (Language)value : Language.Chinese;
+        }
+    }
 
     /// <summary>"TrainDB" 0 is the passenger train set, the only one play uses.</summary>
     public static bool PassengerTrainSet => PlayerPrefs.GetInt(Keys.TrainDB) == 0;

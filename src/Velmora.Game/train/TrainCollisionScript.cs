@@ -1,4 +1,5 @@
 using Velmora.Game.Frontend;
+using Velmora.Game.Progress;
 using Velmora.Game.Passengers;
 using Velmora.Game.World;
 
@@ -231,7 +232,7 @@ public class TrainCollisionScript : Behaviour
     /// junction until the player uses a junction button.</summary>
     private void PauseAtJunctionInEarlyLevels()
     {
-        if (MenuScript.lvl_Index <= 3) Invoke(nameof(timeScale_0), 0f);
+        if (LevelCatalogue.WaitsForThePlayer(MenuScript.lvl_Index)) Invoke(nameof(timeScale_0), 0f);
     }
 
     private void CrashStart()

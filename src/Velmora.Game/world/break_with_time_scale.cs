@@ -1,3 +1,4 @@
+using Velmora.Game.Progress;
 using Velmora.Game.Frontend;
 
 namespace Velmora.Game.World;
@@ -11,8 +12,6 @@ public class break_with_time_scale : Behaviour
 
     public const string Tag = "break";
     public const float ShowSeconds = 5f;
-    /// <summary>Levels up to this one stop for the hint.</summary>
-    public const int LastPausingLevel = 3;
 
     /// <summary>The first active brake hint of the running scene, or null.</summary>
     public static break_with_time_scale FindActive() => FindObjectOfType<break_with_time_scale>();
@@ -20,7 +19,7 @@ public class break_with_time_scale : Behaviour
     public override void OnTriggerEnter(Collider other)
     {
         if (gameObject.tag != Tag) return;
-        if (MenuScript.lvl_Index <= LastPausingLevel) Time.timeScale = 0f;
+        if (LevelCatalogue.WaitsForThePlayer(MenuScript.lvl_Index)) Time.timeScale = 0f;
         if (point_image_play != null) point_image_play.gameObject.SetActive(true);
         StartCoroutine(start_after_break());
     }
@@ -33,7 +32,7 @@ public class break_with_time_scale : Behaviour
 
     public void start_afterBreak()
     {
-        if (MenuScript.lvl_Index <= LastPausingLevel) Time.timeScale = 1f;
+        if (LevelCatalogue.WaitsForThePlayer(MenuScript.lvl_Index)) Time.timeScale = 1f;
         if (point_image_play != null) point_image_play.gameObject.SetActive(false);
         gameObject.SetActive(false);
     }

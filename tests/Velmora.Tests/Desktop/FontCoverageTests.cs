@@ -74,14 +74,18 @@ public class FontCoverageTests
                 if (rel.Contains("/bin/") || rel.Contains("/obj/")) continue;
                 foreach (var literal in CSharpLiterals.Read(File.ReadAllText(path))) yield return (rel, literal);
             }
-        string levels = Path.Combine(Root, "src", "Velmora.Game", "content", "levels");
-        if (!Directory.Exists(levels)) yield break;
-        foreach (var path in Directory.EnumerateFiles(levels, "*.json"))
+        // The level files and the text catalogues of every language.
+        foreach (var folder in new[] { "levels", "text" })
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
-            var texts = new List<string>();
-            Collect(doc.RootElement, texts);
-            foreach (var t in texts) yield return (Path.GetRelativePath(Root, path), t);
+            string dir = Path.Combine(Root, "src", "Velmora.Game", "content", folder);
+            if (!Directory.Exists(dir)) continue;
+            foreach (var path in Directory.EnumerateFiles(dir, "*.json"))
+            {
+                using var doc = JsonDocument.Parse(File.ReadAllText(path));
+                var texts = new List<string>();
+                Collect(doc.RootElement, texts);
+                foreach (var t in texts) yield return (Path.GetRelativePath(Root, path), t);
+            }
         }
     }
 
