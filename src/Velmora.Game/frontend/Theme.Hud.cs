@@ -1,0 +1,27 @@
+namespace Velmora.Game.Frontend;
+
+public static partial class Theme
+{
+    /// <summary>The driving screen's colours: the head-up display and the driving aids.</summary>
+    public static class Hud
+    {
+        public static readonly Color Back = new(0.05f, 0.08f, 0.12f, 0.72f);
+        public static readonly Color AidBack = new(0.05f, 0.08f, 0.12f, 0.8f);
+        public static readonly Color Track = new(0.16f, 0.2f, 0.26f, 0.95f);
+        /// <summary>The speed gauge, the aids' "go" cue and the stop gauge's zone.</summary>
+        public static readonly Color Go = new(0.2f, 0.85f, 0.45f, 1f);
+        public static readonly Color Zone = new(0.2f, 0.85f, 0.45f, 0.9f);
+        public static readonly Color Amber = new(1f, 0.72f, 0.16f, 1f);
+        public static readonly Color BrakeRed = new(0.85f, 0.2f, 0.16f, 1f);
+        public static readonly Color Fail = new(0.85f, 0.2f, 0.16f, 0.95f);
+        public static readonly Color BrakeGrey = new(0.36f, 0.4f, 0.46f, 1f);
+        public static readonly Color DoorGreen = new(0.16f, 0.62f, 0.32f, 1f);
+        public static readonly Color DoorBlue = new(0.16f, 0.48f, 0.8f, 1f);
+        public static readonly Color WarningBack = new(0.7f, 0.1f, 0.08f, 0.9f);
+        public static readonly Color AidWarning = new(0.75f, 0.12f, 0.08f, 0.95f);
+        public static readonly Color NoticeBack = new(0.85f, 0.55f, 0.05f, 0.9f);
+        public static readonly Color AidNotice = new(0.85f, 0.55f, 0.05f, 0.92f);
+        public static readonly Color Dim = new(0f, 0f, 0f, 0.6f);
+        public static readonly Color Caption = new(0.75f, 0.85f, 0.95f);
+    }
+}
