@@ -31,6 +31,24 @@ public class ControlsScreen : Behaviour
 
     public void Close() => gameObject.SetActive(false);
 
+    /// <summary>The back key while the screen is shown: cancels a wait, or else closes the screen.
+    /// False when the screen is not shown.</summary>
+    public bool Back()
+    {
+        if (!isActiveAndEnabled) return false;
+        if (_waitingFor == null)
+        {
+            Close();
+            return true;
+        }
+        // The press that began the wait is not also its end.
+        if (_changedFrame == Time.frameCount) return true;
+        _waitingFor = null;
+        Refresh();
+        Message.text = "Nothing changed.";
+        return true;
+    }
+
     /// <summary>Bound to each binding's button: the next key (or pad button) pressed becomes it.</summary>
     public void Listen(int index, bool pad)
     {
@@ -59,22 +77,11 @@ public class ControlsScreen : Behaviour
     {
         var actions = GameActions.Current;
         if (actions == null) return;
-        if (_waitingFor == null)
-        {
-            if (Input.GetKeyDown(Input.BackKey)) Close();
-            return;
-        }
-        if (_changedFrame == Time.frameCount) return;
-        if (Input.GetKeyDown(Input.BackKey))
-        {
-            _waitingFor = null;
-            Refresh();
-            Message.text = "Nothing changed.";
-            return;
-        }
+        if (_waitingFor == null || _changedFrame == Time.frameCount) return;
         for (var code = KeyCode.Backspace; code < KeyCode.Count; code++)
         {
-            if (code is KeyCode.Mouse0 or KeyCode.Mouse1 or KeyCode.Mouse2) continue;
+            // The back key is the menu stack's: it cancels the wait through Back.
+            if (code is KeyCode.Mouse0 or KeyCode.Mouse1 or KeyCode.Mouse2 || code == Input.BackKey) continue;
             if (ActionMap.IsPadButton(code) != _waitingForPad || !Input.GetKeyDown(code)) continue;
             var action = _waitingFor;
             _waitingFor = null;

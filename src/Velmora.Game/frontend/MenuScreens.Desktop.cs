@@ -69,19 +69,22 @@ public static partial class MenuScreens
     /// the stack holds an empty root screen and, over it, the notices (and any further screen of the
     /// desktop's), so that the back key closes them first and a reload comes back to them.
     /// </summary>
-    private static void BuildMenuStack(Transform canvas, MenuScript menu)
+    private static MenuManager BuildMenuStack(Transform canvas, MenuScript menu)
     {
         var root = new GameObject("MainMenuScreen", canvas);
         root.AddComponent<RectTransform>().Stretch();
         var main = root.AddComponent<MainMenuScene>();
         main.state = GameManager.GameState.MainMenuScene;
+        main.backLayer = MenuScript.BackLayers.RootScreen;
         var notice = menu.LinkFailedPanel.AddComponent<BaseMenu>();
         notice.state = GameManager.GameState.Notice;
         notice.isPopup = true;
+        notice.backLayer = MenuScript.BackLayers.Notice;
 
         var stack = new GameObject("MenuStack").AddComponent<MenuManager>();
         stack.mode = MenuManager.Mode.Objects;
         stack.menus = new BaseMenu[] { main, notice };
+        return stack;
     }
 
     /// <summary>The loading screen shows the game's trains in turn while the level loads.</summary>

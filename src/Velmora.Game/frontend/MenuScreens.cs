@@ -21,7 +21,7 @@ public static partial class MenuScreens
         menu.AchivementPanel = BuildAchievements(canvas, menu);
         BuildPlayOnceOffer(canvas, menu);
         BuildLinkFailed(canvas, menu);
-        BuildMenuStack(canvas, menu);
+        var stack = BuildMenuStack(canvas, menu);
         menu.QuitPanel = BuildQuitDialog(canvas, menu);
         menu.LoadingPanel = BuildLoading(canvas);
         LoadingSlides(menu.LoadingPanel);
@@ -30,6 +30,9 @@ public static partial class MenuScreens
         WireAnalytics(menu);
         BuildCustomRoutesButton(menu, BuildCustomRoutes(canvas, menu));
         AddGamepadFocus(canvas);
+        menu.AddBackSteps(stack);
+        var controls = canvas.GetComponentInChildren<ControlsScreen>(true);
+        stack.AddBackStep("ControlsPanel", MenuScript.BackLayers.OverPanel, controls.Back);
         // The show train starts its run as the cover lifts, so the player sees it pull in.
         var relay = menu.SplashPanel.AddComponent<InvokeEventsOnEnable>();
         var train = ShowTrain;

@@ -141,7 +141,6 @@ public partial class MenuScript : Behaviour
 
     public override void Update()
     {
-        if (Input.GetKeyDown(Input.BackKey)) BackKeyPressed();
         if (Shown(SplashPanel) && Time.unscaledTime - _splashShownAt >= SplashSkippableAfter
             && (Input.GetMouseButtonDown(0) || Input.GetKeyDown(KeyCode.Return)))
         {
@@ -153,30 +152,42 @@ public partial class MenuScript : Behaviour
     }
 
     /// <summary>
-    /// The back key (Escape, the gamepad's back button): one step back from whatever is on top,
-    /// an advert card first, then a dialog, then a panel; only on the bare main menu does it open
-    /// the quit dialog. Returns false when there was nothing to go back from (the splash, loading).
+    /// What the back key (Escape, the gamepad's back button) closes, top layer first: an advert card,
+    /// then a dialog, then a panel, as each one's own back button would; only the bare main menu opens
+    /// the quit dialog. The splash and the loading screen take the key and do nothing. The menu's
+    /// stack reads the key and goes one step back, never two.
     /// </summary>
-    public bool BackKeyPressed()
+    internal void AddBackSteps(MenuManager stack)
     {
-        var stack = MenuManager.Exists ? MenuManager.Instance : null;
-        // A screen of the stack on top (a notice) has already gone back this frame.
-        if (stack != null && stack.BackTookAStep) return true;
-        if (Ads.Service is IFullScreenAds cards && cards.CloseFullScreen()) return true;
-        if (Shown(LoadingPanel) || Shown(SplashPanel)) return false;
-        if (stack != null && stack.StackCount >= 2 && !stack.BackHandledThisFrame) return stack.Back();
-        if (Shown(QuitPanel)) { No_Btn_Click(); return true; }
-        if (Shown(noAdsAvailablePanel)) { Hide(noAdsAvailablePanel); ClickSound(); return true; }
-        if (Shown(playLevelOneTimePanel)) { Hide(playLevelOneTimePanel); ClickSound(); return true; }
-        if (Shown(PrivacyDialog)) { Hide(PrivacyDialog); ClickSound(); return true; }
-        if (Shown(InstructionPanel)) { PlayLoadLevelBack_Click(); return true; }
-        if (Shown(SettingsPanel)) { SettingsBack_Click(); return true; }
-        if (Shown(AchivementPanel)) { Achivements_BackBtnClick(); ClickSound(); return true; }
-        if (Shown(ChallangeModeLevelsPanel) || Shown(RaceModeLevelsPanel)) { ModeBack_Click(); return true; }
+        stack.AddBackStep("AdvertCard", BackLayers.AdvertCard, () => Ads.Service is IFullScreenAds cards && cards.CloseFullScreen());
+        stack.AddBackCover(BackLayers.Cover, LoadingPanel);
+        stack.AddBackCover(BackLayers.Cover, SplashPanel);
+        stack.AddBackStep(BackLayers.Dialog, QuitPanel, No_Btn_Click);
+        stack.AddBackStep(BackLayers.Dialog, noAdsAvailablePanel, () => { Hide(noAdsAvailablePanel); ClickSound(); });
+        stack.AddBackStep(BackLayers.Dialog, playLevelOneTimePanel, () => { Hide(playLevelOneTimePanel); ClickSound(); });
+        stack.AddBackStep(BackLayers.Dialog, PrivacyDialog, () => { Hide(PrivacyDialog); ClickSound(); });
+        stack.AddBackStep(BackLayers.Panel, InstructionPanel, PlayLoadLevelBack_Click);
+        stack.AddBackStep(BackLayers.Panel, SettingsPanel, SettingsBack_Click);
+        stack.AddBackStep(BackLayers.Panel, AchivementPanel, () => { Achivements_BackBtnClick(); ClickSound(); });
+        stack.AddBackStep(BackLayers.Panel, ChallangeModeLevelsPanel, ModeBack_Click);
+        stack.AddBackStep(BackLayers.Panel, RaceModeLevelsPanel, ModeBack_Click);
         // As the screens' own back buttons: the mode screen's also hides itself.
-        if (Shown(ModePanel) || Shown(TrainSelectionPanel)) { Hide(ModePanel); CarrerMode_Back_Click(); return true; }
-        if (Shown(MenuPanel)) { QuitFunction(); return true; }
-        return false;
+        stack.AddBackStep(BackLayers.Panel, ModePanel, () => { Hide(ModePanel); CarrerMode_Back_Click(); });
+        stack.AddBackStep(BackLayers.Panel, TrainSelectionPanel, () => { Hide(ModePanel); CarrerMode_Back_Click(); });
+        stack.AddBackStep(BackLayers.MainMenu, MenuPanel, QuitFunction);
+    }
+
+    /// <summary>The menu's back layers, top first; the stack's notices stand between the covers and the dialogs.</summary>
+    internal static class BackLayers
+    {
+        public const int AdvertCard = 90;
+        public const int Cover = 80;
+        public const int Notice = 70;
+        public const int Dialog = 60;
+        public const int OverPanel = 50;
+        public const int Panel = 40;
+        public const int MainMenu = 10;
+        public const int RootScreen = 0;
     }
 
     /// <summary>The toggle images and the music follow the stored sound setting; other values are left alone.</summary>

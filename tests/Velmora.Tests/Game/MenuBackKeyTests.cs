@@ -91,6 +91,28 @@ public class MenuBackKeyTests
     }
 
     [Fact]
+    public void Escape_on_the_controls_screen_cancels_a_wait_then_closes_only_that_screen()
+    {
+        using var m = new MenuHarness();
+        m.PastSplash();
+        m.Click("MenuPanel/SettingsBtn");
+        m.Click("SettingsPanel/Card/ControlsBtn");
+        m.Click("ControlsPanel/Horn/Key");
+        Assert.Equal("...", m.Text("ControlsPanel/Horn/Key"));
+
+        m.Host.TapKey(KeyCode.Escape);
+        Assert.Equal("H", m.Text("ControlsPanel/Horn/Key"));
+        Assert.Equal("Nothing changed.", m.Text("ControlsPanel/Message"));
+        Assert.True(m.Shown("ControlsPanel"));
+
+        m.Host.TapKey(KeyCode.Escape);
+        Assert.False(m.Shown("ControlsPanel"));
+        Assert.Equal(new[] { "SettingsPanel" }, m.ShownScreens());
+        m.Host.TapKey(KeyCode.Escape);
+        Assert.Equal(new[] { "MenuPanel" }, m.ShownScreens());
+    }
+
+    [Fact]
     public void An_advert_card_closes_first_and_the_panel_under_it_stays()
     {
         using var m = new MenuHarness(ads: true);

@@ -6,12 +6,9 @@ public class BaseMenu : Behaviour
     public GameManager.GameState state;
     /// <summary>Shown over the current screen without hiding it.</summary>
     public bool isPopup;
-
-    public override void Update()
-    {
-        // Only the screen on top goes back, through the manager's one back path.
-        if (Input.GetKeyDown(Input.BackKey) && MenuManager.Exists && MenuManager.Instance.TopScreen() == this) MenuManager.Instance.Back();
-    }
+    /// <summary>Where the screen stands against the scene's other back steps while it is on top of the
+    /// stack (<see cref="MenuManager.AddBackStep(int, GameObject, Action)"/>); the manager reads the key.</summary>
+    public int backLayer;
 
     /// <summary>One step back: pop, or on the last screen open the exit screen.</summary>
     public virtual void OnBackBtnPress()

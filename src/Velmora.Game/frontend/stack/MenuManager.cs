@@ -15,13 +15,10 @@ public class MenuManager : Services.Singleton<MenuManager>
     public Stack<GameManager.GameState> navigationStack = new();
     public Dictionary<GameManager.GameState, BaseMenu> createdMenus = new();
 
-    private int _backFrame = -1;
+    /// <summary>The panels outside the stack that the back key can close, the highest layer first.</summary>
+    private readonly List<BackStep> _backSteps = new();
 
     public int StackCount => navigationStack.Count;
-    public bool BackHandledThisFrame => _backFrame == Time.frameCount;
-    /// <summary>The back key of this frame pushed or popped a screen (the main menu's root screen only logs).</summary>
-    public bool BackTookAStep => BackHandledThisFrame && _backTookAStep;
-    private bool _backTookAStep;
 
     public override void Awake()
     {
@@ -93,20 +90,67 @@ public class MenuManager : Services.Singleton<MenuManager>
         if (!GameManager.Instance.navigationManager.navigationStacks.ContainsKey(SceneManager.GetActiveScene().name)) navigationStack.Clear();
     }
 
-    /// <summary>The back key of the stack: the screen on top takes it, once a frame however many
-    /// screens are up (a popup and the screen below it would otherwise both go back).</summary>
+    /// <summary>The one reader of the back key in a scene with a stack.</summary>
+    public override void Update()
+    {
+        if (Input.GetKeyDown(Input.BackKey)) Back();
+    }
+
+    /// <summary>
+    /// One step back from whatever is on top: the shown panel of the highest layer, or the stack's top
+    /// screen when no panel stands above its <see cref="BaseMenu.backLayer"/>. Returns false when
+    /// nothing went back (nothing shown, or a cover such as the splash that waits out its time).
+    /// </summary>
     public bool Back()
     {
-        if (_backFrame == Time.frameCount || navigationStack.Count == 0) return false;
-        _backFrame = Time.frameCount;
         var top = TopScreen();
+        int screenLayer = top != null ? top.backLayer : int.MinValue;
+        for (int i = 0; i < _backSteps.Count; i++)
+        {
+            var step = _backSteps[i];
+            if (step.Layer < screenLayer) break;
+            if (step.TryBack()) return step.GoesBack;
+        }
         if (top == null) return false;
-        int count = navigationStack.Count;
-        var state = navigationStack.Peek();
         top.OnBackBtnPress();
-        _backTookAStep = count != navigationStack.Count || (navigationStack.Count > 0 && state != navigationStack.Peek());
         return true;
     }
+
+    /// <summary>Lets the back key close <paramref name="panel"/> while it is shown, by <paramref name="goBack"/>,
+    /// as the panel's own back button would.</summary>
+    public void AddBackStep(int layer, GameObject panel, Action goBack)
+    {
+        if (panel == null) return;
+        AddBackStep(new BackStep(panel.name, layer, () =>
+        {
+            if (!panel.activeInHierarchy) return false;
+            goBack();
+            return true;
+        }, GoesBack: true));
+    }
+
+    /// <summary>A cover the back key cannot go back from while it is shown: the key does nothing.</summary>
+    public void AddBackCover(int layer, GameObject cover)
+    {
+        if (cover == null) return;
+        AddBackStep(new BackStep(cover.name, layer, () => cover.activeInHierarchy, GoesBack: false));
+    }
+
+    /// <summary>A step of its own: <paramref name="tryBack"/> goes back and says so, or says there was nothing to go back from.</summary>
+    public void AddBackStep(string name, int layer, Func<bool> tryBack) => AddBackStep(new BackStep(name, layer, tryBack, GoesBack: true));
+
+    private void AddBackStep(BackStep step)
+    {
+        int at = 0;
+        // Highest layer first; a later step of the same layer goes below the earlier ones.
+        while (at < _backSteps.Count && _backSteps[at].Layer >= step.Layer) at++;
+        _backSteps.Insert(at, step);
+    }
+
+    /// <summary>The back steps by name, top first (for tests and dumps).</summary>
+    public IEnumerable<string> BackStepNames => _backSteps.Select(s => s.Name);
+
+    private sealed record BackStep(string Name, int Layer, Func<bool> TryBack, bool GoesBack);
 
     /// <summary>The live screen of the top state (its copy in <see cref="Mode.Prefabs"/> mode).</summary>
     public BaseMenu TopScreen()
