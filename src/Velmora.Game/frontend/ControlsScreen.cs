@@ -122,7 +122,7 @@ public class ControlsScreen : Behaviour
     /// <summary>The screen over the settings: columns of actions, the message line, Reset and Back.</summary>
     public static ControlsScreen Build(Transform canvas)
     {
-        var panel = Ui.Panel(canvas, "ControlsPanel", new Color(0.05f, 0.09f, 0.16f, 0.97f));
+        var panel = Ui.Panel(canvas, "ControlsPanel", Theme.Menu.ControlsBack);
         var screen = panel.AddComponent<ControlsScreen>();
         var title = Ui.Label(panel.transform, "Title", "CONTROLS", 40, new Vector2(0, 304), new Vector2(600, 52));
         title.alignment = TextAnchor.MiddleCenter;

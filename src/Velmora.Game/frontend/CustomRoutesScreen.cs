@@ -56,13 +56,13 @@ public class CustomRoutesScreen : Behaviour
                 float best = CustomResults.BestSeconds(route.Id);
                 row.Details.text = string.Format(CultureInfo.InvariantCulture, "{0}   {1:0.0} km   {2} stations   best {3}   score {4}",
                     route.FileName, route.LengthKm, route.StationCount, CustomResults.TimeText(best), best > 0f ? CustomResults.BestScore(route.Id).ToString(CultureInfo.InvariantCulture) : "–");
-                row.Details.color = new Color(0.82f, 0.88f, 0.96f);
+                row.Details.color = Theme.Menu.RouteDetails;
             }
             else
             {
                 row.Title.text = route.FileName;
                 row.Details.text = "REFUSED: " + route.Refusal;
-                row.Details.color = new Color(1f, 0.55f, 0.5f);
+                row.Details.color = Theme.Menu.Refused;
             }
             row.Play.gameObject.SetActive(route.IsPlayable);
         }

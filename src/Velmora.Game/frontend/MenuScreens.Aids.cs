@@ -11,10 +11,10 @@ public static partial class MenuScreens
     {
         var settings = card.gameObject.AddComponent<DrivingAidSettings>();
         Label(card, "DrivingAidsLabel", "Driving aids", "驾驶辅助", 36, new Vector2(-170, y), new Vector2(320, 60), alignment: TextAnchor.MiddleLeft);
-        var aids = Btn(card, "DrivingAidsBtn", null, null, new Vector2(210, y), new Vector2(340, RowHeight), Palette.Slate, null, 30, menu.click_btn_sound, settings.AidsBtn_Click);
+        var aids = Btn(card, "DrivingAidsBtn", null, null, new Vector2(210, y), new Vector2(340, RowHeight), Theme.Menu.Slate, null, 30, menu.click_btn_sound, settings.AidsBtn_Click);
         (settings.AidsOn, settings.AidsOff) = OnOffFaces(aids.transform, new Vector2(340, RowHeight));
         Label(card, "UiScaleLabel", "UI scale", "界面缩放", 36, new Vector2(-170, y - RowSpacing), new Vector2(320, 60), alignment: TextAnchor.MiddleLeft);
-        var scale = Btn(card, "UiScaleBtn", null, null, new Vector2(210, y - RowSpacing), new Vector2(340, RowHeight), Palette.Blue, null, 30, menu.click_btn_sound, settings.UiScaleBtn_Click);
+        var scale = Btn(card, "UiScaleBtn", null, null, new Vector2(210, y - RowSpacing), new Vector2(340, RowHeight), Theme.Menu.Blue, null, 30, menu.click_btn_sound, settings.UiScaleBtn_Click);
         settings.UiScaleText = Value(scale.transform, "Text", "100 %", 30, Vector2.zero, new Vector2(320, 56), bold: true);
         settings.Refresh();
     }
@@ -22,14 +22,14 @@ public static partial class MenuScreens
     /// <summary>The level's best stops, over its number.</summary>
     private static void BestStopMark(Transform button, int level)
     {
-        var text = Value(button, "BestStop", "", 17, new Vector2(0, 52), new Vector2(156, 24), color: Palette.Gold, bold: true);
+        var text = Value(button, "BestStop", "", 17, new Vector2(0, 52), new Vector2(156, 24), color: Theme.Menu.Gold, bold: true);
         text.gameObject.AddComponent<BestStopLabel>().Level = level;
     }
 
     /// <summary>The stops of the level, under the briefing's own text.</summary>
     private static void BriefingStopsLine(Transform card, MenuScript menu)
     {
-        var text = Value(card, "InstructionStops", "", 26, new Vector2(0, -92), new Vector2(760, 36), color: Palette.Gold);
+        var text = Value(card, "InstructionStops", "", 26, new Vector2(0, -92), new Vector2(760, 36), color: Theme.Menu.Gold);
         var stops = text.gameObject.AddComponent<BriefingStops>();
         stops.Menu = menu;
     }

@@ -11,7 +11,7 @@ public static partial class MenuScreens
 
     internal static GameObject BuildCustomRoutes(Transform canvas, MenuScript menu)
     {
-        var panel = Screen(canvas, CustomRoutesPanelName, Palette.Screen);
+        var panel = Screen(canvas, CustomRoutesPanelName, Theme.Menu.Screen);
         var t = panel.transform;
         Header(t, "MY ROUTES", "我的线路", menu.click_btn_sound, Hides(panel), Shows(menu.MenuPanel));
         var screen = panel.AddComponent<CustomRoutesScreen>();
@@ -21,26 +21,26 @@ public static partial class MenuScreens
         {
             int index = i;
             var y = -150 - i * 76;
-            var root = Box(t, "Route" + i, new Vector2(0, y), new Vector2(RouteRowWidth, 68), Palette.Card, Top, 14f);
+            var root = Box(t, "Route" + i, new Vector2(0, y), new Vector2(RouteRowWidth, 68), Theme.Menu.Card, Top, 14f);
             root.raycastTarget = false;
             var rt = root.transform;
             var row = new CustomRoutesScreen.Row { Root = root.gameObject };
-            row.Title = Value(rt, "Title", "", 26, new Vector2(340, 14), new Vector2(650, 34), Left, Palette.Text, TextAnchor.MiddleLeft, bold: true);
-            row.Details = Value(rt, "Details", "", 20, new Vector2(340, -16), new Vector2(650, 28), Left, Palette.Muted, TextAnchor.MiddleLeft);
-            row.Play = Btn(rt, "PlayBtn", "PLAY", "开始游戏", new Vector2(-80, 0), new Vector2(140, 54), Palette.Primary, Right, 26,
+            row.Title = Value(rt, "Title", "", 26, new Vector2(340, 14), new Vector2(650, 34), Left, Theme.Menu.Text, TextAnchor.MiddleLeft, bold: true);
+            row.Details = Value(rt, "Details", "", 20, new Vector2(340, -16), new Vector2(650, 28), Left, Theme.Menu.Muted, TextAnchor.MiddleLeft);
+            row.Play = Btn(rt, "PlayBtn", "PLAY", "开始游戏", new Vector2(-80, 0), new Vector2(140, 54), Theme.Menu.Primary, Right, 26,
                 menu.click_btn_sound, () => screen.PlayRow(index));
             screen.Rows[i] = row;
         }
-        var ghost = Btn(t, "GhostBtn", null, null, new Vector2(-170, -50), new Vector2(300, 72), Palette.Slate, TopRight, 28, menu.click_btn_sound, screen.ToggleGhost);
+        var ghost = Btn(t, "GhostBtn", null, null, new Vector2(-170, -50), new Vector2(300, 72), Theme.Menu.Slate, TopRight, 28, menu.click_btn_sound, screen.ToggleGhost);
         screen.GhostText = Value(ghost.transform, "Text", "GHOST: OFF", 28, Vector2.zero, new Vector2(284, 64), bold: true);
-        screen.Note = Value(t, "Note", "", 20, new Vector2(0, 34), new Vector2(RouteRowWidth, 30), Bottom, Palette.Muted);
+        screen.Note = Value(t, "Note", "", 20, new Vector2(0, 34), new Vector2(RouteRowWidth, 30), Bottom, Theme.Menu.Muted);
         return panel;
     }
 
     /// <summary>The main menu's way to the screen.</summary>
     internal static void BuildCustomRoutesButton(MenuScript menu, GameObject screen)
     {
-        Btn(menu.MenuPanel.transform, "CustomRoutesBtn", "MY ROUTES", "我的线路", new Vector2(-180, 150), new Vector2(300, 72), Palette.Primary, BottomRight, 30,
+        Btn(menu.MenuPanel.transform, "CustomRoutesBtn", "MY ROUTES", "我的线路", new Vector2(-180, 150), new Vector2(300, 72), Theme.Menu.Primary, BottomRight, 30,
             menu.click_btn_sound, Hides(menu.MenuPanel), Shows(screen));
     }
 }

@@ -54,14 +54,14 @@ public static partial class MenuScreens
     /// <summary>Said on screen when an outside link does not open, with the address to type in by hand.</summary>
     private static void BuildLinkFailed(Transform canvas, MenuScript menu)
     {
-        var panel = Screen(canvas, "LinkFailedPanel", Palette.Dim);
+        var panel = Screen(canvas, "LinkFailedPanel", Theme.Menu.Dim);
         menu.LinkFailedPanel = panel;
         var card = Card(panel.transform, new Vector2(760, 360));
         Label(card, "Title", "THE LINK DID NOT OPEN", "无法打开链接", 40, new Vector2(0, 110), new Vector2(700, 60), bold: true);
         Label(card, "Text", "No web browser took the address. You can open it yourself:", "没有浏览器能打开此地址。您可以自行打开：", 26,
-            new Vector2(0, 40), new Vector2(700, 60), color: Palette.Muted);
-        menu.LinkFailedAddress = Value(card, "Address", "", 26, new Vector2(0, -20), new Vector2(700, 44), color: Palette.Gold);
-        Btn(card, "OkBtn", "OK", "确定", new Vector2(0, -120), new Vector2(260, 80), Palette.Blue, null, 34, menu.CloseLinkFailed);
+            new Vector2(0, 40), new Vector2(700, 60), color: Theme.Menu.Muted);
+        menu.LinkFailedAddress = Value(card, "Address", "", 26, new Vector2(0, -20), new Vector2(700, 44), color: Theme.Menu.Gold);
+        Btn(card, "OkBtn", "OK", "确定", new Vector2(0, -120), new Vector2(260, 80), Theme.Menu.Blue, null, 34, menu.CloseLinkFailed);
     }
 
     /// <summary>
@@ -125,7 +125,7 @@ public static partial class MenuScreens
     private static void PressFeedback(Button button)
     {
         var feedback = button.gameObject.AddComponent<SpriteButton>();
-        feedback.onPress = Palette.Amber;
+        feedback.onPress = Theme.Menu.Amber;
         feedback.onRelease = ((Image)button.targetGraphic).color;
     }
 

@@ -6,27 +6,6 @@ namespace Velmora.Game.Frontend;
 // to hit on a small window. Sizes are in the 1280×720 reference units.
 public static partial class MenuScreens
 {
-    private static class Palette
-    {
-        public static readonly Color Dim = new(0.02f, 0.04f, 0.08f, 0.62f);
-        public static readonly Color Screen = new(0.05f, 0.09f, 0.16f, 0.90f);
-        public static readonly Color Card = new(0.09f, 0.14f, 0.24f, 0.97f);
-        public static readonly Color CardEdge = new(0.30f, 0.45f, 0.70f, 1f);
-        public static readonly Color Strip = new(0.04f, 0.07f, 0.13f, 0.78f);
-        public static readonly Color Header = new(0.06f, 0.10f, 0.19f, 0.92f);
-        public static readonly Color Primary = Color.Rgb(46, 170, 92);
-        public static readonly Color Blue = Color.Rgb(38, 112, 204);
-        public static readonly Color Slate = Color.Rgb(64, 82, 112);
-        public static readonly Color Amber = Color.Rgb(242, 168, 36);
-        public static readonly Color Red = Color.Rgb(206, 62, 58);
-        public static readonly Color Gold = Color.Rgb(255, 204, 64);
-        public static readonly Color Muted = Color.Rgb(176, 192, 214);
-        public static readonly Color Text = Color.white;
-        public static readonly Color Dark = Color.Rgb(18, 24, 36);
-        public static readonly Color Glow = new(1f, 0.80f, 0.25f, 0.95f);
-        public static readonly Color LockShade = new(0.03f, 0.05f, 0.09f, 0.5f);
-    }
-
     private static readonly Vector2 Center = new(0.5f, 0.5f);
     private static readonly Vector2 TopLeft = new(0f, 1f);
     private static readonly Vector2 TopRight = new(1f, 1f);
@@ -55,8 +34,8 @@ public static partial class MenuScreens
     /// <summary>A centred dialog card with a thin edge.</summary>
     private static Transform Card(Transform parent, Vector2 size, Vector2? position = null)
     {
-        Box(parent, "CardEdge", position ?? Vector2.zero, size + new Vector2(6, 6), Palette.CardEdge, corner: 24f).raycastTarget = false;
-        return Box(parent, "Card", position ?? Vector2.zero, size, Palette.Card, corner: 22f).transform;
+        Box(parent, "CardEdge", position ?? Vector2.zero, size + new Vector2(6, 6), Theme.Menu.CardEdge, corner: 24f).raycastTarget = false;
+        return Box(parent, "Card", position ?? Vector2.zero, size, Theme.Menu.Card, corner: 22f).transform;
     }
 
     private static Image Shape(Transform parent, string name, SpriteShape shape, Vector2 position, Vector2 size, Color color, Vector2? anchor = null)
@@ -72,7 +51,7 @@ public static partial class MenuScreens
         Vector2? size = null, Vector2? anchor = null, Color? color = null, TextAnchor alignment = TextAnchor.MiddleCenter, bool bold = false)
     {
         var t = Ui.Label(parent, name, english, fontSize, position, size, anchor);
-        t.color = color ?? Palette.Text;
+        t.color = color ?? Theme.Menu.Text;
         t.alignment = alignment;
         t.resizeTextForBestFit = true;
         if (bold) t.fontStyle = FontStyle.Bold;
@@ -115,7 +94,7 @@ public static partial class MenuScreens
     /// <summary>A round coin mark for every cash display.</summary>
     private static void Coin(Transform parent, Vector2 position, float size, Vector2? anchor = null)
     {
-        Shape(parent, "CoinRim", SpriteShape.Circle, position, new Vector2(size, size), Color.Rgb(196, 122, 14), anchor);
-        Shape(parent, "Coin", SpriteShape.Circle, position, new Vector2(size * 0.78f, size * 0.78f), Palette.Gold, anchor);
+        Shape(parent, "CoinRim", SpriteShape.Circle, position, new Vector2(size, size), Theme.Menu.CoinRim, anchor);
+        Shape(parent, "Coin", SpriteShape.Circle, position, new Vector2(size * 0.78f, size * 0.78f), Theme.Menu.Gold, anchor);
     }
 }

@@ -55,7 +55,7 @@ public static partial class MenuScreens
         Part(station, "Tower", PrimitiveType.Cube, new Vector3(12, 9f, 13f), new Vector3(5, 3.5f, 5), Color.Rgb(222, 206, 176));
         Part(station, "TowerRoof", PrimitiveType.Cube, new Vector3(12, 11f, 13f), new Vector3(5.8f, 0.5f, 5.8f), Color.Rgb(150, 70, 52));
         Part(station, "Clock", PrimitiveType.Cylinder, new Vector3(12, 9.2f, 10.45f), new Vector3(2.2f, 0.05f, 2.2f), Color.white, Quaternion.Euler(90, 0, 0));
-        Part(station, "ClockHand", PrimitiveType.Cube, new Vector3(12, 9.6f, 10.38f), new Vector3(0.12f, 0.8f, 0.05f), Palette.Dark);
+        Part(station, "ClockHand", PrimitiveType.Cube, new Vector3(12, 9.6f, 10.38f), new Vector3(0.12f, 0.8f, 0.05f), Theme.Menu.Dark);
         for (int i = 0; i < 6; i++)
         {
             float x = 1.5f + i * 4.2f;
@@ -74,7 +74,7 @@ public static partial class MenuScreens
 
         // Signal at the platform's end.
         Part(station, "SignalPost", PrimitiveType.Cube, new Vector3(48, 2.4f, 2.6f), new Vector3(0.25f, 4.8f, 0.25f), Color.Rgb(50, 54, 62));
-        Part(station, "SignalHead", PrimitiveType.Cube, new Vector3(48, 5f, 2.6f), new Vector3(0.7f, 1.4f, 0.5f), Palette.Dark);
+        Part(station, "SignalHead", PrimitiveType.Cube, new Vector3(48, 5f, 2.6f), new Vector3(0.7f, 1.4f, 0.5f), Theme.Menu.Dark);
         Part(station, "SignalLamp", PrimitiveType.Sphere, new Vector3(48, 5.3f, 2.32f), new Vector3(0.36f, 0.36f, 0.1f), Color.Rgb(60, 230, 90), unlit: true);
 
         // Trees in loose rows, hills behind them.
@@ -263,9 +263,9 @@ public static partial class MenuScreens
             ((Image)arrow.GetComponent<Button>().targetGraphic).cornerRadius = 60f;
 
         // Cash, under the header's right end.
-        Box(c, "CashBox", new Vector2(-180, -160), new Vector2(300, 72), Palette.Header, TopRight, 36f).raycastTarget = false;
+        Box(c, "CashBox", new Vector2(-180, -160), new Vector2(300, 72), Theme.Menu.Header, TopRight, 36f).raycastTarget = false;
         Coin(c, new Vector2(-292, -160), 48, TopRight);
-        garage.coin = Value(c, "CoinText", "0", 38, new Vector2(-160, -160), new Vector2(210, 60), TopRight, Palette.Gold, TextAnchor.MiddleRight, bold: true);
+        garage.coin = Value(c, "CoinText", "0", 38, new Vector2(-160, -160), new Vector2(210, 60), TopRight, Theme.Menu.Gold, TextAnchor.MiddleRight, bold: true);
 
         garage.spec = new GameObject[TrainLooks.Count];
         for (int i = 0; i < TrainLooks.Count; i++)
@@ -276,9 +276,9 @@ public static partial class MenuScreens
             var t = card.transform;
             Shape(t, "Swatch", SpriteShape.RoundedRectangle, new Vector2(-180, 70), new Vector2(40, 40), style.Body);
             Shape(t, "SwatchStripe", SpriteShape.Rectangle, new Vector2(-180, 62), new Vector2(40, 8), style.Stripe);
-            Label(t, "Name", style.NameEn, style.NameZh, 36, new Vector2(24, 70), new Vector2(360, 52), color: Palette.Text, alignment: TextAnchor.MiddleLeft, bold: true);
-            Label(t, "About", style.AboutEn, style.AboutZh, 24, new Vector2(0, 2), new Vector2(400, 70), color: Palette.Muted, alignment: TextAnchor.MiddleLeft);
-            Label(t, "Coaches", "Engine and 4 coaches", "机车加 4 节车厢", 24, new Vector2(0, -70), new Vector2(400, 40), color: Palette.Muted, alignment: TextAnchor.MiddleLeft);
+            Label(t, "Name", style.NameEn, style.NameZh, 36, new Vector2(24, 70), new Vector2(360, 52), color: Theme.Menu.Text, alignment: TextAnchor.MiddleLeft, bold: true);
+            Label(t, "About", style.AboutEn, style.AboutZh, 24, new Vector2(0, 2), new Vector2(400, 70), color: Theme.Menu.Muted, alignment: TextAnchor.MiddleLeft);
+            Label(t, "Coaches", "Engine and 4 coaches", "机车加 4 节车厢", 24, new Vector2(0, -70), new Vector2(400, 40), color: Theme.Menu.Muted, alignment: TextAnchor.MiddleLeft);
             garage.spec[i] = card.gameObject;
         }
 
@@ -288,20 +288,20 @@ public static partial class MenuScreens
         lockedRect.anchoredPosition = new Vector2(0, 150);
         lockedRect.sizeDelta = new Vector2(280, 90);
         Box(locked.transform, "Back", Vector2.zero, new Vector2(280, 90), new Color(0.05f, 0.07f, 0.12f, 0.8f), corner: 45f).raycastTarget = false;
-        Shape(locked.transform, "LockIcon", SpriteShape.Lock, new Vector2(-86, 0), new Vector2(44, 52), Palette.Gold);
-        Label(locked.transform, "Text", "LOCKED", "未解锁", 36, new Vector2(26, 0), new Vector2(180, 60), color: Palette.Text, bold: true);
+        Shape(locked.transform, "LockIcon", SpriteShape.Lock, new Vector2(-86, 0), new Vector2(44, 52), Theme.Menu.Gold);
+        Label(locked.transform, "Text", "LOCKED", "未解锁", 36, new Vector2(26, 0), new Vector2(180, 60), color: Theme.Menu.Text, bold: true);
         garage.locked = locked;
 
-        var priceTag = Box(c, "PriceTag", new Vector2(-200, 196), new Vector2(260, 70), Palette.Header, BottomRight, 35f);
+        var priceTag = Box(c, "PriceTag", new Vector2(-200, 196), new Vector2(260, 70), Theme.Menu.Header, BottomRight, 35f);
         priceTag.raycastTarget = false;
         Coin(priceTag.transform, new Vector2(-88, 0), 44);
-        garage.price = Value(priceTag.transform, "PriceText", "", 38, new Vector2(24, 0), new Vector2(170, 60), null, Palette.Gold, TextAnchor.MiddleLeft, bold: true);
+        garage.price = Value(priceTag.transform, "PriceText", "", 38, new Vector2(24, 0), new Vector2(170, 60), null, Theme.Menu.Gold, TextAnchor.MiddleLeft, bold: true);
         garage.coinBtn = priceTag.gameObject;
 
         var hint = c.gameObject.AddComponent<PurchaseHint>();
-        var buy = Btn(c, "BuyBtn", "BUY", "购买", new Vector2(-200, 90), new Vector2(300, 92), Palette.Amber, BottomRight, 42, hint.Check, garage.Purchase);
+        var buy = Btn(c, "BuyBtn", "BUY", "购买", new Vector2(-200, 90), new Vector2(300, 92), Theme.Menu.Amber, BottomRight, 42, hint.Check, garage.Purchase);
         garage.purchaseBtn = buy.gameObject;
-        var select = Btn(c, "SelectBtn", "SELECT", "选择", new Vector2(-200, 90), new Vector2(300, 92), Palette.Primary, BottomRight, 42, garage.Naxt, menu.Select_Btn);
+        var select = Btn(c, "SelectBtn", "SELECT", "选择", new Vector2(-200, 90), new Vector2(300, 92), Theme.Menu.Primary, BottomRight, 42, garage.Naxt, menu.Select_Btn);
         garage.nextBtn = select.gameObject;
 
         var message = Box(c, "NotEnoughCash", new Vector2(-200, 290), new Vector2(340, 64), new Color(0.75f, 0.2f, 0.18f, 0.95f), BottomRight, 32f);

@@ -61,37 +61,37 @@ public static partial class MenuScreens
         var panel = Screen(canvas, "MenuPanel", Color.clear, active: true).transform;
 
         // A dark strip on the left keeps the buttons readable over the moving backdrop.
-        var strip = Ui.Image(panel, "Strip", new Vector2(250, 0), new Vector2(500, 0), Palette.Strip, Left);
+        var strip = Ui.Image(panel, "Strip", new Vector2(250, 0), new Vector2(500, 0), Theme.Menu.Strip, Left);
         strip.rectTransform.anchorMin = new Vector2(0, 0);
         strip.rectTransform.anchorMax = new Vector2(0, 1);
         strip.raycastTarget = false;
 
-        Value(panel, "Title", "VELMORA", 84, new Vector2(250, -92), new Vector2(460, 110), TopLeft, Palette.Text, bold: true);
+        Value(panel, "Title", "VELMORA", 84, new Vector2(250, -92), new Vector2(460, 110), TopLeft, Theme.Menu.Text, bold: true);
         var subtitle = new GameObject("Subtitle", panel);
         subtitle.AddComponent<RectTransform>().Stretch();
-        var subtitleEn = Value(subtitle.transform, "English", "TRAIN SIMULATOR", 30, new Vector2(250, -158), new Vector2(460, 44), TopLeft, Palette.Gold, bold: true);
-        var subtitleZh = Value(subtitle.transform, "Chinese", "火车模拟器", 34, new Vector2(250, -158), new Vector2(460, 44), TopLeft, Palette.Gold, bold: true);
+        var subtitleEn = Value(subtitle.transform, "English", "TRAIN SIMULATOR", 30, new Vector2(250, -158), new Vector2(460, 44), TopLeft, Theme.Menu.Gold, bold: true);
+        var subtitleZh = Value(subtitle.transform, "Chinese", "火车模拟器", 34, new Vector2(250, -158), new Vector2(460, 44), TopLeft, Theme.Menu.Gold, bold: true);
         var languageObjects = subtitle.AddComponent<LanguageObjects>();
         languageObjects.English_Object = subtitleEn.gameObject;
         languageObjects.Chinese_Object = subtitleZh.gameObject;
 
-        Btn(panel, "PlayBtn", "PLAY", "开始游戏", new Vector2(250, -270), new Vector2(380, 96), Palette.Primary, TopLeft, 46, menu.Play_Click);
-        Btn(panel, "SettingsBtn", "SETTINGS", "设置", new Vector2(250, -384), new Vector2(380, 80), Palette.Blue, TopLeft, 34, menu.Settings_Click);
-        Btn(panel, "AchievementsBtn", "ACHIEVEMENTS", "成就", new Vector2(250, -480), new Vector2(380, 80), Palette.Blue, TopLeft, 34, menu.click_btn_sound, menu.AchivementsBtnClick);
-        Btn(panel, "QuitBtn", "QUIT", "退出", new Vector2(250, -576), new Vector2(380, 80), Palette.Slate, TopLeft, 34, menu.QuitFunction);
+        Btn(panel, "PlayBtn", "PLAY", "开始游戏", new Vector2(250, -270), new Vector2(380, 96), Theme.Menu.Primary, TopLeft, 46, menu.Play_Click);
+        Btn(panel, "SettingsBtn", "SETTINGS", "设置", new Vector2(250, -384), new Vector2(380, 80), Theme.Menu.Blue, TopLeft, 34, menu.Settings_Click);
+        Btn(panel, "AchievementsBtn", "ACHIEVEMENTS", "成就", new Vector2(250, -480), new Vector2(380, 80), Theme.Menu.Blue, TopLeft, 34, menu.click_btn_sound, menu.AchivementsBtnClick);
+        Btn(panel, "QuitBtn", "QUIT", "退出", new Vector2(250, -576), new Vector2(380, 80), Theme.Menu.Slate, TopLeft, 34, menu.QuitFunction);
 
         // Cash and the video that pays for more.
-        Box(panel, "CashBox", new Vector2(-180, -62), new Vector2(300, 76), Palette.Header, TopRight, 38f).raycastTarget = false;
+        Box(panel, "CashBox", new Vector2(-180, -62), new Vector2(300, 76), Theme.Menu.Header, TopRight, 38f).raycastTarget = false;
         Coin(panel, new Vector2(-292, -62), 50, TopRight);
-        menu.ScoreText = Value(panel, "ScoreText", "0", 40, new Vector2(-160, -62), new Vector2(210, 64), TopRight, Palette.Gold, TextAnchor.MiddleRight, bold: true);
-        var video = Btn(panel, "CashVideoBtn", "FREE +200", "免费 +200", new Vector2(-180, -150), new Vector2(300, 72), Palette.Amber, TopRight, 30, menu.RewardedVideoButton);
+        menu.ScoreText = Value(panel, "ScoreText", "0", 40, new Vector2(-160, -62), new Vector2(210, 64), TopRight, Theme.Menu.Gold, TextAnchor.MiddleRight, bold: true);
+        var video = Btn(panel, "CashVideoBtn", "FREE +200", "免费 +200", new Vector2(-180, -150), new Vector2(300, 72), Theme.Menu.Amber, TopRight, 30, menu.RewardedVideoButton);
         video.GetComponentInChildren<Text>(true).rectTransform.sizeDelta = new Vector2(-90, -6);
         video.GetComponentInChildren<Text>(true).rectTransform.anchoredPosition = new Vector2(36, 0);
-        Value(video.transform, "VideoIcon", "▶", 34, new Vector2(-108, 0), new Vector2(50, 50), color: Palette.Dark);
+        Value(video.transform, "VideoIcon", "▶", 34, new Vector2(-108, 0), new Vector2(50, 50), color: Theme.Menu.Dark);
 
-        Btn(panel, "RateBtn", "RATE US", "评价", new Vector2(-590, 58), new Vector2(200, 64), Palette.Slate, BottomRight, 26, menu.RateUs);
-        Btn(panel, "MoreGamesBtn", "MORE GAMES", "更多游戏", new Vector2(-375, 58), new Vector2(210, 64), Palette.Slate, BottomRight, 26, menu.moreGames);
-        Btn(panel, "PrivacyBtn", "PRIVACY POLICY", "隐私政策", new Vector2(-150, 58), new Vector2(220, 64), Palette.Slate, BottomRight, 26, menu.OpenPrivacyPolicy);
+        Btn(panel, "RateBtn", "RATE US", "评价", new Vector2(-590, 58), new Vector2(200, 64), Theme.Menu.Slate, BottomRight, 26, menu.RateUs);
+        Btn(panel, "MoreGamesBtn", "MORE GAMES", "更多游戏", new Vector2(-375, 58), new Vector2(210, 64), Theme.Menu.Slate, BottomRight, 26, menu.moreGames);
+        Btn(panel, "PrivacyBtn", "PRIVACY POLICY", "隐私政策", new Vector2(-150, 58), new Vector2(220, 64), Theme.Menu.Slate, BottomRight, 26, menu.OpenPrivacyPolicy);
 
         // The share pages exist only on the phones; elsewhere their handlers do nothing, so no buttons.
         if (Application.platform is RuntimePlatform.Android or RuntimePlatform.IPhonePlayer)
@@ -111,15 +111,15 @@ public static partial class MenuScreens
 
     private static GameObject BuildModeScreen(Transform canvas, MenuScript menu)
     {
-        var panel = Screen(canvas, "ModePanel", Palette.Screen);
+        var panel = Screen(canvas, "ModePanel", Theme.Menu.Screen);
         var t = panel.transform;
         Header(t, "SELECT MODE", "选择模式", menu.CarrerMode_Back_Click, Hides(panel));
 
         ModeCard(t, "PassengerModeBtn", "PASSENGER", "客运", "Stop at the stations and carry the passengers.", "停靠车站，运送乘客。",
-            new Vector2(-240, 30), Palette.Blue, menu.PassangerTrain_Select_Click);
+            new Vector2(-240, 30), Theme.Menu.Blue, menu.PassangerTrain_Select_Click);
         ModeCard(t, "RaceModeBtn", "RACE", "竞赛", "Reach the station before the other train.", "抢在对手列车之前到站。",
-            new Vector2(240, 30), Palette.Red, menu.RaceMode_Click);
-        Btn(t, "ChangeTrainBtn", "CHANGE TRAIN", "更换列车", new Vector2(0, 80), new Vector2(360, 76), Palette.Slate, Bottom, 30,
+            new Vector2(240, 30), Theme.Menu.Red, menu.RaceMode_Click);
+        Btn(t, "ChangeTrainBtn", "CHANGE TRAIN", "更换列车", new Vector2(0, 80), new Vector2(360, 76), Theme.Menu.Slate, Bottom, 30,
             Hides(panel), menu.Train_Back_Click);
         return panel;
     }
@@ -139,11 +139,11 @@ public static partial class MenuScreens
     /// <summary>A top bar with a back button and a title; the back handlers run in order.</summary>
     private static void Header(Transform screen, string english, string chinese, params Action[] back)
     {
-        var bar = Ui.Image(screen, "HeaderBar", new Vector2(0, -50), new Vector2(0, 100), Palette.Header, Top);
+        var bar = Ui.Image(screen, "HeaderBar", new Vector2(0, -50), new Vector2(0, 100), Theme.Menu.Header, Top);
         bar.rectTransform.anchorMin = new Vector2(0, 1);
         bar.rectTransform.anchorMax = new Vector2(1, 1);
         Label(screen, "Title", english, chinese, 46, new Vector2(0, -50), new Vector2(700, 80), Top, bold: true);
-        Btn(screen, "BackBtn", "< BACK", "< 返回", new Vector2(120, -50), new Vector2(200, 72), Palette.Slate, TopLeft, 30, back);
+        Btn(screen, "BackBtn", "< BACK", "< 返回", new Vector2(120, -50), new Vector2(200, 72), Theme.Menu.Slate, TopLeft, 30, back);
     }
 
     // ---------------------------------------------------------------- train-type screen
@@ -153,11 +153,11 @@ public static partial class MenuScreens
         // Clear, so the garage shows through and its own buttons take the clicks.
         var panel = Screen(canvas, "TrainSelectionPanel", Color.clear);
         var t = panel.transform;
-        var bar = Ui.Image(t, "HeaderBar", new Vector2(0, -50), new Vector2(0, 100), Palette.Header, Top);
+        var bar = Ui.Image(t, "HeaderBar", new Vector2(0, -50), new Vector2(0, 100), Theme.Menu.Header, Top);
         bar.rectTransform.anchorMin = new Vector2(0, 1);
         bar.rectTransform.anchorMax = new Vector2(1, 1);
         Label(t, "Title", "SELECT TRAIN", "选择列车", 46, new Vector2(0, -50), new Vector2(600, 80), Top, bold: true);
-        Btn(t, "BackBtn", "< BACK", "< 返回", new Vector2(120, -50), new Vector2(200, 72), Palette.Slate, TopLeft, 30, menu.CarrerMode_Back_Click);
+        Btn(t, "BackBtn", "< BACK", "< 返回", new Vector2(120, -50), new Vector2(200, 72), Theme.Menu.Slate, TopLeft, 30, menu.CarrerMode_Back_Click);
         return panel;
     }
 
@@ -171,7 +171,7 @@ public static partial class MenuScreens
         var locks = holder.AddComponent<LevelUnlock>();
         var lockIcons = new GameObject[21];
 
-        var passenger = Screen(holder.transform, "ChallangeModeLevelsPanel", Palette.Screen);
+        var passenger = Screen(holder.transform, "ChallangeModeLevelsPanel", Theme.Menu.Screen);
         menu.ChallangeModeLevelsPanel = passenger;
         var p = passenger.transform;
         Header(p, "PASSENGER LEVELS", "客运关卡", menu.ModeBack_Click);
@@ -183,10 +183,10 @@ public static partial class MenuScreens
             int col = (n - 1) % 5, row = (n - 1) / 5;
             var position = new Vector2(-420 + col * 210, 170 - row * 162);
             int level = n;
-            menu.levelGlow[n - 1] = Box(grid.transform, "Glow" + n, position, new Vector2(186, 156), Palette.Glow, corner: 26f).gameObject;
+            menu.levelGlow[n - 1] = Box(grid.transform, "Glow" + n, position, new Vector2(186, 156), Theme.Menu.Glow, corner: 26f).gameObject;
             menu.levelGlow[n - 1].GetComponent<Image>().raycastTarget = false;
             menu.levelGlow[n - 1].SetActive(false);
-            var button = LevelButton(grid.transform, n, position, new Vector2(164, 134), Palette.Blue,
+            var button = LevelButton(grid.transform, n, position, new Vector2(164, 134), Theme.Menu.Blue,
                 () => menu.ButtonInput(level), () => menu.LevelClick(level));
             // Only levels 1 to 10 have a "Completed" key; 11 to 15 have nothing that stars could show.
             if (n <= Keys.LastCompletedLevel) StarMark(button.transform, Keys.CompletedLevel(n));
@@ -194,20 +194,20 @@ public static partial class MenuScreens
             if (n >= 2) lockIcons[n] = LockIcon(button.transform, new Vector2(164, 134));
             PortraitGridPlace(button.gameObject, menu.levelGlow[n - 1], n - 1, 3, 210, 162, 330);
         }
-        Btn(p, "SelectBtn", "CONTINUE", "继续", new Vector2(0, 60), new Vector2(420, 80), Palette.Primary, Bottom, 32, menu.SelectButtonPressed);
+        Btn(p, "SelectBtn", "CONTINUE", "继续", new Vector2(0, 60), new Vector2(420, 80), Theme.Menu.Primary, Bottom, 32, menu.SelectButtonPressed);
 
-        var race = Screen(holder.transform, "RaceModeLevelsPanel", Palette.Screen);
+        var race = Screen(holder.transform, "RaceModeLevelsPanel", Theme.Menu.Screen);
         menu.RaceModeLevelsPanel = race;
         var r = race.transform;
         Header(r, "RACE LEVELS", "竞赛关卡", menu.ModeBack_Click);
-        Label(r, "Hint", "Beat the opponent to the station.", "抢在对手之前到达车站。", 30, new Vector2(0, 200), new Vector2(900, 50), color: Palette.Muted);
+        Label(r, "Hint", "Beat the opponent to the station.", "抢在对手之前到达车站。", 30, new Vector2(0, 200), new Vector2(900, 50), color: Theme.Menu.Muted);
         var raceGrid = new GameObject("Levels", r);
         raceGrid.AddComponent<RectTransform>().Stretch();
         for (int n = 16; n <= 20; n++)
         {
             int level = n;
             var position = new Vector2(-460 + (n - 16) * 230, 20);
-            var button = LevelButton(raceGrid.transform, n, position, new Vector2(200, 190), Palette.Red, () => menu.LevelClick(level));
+            var button = LevelButton(raceGrid.transform, n, position, new Vector2(200, 190), Theme.Menu.Red, () => menu.LevelClick(level));
             lockIcons[n] = LockIcon(button.transform, new Vector2(200, 190));
             PortraitGridPlace(button.gameObject, null, n - 16, 2, 230, 220, 230);
         }
@@ -239,7 +239,7 @@ public static partial class MenuScreens
         for (int i = 0; i < 3; i++)
         {
             var at = new Vector2(-36 + i * 36, -42);
-            Shape(gold.transform, "Star" + i, SpriteShape.Star, at, new Vector2(32, 32), Palette.Gold);
+            Shape(gold.transform, "Star" + i, SpriteShape.Star, at, new Vector2(32, 32), Theme.Menu.Gold);
             Shape(grey.transform, "Star" + i, SpriteShape.Star, at, new Vector2(32, 32), new Color(0.55f, 0.62f, 0.74f));
         }
         var check = button.gameObject.AddComponent<CheckStars>();
@@ -251,11 +251,11 @@ public static partial class MenuScreens
     /// still goes through to the button.</summary>
     private static GameObject LockIcon(Transform button, Vector2 size)
     {
-        var cover = Box(button, "Lock", Vector2.zero, size, Palette.LockShade, corner: 22f);
+        var cover = Box(button, "Lock", Vector2.zero, size, Theme.Menu.LockShade, corner: 22f);
         cover.raycastTarget = false;
         var corner = new Vector2(size.x / 2 - 26, size.y / 2 - 26);
-        Shape(cover.transform, "LockBadge", SpriteShape.Circle, corner, new Vector2(46, 46), Palette.Dark);
-        Shape(cover.transform, "LockIcon", SpriteShape.Lock, corner + new Vector2(0, 1), new Vector2(24, 28), Palette.Gold);
+        Shape(cover.transform, "LockBadge", SpriteShape.Circle, corner, new Vector2(46, 46), Theme.Menu.Dark);
+        Shape(cover.transform, "LockIcon", SpriteShape.Lock, corner + new Vector2(0, 1), new Vector2(24, 28), Theme.Menu.Gold);
         return cover.gameObject;
     }
 
@@ -263,19 +263,19 @@ public static partial class MenuScreens
 
     private static void BuildBriefing(Transform canvas, MenuScript menu)
     {
-        var panel = Screen(canvas, "InstructionPanel", Palette.Dim);
+        var panel = Screen(canvas, "InstructionPanel", Theme.Menu.Dim);
         menu.InstructionPanel = panel;
         var card = Card(panel.transform, new Vector2(860, 470));
-        Label(card, "Title", "MISSION", "任务", 48, new Vector2(0, 180), new Vector2(600, 70), color: Palette.Gold, bold: true);
-        Shape(card, "Rule", SpriteShape.Rectangle, new Vector2(0, 138), new Vector2(720, 3), Palette.CardEdge);
+        Label(card, "Title", "MISSION", "任务", 48, new Vector2(0, 180), new Vector2(600, 70), color: Theme.Menu.Gold, bold: true);
+        Shape(card, "Rule", SpriteShape.Rectangle, new Vector2(0, 138), new Vector2(720, 3), Theme.Menu.CardEdge);
         menu.InstructionText = Value(card, "InstructionText", "", 36, new Vector2(0, 30), new Vector2(760, 190));
         // The briefing types itself out; its box keeps the full text's size, so it does not jump.
         menu.InstructionText.resizeTextForBestFit = false;
         menu.InstructionTyper = menu.InstructionText.gameObject.AddComponent<TypeWritter>();
         menu.InstructionTyper.ShowText = menu.InstructionText;
         BriefingStopsLine(card, menu);
-        Btn(card, "PlayBtn", "PLAY", "开始", new Vector2(150, -160), new Vector2(260, 86), Palette.Primary, null, 40, menu.PlayLoadLevel_Click);
-        Btn(card, "BackBtn", "BACK", "返回", new Vector2(-150, -160), new Vector2(260, 86), Palette.Slate, null, 36, menu.PlayLoadLevelBack_Click);
+        Btn(card, "PlayBtn", "PLAY", "开始", new Vector2(150, -160), new Vector2(260, 86), Theme.Menu.Primary, null, 40, menu.PlayLoadLevel_Click);
+        Btn(card, "BackBtn", "BACK", "返回", new Vector2(-150, -160), new Vector2(260, 86), Theme.Menu.Slate, null, 36, menu.PlayLoadLevelBack_Click);
     }
 
     // ---------------------------------------------------------------- settings
@@ -287,35 +287,35 @@ public static partial class MenuScreens
 
     private static GameObject BuildSettings(Transform canvas, MenuScript menu)
     {
-        var panel = Screen(canvas, "SettingsPanel", Palette.Dim);
+        var panel = Screen(canvas, "SettingsPanel", Theme.Menu.Dim);
         // Short enough that its title stays clear of the advert strip along the top edge.
         var card = Card(panel.transform, new Vector2(780, 650));
         Label(card, "Title", "SETTINGS", "设置", 46, new Vector2(0, 278), new Vector2(600, 60), bold: true);
 
         // Every control of a row spans the same column, x 40 to 380, so toggles and language buttons line up.
         Label(card, "SoundLabel", "Sound", "声音", 36, new Vector2(-170, RowY(0)), new Vector2(320, 60), alignment: TextAnchor.MiddleLeft);
-        var sound = Btn(card, "SoundBtn", null, null, new Vector2(210, RowY(0)), new Vector2(340, RowHeight), Palette.Slate, null, 30, menu.SoundBtn_Click);
+        var sound = Btn(card, "SoundBtn", null, null, new Vector2(210, RowY(0)), new Vector2(340, RowHeight), Theme.Menu.Slate, null, 30, menu.SoundBtn_Click);
         (menu.SondONBtn, menu.SondOffBtn) = OnOffFaces(sound.transform, new Vector2(340, RowHeight));
         // Any value but "True" keeps the game silent, so the toggle starts on its off face.
         menu.SondONBtn.SetActive(false);
         menu.SondOffBtn.SetActive(true);
 
         Label(card, "VibrationLabel", "Vibration", "振动", 36, new Vector2(-170, RowY(1)), new Vector2(320, 60), alignment: TextAnchor.MiddleLeft);
-        var vibration = Btn(card, "VibrationBtn", null, null, new Vector2(210, RowY(1)), new Vector2(340, RowHeight), Palette.Slate, null, 30, menu.VibrationBtn_Click);
+        var vibration = Btn(card, "VibrationBtn", null, null, new Vector2(210, RowY(1)), new Vector2(340, RowHeight), Theme.Menu.Slate, null, 30, menu.VibrationBtn_Click);
         (menu.VibrationONBtn, menu.VibrationOffBtn) = OnOffFaces(vibration.transform, new Vector2(340, RowHeight));
 
         Label(card, "HouseAdsLabel", "House adverts", "游戏内广告", 36, new Vector2(-170, RowY(2)), new Vector2(320, 60), alignment: TextAnchor.MiddleLeft);
-        var houseAds = Btn(card, "HouseAdsBtn", null, null, new Vector2(210, RowY(2)), new Vector2(340, RowHeight), Palette.Slate, null, 30, menu.HouseAdsBtn_Click);
+        var houseAds = Btn(card, "HouseAdsBtn", null, null, new Vector2(210, RowY(2)), new Vector2(340, RowHeight), Theme.Menu.Slate, null, 30, menu.HouseAdsBtn_Click);
         (menu.HouseAdsOnBtn, menu.HouseAdsOffBtn) = OnOffFaces(houseAds.transform, new Vector2(340, RowHeight));
 
         Label(card, "LanguageLabel", "Language", "语言", 36, new Vector2(-170, RowY(3)), new Vector2(320, 60), alignment: TextAnchor.MiddleLeft);
-        var english = Btn(card, "EnglishBtn", "English", null, new Vector2(125, RowY(3)), new Vector2(164, RowHeight), Palette.Slate, null, 28, menu.EnglishBtn_Click);
-        var chinese = Btn(card, "ChineseBtn", "中文", null, new Vector2(295, RowY(3)), new Vector2(164, RowHeight), Palette.Slate, null, 30, menu.ChineseBtn_Click);
+        var english = Btn(card, "EnglishBtn", "English", null, new Vector2(125, RowY(3)), new Vector2(164, RowHeight), Theme.Menu.Slate, null, 28, menu.EnglishBtn_Click);
+        var chinese = Btn(card, "ChineseBtn", "中文", null, new Vector2(295, RowY(3)), new Vector2(164, RowHeight), Theme.Menu.Slate, null, 30, menu.ChineseBtn_Click);
         // The chosen language's button wears a gold frame.
         var marks = new GameObject("LanguageMarks", card);
         marks.AddComponent<RectTransform>().Stretch();
-        var markEn = Box(marks.transform, "EnglishMark", new Vector2(125, RowY(3)), new Vector2(176, RowHeight + 12), Palette.Gold, corner: 24f);
-        var markZh = Box(marks.transform, "ChineseMark", new Vector2(295, RowY(3)), new Vector2(176, RowHeight + 12), Palette.Gold, corner: 24f);
+        var markEn = Box(marks.transform, "EnglishMark", new Vector2(125, RowY(3)), new Vector2(176, RowHeight + 12), Theme.Menu.Gold, corner: 24f);
+        var markZh = Box(marks.transform, "ChineseMark", new Vector2(295, RowY(3)), new Vector2(176, RowHeight + 12), Theme.Menu.Gold, corner: 24f);
         markEn.raycastTarget = markZh.raycastTarget = false;
         marks.transform.SetAsFirstSibling();
         var languageObjects = marks.AddComponent<LanguageObjects>();
@@ -327,10 +327,10 @@ public static partial class MenuScreens
         BuildShadowsRow(card, RowY(6));
 
         var privacy = Btn(card, "PrivacyLink", "Privacy policy", "隐私政策", new Vector2(-150, -190), new Vector2(300, 48), Color.clear, null, 26, menu.ShowingPrivacyPolicyLink);
-        privacy.GetComponentInChildren<Text>(true).color = Palette.Muted;
+        privacy.GetComponentInChildren<Text>(true).color = Theme.Menu.Muted;
         var controls = ControlsScreen.Build(canvas);
-        Btn(card, "ControlsBtn", "Controls", "按键设置", new Vector2(210, -190), new Vector2(200, 48), Palette.Slate, null, 26, () => controls.gameObject.SetActive(true));
-        Btn(card, "BackBtn", "BACK", "返回", new Vector2(0, -256), new Vector2(280, 60), Palette.Blue, null, 34, menu.SettingsBack_Click);
+        Btn(card, "ControlsBtn", "Controls", "按键设置", new Vector2(210, -190), new Vector2(200, 48), Theme.Menu.Slate, null, 26, () => controls.gameObject.SetActive(true));
+        Btn(card, "BackBtn", "BACK", "返回", new Vector2(0, -256), new Vector2(280, 60), Theme.Menu.Blue, null, 34, menu.SettingsBack_Click);
         return panel;
     }
 
@@ -339,7 +339,7 @@ public static partial class MenuScreens
     {
         Label(card, "ShadowsLabel", "Shadows", "阴影", 36, new Vector2(-170, y), new Vector2(320, 60), alignment: TextAnchor.MiddleLeft);
         ShadowsSetting setting = null;
-        var button = Btn(card, "ShadowsBtn", null, null, new Vector2(210, y), new Vector2(340, RowHeight), Palette.Slate, null, 30, () => setting.ShadowsBtn_Click());
+        var button = Btn(card, "ShadowsBtn", null, null, new Vector2(210, y), new Vector2(340, RowHeight), Theme.Menu.Slate, null, 30, () => setting.ShadowsBtn_Click());
         button.gameObject.AddComponent<AudioSource>();
         setting = button.gameObject.AddComponent<ShadowsSetting>();
         (setting.OnFace, setting.OffFace) = OnOffFaces(button.transform, new Vector2(340, RowHeight));
@@ -348,10 +348,10 @@ public static partial class MenuScreens
     /// <summary>The on and off faces of a toggle button; the menu shows one of them.</summary>
     private static (GameObject on, GameObject off) OnOffFaces(Transform button, Vector2 size)
     {
-        var on = Box(button, "On", Vector2.zero, size, Palette.Primary, corner: 20f);
+        var on = Box(button, "On", Vector2.zero, size, Theme.Menu.Primary, corner: 20f);
         on.raycastTarget = false;
         Label(on.transform, "Text", "ON", "开", 32, Vector2.zero, size, bold: true);
-        var off = Box(button, "Off", Vector2.zero, size, Color.Rgb(90, 98, 114), corner: 20f);
+        var off = Box(button, "Off", Vector2.zero, size, Theme.Menu.OffFace, corner: 20f);
         off.raycastTarget = false;
         Label(off.transform, "Text", "OFF", "关", 32, Vector2.zero, size, bold: true);
         off.gameObject.SetActive(false);
@@ -362,13 +362,13 @@ public static partial class MenuScreens
 
     private static GameObject BuildAchievements(Transform canvas, MenuScript menu)
     {
-        var panel = Screen(canvas, "AchivementPanel", Palette.Dim);
+        var panel = Screen(canvas, "AchivementPanel", Theme.Menu.Dim);
         var card = Card(panel.transform, new Vector2(960, 520));
         Label(card, "Title", "ACHIEVEMENTS", "成就", 50, new Vector2(0, 200), new Vector2(700, 70), bold: true);
         menu.ProffesionalAchive = Badge(card, "Professional", "PROFESSIONAL", "专业", "Open level 15", "解锁第 15 关", new Vector2(-300, 10), Color.Rgb(80, 170, 240));
         menu.ExpertAchive = Badge(card, "Expert", "EXPERT", "专家", "A master's run", "大师之路", new Vector2(0, 10), Color.Rgb(170, 110, 240));
-        menu.LegendaryAchive = Badge(card, "Legendary", "LEGENDARY", "传奇", "A legend's run", "传奇之路", new Vector2(300, 10), Palette.Gold);
-        Btn(card, "BackBtn", "BACK", "返回", new Vector2(0, -196), new Vector2(280, 78), Palette.Blue, null, 34, menu.Achivements_BackBtnClick, menu.click_btn_sound);
+        menu.LegendaryAchive = Badge(card, "Legendary", "LEGENDARY", "传奇", "A legend's run", "传奇之路", new Vector2(300, 10), Theme.Menu.Gold);
+        Btn(card, "BackBtn", "BACK", "返回", new Vector2(0, -196), new Vector2(280, 78), Theme.Menu.Blue, null, 34, menu.Achivements_BackBtnClick, menu.click_btn_sound);
         return panel;
     }
 
@@ -379,8 +379,8 @@ public static partial class MenuScreens
         slot.GetComponent<Image>().raycastTarget = false;
         Shape(slot, "Disc", SpriteShape.Circle, new Vector2(0, 50), new Vector2(150, 150), new Color(0.32f, 0.36f, 0.44f));
         Shape(slot, "LockIcon", SpriteShape.Lock, new Vector2(0, 50), new Vector2(52, 60), new Color(0.6f, 0.65f, 0.74f));
-        Label(slot, "Name", english, chinese, 30, new Vector2(0, -60), new Vector2(240, 44), color: Palette.Muted, bold: true);
-        Label(slot, "Note", noteEn, noteZh, 22, new Vector2(0, -100), new Vector2(240, 36), color: Palette.Muted);
+        Label(slot, "Name", english, chinese, 30, new Vector2(0, -60), new Vector2(240, 44), color: Theme.Menu.Muted, bold: true);
+        Label(slot, "Note", noteEn, noteZh, 22, new Vector2(0, -100), new Vector2(240, 36), color: Theme.Menu.Muted);
 
         var badge = new GameObject(name + "Badge", slot);
         badge.AddComponent<RectTransform>().Stretch();
@@ -388,7 +388,7 @@ public static partial class MenuScreens
         Shape(badge.transform, "Disc", SpriteShape.Circle, new Vector2(0, 50), new Vector2(146, 146), color);
         Shape(badge.transform, "Star", SpriteShape.Star, new Vector2(0, 50), new Vector2(92, 92), Color.white);
         Shape(badge.transform, "NameBack", SpriteShape.RoundedRectangle, new Vector2(0, -60), new Vector2(250, 46), color);
-        Label(badge.transform, "Name", english, chinese, 30, new Vector2(0, -60), new Vector2(240, 44), color: Palette.Dark, bold: true);
+        Label(badge.transform, "Name", english, chinese, 30, new Vector2(0, -60), new Vector2(240, 44), color: Theme.Menu.Dark, bold: true);
         badge.SetActive(false);
         return badge;
     }
@@ -397,34 +397,34 @@ public static partial class MenuScreens
 
     private static void BuildPlayOnceOffer(Transform canvas, MenuScript menu)
     {
-        var offer = Screen(canvas, "playLevelOneTimePanel", Palette.Dim);
+        var offer = Screen(canvas, "playLevelOneTimePanel", Theme.Menu.Dim);
         menu.playLevelOneTimePanel = offer;
         var card = Card(offer.transform, new Vector2(740, 420));
-        Shape(card, "LockIcon", SpriteShape.Lock, new Vector2(0, 140), new Vector2(56, 64), Palette.Gold);
+        Shape(card, "LockIcon", SpriteShape.Lock, new Vector2(0, 140), new Vector2(56, 64), Theme.Menu.Gold);
         Label(card, "Title", "LEVEL LOCKED", "关卡未解锁", 44, new Vector2(0, 76), new Vector2(640, 64), bold: true);
-        Label(card, "Text", "Watch a short video to play this level once.", "观看一段短视频，即可试玩本关一次。", 32, new Vector2(0, 4), new Vector2(640, 80), color: Palette.Muted);
+        Label(card, "Text", "Watch a short video to play this level once.", "观看一段短视频，即可试玩本关一次。", 32, new Vector2(0, 4), new Vector2(640, 80), color: Theme.Menu.Muted);
         // The scene's name for the accept button: the rewarded-video manager starts the level only for "YesBtn".
-        var yes = Btn(card, "YesBtn", "WATCH VIDEO", "观看视频", new Vector2(160, -130), new Vector2(290, 86), Palette.Amber, null, 32, menu.playLevelOneTimeFunc);
+        var yes = Btn(card, "YesBtn", "WATCH VIDEO", "观看视频", new Vector2(160, -130), new Vector2(290, 86), Theme.Menu.Amber, null, 32, menu.playLevelOneTimeFunc);
         menu.playLevelOneTimeBtn = yes.gameObject;
-        Btn(card, "NoBtn", "NO THANKS", "不用了", new Vector2(-160, -130), new Vector2(290, 86), Palette.Slate, null, 32, Hides(offer), menu.click_btn_sound);
+        Btn(card, "NoBtn", "NO THANKS", "不用了", new Vector2(-160, -130), new Vector2(290, 86), Theme.Menu.Slate, null, 32, Hides(offer), menu.click_btn_sound);
 
-        var noVideo = Screen(canvas, "noAdsAvailablePanel", Palette.Dim);
+        var noVideo = Screen(canvas, "noAdsAvailablePanel", Theme.Menu.Dim);
         menu.noAdsAvailablePanel = noVideo;
         var card2 = Card(noVideo.transform, new Vector2(700, 360));
         Label(card2, "Title", "NO VIDEO", "暂无视频", 44, new Vector2(0, 100), new Vector2(600, 64), bold: true);
-        Label(card2, "Text", "No video is available right now. Please try again later.", "暂时没有可用的视频，请稍后再试。", 30, new Vector2(0, 10), new Vector2(620, 90), color: Palette.Muted);
-        Btn(card2, "OkBtn", "OK", "确定", new Vector2(0, -110), new Vector2(260, 80), Palette.Blue, null, 34, Hides(noVideo), menu.click_btn_sound);
+        Label(card2, "Text", "No video is available right now. Please try again later.", "暂时没有可用的视频，请稍后再试。", 30, new Vector2(0, 10), new Vector2(620, 90), color: Theme.Menu.Muted);
+        Btn(card2, "OkBtn", "OK", "确定", new Vector2(0, -110), new Vector2(260, 80), Theme.Menu.Blue, null, 34, Hides(noVideo), menu.click_btn_sound);
     }
 
     // ---------------------------------------------------------------- quit
 
     private static GameObject BuildQuitDialog(Transform canvas, MenuScript menu)
     {
-        var panel = Screen(canvas, "QuitPanel", Palette.Dim);
+        var panel = Screen(canvas, "QuitPanel", Theme.Menu.Dim);
         var card = Card(panel.transform, new Vector2(640, 340));
         Label(card, "Title", "Do you want to quit?", "确定要退出游戏吗？", 42, new Vector2(0, 70), new Vector2(560, 80), bold: true);
-        Btn(card, "YesBtn", "YES", "是", new Vector2(-140, -80), new Vector2(230, 84), Palette.Red, null, 36, menu.Yes_Btn_Click);
-        Btn(card, "NoBtn", "NO", "否", new Vector2(140, -80), new Vector2(230, 84), Palette.Blue, null, 36, menu.No_Btn_Click);
+        Btn(card, "YesBtn", "YES", "是", new Vector2(-140, -80), new Vector2(230, 84), Theme.Menu.Red, null, 36, menu.Yes_Btn_Click);
+        Btn(card, "NoBtn", "NO", "否", new Vector2(140, -80), new Vector2(230, 84), Theme.Menu.Blue, null, 36, menu.No_Btn_Click);
         return panel;
     }
 
@@ -432,17 +432,17 @@ public static partial class MenuScreens
 
     private static GameObject BuildLoading(Transform canvas)
     {
-        var panel = Screen(canvas, "LoadingPanel", Color.Rgb(10, 18, 32));
+        var panel = Screen(canvas, "LoadingPanel", Theme.Menu.LoadingBack);
         var t = panel.transform;
         // The busy indicator turns in the middle of the screen, between the title and the bar.
         Value(t, "Title", "VELMORA", 72, new Vector2(0, 130), new Vector2(700, 100), bold: true);
         Box(t, "BarBack", new Vector2(0, -90), new Vector2(620, 26), new Color(1, 1, 1, 0.12f), corner: 13f).raycastTarget = false;
-        var fill = Box(t, "BarFill", new Vector2(0, -90), new Vector2(620, 26), Palette.Primary, corner: 13f);
+        var fill = Box(t, "BarFill", new Vector2(0, -90), new Vector2(620, 26), Theme.Menu.Primary, corner: 13f);
         fill.raycastTarget = false;
         fill.type = ImageType.Filled;
         fill.fillMethod = FillMethod.Horizontal;
         fill.fillAmount = 0f;
-        Label(t, "Text", "LOADING...", "加载中...", 34, new Vector2(0, -145), new Vector2(600, 56), color: Palette.Muted);
+        Label(t, "Text", "LOADING...", "加载中...", 34, new Vector2(0, -145), new Vector2(600, 56), color: Theme.Menu.Muted);
         var bar = panel.AddComponent<LoadingBar>();
         bar.fill = fill;
         return panel;
@@ -450,12 +450,12 @@ public static partial class MenuScreens
 
     private static GameObject BuildSplash(Transform canvas)
     {
-        var panel = Screen(canvas, "SplashPanel", Color.Rgb(12, 22, 40), active: true);
+        var panel = Screen(canvas, "SplashPanel", Theme.Menu.SplashBack, active: true);
         var t = panel.transform;
         Shape(t, "Glow", SpriteShape.Circle, new Vector2(0, 40), new Vector2(760, 520), Color.Rgb(22, 40, 70));
         Shape(t, "Moon", SpriteShape.Circle, new Vector2(330, 190), new Vector2(90, 90), Color.Rgb(250, 236, 200));
-        Value(t, "Title", "VELMORA", 120, new Vector2(0, 150), new Vector2(1000, 150), color: Palette.Text, bold: true);
-        Label(t, "Subtitle", "TRAIN SIMULATOR", "火车模拟器", 40, new Vector2(0, 60), new Vector2(800, 60), color: Palette.Gold, bold: true);
+        Value(t, "Title", "VELMORA", 120, new Vector2(0, 150), new Vector2(1000, 150), color: Theme.Menu.Text, bold: true);
+        Label(t, "Subtitle", "TRAIN SIMULATOR", "火车模拟器", 40, new Vector2(0, 60), new Vector2(800, 60), color: Theme.Menu.Gold, bold: true);
 
         // A train standing on the line, seen from the side.
         Shape(t, "Rail", SpriteShape.Rectangle, new Vector2(0, -150), new Vector2(1000, 8), Color.Rgb(150, 160, 178));
@@ -464,7 +464,7 @@ public static partial class MenuScreens
         SplashCar(t, "Coach2", -290f, 220f, Color.Rgb(196, 44, 40));
         SplashCar(t, "Coach1", -50f, 220f, Color.Rgb(196, 44, 40));
         SplashCar(t, "Engine", 200f, 240f, Color.Rgb(196, 44, 40), engine: true);
-        Label(t, "Loading", "Getting the trains ready...", "列车准备中...", 28, new Vector2(0, 70), new Vector2(800, 50), Bottom, Palette.Muted);
+        Label(t, "Loading", "Getting the trains ready...", "列车准备中...", 28, new Vector2(0, 70), new Vector2(800, 50), Bottom, Theme.Menu.Muted);
         return panel;
     }
 

@@ -23,5 +23,30 @@ public static partial class Theme
         public static readonly Color Dark = Color.Rgb(18, 24, 36);
         public static readonly Color Glow = new(1f, 0.80f, 0.25f, 0.95f);
         public static readonly Color LockShade = new(0.03f, 0.05f, 0.09f, 0.5f);
+        /// <summary>A toggle's off face.</summary>
+        public static readonly Color OffFace = Color.Rgb(90, 98, 114);
+        /// <summary>The controls screen, nearly opaque over the settings.</summary>
+        public static readonly Color ControlsBack = new(0.05f, 0.09f, 0.16f, 0.97f);
+        public static readonly Color LoadingBack = Color.Rgb(10, 18, 32);
+        public static readonly Color SplashBack = Color.Rgb(12, 22, 40);
+        /// <summary>MY ROUTES: a good file's details and a refused file's reason.</summary>
+        public static readonly Color RouteDetails = new(0.82f, 0.88f, 0.96f);
+        public static readonly Color Refused = new(1f, 0.55f, 0.5f);
+
+        // Sizes the screens share, in the 1280×720 reference units.
+        /// <summary>A screen's header bar: its title, and the back button at its left end.</summary>
+        public const int HeaderTitleFont = 46;
+        public static readonly Vector2 HeaderBackSize = new(200, 72);
+        public const int HeaderBackFont = 30;
+        /// <summary>A settings row: its label on the left, its control in the column x 40 to 380.</summary>
+        public const int SettingsLabelFont = 36;
+        public static readonly Vector2 SettingsLabelSize = new(320, 60);
+        public const float SettingsRowHeight = 50f;
+        public const float SettingsControlWidth = 340f;
+        public const int SettingsControlFont = 30;
+        /// <summary>The "ON" / "OFF" faces of a toggle.</summary>
+        public const int ToggleFont = 32;
+        /// <summary>A dialog's buttons (OK, BACK).</summary>
+        public const int DialogButtonFont = 34;
     }
 }

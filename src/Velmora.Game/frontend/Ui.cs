@@ -4,9 +4,10 @@ namespace Velmora.Game.Frontend;
 /// Positions and sizes are in the 1280×720 reference units.</summary>
 public static class Ui
 {
-    public static readonly Color PanelColor = new(0.06f, 0.09f, 0.14f, 0.88f);
-    public static readonly Color ButtonColor = new(0.13f, 0.45f, 0.78f, 1f);
-    public static readonly Color TextColor = Color.white;
+    // The theme's colours under the names the driving screens' builders use.
+    public static Color PanelColor => Theme.Panel;
+    public static Color ButtonColor => Theme.Button;
+    public static Color TextColor => Theme.Text;
 
     public static GameObject Canvas(string name, int sortingOrder)
     {
@@ -36,7 +37,7 @@ public static class Ui
         var go = new GameObject(name, parent);
         go.AddComponent<RectTransform>().Stretch();
         var img = go.AddComponent<Image>();
-        img.color = color ?? PanelColor;
+        img.color = color ?? Theme.Panel;
         return go;
     }
 
@@ -54,7 +55,7 @@ public static class Ui
         var t = go.AddComponent<Text>();
         t.text = text;
         t.fontSize = fontSize;
-        t.color = TextColor;
+        t.color = Theme.Text;
         return t;
     }
 
@@ -64,7 +65,7 @@ public static class Ui
     {
         var go = Rect(parent, name, position, size, anchor);
         var img = go.AddComponent<Platform.Image>();
-        img.color = color ?? ButtonColor;
+        img.color = color ?? Theme.Button;
         img.cornerRadius = 12f;
         var b = go.AddComponent<Platform.Button>();
         b.targetGraphic = img;
