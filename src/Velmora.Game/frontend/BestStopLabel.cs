@@ -20,11 +20,11 @@ public class BestStopLabel : Behaviour
         {
             var best = DrivingAidPrefs.BestStop(level, stops[i]);
             if (sb.Length > 0) sb.Append(" | ");
-            sb.Append(best is { } b ? b.Metres.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " m" : "-");
+            sb.Append(best is { } b ? TextCatalogue.Format("menu.levels.best.metres", b.Metres) : "-");
         }
         // Nothing to show before the first stop.
         bool any = false;
         for (int i = 0; i < stops.Count; i++) any |= DrivingAidPrefs.BestStop(level, stops[i]) != null;
-        return any ? "BEST " + sb : "";
+        return any ? TextCatalogue.Format("menu.levels.best", sb.ToString()) : "";
     }
 }

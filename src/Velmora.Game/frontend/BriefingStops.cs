@@ -19,6 +19,6 @@ public class BriefingStops : Behaviour
     {
         var stops = LevelStops.Of(level);
         if (stops.Count == 0) return "";
-        return (language == Language.Chinese ? "停靠站: " : "Stops: ") + string.Join(", ", stops);
+        return TextCatalogue.Format("menu.briefing.stops", language, string.Join(", ", stops));
     }
 }

@@ -1,3 +1,5 @@
+using Velmora.Game.Progress;
+
 namespace Velmora.Game.Frontend;
 
 /// <summary>
@@ -26,7 +28,7 @@ public class ControlsScreen : Behaviour
     {
         _waitingFor = null;
         Refresh();
-        if (Message != null) Message.text = "Press a binding, then the new key or pad button.";
+        if (Message != null) Message.text = TextCatalogue.Get("controls.hint");
     }
 
     public void Close() => gameObject.SetActive(false);
@@ -45,7 +47,7 @@ public class ControlsScreen : Behaviour
         if (_changedFrame == Time.frameCount) return true;
         _waitingFor = null;
         Refresh();
-        Message.text = "Nothing changed.";
+        Message.text = TextCatalogue.Get("controls.cancelled");
         return true;
     }
 
@@ -59,7 +61,7 @@ public class ControlsScreen : Behaviour
         _waitingForPad = pad;
         _waitingText = pad ? PadTexts[index] : KeyTexts[index];
         _waitingText.text = "...";
-        Message.text = $"Press the new {(pad ? "pad button" : "key")} for {_waitingFor.Name} (Escape cancels).";
+        Message.text = TextCatalogue.Format(pad ? "controls.waiting.pad" : "controls.waiting.key", ActionName(_waitingFor));
     }
 
     public void ResetToDefaults()
@@ -70,7 +72,7 @@ public class ControlsScreen : Behaviour
         actions.Map.ResetToDefaults();
         actions.Map.Save(Engine.Current.Store);
         Refresh();
-        Message.text = "Every binding is back to its default.";
+        Message.text = TextCatalogue.Get("controls.reset.done");
     }
 
     public override void Update()
@@ -90,13 +92,13 @@ public class ControlsScreen : Behaviour
             if (result.Done)
             {
                 actions.Map.Save(Engine.Current.Store);
-                Message.text = $"{action.Name}: {GameActions.NameOf(code)}.";
+                Message.text = TextCatalogue.Format("controls.bound", ActionName(action), GameActions.NameOf(code));
             }
             else
             {
-                Message.text = result.TakenBy != null
-                    ? $"{GameActions.NameOf(code)} is already used by {result.TakenBy.Name}."
-                    : result.Refusal;
+                Message.text = result.TakenBy != null ? TextCatalogue.Format("controls.taken", GameActions.NameOf(code), ActionName(result.TakenBy))
+                    : action.KeyFixed && !_waitingForPad ? TextCatalogue.Format("controls.fixed", ActionName(action))
+                    : TextCatalogue.Get("controls.unbindable");
             }
             Refresh();
             return;
@@ -115,6 +117,11 @@ public class ControlsScreen : Behaviour
         }
     }
 
+    /// <summary>The words a player reads for an action ("Throttle up"), from the text catalogue.</summary>
+    public static string ActionName(InputAction action) => TextCatalogue.Get(ActionKey(action));
+
+    public static string ActionKey(InputAction action) => "controls.action." + action.Name.ToLowerInvariant();
+
     private const float RowStep = 50f;
 
     private static void Portrait(GameObject go, Vector2 position) => PortraitPlacement.Add(go, new Vector2(0.5f, 0.5f), position);
@@ -124,7 +131,7 @@ public class ControlsScreen : Behaviour
     {
         var panel = Ui.Panel(canvas, "ControlsPanel", Theme.Menu.ControlsBack);
         var screen = panel.AddComponent<ControlsScreen>();
-        var title = Ui.Label(panel.transform, "Title", "CONTROLS", 40, new Vector2(0, 304), new Vector2(600, 52));
+        var title = LanguageLabel.Bind(Ui.Label(panel.transform, "Title", "", 40, new Vector2(0, 304), new Vector2(600, 52)), "controls.title");
         title.alignment = TextAnchor.MiddleCenter;
         Portrait(title.gameObject, new Vector2(0, 470));
         var actions = GameActions.Current;
@@ -141,7 +148,7 @@ public class ControlsScreen : Behaviour
             float y = 252f - (i % perColumn) * RowStep;
             var row = Ui.Rect(panel.transform, a.Name, new Vector2(x, y), new Vector2(370, 48));
             Portrait(row, new Vector2(-200f + (i / perPortraitColumn) * 400f, 420f - (i % perPortraitColumn) * RowStep));
-            var name = Ui.Label(row.transform, "Name", a.Name, 19, new Vector2(-102, 0), new Vector2(160, 46));
+            var name = LanguageLabel.Bind(Ui.Label(row.transform, "Name", "", 19, new Vector2(-102, 0), new Vector2(160, 46)), ActionKey(a));
             name.alignment = TextAnchor.MiddleLeft;
             int index = i;
             var key = Ui.Button(row.transform, "Key", "", new Vector2(32, 0), new Vector2(100, 48), () => screen.Listen(index, pad: false), fontSize: 17);
@@ -153,8 +160,8 @@ public class ControlsScreen : Behaviour
         screen.Message = Ui.Label(panel.transform, "Message", "", 22, new Vector2(0, -240), new Vector2(1080, 34));
         screen.Message.alignment = TextAnchor.MiddleCenter;
         Portrait(screen.Message.gameObject, new Vector2(0, -290));
-        var reset = Ui.Button(panel.transform, "ResetBtn", "RESET", new Vector2(-150, -295), new Vector2(240, 54), screen.ResetToDefaults, fontSize: 28);
-        var back = Ui.Button(panel.transform, "BackBtn", "BACK", new Vector2(150, -295), new Vector2(240, 54), screen.Close, fontSize: 28);
+        var reset = LanguageLabel.Bind(Ui.Button(panel.transform, "ResetBtn", "", new Vector2(-150, -295), new Vector2(240, 54), screen.ResetToDefaults, fontSize: 28), "controls.reset");
+        var back = LanguageLabel.Bind(Ui.Button(panel.transform, "BackBtn", "", new Vector2(150, -295), new Vector2(240, 54), screen.Close, fontSize: 28), "menu.back");
         Portrait(reset.gameObject, new Vector2(-150, -360));
         Portrait(back.gameObject, new Vector2(150, -360));
         panel.SetActive(false);

@@ -54,24 +54,24 @@ public class CustomRoutesScreen : Behaviour
                 // The route's own briefing stands beside its name, as the game's levels show theirs before play.
                 row.Title.text = briefing.Length > 0 ? title + ": " + briefing : title;
                 float best = CustomResults.BestSeconds(route.Id);
-                row.Details.text = string.Format(CultureInfo.InvariantCulture, "{0}   {1:0.0} km   {2} stations   best {3}   score {4}",
+                row.Details.text = TextCatalogue.Format("routes.details",
                     route.FileName, route.LengthKm, route.StationCount, CustomResults.TimeText(best), best > 0f ? CustomResults.BestScore(route.Id).ToString(CultureInfo.InvariantCulture) : "–");
                 row.Details.color = Theme.Menu.RouteDetails;
             }
             else
             {
                 row.Title.text = route.FileName;
-                row.Details.text = "REFUSED: " + route.Refusal;
+                row.Details.text = TextCatalogue.Format("routes.refused", route.Refusal);
                 row.Details.color = Theme.Menu.Refused;
             }
             row.Play.gameObject.SetActive(route.IsPlayable);
         }
-        if (GhostText != null) GhostText.text = Train.GhostTrain.Enabled ? (chinese ? "幽灵列车: 开" : "GHOST: ON") : (chinese ? "幽灵列车: 关" : "GHOST: OFF");
+        if (GhostText != null) GhostText.text = TextCatalogue.Get(Train.GhostTrain.Enabled ? "routes.ghost.on" : "routes.ghost.off");
         if (Note != null)
         {
-            Note.text = _routes.Count == 0 ? $"No routes yet: put level files (.json) in {folder ?? "the data folder's \"levels\" folder"}"
-                : _routes.Count > Rows.Length ? $"{Rows.Length} of {_routes.Count} files shown; the rest are in {folder}"
-                : $"Files from {folder}";
+            Note.text = _routes.Count == 0 ? TextCatalogue.Format("routes.none", folder ?? TextCatalogue.Get("routes.none.folder"))
+                : _routes.Count > Rows.Length ? TextCatalogue.Format("routes.more", Rows.Length, _routes.Count, folder)
+                : TextCatalogue.Format("routes.from", folder);
         }
     }
 

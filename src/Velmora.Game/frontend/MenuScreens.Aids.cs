@@ -10,11 +10,11 @@ public static partial class MenuScreens
     private static void AidSettingsRows(Transform card, MenuScript menu, float y)
     {
         var settings = card.gameObject.AddComponent<DrivingAidSettings>();
-        Label(card, "DrivingAidsLabel", "Driving aids", "驾驶辅助", 36, new Vector2(-170, y), new Vector2(320, 60), alignment: TextAnchor.MiddleLeft);
-        var aids = Btn(card, "DrivingAidsBtn", null, null, new Vector2(210, y), new Vector2(340, RowHeight), Theme.Menu.Slate, null, 30, menu.click_btn_sound, settings.AidsBtn_Click);
-        (settings.AidsOn, settings.AidsOff) = OnOffFaces(aids.transform, new Vector2(340, RowHeight));
-        Label(card, "UiScaleLabel", "UI scale", "界面缩放", 36, new Vector2(-170, y - RowSpacing), new Vector2(320, 60), alignment: TextAnchor.MiddleLeft);
-        var scale = Btn(card, "UiScaleBtn", null, null, new Vector2(210, y - RowSpacing), new Vector2(340, RowHeight), Theme.Menu.Blue, null, 30, menu.click_btn_sound, settings.UiScaleBtn_Click);
+        RowLabel(card, "DrivingAidsLabel", "settings.driving_aids", y);
+        var aids = RowControl(card, "DrivingAidsBtn", y, Theme.Menu.Slate, menu.click_btn_sound, settings.AidsBtn_Click);
+        (settings.AidsOn, settings.AidsOff) = OnOffFaces(aids.transform, RowControlSize);
+        RowLabel(card, "UiScaleLabel", "settings.ui_scale", y - RowSpacing);
+        var scale = RowControl(card, "UiScaleBtn", y - RowSpacing, Theme.Menu.Blue, menu.click_btn_sound, settings.UiScaleBtn_Click);
         settings.UiScaleText = Value(scale.transform, "Text", "100 %", 30, Vector2.zero, new Vector2(320, 56), bold: true);
         settings.Refresh();
     }

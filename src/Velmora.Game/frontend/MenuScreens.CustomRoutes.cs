@@ -1,3 +1,5 @@
+using Velmora.Game.Progress;
+
 namespace Velmora.Game.Frontend;
 
 // The screen of the player's own routes and the main menu's button to it.
@@ -13,7 +15,7 @@ public static partial class MenuScreens
     {
         var panel = Screen(canvas, CustomRoutesPanelName, Theme.Menu.Screen);
         var t = panel.transform;
-        Header(t, "MY ROUTES", "我的线路", menu.click_btn_sound, Hides(panel), Shows(menu.MenuPanel));
+        Header(t, "routes.title", menu.click_btn_sound, Hides(panel), Shows(menu.MenuPanel));
         var screen = panel.AddComponent<CustomRoutesScreen>();
         screen.LoadingPanel = menu.LoadingPanel;
         screen.Rows = new CustomRoutesScreen.Row[CustomRouteRows];
@@ -27,12 +29,12 @@ public static partial class MenuScreens
             var row = new CustomRoutesScreen.Row { Root = root.gameObject };
             row.Title = Value(rt, "Title", "", 26, new Vector2(340, 14), new Vector2(650, 34), Left, Theme.Menu.Text, TextAnchor.MiddleLeft, bold: true);
             row.Details = Value(rt, "Details", "", 20, new Vector2(340, -16), new Vector2(650, 28), Left, Theme.Menu.Muted, TextAnchor.MiddleLeft);
-            row.Play = Btn(rt, "PlayBtn", "PLAY", "开始游戏", new Vector2(-80, 0), new Vector2(140, 54), Theme.Menu.Primary, Right, 26,
+            row.Play = Btn(rt, "PlayBtn", "routes.play", new Vector2(-80, 0), new Vector2(140, 54), Theme.Menu.Primary, Right, 26,
                 menu.click_btn_sound, () => screen.PlayRow(index));
             screen.Rows[i] = row;
         }
-        var ghost = Btn(t, "GhostBtn", null, null, new Vector2(-170, -50), new Vector2(300, 72), Theme.Menu.Slate, TopRight, 28, menu.click_btn_sound, screen.ToggleGhost);
-        screen.GhostText = Value(ghost.transform, "Text", "GHOST: OFF", 28, Vector2.zero, new Vector2(284, 64), bold: true);
+        var ghost = Btn(t, "GhostBtn", null, new Vector2(-170, -50), new Vector2(300, 72), Theme.Menu.Slate, TopRight, 28, menu.click_btn_sound, screen.ToggleGhost);
+        screen.GhostText = Value(ghost.transform, "Text", TextCatalogue.Get("routes.ghost.off"), 28, Vector2.zero, new Vector2(284, 64), bold: true);
         screen.Note = Value(t, "Note", "", 20, new Vector2(0, 34), new Vector2(RouteRowWidth, 30), Bottom, Theme.Menu.Muted);
         return panel;
     }
@@ -40,7 +42,7 @@ public static partial class MenuScreens
     /// <summary>The main menu's way to the screen.</summary>
     internal static void BuildCustomRoutesButton(MenuScript menu, GameObject screen)
     {
-        Btn(menu.MenuPanel.transform, "CustomRoutesBtn", "MY ROUTES", "我的线路", new Vector2(-180, 150), new Vector2(300, 72), Theme.Menu.Primary, BottomRight, 30,
+        Btn(menu.MenuPanel.transform, "CustomRoutesBtn", "routes.title", new Vector2(-180, 150), new Vector2(300, 72), Theme.Menu.Primary, BottomRight, 30,
             menu.click_btn_sound, Hides(menu.MenuPanel), Shows(screen));
     }
 }

@@ -57,11 +57,11 @@ public static partial class MenuScreens
         var panel = Screen(canvas, "LinkFailedPanel", Theme.Menu.Dim);
         menu.LinkFailedPanel = panel;
         var card = Card(panel.transform, new Vector2(760, 360));
-        Label(card, "Title", "THE LINK DID NOT OPEN", "无法打开链接", 40, new Vector2(0, 110), new Vector2(700, 60), bold: true);
-        Label(card, "Text", "No web browser took the address. You can open it yourself:", "没有浏览器能打开此地址。您可以自行打开：", 26,
+        Label(card, "Title", "menu.link_failed.title", 40, new Vector2(0, 110), new Vector2(700, 60), bold: true);
+        Label(card, "Text", "menu.link_failed.text", 26,
             new Vector2(0, 40), new Vector2(700, 60), color: Theme.Menu.Muted);
         menu.LinkFailedAddress = Value(card, "Address", "", 26, new Vector2(0, -20), new Vector2(700, 44), color: Theme.Menu.Gold);
-        Btn(card, "OkBtn", "OK", "确定", new Vector2(0, -120), new Vector2(260, 80), Theme.Menu.Blue, null, 34, menu.CloseLinkFailed);
+        Btn(card, "OkBtn", "menu.ok", new Vector2(0, -120), new Vector2(260, 80), Theme.Menu.Blue, null, 34, menu.CloseLinkFailed);
     }
 
     /// <summary>

@@ -46,21 +46,23 @@ public static partial class MenuScreens
         return img;
     }
 
-    /// <summary>A label that shows its English or Chinese text by "LanguageSet".</summary>
-    private static Text Label(Transform parent, string name, string english, string chinese, int fontSize, Vector2 position,
+    /// <summary>A label that shows the text of its catalogue key in the stored language.</summary>
+    private static Text Label(Transform parent, string name, string key, int fontSize, Vector2 position,
         Vector2? size = null, Vector2? anchor = null, Color? color = null, TextAnchor alignment = TextAnchor.MiddleCenter, bool bold = false)
     {
-        var t = Ui.Label(parent, name, english, fontSize, position, size, anchor);
-        t.color = color ?? Theme.Menu.Text;
-        t.alignment = alignment;
-        t.resizeTextForBestFit = true;
-        if (bold) t.fontStyle = FontStyle.Bold;
-        if (chinese != null)
-        {
-            var l = t.gameObject.AddComponent<LanguageLabel>();
-            l.EnglishText = english;
-            l.ChineseText = chinese;
-        }
+        var t = Value(parent, name, "", fontSize, position, size ?? new Vector2(1000, fontSize * 1.6f), anchor, color, alignment, bold);
+        LanguageLabel.Bind(t, key);
+        return t;
+    }
+
+    /// <summary>A label whose two texts another part of the game owns (a garage train's name).</summary>
+    private static Text PairLabel(Transform parent, string name, string english, string chinese, int fontSize, Vector2 position,
+        Vector2 size, Color color, TextAnchor alignment, bool bold = false)
+    {
+        var t = Value(parent, name, english, fontSize, position, size, null, color, alignment, bold);
+        var l = t.gameObject.AddComponent<LanguageLabel>();
+        l.EnglishText = english;
+        l.ChineseText = chinese;
         return t;
     }
 
@@ -68,24 +70,38 @@ public static partial class MenuScreens
     private static Text Value(Transform parent, string name, string text, int fontSize, Vector2 position, Vector2 size,
         Vector2? anchor = null, Color? color = null, TextAnchor alignment = TextAnchor.MiddleCenter, bool bold = false)
     {
-        var t = Label(parent, name, text, null, fontSize, position, size, anchor, color, alignment, bold);
+        var t = Ui.Label(parent, name, text, fontSize, position, size, anchor);
+        t.color = color ?? Theme.Menu.Text;
+        t.alignment = alignment;
+        t.resizeTextForBestFit = true;
+        if (bold) t.fontStyle = FontStyle.Bold;
         return t;
     }
 
-    /// <summary>A rounded button with a two-language label; the handlers run in the order given.</summary>
-    private static Button Btn(Transform parent, string name, string english, string chinese, Vector2 position, Vector2 size,
+    /// <summary>A rounded button labelled with a catalogue text (none when the key is null); the handlers run in the order given.</summary>
+    private static Button Btn(Transform parent, string name, string key, Vector2 position, Vector2 size,
         Color color, Vector2? anchor = null, int fontSize = 32, params Action[] onClick)
     {
         var b = Ui.Button(parent, name, null, position, size, null, anchor, color, fontSize);
         ((Image)b.targetGraphic).cornerRadius = MathF.Min(size.y * 0.5f, 20f);
         foreach (var handler in onClick) b.onClick.AddListener(handler);
-        if (english != null)
-        {
-            var t = Label(b.transform, "Text", english, chinese, fontSize, Vector2.zero, size, bold: true);
-            t.rectTransform.Stretch();
-            t.rectTransform.sizeDelta = new Vector2(-16, -6);
-        }
+        if (key != null) ButtonText(Label(b.transform, "Text", key, fontSize, Vector2.zero, size, bold: true));
         return b;
+    }
+
+    /// <summary>A button whose label reads the same in every language: a sign ("&lt;", "G+") or a language's own name.</summary>
+    private static Button SymbolBtn(Transform parent, string name, string text, Vector2 position, Vector2 size,
+        Color color, Vector2? anchor = null, int fontSize = 32, params Action[] onClick)
+    {
+        var b = Btn(parent, name, null, position, size, color, anchor, fontSize, onClick);
+        ButtonText(Value(b.transform, "Text", text, fontSize, Vector2.zero, size, bold: true));
+        return b;
+    }
+
+    private static void ButtonText(Text t)
+    {
+        t.rectTransform.Stretch();
+        t.rectTransform.sizeDelta = new Vector2(-16, -6);
     }
 
     private static Action Hides(GameObject go) => () => go.SetActive(false);

@@ -253,8 +253,8 @@ public static partial class MenuScreens
         garage.canvasObj = canvasObject;
         var c = canvasObject.transform;
 
-        var browseLeft = Btn(c, "LeftBtn", "<", null, new Vector2(90, 20), new Vector2(120, 120), new Color(0.08f, 0.12f, 0.2f, 0.8f), Left, 64, garage.ToggleLeft, follow.pre_Train);
-        var browseRight = Btn(c, "RightBtn", ">", null, new Vector2(-90, 20), new Vector2(120, 120), new Color(0.08f, 0.12f, 0.2f, 0.8f), Right, 64, garage.ToggleRight, follow.next_train);
+        var browseLeft = SymbolBtn(c, "LeftBtn", "<", new Vector2(90, 20), new Vector2(120, 120), new Color(0.08f, 0.12f, 0.2f, 0.8f), Left, 64, garage.ToggleLeft, follow.pre_Train);
+        var browseRight = SymbolBtn(c, "RightBtn", ">", new Vector2(-90, 20), new Vector2(120, 120), new Color(0.08f, 0.12f, 0.2f, 0.8f), Right, 64, garage.ToggleRight, follow.next_train);
         PressFeedback(browseLeft);
         PressFeedback(browseRight);
         garage.leftBtn = c.Find("LeftBtn").gameObject;
@@ -276,9 +276,9 @@ public static partial class MenuScreens
             var t = card.transform;
             Shape(t, "Swatch", SpriteShape.RoundedRectangle, new Vector2(-180, 70), new Vector2(40, 40), style.Body);
             Shape(t, "SwatchStripe", SpriteShape.Rectangle, new Vector2(-180, 62), new Vector2(40, 8), style.Stripe);
-            Label(t, "Name", style.NameEn, style.NameZh, 36, new Vector2(24, 70), new Vector2(360, 52), color: Theme.Menu.Text, alignment: TextAnchor.MiddleLeft, bold: true);
-            Label(t, "About", style.AboutEn, style.AboutZh, 24, new Vector2(0, 2), new Vector2(400, 70), color: Theme.Menu.Muted, alignment: TextAnchor.MiddleLeft);
-            Label(t, "Coaches", "Engine and 4 coaches", "机车加 4 节车厢", 24, new Vector2(0, -70), new Vector2(400, 40), color: Theme.Menu.Muted, alignment: TextAnchor.MiddleLeft);
+            PairLabel(t, "Name", style.NameEn, style.NameZh, 36, new Vector2(24, 70), new Vector2(360, 52), Theme.Menu.Text, TextAnchor.MiddleLeft, bold: true);
+            PairLabel(t, "About", style.AboutEn, style.AboutZh, 24, new Vector2(0, 2), new Vector2(400, 70), Theme.Menu.Muted, TextAnchor.MiddleLeft);
+            Label(t, "Coaches", "garage.coaches", 24, new Vector2(0, -70), new Vector2(400, 40), color: Theme.Menu.Muted, alignment: TextAnchor.MiddleLeft);
             garage.spec[i] = card.gameObject;
         }
 
@@ -289,7 +289,7 @@ public static partial class MenuScreens
         lockedRect.sizeDelta = new Vector2(280, 90);
         Box(locked.transform, "Back", Vector2.zero, new Vector2(280, 90), new Color(0.05f, 0.07f, 0.12f, 0.8f), corner: 45f).raycastTarget = false;
         Shape(locked.transform, "LockIcon", SpriteShape.Lock, new Vector2(-86, 0), new Vector2(44, 52), Theme.Menu.Gold);
-        Label(locked.transform, "Text", "LOCKED", "未解锁", 36, new Vector2(26, 0), new Vector2(180, 60), color: Theme.Menu.Text, bold: true);
+        Label(locked.transform, "Text", "garage.locked", 36, new Vector2(26, 0), new Vector2(180, 60), color: Theme.Menu.Text, bold: true);
         garage.locked = locked;
 
         var priceTag = Box(c, "PriceTag", new Vector2(-200, 196), new Vector2(260, 70), Theme.Menu.Header, BottomRight, 35f);
@@ -299,14 +299,14 @@ public static partial class MenuScreens
         garage.coinBtn = priceTag.gameObject;
 
         var hint = c.gameObject.AddComponent<PurchaseHint>();
-        var buy = Btn(c, "BuyBtn", "BUY", "购买", new Vector2(-200, 90), new Vector2(300, 92), Theme.Menu.Amber, BottomRight, 42, hint.Check, garage.Purchase);
+        var buy = Btn(c, "BuyBtn", "garage.buy", new Vector2(-200, 90), new Vector2(300, 92), Theme.Menu.Amber, BottomRight, 42, hint.Check, garage.Purchase);
         garage.purchaseBtn = buy.gameObject;
-        var select = Btn(c, "SelectBtn", "SELECT", "选择", new Vector2(-200, 90), new Vector2(300, 92), Theme.Menu.Primary, BottomRight, 42, garage.Naxt, menu.Select_Btn);
+        var select = Btn(c, "SelectBtn", "garage.select", new Vector2(-200, 90), new Vector2(300, 92), Theme.Menu.Primary, BottomRight, 42, garage.Naxt, menu.Select_Btn);
         garage.nextBtn = select.gameObject;
 
         var message = Box(c, "NotEnoughCash", new Vector2(-200, 290), new Vector2(340, 64), new Color(0.75f, 0.2f, 0.18f, 0.95f), BottomRight, 32f);
         message.raycastTarget = false;
-        Label(message.transform, "Text", "Not enough cash", "现金不足", 30, Vector2.zero, new Vector2(320, 56), bold: true);
+        Label(message.transform, "Text", "garage.not_enough_cash", 30, Vector2.zero, new Vector2(320, 56), bold: true);
         message.gameObject.SetActive(false);
         hint.garage = garage;
         hint.message = message.gameObject;

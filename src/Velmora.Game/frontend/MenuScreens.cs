@@ -66,39 +66,40 @@ public static partial class MenuScreens
         strip.rectTransform.anchorMax = new Vector2(0, 1);
         strip.raycastTarget = false;
 
-        Value(panel, "Title", "VELMORA", 84, new Vector2(250, -92), new Vector2(460, 110), TopLeft, Theme.Menu.Text, bold: true);
+        Label(panel, "Title", "menu.title", 84, new Vector2(250, -92), new Vector2(460, 110), TopLeft, Theme.Menu.Text, bold: true);
         var subtitle = new GameObject("Subtitle", panel);
         subtitle.AddComponent<RectTransform>().Stretch();
-        var subtitleEn = Value(subtitle.transform, "English", "TRAIN SIMULATOR", 30, new Vector2(250, -158), new Vector2(460, 44), TopLeft, Theme.Menu.Gold, bold: true);
-        var subtitleZh = Value(subtitle.transform, "Chinese", "火车模拟器", 34, new Vector2(250, -158), new Vector2(460, 44), TopLeft, Theme.Menu.Gold, bold: true);
+        // Latin letters at 30, the other scripts at 34; either object shows the stored language's text.
+        var subtitleEn = Label(subtitle.transform, "English", "menu.subtitle", 30, new Vector2(250, -158), new Vector2(460, 44), TopLeft, Theme.Menu.Gold, bold: true);
+        var subtitleZh = Label(subtitle.transform, "Chinese", "menu.subtitle", 34, new Vector2(250, -158), new Vector2(460, 44), TopLeft, Theme.Menu.Gold, bold: true);
         var languageObjects = subtitle.AddComponent<LanguageObjects>();
         languageObjects.English_Object = subtitleEn.gameObject;
         languageObjects.Chinese_Object = subtitleZh.gameObject;
 
-        Btn(panel, "PlayBtn", "PLAY", "开始游戏", new Vector2(250, -270), new Vector2(380, 96), Theme.Menu.Primary, TopLeft, 46, menu.Play_Click);
-        Btn(panel, "SettingsBtn", "SETTINGS", "设置", new Vector2(250, -384), new Vector2(380, 80), Theme.Menu.Blue, TopLeft, 34, menu.Settings_Click);
-        Btn(panel, "AchievementsBtn", "ACHIEVEMENTS", "成就", new Vector2(250, -480), new Vector2(380, 80), Theme.Menu.Blue, TopLeft, 34, menu.click_btn_sound, menu.AchivementsBtnClick);
-        Btn(panel, "QuitBtn", "QUIT", "退出", new Vector2(250, -576), new Vector2(380, 80), Theme.Menu.Slate, TopLeft, 34, menu.QuitFunction);
+        Btn(panel, "PlayBtn", "menu.main.play", new Vector2(250, -270), new Vector2(380, 96), Theme.Menu.Primary, TopLeft, 46, menu.Play_Click);
+        Btn(panel, "SettingsBtn", "menu.main.settings", new Vector2(250, -384), new Vector2(380, 80), Theme.Menu.Blue, TopLeft, 34, menu.Settings_Click);
+        Btn(panel, "AchievementsBtn", "menu.main.achievements", new Vector2(250, -480), new Vector2(380, 80), Theme.Menu.Blue, TopLeft, 34, menu.click_btn_sound, menu.AchivementsBtnClick);
+        Btn(panel, "QuitBtn", "menu.main.quit", new Vector2(250, -576), new Vector2(380, 80), Theme.Menu.Slate, TopLeft, 34, menu.QuitFunction);
 
         // Cash and the video that pays for more.
         Box(panel, "CashBox", new Vector2(-180, -62), new Vector2(300, 76), Theme.Menu.Header, TopRight, 38f).raycastTarget = false;
         Coin(panel, new Vector2(-292, -62), 50, TopRight);
         menu.ScoreText = Value(panel, "ScoreText", "0", 40, new Vector2(-160, -62), new Vector2(210, 64), TopRight, Theme.Menu.Gold, TextAnchor.MiddleRight, bold: true);
-        var video = Btn(panel, "CashVideoBtn", "FREE +200", "免费 +200", new Vector2(-180, -150), new Vector2(300, 72), Theme.Menu.Amber, TopRight, 30, menu.RewardedVideoButton);
+        var video = Btn(panel, "CashVideoBtn", "menu.main.free_cash", new Vector2(-180, -150), new Vector2(300, 72), Theme.Menu.Amber, TopRight, 30, menu.RewardedVideoButton);
         video.GetComponentInChildren<Text>(true).rectTransform.sizeDelta = new Vector2(-90, -6);
         video.GetComponentInChildren<Text>(true).rectTransform.anchoredPosition = new Vector2(36, 0);
         Value(video.transform, "VideoIcon", "▶", 34, new Vector2(-108, 0), new Vector2(50, 50), color: Theme.Menu.Dark);
 
-        Btn(panel, "RateBtn", "RATE US", "评价", new Vector2(-590, 58), new Vector2(200, 64), Theme.Menu.Slate, BottomRight, 26, menu.RateUs);
-        Btn(panel, "MoreGamesBtn", "MORE GAMES", "更多游戏", new Vector2(-375, 58), new Vector2(210, 64), Theme.Menu.Slate, BottomRight, 26, menu.moreGames);
-        Btn(panel, "PrivacyBtn", "PRIVACY POLICY", "隐私政策", new Vector2(-150, 58), new Vector2(220, 64), Theme.Menu.Slate, BottomRight, 26, menu.OpenPrivacyPolicy);
+        Btn(panel, "RateBtn", "menu.main.rate_us", new Vector2(-590, 58), new Vector2(200, 64), Theme.Menu.Slate, BottomRight, 26, menu.RateUs);
+        Btn(panel, "MoreGamesBtn", "menu.main.more_games", new Vector2(-375, 58), new Vector2(210, 64), Theme.Menu.Slate, BottomRight, 26, menu.moreGames);
+        Btn(panel, "PrivacyBtn", "menu.main.privacy_policy", new Vector2(-150, 58), new Vector2(220, 64), Theme.Menu.Slate, BottomRight, 26, menu.OpenPrivacyPolicy);
 
         // The share pages exist only on the phones; elsewhere their handlers do nothing, so no buttons.
         if (Application.platform is RuntimePlatform.Android or RuntimePlatform.IPhonePlayer)
         {
-            Btn(panel, "FacebookBtn", "f", null, new Vector2(-520, 140), new Vector2(64, 64), Color.Rgb(59, 89, 152), BottomRight, 34, menu.FBBtn_Click);
-            Btn(panel, "GooglePlusBtn", "G+", null, new Vector2(-440, 140), new Vector2(64, 64), Color.Rgb(219, 68, 55), BottomRight, 28, menu.g_plusBtn_Click);
-            Btn(panel, "TwitterBtn", "t", null, new Vector2(-360, 140), new Vector2(64, 64), Color.Rgb(29, 161, 242), BottomRight, 34, menu.TwitterBtn_Click);
+            SymbolBtn(panel, "FacebookBtn", "f", new Vector2(-520, 140), new Vector2(64, 64), Color.Rgb(59, 89, 152), BottomRight, 34, menu.FBBtn_Click);
+            SymbolBtn(panel, "GooglePlusBtn", "G+", new Vector2(-440, 140), new Vector2(64, 64), Color.Rgb(219, 68, 55), BottomRight, 28, menu.g_plusBtn_Click);
+            SymbolBtn(panel, "TwitterBtn", "t", new Vector2(-360, 140), new Vector2(64, 64), Color.Rgb(29, 161, 242), BottomRight, 34, menu.TwitterBtn_Click);
         }
 
         // The advertising-consent answer can be changed from the main menu (the start-up scene's panel).
@@ -113,37 +114,37 @@ public static partial class MenuScreens
     {
         var panel = Screen(canvas, "ModePanel", Theme.Menu.Screen);
         var t = panel.transform;
-        Header(t, "SELECT MODE", "选择模式", menu.CarrerMode_Back_Click, Hides(panel));
+        Header(t, "menu.mode.title", menu.CarrerMode_Back_Click, Hides(panel));
 
-        ModeCard(t, "PassengerModeBtn", "PASSENGER", "客运", "Stop at the stations and carry the passengers.", "停靠车站，运送乘客。",
+        ModeCard(t, "PassengerModeBtn", "menu.mode.passenger", "menu.mode.passenger.note",
             new Vector2(-240, 30), Theme.Menu.Blue, menu.PassangerTrain_Select_Click);
-        ModeCard(t, "RaceModeBtn", "RACE", "竞赛", "Reach the station before the other train.", "抢在对手列车之前到站。",
+        ModeCard(t, "RaceModeBtn", "menu.mode.race", "menu.mode.race.note",
             new Vector2(240, 30), Theme.Menu.Red, menu.RaceMode_Click);
-        Btn(t, "ChangeTrainBtn", "CHANGE TRAIN", "更换列车", new Vector2(0, 80), new Vector2(360, 76), Theme.Menu.Slate, Bottom, 30,
+        Btn(t, "ChangeTrainBtn", "menu.mode.change_train", new Vector2(0, 80), new Vector2(360, 76), Theme.Menu.Slate, Bottom, 30,
             Hides(panel), menu.Train_Back_Click);
         return panel;
     }
 
-    private static void ModeCard(Transform parent, string name, string english, string chinese, string noteEn, string noteZh,
+    private static void ModeCard(Transform parent, string name, string titleKey, string noteKey,
         Vector2 position, Color color, Action onClick)
     {
-        var b = Btn(parent, name, null, null, position, new Vector2(420, 320), color, null, 32, onClick);
+        var b = Btn(parent, name, null, position, new Vector2(420, 320), color, null, 32, onClick);
         ((Image)b.targetGraphic).cornerRadius = 26f;
         var t = b.transform;
-        Label(t, "Title", english, chinese, 52, new Vector2(0, 70), new Vector2(380, 80), bold: true);
-        Label(t, "Note", noteEn, noteZh, 26, new Vector2(0, -40), new Vector2(360, 110), color: new Color(1, 1, 1, 0.9f));
+        Label(t, "Title", titleKey, 52, new Vector2(0, 70), new Vector2(380, 80), bold: true);
+        Label(t, "Note", noteKey, 26, new Vector2(0, -40), new Vector2(360, 110), color: new Color(1, 1, 1, 0.9f));
         Box(t, "Go", new Vector2(0, -118), new Vector2(160, 50), new Color(0, 0, 0, 0.25f), corner: 25f).raycastTarget = false;
-        Label(t, "GoText", "GO", "出发", 28, new Vector2(0, -118), new Vector2(150, 46), bold: true);
+        Label(t, "GoText", "menu.mode.go", 28, new Vector2(0, -118), new Vector2(150, 46), bold: true);
     }
 
     /// <summary>A top bar with a back button and a title; the back handlers run in order.</summary>
-    private static void Header(Transform screen, string english, string chinese, params Action[] back)
+    private static void Header(Transform screen, string titleKey, params Action[] back)
     {
         var bar = Ui.Image(screen, "HeaderBar", new Vector2(0, -50), new Vector2(0, 100), Theme.Menu.Header, Top);
         bar.rectTransform.anchorMin = new Vector2(0, 1);
         bar.rectTransform.anchorMax = new Vector2(1, 1);
-        Label(screen, "Title", english, chinese, 46, new Vector2(0, -50), new Vector2(700, 80), Top, bold: true);
-        Btn(screen, "BackBtn", "< BACK", "< 返回", new Vector2(120, -50), new Vector2(200, 72), Theme.Menu.Slate, TopLeft, 30, back);
+        Label(screen, "Title", titleKey, Theme.Menu.HeaderTitleFont, new Vector2(0, -50), new Vector2(700, 80), Top, bold: true);
+        Btn(screen, "BackBtn", "menu.header.back", new Vector2(120, -50), Theme.Menu.HeaderBackSize, Theme.Menu.Slate, TopLeft, Theme.Menu.HeaderBackFont, back);
     }
 
     // ---------------------------------------------------------------- train-type screen
@@ -156,8 +157,8 @@ public static partial class MenuScreens
         var bar = Ui.Image(t, "HeaderBar", new Vector2(0, -50), new Vector2(0, 100), Theme.Menu.Header, Top);
         bar.rectTransform.anchorMin = new Vector2(0, 1);
         bar.rectTransform.anchorMax = new Vector2(1, 1);
-        Label(t, "Title", "SELECT TRAIN", "选择列车", 46, new Vector2(0, -50), new Vector2(600, 80), Top, bold: true);
-        Btn(t, "BackBtn", "< BACK", "< 返回", new Vector2(120, -50), new Vector2(200, 72), Theme.Menu.Slate, TopLeft, 30, menu.CarrerMode_Back_Click);
+        Label(t, "Title", "menu.train.title", Theme.Menu.HeaderTitleFont, new Vector2(0, -50), new Vector2(600, 80), Top, bold: true);
+        Btn(t, "BackBtn", "menu.header.back", new Vector2(120, -50), Theme.Menu.HeaderBackSize, Theme.Menu.Slate, TopLeft, Theme.Menu.HeaderBackFont, menu.CarrerMode_Back_Click);
         return panel;
     }
 
@@ -174,7 +175,7 @@ public static partial class MenuScreens
         var passenger = Screen(holder.transform, "ChallangeModeLevelsPanel", Theme.Menu.Screen);
         menu.ChallangeModeLevelsPanel = passenger;
         var p = passenger.transform;
-        Header(p, "PASSENGER LEVELS", "客运关卡", menu.ModeBack_Click);
+        Header(p, "menu.levels.passenger.title", menu.ModeBack_Click);
         menu.levelGlow = new GameObject[15];
         var grid = new GameObject("Levels", p);
         grid.AddComponent<RectTransform>().Stretch();
@@ -194,13 +195,13 @@ public static partial class MenuScreens
             if (n >= 2) lockIcons[n] = LockIcon(button.transform, new Vector2(164, 134));
             PortraitGridPlace(button.gameObject, menu.levelGlow[n - 1], n - 1, 3, 210, 162, 330);
         }
-        Btn(p, "SelectBtn", "CONTINUE", "继续", new Vector2(0, 60), new Vector2(420, 80), Theme.Menu.Primary, Bottom, 32, menu.SelectButtonPressed);
+        Btn(p, "SelectBtn", "menu.levels.continue", new Vector2(0, 60), new Vector2(420, 80), Theme.Menu.Primary, Bottom, 32, menu.SelectButtonPressed);
 
         var race = Screen(holder.transform, "RaceModeLevelsPanel", Theme.Menu.Screen);
         menu.RaceModeLevelsPanel = race;
         var r = race.transform;
-        Header(r, "RACE LEVELS", "竞赛关卡", menu.ModeBack_Click);
-        Label(r, "Hint", "Beat the opponent to the station.", "抢在对手之前到达车站。", 30, new Vector2(0, 200), new Vector2(900, 50), color: Theme.Menu.Muted);
+        Header(r, "menu.levels.race.title", menu.ModeBack_Click);
+        Label(r, "Hint", "menu.levels.race.hint", 30, new Vector2(0, 200), new Vector2(900, 50), color: Theme.Menu.Muted);
         var raceGrid = new GameObject("Levels", r);
         raceGrid.AddComponent<RectTransform>().Stretch();
         for (int n = 16; n <= 20; n++)
@@ -223,7 +224,7 @@ public static partial class MenuScreens
 
     private static Button LevelButton(Transform parent, int level, Vector2 position, Vector2 size, Color color, params Action[] onClick)
     {
-        var b = Btn(parent, "Level" + level + "Btn", null, null, position, size, color, null, 52, onClick);
+        var b = Btn(parent, "Level" + level + "Btn", null, position, size, color, null, 52, onClick);
         ((Image)b.targetGraphic).cornerRadius = 22f;
         Value(b.transform, "Number", level.ToString(System.Globalization.CultureInfo.InvariantCulture), 60, new Vector2(0, 14), new Vector2(size.x - 20, 72), bold: true);
         return b;
@@ -266,7 +267,7 @@ public static partial class MenuScreens
         var panel = Screen(canvas, "InstructionPanel", Theme.Menu.Dim);
         menu.InstructionPanel = panel;
         var card = Card(panel.transform, new Vector2(860, 470));
-        Label(card, "Title", "MISSION", "任务", 48, new Vector2(0, 180), new Vector2(600, 70), color: Theme.Menu.Gold, bold: true);
+        Label(card, "Title", "menu.briefing.title", 48, new Vector2(0, 180), new Vector2(600, 70), color: Theme.Menu.Gold, bold: true);
         Shape(card, "Rule", SpriteShape.Rectangle, new Vector2(0, 138), new Vector2(720, 3), Theme.Menu.CardEdge);
         menu.InstructionText = Value(card, "InstructionText", "", 36, new Vector2(0, 30), new Vector2(760, 190));
         // The briefing types itself out; its box keeps the full text's size, so it does not jump.
@@ -274,14 +275,16 @@ public static partial class MenuScreens
         menu.InstructionTyper = menu.InstructionText.gameObject.AddComponent<TypeWritter>();
         menu.InstructionTyper.ShowText = menu.InstructionText;
         BriefingStopsLine(card, menu);
-        Btn(card, "PlayBtn", "PLAY", "开始", new Vector2(150, -160), new Vector2(260, 86), Theme.Menu.Primary, null, 40, menu.PlayLoadLevel_Click);
-        Btn(card, "BackBtn", "BACK", "返回", new Vector2(-150, -160), new Vector2(260, 86), Theme.Menu.Slate, null, 36, menu.PlayLoadLevelBack_Click);
+        Btn(card, "PlayBtn", "menu.briefing.play", new Vector2(150, -160), new Vector2(260, 86), Theme.Menu.Primary, null, 40, menu.PlayLoadLevel_Click);
+        Btn(card, "BackBtn", "menu.back", new Vector2(-150, -160), new Vector2(260, 86), Theme.Menu.Slate, null, 36, menu.PlayLoadLevelBack_Click);
     }
 
     // ---------------------------------------------------------------- settings
 
-    /// <summary>Height of a settings row's controls; rows stand <see cref="RowSpacing"/> apart from the first.</summary>
-    private const float RowHeight = 50f, RowSpacing = 58f, FirstRowY = 215f;
+    /// <summary>Rows of the settings card stand <see cref="RowSpacing"/> apart from the first.</summary>
+    private const float RowSpacing = 58f, FirstRowY = 215f;
+    /// <summary>Every control of a row spans the same column, x 40 to 380, so toggles and language buttons line up.</summary>
+    private const float ControlColumnLeft = 40f, ControlColumnX = 210f;
 
     private static float RowY(int row) => FirstRowY - row * RowSpacing;
 
@@ -290,59 +293,87 @@ public static partial class MenuScreens
         var panel = Screen(canvas, "SettingsPanel", Theme.Menu.Dim);
         // Short enough that its title stays clear of the advert strip along the top edge.
         var card = Card(panel.transform, new Vector2(780, 650));
-        Label(card, "Title", "SETTINGS", "设置", 46, new Vector2(0, 278), new Vector2(600, 60), bold: true);
+        Label(card, "Title", "settings.title", Theme.Menu.HeaderTitleFont, new Vector2(0, 278), new Vector2(600, 60), bold: true);
 
-        // Every control of a row spans the same column, x 40 to 380, so toggles and language buttons line up.
-        Label(card, "SoundLabel", "Sound", "声音", 36, new Vector2(-170, RowY(0)), new Vector2(320, 60), alignment: TextAnchor.MiddleLeft);
-        var sound = Btn(card, "SoundBtn", null, null, new Vector2(210, RowY(0)), new Vector2(340, RowHeight), Theme.Menu.Slate, null, 30, menu.SoundBtn_Click);
-        (menu.SondONBtn, menu.SondOffBtn) = OnOffFaces(sound.transform, new Vector2(340, RowHeight));
+        RowLabel(card, "SoundLabel", "settings.sound", RowY(0));
+        var sound = RowControl(card, "SoundBtn", RowY(0), Theme.Menu.Slate, menu.SoundBtn_Click);
+        (menu.SondONBtn, menu.SondOffBtn) = OnOffFaces(sound.transform, RowControlSize);
         // Any value but "True" keeps the game silent, so the toggle starts on its off face.
         menu.SondONBtn.SetActive(false);
         menu.SondOffBtn.SetActive(true);
 
-        Label(card, "VibrationLabel", "Vibration", "振动", 36, new Vector2(-170, RowY(1)), new Vector2(320, 60), alignment: TextAnchor.MiddleLeft);
-        var vibration = Btn(card, "VibrationBtn", null, null, new Vector2(210, RowY(1)), new Vector2(340, RowHeight), Theme.Menu.Slate, null, 30, menu.VibrationBtn_Click);
-        (menu.VibrationONBtn, menu.VibrationOffBtn) = OnOffFaces(vibration.transform, new Vector2(340, RowHeight));
+        RowLabel(card, "VibrationLabel", "settings.vibration", RowY(1));
+        var vibration = RowControl(card, "VibrationBtn", RowY(1), Theme.Menu.Slate, menu.VibrationBtn_Click);
+        (menu.VibrationONBtn, menu.VibrationOffBtn) = OnOffFaces(vibration.transform, RowControlSize);
 
-        Label(card, "HouseAdsLabel", "House adverts", "游戏内广告", 36, new Vector2(-170, RowY(2)), new Vector2(320, 60), alignment: TextAnchor.MiddleLeft);
-        var houseAds = Btn(card, "HouseAdsBtn", null, null, new Vector2(210, RowY(2)), new Vector2(340, RowHeight), Theme.Menu.Slate, null, 30, menu.HouseAdsBtn_Click);
-        (menu.HouseAdsOnBtn, menu.HouseAdsOffBtn) = OnOffFaces(houseAds.transform, new Vector2(340, RowHeight));
+        RowLabel(card, "HouseAdsLabel", "settings.house_adverts", RowY(2));
+        var houseAds = RowControl(card, "HouseAdsBtn", RowY(2), Theme.Menu.Slate, menu.HouseAdsBtn_Click);
+        (menu.HouseAdsOnBtn, menu.HouseAdsOffBtn) = OnOffFaces(houseAds.transform, RowControlSize);
 
-        Label(card, "LanguageLabel", "Language", "语言", 36, new Vector2(-170, RowY(3)), new Vector2(320, 60), alignment: TextAnchor.MiddleLeft);
-        var english = Btn(card, "EnglishBtn", "English", null, new Vector2(125, RowY(3)), new Vector2(164, RowHeight), Theme.Menu.Slate, null, 28, menu.EnglishBtn_Click);
-        var chinese = Btn(card, "ChineseBtn", "中文", null, new Vector2(295, RowY(3)), new Vector2(164, RowHeight), Theme.Menu.Slate, null, 30, menu.ChineseBtn_Click);
-        // The chosen language's button wears a gold frame.
-        var marks = new GameObject("LanguageMarks", card);
-        marks.AddComponent<RectTransform>().Stretch();
-        var markEn = Box(marks.transform, "EnglishMark", new Vector2(125, RowY(3)), new Vector2(176, RowHeight + 12), Theme.Menu.Gold, corner: 24f);
-        var markZh = Box(marks.transform, "ChineseMark", new Vector2(295, RowY(3)), new Vector2(176, RowHeight + 12), Theme.Menu.Gold, corner: 24f);
-        markEn.raycastTarget = markZh.raycastTarget = false;
-        marks.transform.SetAsFirstSibling();
-        var languageObjects = marks.AddComponent<LanguageObjects>();
-        languageObjects.English_Object = markEn.gameObject;
-        languageObjects.Chinese_Object = markZh.gameObject;
-        _ = english; _ = chinese;
+        RowLabel(card, "LanguageLabel", "settings.language", RowY(3));
+        LanguageButtons(card, menu, RowY(3));
         AidSettingsRows(card, menu, RowY(4));
 
         BuildShadowsRow(card, RowY(6));
 
-        var privacy = Btn(card, "PrivacyLink", "Privacy policy", "隐私政策", new Vector2(-150, -190), new Vector2(300, 48), Color.clear, null, 26, menu.ShowingPrivacyPolicyLink);
+        var privacy = Btn(card, "PrivacyLink", "settings.privacy_policy", new Vector2(-150, -190), new Vector2(300, 48), Color.clear, null, 26, menu.ShowingPrivacyPolicyLink);
         privacy.GetComponentInChildren<Text>(true).color = Theme.Menu.Muted;
         var controls = ControlsScreen.Build(canvas);
-        Btn(card, "ControlsBtn", "Controls", "按键设置", new Vector2(210, -190), new Vector2(200, 48), Theme.Menu.Slate, null, 26, () => controls.gameObject.SetActive(true));
-        Btn(card, "BackBtn", "BACK", "返回", new Vector2(0, -256), new Vector2(280, 60), Theme.Menu.Blue, null, 34, menu.SettingsBack_Click);
+        Btn(card, "ControlsBtn", "settings.controls", new Vector2(210, -190), new Vector2(200, 48), Theme.Menu.Slate, null, 26, () => controls.gameObject.SetActive(true));
+        Btn(card, "BackBtn", "menu.back", new Vector2(0, -256), new Vector2(280, 60), Theme.Menu.Blue, null, Theme.Menu.DialogButtonFont, menu.SettingsBack_Click);
         return panel;
+    }
+
+    private static Vector2 RowControlSize => new(Theme.Menu.SettingsControlWidth, Theme.Menu.SettingsRowHeight);
+
+    private static void RowLabel(Transform card, string name, string key, float y) =>
+        Label(card, name, key, Theme.Menu.SettingsLabelFont, new Vector2(-170, y), Theme.Menu.SettingsLabelSize, alignment: TextAnchor.MiddleLeft);
+
+    private static Button RowControl(Transform card, string name, float y, Color color, params Action[] onClick) =>
+        Btn(card, name, null, new Vector2(ControlColumnX, y), RowControlSize, color, null, Theme.Menu.SettingsControlFont, onClick);
+
+    /// <summary>
+    /// One button per text catalogue, in "LanguageSet" order, sharing the row's column; each shows its
+    /// language's own name. The first two keep the scene's names and handlers (EnglishBtn, ChineseBtn);
+    /// the chosen language's button wears a gold frame.
+    /// </summary>
+    private static void LanguageButtons(Transform card, MenuScript menu, float y)
+    {
+        var languages = TextCatalogue.Languages;
+        int count = Math.Max(languages.Count, 1);
+        float step = Theme.Menu.SettingsControlWidth / count;
+        var marks = new GameObject("LanguageMarks", card);
+        marks.AddComponent<RectTransform>().Stretch();
+        marks.transform.SetAsFirstSibling();
+        var chosen = marks.AddComponent<LanguageMarks>();
+        chosen.Marks = new GameObject[languages.Count];
+        chosen.Indices = new int[languages.Count];
+        for (int i = 0; i < languages.Count; i++)
+        {
+            var language = languages[i];
+            int index = language.Index;
+            var x = ControlColumnLeft + step * (i + 0.5f);
+            string name = index switch { 0 => "English", 1 => "Chinese", _ => "Language" + index };
+            Action click = index switch { 0 => menu.EnglishBtn_Click, 1 => menu.ChineseBtn_Click, _ => () => menu.LanguageBtn_Click(index) };
+            // Latin names at 28, as the English button always had; the others at the row's 30.
+            SymbolBtn(card, name + "Btn", language.Name, new Vector2(x, y), new Vector2(step - 6f, Theme.Menu.SettingsRowHeight), Theme.Menu.Slate, null,
+                index == 0 ? 28 : Theme.Menu.SettingsControlFont, click);
+            var mark = Box(marks.transform, name + "Mark", new Vector2(x, y), new Vector2(step + 6f, Theme.Menu.SettingsRowHeight + 12), Theme.Menu.Gold, corner: 24f);
+            mark.raycastTarget = false;
+            chosen.Marks[i] = mark.gameObject;
+            chosen.Indices[i] = index;
+        }
     }
 
     /// <summary>The sun's shadows, on or off (for slow machines).</summary>
     private static void BuildShadowsRow(Transform card, float y)
     {
-        Label(card, "ShadowsLabel", "Shadows", "阴影", 36, new Vector2(-170, y), new Vector2(320, 60), alignment: TextAnchor.MiddleLeft);
+        RowLabel(card, "ShadowsLabel", "settings.shadows", y);
         ShadowsSetting setting = null;
-        var button = Btn(card, "ShadowsBtn", null, null, new Vector2(210, y), new Vector2(340, RowHeight), Theme.Menu.Slate, null, 30, () => setting.ShadowsBtn_Click());
+        var button = RowControl(card, "ShadowsBtn", y, Theme.Menu.Slate, () => setting.ShadowsBtn_Click());
         button.gameObject.AddComponent<AudioSource>();
         setting = button.gameObject.AddComponent<ShadowsSetting>();
-        (setting.OnFace, setting.OffFace) = OnOffFaces(button.transform, new Vector2(340, RowHeight));
+        (setting.OnFace, setting.OffFace) = OnOffFaces(button.transform, RowControlSize);
     }
 
     /// <summary>The on and off faces of a toggle button; the menu shows one of them.</summary>
@@ -350,10 +381,10 @@ public static partial class MenuScreens
     {
         var on = Box(button, "On", Vector2.zero, size, Theme.Menu.Primary, corner: 20f);
         on.raycastTarget = false;
-        Label(on.transform, "Text", "ON", "开", 32, Vector2.zero, size, bold: true);
+        Label(on.transform, "Text", "settings.on", Theme.Menu.ToggleFont, Vector2.zero, size, bold: true);
         var off = Box(button, "Off", Vector2.zero, size, Theme.Menu.OffFace, corner: 20f);
         off.raycastTarget = false;
-        Label(off.transform, "Text", "OFF", "关", 32, Vector2.zero, size, bold: true);
+        Label(off.transform, "Text", "settings.off", Theme.Menu.ToggleFont, Vector2.zero, size, bold: true);
         off.gameObject.SetActive(false);
         return (on.gameObject, off.gameObject);
     }
@@ -364,23 +395,23 @@ public static partial class MenuScreens
     {
         var panel = Screen(canvas, "AchivementPanel", Theme.Menu.Dim);
         var card = Card(panel.transform, new Vector2(960, 520));
-        Label(card, "Title", "ACHIEVEMENTS", "成就", 50, new Vector2(0, 200), new Vector2(700, 70), bold: true);
-        menu.ProffesionalAchive = Badge(card, "Professional", "PROFESSIONAL", "专业", "Open level 15", "解锁第 15 关", new Vector2(-300, 10), Color.Rgb(80, 170, 240));
-        menu.ExpertAchive = Badge(card, "Expert", "EXPERT", "专家", "A master's run", "大师之路", new Vector2(0, 10), Color.Rgb(170, 110, 240));
-        menu.LegendaryAchive = Badge(card, "Legendary", "LEGENDARY", "传奇", "A legend's run", "传奇之路", new Vector2(300, 10), Theme.Menu.Gold);
-        Btn(card, "BackBtn", "BACK", "返回", new Vector2(0, -196), new Vector2(280, 78), Theme.Menu.Blue, null, 34, menu.Achivements_BackBtnClick, menu.click_btn_sound);
+        Label(card, "Title", "menu.achievements.title", 50, new Vector2(0, 200), new Vector2(700, 70), bold: true);
+        menu.ProffesionalAchive = Badge(card, "Professional", "menu.achievements.professional", "menu.achievements.professional.note", new Vector2(-300, 10), Color.Rgb(80, 170, 240));
+        menu.ExpertAchive = Badge(card, "Expert", "menu.achievements.expert", "menu.achievements.expert.note", new Vector2(0, 10), Color.Rgb(170, 110, 240));
+        menu.LegendaryAchive = Badge(card, "Legendary", "menu.achievements.legendary", "menu.achievements.legendary.note", new Vector2(300, 10), Theme.Menu.Gold);
+        Btn(card, "BackBtn", "menu.back", new Vector2(0, -196), new Vector2(280, 78), Theme.Menu.Blue, null, 34, menu.Achivements_BackBtnClick, menu.click_btn_sound);
         return panel;
     }
 
     /// <summary>A badge slot: grey and locked until the badge itself is shown over it.</summary>
-    private static GameObject Badge(Transform card, string name, string english, string chinese, string noteEn, string noteZh, Vector2 position, Color color)
+    private static GameObject Badge(Transform card, string name, string nameKey, string noteKey, Vector2 position, Color color)
     {
         var slot = Box(card, name + "Slot", position, new Vector2(260, 300), new Color(1, 1, 1, 0.06f), corner: 22f).transform;
         slot.GetComponent<Image>().raycastTarget = false;
         Shape(slot, "Disc", SpriteShape.Circle, new Vector2(0, 50), new Vector2(150, 150), new Color(0.32f, 0.36f, 0.44f));
         Shape(slot, "LockIcon", SpriteShape.Lock, new Vector2(0, 50), new Vector2(52, 60), new Color(0.6f, 0.65f, 0.74f));
-        Label(slot, "Name", english, chinese, 30, new Vector2(0, -60), new Vector2(240, 44), color: Theme.Menu.Muted, bold: true);
-        Label(slot, "Note", noteEn, noteZh, 22, new Vector2(0, -100), new Vector2(240, 36), color: Theme.Menu.Muted);
+        Label(slot, "Name", nameKey, 30, new Vector2(0, -60), new Vector2(240, 44), color: Theme.Menu.Muted, bold: true);
+        Label(slot, "Note", noteKey, 22, new Vector2(0, -100), new Vector2(240, 36), color: Theme.Menu.Muted);
 
         var badge = new GameObject(name + "Badge", slot);
         badge.AddComponent<RectTransform>().Stretch();
@@ -388,7 +419,7 @@ public static partial class MenuScreens
         Shape(badge.transform, "Disc", SpriteShape.Circle, new Vector2(0, 50), new Vector2(146, 146), color);
         Shape(badge.transform, "Star", SpriteShape.Star, new Vector2(0, 50), new Vector2(92, 92), Color.white);
         Shape(badge.transform, "NameBack", SpriteShape.RoundedRectangle, new Vector2(0, -60), new Vector2(250, 46), color);
-        Label(badge.transform, "Name", english, chinese, 30, new Vector2(0, -60), new Vector2(240, 44), color: Theme.Menu.Dark, bold: true);
+        Label(badge.transform, "Name", nameKey, 30, new Vector2(0, -60), new Vector2(240, 44), color: Theme.Menu.Dark, bold: true);
         badge.SetActive(false);
         return badge;
     }
@@ -401,19 +432,19 @@ public static partial class MenuScreens
         menu.playLevelOneTimePanel = offer;
         var card = Card(offer.transform, new Vector2(740, 420));
         Shape(card, "LockIcon", SpriteShape.Lock, new Vector2(0, 140), new Vector2(56, 64), Theme.Menu.Gold);
-        Label(card, "Title", "LEVEL LOCKED", "关卡未解锁", 44, new Vector2(0, 76), new Vector2(640, 64), bold: true);
-        Label(card, "Text", "Watch a short video to play this level once.", "观看一段短视频，即可试玩本关一次。", 32, new Vector2(0, 4), new Vector2(640, 80), color: Theme.Menu.Muted);
+        Label(card, "Title", "menu.offer.title", 44, new Vector2(0, 76), new Vector2(640, 64), bold: true);
+        Label(card, "Text", "menu.offer.text", 32, new Vector2(0, 4), new Vector2(640, 80), color: Theme.Menu.Muted);
         // The scene's name for the accept button: the rewarded-video manager starts the level only for "YesBtn".
-        var yes = Btn(card, "YesBtn", "WATCH VIDEO", "观看视频", new Vector2(160, -130), new Vector2(290, 86), Theme.Menu.Amber, null, 32, menu.playLevelOneTimeFunc);
+        var yes = Btn(card, "YesBtn", "menu.offer.watch_video", new Vector2(160, -130), new Vector2(290, 86), Theme.Menu.Amber, null, 32, menu.playLevelOneTimeFunc);
         menu.playLevelOneTimeBtn = yes.gameObject;
-        Btn(card, "NoBtn", "NO THANKS", "不用了", new Vector2(-160, -130), new Vector2(290, 86), Theme.Menu.Slate, null, 32, Hides(offer), menu.click_btn_sound);
+        Btn(card, "NoBtn", "menu.offer.no_thanks", new Vector2(-160, -130), new Vector2(290, 86), Theme.Menu.Slate, null, 32, Hides(offer), menu.click_btn_sound);
 
         var noVideo = Screen(canvas, "noAdsAvailablePanel", Theme.Menu.Dim);
         menu.noAdsAvailablePanel = noVideo;
         var card2 = Card(noVideo.transform, new Vector2(700, 360));
-        Label(card2, "Title", "NO VIDEO", "暂无视频", 44, new Vector2(0, 100), new Vector2(600, 64), bold: true);
-        Label(card2, "Text", "No video is available right now. Please try again later.", "暂时没有可用的视频，请稍后再试。", 30, new Vector2(0, 10), new Vector2(620, 90), color: Theme.Menu.Muted);
-        Btn(card2, "OkBtn", "OK", "确定", new Vector2(0, -110), new Vector2(260, 80), Theme.Menu.Blue, null, 34, Hides(noVideo), menu.click_btn_sound);
+        Label(card2, "Title", "menu.no_video.title", 44, new Vector2(0, 100), new Vector2(600, 64), bold: true);
+        Label(card2, "Text", "menu.no_video.text", 30, new Vector2(0, 10), new Vector2(620, 90), color: Theme.Menu.Muted);
+        Btn(card2, "OkBtn", "menu.ok", new Vector2(0, -110), new Vector2(260, 80), Theme.Menu.Blue, null, 34, Hides(noVideo), menu.click_btn_sound);
     }
 
     // ---------------------------------------------------------------- quit
@@ -422,9 +453,9 @@ public static partial class MenuScreens
     {
         var panel = Screen(canvas, "QuitPanel", Theme.Menu.Dim);
         var card = Card(panel.transform, new Vector2(640, 340));
-        Label(card, "Title", "Do you want to quit?", "确定要退出游戏吗？", 42, new Vector2(0, 70), new Vector2(560, 80), bold: true);
-        Btn(card, "YesBtn", "YES", "是", new Vector2(-140, -80), new Vector2(230, 84), Theme.Menu.Red, null, 36, menu.Yes_Btn_Click);
-        Btn(card, "NoBtn", "NO", "否", new Vector2(140, -80), new Vector2(230, 84), Theme.Menu.Blue, null, 36, menu.No_Btn_Click);
+        Label(card, "Title", "menu.quit.title", 42, new Vector2(0, 70), new Vector2(560, 80), bold: true);
+        Btn(card, "YesBtn", "menu.quit.yes", new Vector2(-140, -80), new Vector2(230, 84), Theme.Menu.Red, null, 36, menu.Yes_Btn_Click);
+        Btn(card, "NoBtn", "menu.quit.no", new Vector2(140, -80), new Vector2(230, 84), Theme.Menu.Blue, null, 36, menu.No_Btn_Click);
         return panel;
     }
 
@@ -435,14 +466,14 @@ public static partial class MenuScreens
         var panel = Screen(canvas, "LoadingPanel", Theme.Menu.LoadingBack);
         var t = panel.transform;
         // The busy indicator turns in the middle of the screen, between the title and the bar.
-        Value(t, "Title", "VELMORA", 72, new Vector2(0, 130), new Vector2(700, 100), bold: true);
+        Label(t, "Title", "menu.title", 72, new Vector2(0, 130), new Vector2(700, 100), bold: true);
         Box(t, "BarBack", new Vector2(0, -90), new Vector2(620, 26), new Color(1, 1, 1, 0.12f), corner: 13f).raycastTarget = false;
         var fill = Box(t, "BarFill", new Vector2(0, -90), new Vector2(620, 26), Theme.Menu.Primary, corner: 13f);
         fill.raycastTarget = false;
         fill.type = ImageType.Filled;
         fill.fillMethod = FillMethod.Horizontal;
         fill.fillAmount = 0f;
-        Label(t, "Text", "LOADING...", "加载中...", 34, new Vector2(0, -145), new Vector2(600, 56), color: Theme.Menu.Muted);
+        Label(t, "Text", "menu.loading", 34, new Vector2(0, -145), new Vector2(600, 56), color: Theme.Menu.Muted);
         var bar = panel.AddComponent<LoadingBar>();
         bar.fill = fill;
         return panel;
@@ -454,8 +485,8 @@ public static partial class MenuScreens
         var t = panel.transform;
         Shape(t, "Glow", SpriteShape.Circle, new Vector2(0, 40), new Vector2(760, 520), Color.Rgb(22, 40, 70));
         Shape(t, "Moon", SpriteShape.Circle, new Vector2(330, 190), new Vector2(90, 90), Color.Rgb(250, 236, 200));
-        Value(t, "Title", "VELMORA", 120, new Vector2(0, 150), new Vector2(1000, 150), color: Theme.Menu.Text, bold: true);
-        Label(t, "Subtitle", "TRAIN SIMULATOR", "火车模拟器", 40, new Vector2(0, 60), new Vector2(800, 60), color: Theme.Menu.Gold, bold: true);
+        Label(t, "Title", "menu.title", 120, new Vector2(0, 150), new Vector2(1000, 150), color: Theme.Menu.Text, bold: true);
+        Label(t, "Subtitle", "menu.subtitle", 40, new Vector2(0, 60), new Vector2(800, 60), color: Theme.Menu.Gold, bold: true);
 
         // A train standing on the line, seen from the side.
         Shape(t, "Rail", SpriteShape.Rectangle, new Vector2(0, -150), new Vector2(1000, 8), Color.Rgb(150, 160, 178));
@@ -464,7 +495,7 @@ public static partial class MenuScreens
         SplashCar(t, "Coach2", -290f, 220f, Color.Rgb(196, 44, 40));
         SplashCar(t, "Coach1", -50f, 220f, Color.Rgb(196, 44, 40));
         SplashCar(t, "Engine", 200f, 240f, Color.Rgb(196, 44, 40), engine: true);
-        Label(t, "Loading", "Getting the trains ready...", "列车准备中...", 28, new Vector2(0, 70), new Vector2(800, 50), Bottom, Theme.Menu.Muted);
+        Label(t, "Loading", "menu.splash.loading", 28, new Vector2(0, 70), new Vector2(800, 50), Bottom, Theme.Menu.Muted);
         return panel;
     }
 

@@ -71,6 +71,8 @@ public partial class MenuScript
     /// <summary>The settings' language switch: the desktop has no device language to change.</summary>
     public void EnglishBtn_Click() => SetLanguage(0);
     public void ChineseBtn_Click() => SetLanguage(1);
+    /// <summary>The button of a further language: its catalogue's "@index".</summary>
+    public void LanguageBtn_Click(int index) => SetLanguage(index);
 
     private void SetLanguage(int value)
     {

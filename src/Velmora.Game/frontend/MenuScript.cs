@@ -122,7 +122,10 @@ public partial class MenuScript : Behaviour
             PlayerPrefs.SetString(Keys.Vibration, Keys.True);
         }
 
-        PlayerPrefs.SetInt(Keys.LanguageSet, PlayerPrefs.GetInt(Keys.LanguageSet) == 1 ? 1 : 0);
+        // 1 stays, as does a further language a text catalogue claims; anything else is English.
+        int language = PlayerPrefs.GetInt(Keys.LanguageSet);
+        bool claimed = language == 1 || (language > 1 && TextCatalogue.Of((Language)language).Index == language);
+        PlayerPrefs.SetInt(Keys.LanguageSet, claimed ? language : 0);
         PlayerPrefs.Save();
 
         Handheld.StopActivityIndicator();
