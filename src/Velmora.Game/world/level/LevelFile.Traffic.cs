@@ -78,7 +78,8 @@ public static partial class LevelFile
         if (f.Optional("speed") is LevelField speed) deer.Speed = speed.Number(0.5f, 30f);
         var path = f.Get("path");
         var points = path.Points(minimum: 0, int.MaxValue, apart: false);
-        if (path.ItemCount is int count and >= 0 and not 3) path.Fail($"needs exactly 3 points [along, offset], not {count}");
+        int count = path.ItemCount;
+        if (count >= 0 && count != 3) path.Fail($"needs exactly 3 points [along, offset], not {count}");
         for (int k = 0; k < Math.Min(3, points.Count); k++) deer.Path[k] = points[k];
         return deer;
     }
