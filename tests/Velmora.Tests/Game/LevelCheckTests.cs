@@ -1,5 +1,6 @@
 using Velmora.Game.Progress;
 using Velmora.Game.World;
+using Velmora.Tests.Support;
 
 namespace Velmora.Tests.Game;
 
@@ -99,6 +100,46 @@ public class LevelCheckTests
             var all = LevelChecker.CheckAll();
             Assert.Equal(lines.Length - 2, all.Count); // all but the good file and the summary
             Assert.All(all, f => Assert.False(string.IsNullOrEmpty(f.Fault)));
+        }
+        finally
+        {
+            LevelFile.Folder = old;
+            Directory.Delete(dir, true);
+        }
+    }
+
+    /// <summary>Level 2's traffic and deer, each spoilt once, and the fault each must give with its line.</summary>
+    [Theory]
+    [InlineData("\"busy\": true, \"cars\": 2}", "\"busy\": true, \"cars\": \"two\"}", "level02.json:22: traffic.crossings[0].cars: must be a whole number, not a text")]
+    [InlineData("\"busy\": true, \"cars\": 2}", "\"busy\": \"yes\", \"cars\": 2}", "level02.json:22: traffic.crossings[0].busy: must be true or false, not a text")]
+    [InlineData("[1151, 0], [1155, 32]]", "[1151, 0]]", "level02.json:23: deer[0].path: needs exactly 3 points [along, offset], not 2")]
+    [InlineData("\"side\": \"left\", \"offset\": 90", "\"side\": \"west\", \"offset\": 90", "level02.json:25: ambient.water[0].side: \"west\" is not one of: left, right")]
+    [InlineData("\"brakeHint\": {\"at\": 270}", "\"brakeHint\": {\"at\": 270, \"stop\": 1}", "level02.json:24: brakeHint.stop: is not a known field here (known: at)")]
+    public void A_bad_value_in_the_moving_world_is_the_same_fault_on_its_line_for_the_checks_the_route_list_and_the_games_load(string from, string to, string fault)
+    {
+        string old = LevelFile.Folder;
+        string dir = Directory.CreateTempSubdirectory("velmora-levels").FullName;
+        try
+        {
+            string text = File.ReadAllText(Path.Combine(old, "level02.json"));
+            Assert.Contains(from, text);
+            string path = Path.Combine(dir, "level02.json");
+            File.WriteAllText(path, text.Replace(from, to));
+            LevelFile.Folder = dir;
+
+            // --check-level FILE
+            var output = new StringWriter();
+            Assert.Equal(1, CustomRoutes.Check(path, output));
+            Assert.Equal(new[] { fault, "level02.json: refused, 1 fault(s)" }, output.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+            // --check-levels and the MY ROUTES list
+            var found = Assert.Single(LevelChecker.Check(2));
+            Assert.Equal(fault, found.WithLine());
+            Assert.Equal(found, Assert.Single(Assert.Single(CustomRoutes.Scan(dir)).Faults));
+            // The game's load: back to the menu with the same fault.
+            using var host = LevelHost.Boot(2);
+            Assert.Equal(1, host.Engine.SceneIndex);
+            var line = Assert.Single(host.Engine.Log.Captured, e => e.Message.Contains("Level not loaded"));
+            Assert.Equal($"Level not loaded: {found}. Back to the menu.", line.Message);
         }
         finally
         {

@@ -165,14 +165,35 @@ public class LevelFileTests
     }
 
     [Fact]
-    public void The_reserved_sections_are_kept_for_later_content()
+    public void Every_section_is_read_into_its_typed_home()
     {
         var level = Level();
         level["traffic"] = JsonNode.Parse("""{ "paths": [ { "points": [[300, 60], [400, 60], [400, 120], [300, 60]], "cars": 3 } ] }""");
         level["brakeHint"] = JsonNode.Parse("""{ "at": 400 }""");
-        var g = Parse(level);
-        Assert.Equal(new[] { "brakeHint", "traffic" }, g.Data.Reserved.Keys.OrderBy(k => k, StringComparer.Ordinal));
-        level["deer"] = 3;
-        Assert.Contains("deer: must be an object or a list", Assert.Throws<LevelFileException>(() => Parse(level)).Message);
+        level["ambient"] = JsonNode.Parse("""{ "water": [ { "at": 900, "side": "left", "fish": 2 } ] }""");
+        var d = Parse(level).Data;
+        Assert.Equal(3, d.Traffic.Paths.Single().Cars);
+        Assert.Equal(4, d.Traffic.Paths[0].Points.Count);
+        Assert.Equal(400f, d.BrakeHint.At);
+        var water = d.Ambient.Water.Single();
+        Assert.Equal((Side.Left, 2, 80f, 300f), (water.Side, water.Fish, water.Offset, water.Length));
+        Assert.Null(Parse(Level()).Data.BrakeHint);
+    }
+
+    /// <summary>A section of the wrong kind was once kept unread (a race as a list, AI trains as an
+    /// object passed unseen); "passengers" is given on the stations.</summary>
+    [Theory]
+    [InlineData("deer", "3", "deer: must be a list, not a number")]
+    [InlineData("race", "[]", "race: must be an object, not a list")]
+    [InlineData("aiTrains", "{}", "aiTrains: must be a list, not an object")]
+    [InlineData("traffic", "[]", "traffic: must be an object, not a list")]
+    [InlineData("ambient", """{ "water": {} }""", "ambient.water: must be a list, not an object")]
+    [InlineData("passengers", "{}", "passengers: is not a known field here")]
+    public void A_section_of_the_wrong_kind_is_refused_with_its_name(string section, string json, string fault)
+    {
+        var level = Level();
+        level[section] = JsonNode.Parse(json);
+        var ex = Assert.Throws<LevelFileException>(() => Parse(level));
+        Assert.StartsWith("test.json: " + fault, Assert.Single(ex.Faults).ToString());
     }
 }

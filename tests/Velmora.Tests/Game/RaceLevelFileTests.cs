@@ -66,8 +66,16 @@ public class RaceLevelFileTests
         Assert.Contains("level16.json: " + fault, ex.Faults.Select(f => f.ToString()));
     }
 
+    [Fact]
+    public void A_race_level_without_its_race_set_up_is_refused()
+    {
+        var level = System.Text.Json.Nodes.JsonNode.Parse(Level16)!.AsObject();
+        Assert.True(level.Remove("race"));
+        var ex = Assert.Throws<LevelFileException>(() => LevelFile.Parse("level16.json", level.ToJsonString(), 16));
+        Assert.Contains("level16.json: race: a race level needs its race set-up (line, aiStart, finish, aiStop)", ex.Faults.Select(f => f.ToString()));
+    }
+
     [Theory]
-    [InlineData(16, "\"race\": {", "\"deer\": {", "race: a race level needs its race set-up (line, aiStart, finish, aiStop)")]
     [InlineData(5, "\"line\": \"goods siding\"", "\"line\": \"branch\"", "aiTrains[0].line: \"branch\" is neither a side line nor a wrong line of the level")]
     [InlineData(5, "\"stop\": 80", "\"stop\": 10", "aiTrains[0].stop: at 10 units the train's nose would stand on the main line (keep 4.5 units clear)")]
     [InlineData(5, "\"stop\": 80", "\"stop\": 300", "aiTrains[0].stop: a train running towards must halt before its start (220 units)")]

@@ -52,11 +52,10 @@ public class TrafficDataTests
         var level = Level();
         level["traffic"] = JsonNode.Parse("""{ "crossings": [ { "crossing": 0, "busy": true, "cars": 2 } ], "paths": [ { "points": [[300, 60], [400, 60], [400, 120], [302, 62]], "cars": 1 } ], "helicopter": true }""");
         level["deer"] = JsonNode.Parse("""[ { "trigger": 900, "path": [[1000, -40], [1005, 0], [1010, 30]] } ]""");
-        var g = LevelFile.Parse("test.json", level.ToJsonString());
-        var a = LevelActors.Read(g.Data, new List<LevelFault>());
-        Assert.True(a.IsBusy(0));
-        Assert.Equal(2, a.Crossings[0].Cars);
-        Assert.Single(a.Loops);
-        Assert.Equal(5f, a.DeerHerd[0].Speed);
+        var d = LevelFile.Parse("test.json", level.ToJsonString()).Data;
+        Assert.True(d.Traffic.IsBusy(0));
+        Assert.Equal(2, d.Traffic.Crossings[0].Cars);
+        Assert.Single(d.Traffic.Paths);
+        Assert.Equal(5f, d.Deer[0].Speed);
     }
 }

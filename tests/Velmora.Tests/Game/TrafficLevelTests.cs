@@ -37,6 +37,25 @@ public class TrafficLevelTests
         Assert.Equal(TrafficCarCollision.FailDelay, (float)host.Engine.GameTime - crashAt, 1);
         _output.WriteLine($"{pilot.FailureReason} at {crashAt:0.0} s, {gate.at} along the line");
     }
+
+    [Fact]
+    public void The_moving_world_is_built_from_the_level_data_as_it_stands()
+    {
+        // What is changed in the data (as a route editor will) is what the scene shows: no builder reads the file again.
+        var g = LevelFile.Load(14);
+        var d = g.Data;
+        Assert.Equal((1, 5, true), (d.Deer.Count, d.Ambient.Water[0].Fish, d.Traffic.Helicopter));
+        d.Deer.Add(new LevelDeer { Index = 1, Trigger = d.Deer[0].Trigger - 200f, Path = d.Deer[0].Path });
+        d.Ambient.Water[0].Fish = 2;
+        d.Traffic.Helicopter = false;
+        d.Traffic.Crossings[0].Busy = false;
+        using var host = new HeadlessHost(new EngineOptions { Store = new MemoryStore() });
+        host.Load(() => Velmora.Game.Scenes.LevelSceneBuilder.BuildFrom(g), "Level14");
+        Assert.Equal(2, EngineObject.FindObjectsOfType<DeerRun>(true).Length);
+        Assert.Equal(2, EngineObject.FindObjectsOfType<FishCharacter>(true).Length);
+        Assert.Empty(EngineObject.FindObjectsOfType<HeliFollow>(true));
+        Assert.All(EngineObject.FindObjectsOfType<LevelCrossingGate>(true), gate => Assert.Null(gate.crossingCar));
+    }
 }
 
 /// <summary>A level with traffic left running while the autopilot drives it: every car keeps

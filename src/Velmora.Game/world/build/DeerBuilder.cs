@@ -11,7 +11,7 @@ internal static class DeerBuilder
     private static readonly Color Coat = new(0.55f, 0.36f, 0.2f);
     private static readonly Color Belly = new(0.82f, 0.72f, 0.58f);
 
-    public static DeerRun Build(LevelBuildContext ctx, Transform parent, LevelActors.Deer d)
+    public static DeerRun Build(LevelBuildContext ctx, Transform parent, LevelDeer d)
     {
         var g = ctx.Geometry;
         Vector3 Point(Vector2 p)

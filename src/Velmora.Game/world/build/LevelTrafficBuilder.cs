@@ -40,7 +40,7 @@ internal static class LevelTrafficBuilder
     public static Result Build(LevelBuildContext ctx, TrainAssembly.Result train)
     {
         var r = new Result();
-        var actors = LevelActors.Read(ctx.Data, new List<LevelFault>());
+        var traffic = ctx.Data.Traffic;
         var root = ctx.AddObject("Traffic", ctx.Root).transform;
         var g = ctx.Geometry;
         int carNumber = 0;
@@ -63,8 +63,8 @@ internal static class LevelTrafficBuilder
             r.Gates.Add(gate);
 
             int cars = 0;
-            bool busy = actors.IsBusy(ci);
-            foreach (var t in actors.Crossings) if (t.Crossing == ci) cars += t.Cars;
+            bool busy = traffic.IsBusy(ci);
+            foreach (var t in traffic.Crossings) if (t.Crossing == ci) cars += t.Cars;
             if (cars == 0 && !busy) continue;
             float reach = c.Length - TurnRadius - 4f;
             var loop = OutAndBack(ctx, crossing.transform, centre - dir * reach, centre + dir * reach);
@@ -95,7 +95,7 @@ internal static class LevelTrafficBuilder
                 WarningZone(ctx, root, g, c.At, ci);
             }
         }
-        foreach (var t in actors.Roads)
+        foreach (var t in traffic.Roads)
         {
             var road = ctx.Data.Roads[t.Road];
             var pts = new List<Vector3>();
@@ -104,7 +104,7 @@ internal static class LevelTrafficBuilder
             for (int k = 0; k < t.Cars; k++)
                 r.Cars.Add(Car(ctx, root, "RoadCar" + carNumber, carNumber++, loop, (int)((k + 0.5f) * loop.Count / t.Cars), crossingCar: false));
         }
-        foreach (var t in actors.Loops)
+        foreach (var t in traffic.Paths)
         {
             var group = ctx.AddObject("CarPath" + t.Index, root).transform;
             var loop = new List<Vector3>();
@@ -120,10 +120,10 @@ internal static class LevelTrafficBuilder
                 r.Cars.Add(Car(ctx, root, "RoadCar" + carNumber, carNumber++, path, (int)((k + 0.5f) * path.Count / t.Cars), crossingCar: false));
         }
 
-        foreach (var d in actors.DeerHerd) r.Deer.Add(DeerBuilder.Build(ctx, root, d));
-        if (actors.BrakeHintAt is float hintAt) r.BrakeHint = BrakeHint(ctx, root, g, hintAt);
-        foreach (var w in actors.Waters) WaterBuilder.Build(ctx, root, w);
-        if (actors.Helicopter && r.Cars.Count > 0) r.Helicopter = WaterBuilder.Helicopter(ctx, root, r.Cars[0].gameObject);
+        foreach (var d in ctx.Data.Deer) r.Deer.Add(DeerBuilder.Build(ctx, root, d));
+        if (ctx.Data.BrakeHint is LevelBrakeHint hint) r.BrakeHint = BrakeHint(ctx, root, g, hint.At);
+        foreach (var w in ctx.Data.Ambient.Water) WaterBuilder.Build(ctx, root, w);
+        if (traffic.Helicopter && r.Cars.Count > 0) r.Helicopter = WaterBuilder.Helicopter(ctx, root, r.Cars[0].gameObject);
 
         // The crash: any crossing car the train hits stops them all and throws itself clear.
         var crashes = r.CrossingCars.ToArray();

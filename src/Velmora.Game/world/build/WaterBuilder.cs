@@ -7,7 +7,7 @@ internal static class WaterBuilder
     /// <summary>Keeps the ground flat where the water lies; before the terrain is made.</summary>
     public static void ClaimGround(LevelBuildContext ctx)
     {
-        foreach (var w in LevelActors.Read(ctx.Data, new List<LevelFault>()).Waters)
+        foreach (var w in ctx.Data.Ambient.Water)
         {
             Frame(ctx, w, out var centre, out var along, out var side);
             for (float a = -w.Length * 0.5f; a <= w.Length * 0.5f; a += 10f)
@@ -18,7 +18,7 @@ internal static class WaterBuilder
         }
     }
 
-    private static void Frame(LevelBuildContext ctx, LevelActors.Water w, out Vector3 centre, out Vector3 along, out Vector3 side)
+    private static void Frame(LevelBuildContext ctx, LevelWater w, out Vector3 centre, out Vector3 along, out Vector3 side)
     {
         var main = ctx.Geometry.Main;
         float at = Mathf.Clamp(w.At, 0f, main.Length);
@@ -30,7 +30,7 @@ internal static class WaterBuilder
         centre.y = 0f;
     }
 
-    public static void Build(LevelBuildContext ctx, Transform parent, LevelActors.Water w)
+    public static void Build(LevelBuildContext ctx, Transform parent, LevelWater w)
     {
         Frame(ctx, w, out var centre, out var along, out _);
         float y = ctx.GroundAt(centre.x, centre.z) + 0.15f;

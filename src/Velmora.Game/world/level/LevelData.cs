@@ -1,5 +1,3 @@
-using System.Text.Json;
-
 namespace Velmora.Game.World;
 
 /// <summary>
@@ -22,9 +20,11 @@ namespace Velmora.Game.World;
 /// roads        [{ points: [[x, z], ...], width = 7 }]
 /// scenery      { theme: suburb|outback, seed, trees 0..1, houses 0..1, sky "#RRGGBB" }
 /// fog          { color "#RRGGBB", start, end }
-/// traffic, aiTrains, passengers, race, deer, brakeHint   kept as written for later content
+/// sideLines, race, aiTrains           the second lines and their trains (see <see cref="LevelSideLine"/>)
+/// traffic, deer, brakeHint, ambient   the moving world (see <see cref="LevelTraffic"/>)
 /// </code>
-/// Unknown fields are refused, so a misspelt one cannot be left out unnoticed.
+/// Every section has its field here, read once when the file is loaded; a level's passengers are
+/// given on its stations. Unknown fields are refused, so a misspelt one cannot be left out unnoticed.
 /// </summary>
 public sealed class LevelData
 {
@@ -49,14 +49,20 @@ public sealed class LevelData
     public List<LevelRoad> Roads = new();
     public LevelScenery Scenery = new();
     public LevelFog Fog = new();
-    /// <summary>Sections later content reads (traffic, AI trains, passengers, race set-up, deer,
-    /// brake hint); kept as written.</summary>
-    public Dictionary<string, JsonElement> Reserved = new(StringComparer.Ordinal);
 
     /// <summary>Lines beside the main line, the race set-up and the AI trains (see <see cref="LevelRace"/>).</summary>
     public List<LevelSideLine> SideLines = new();
+    /// <summary>Null on a level without a race.</summary>
     public LevelRace Race;
     public List<LevelAiTrain> AiTrains = new();
+
+    /// <summary>Road cars, crossing cars and the helicopter (see <see cref="LevelTraffic"/>).</summary>
+    public LevelTraffic Traffic = new();
+    public List<LevelDeer> Deer = new();
+    /// <summary>Null on a level without the brake hint.</summary>
+    public LevelBrakeHint BrakeHint;
+    /// <summary>Water and its fish.</summary>
+    public LevelAmbient Ambient = new();
 
     public LevelStation StationOf(StationRole role)
     {

@@ -42,7 +42,7 @@ public static class LevelLayoutRules
         }
         CheckCrossings(g);
         if (stationsSound) LevelRaceRules.Check(g);
-        LevelActors.Check(g);
+        LevelTrafficRules.Check(g);
         // Where passengers can reach a door depends on sound stations and stops.
         if (g.Faults.Count == 0) Passengers.PassengerLayout.Check(g);
     }
