@@ -181,19 +181,29 @@ public class LevelFileTests
     }
 
     /// <summary>A section of the wrong kind was once kept unread (a race as a list, AI trains as an
-    /// object passed unseen); "passengers" is given on the stations.</summary>
+    /// object passed unseen).</summary>
     [Theory]
     [InlineData("deer", "3", "deer: must be a list, not a number")]
     [InlineData("race", "[]", "race: must be an object, not a list")]
     [InlineData("aiTrains", "{}", "aiTrains: must be a list, not an object")]
     [InlineData("traffic", "[]", "traffic: must be an object, not a list")]
     [InlineData("ambient", """{ "water": {} }""", "ambient.water: must be a list, not an object")]
-    [InlineData("passengers", "{}", "passengers: is not a known field here")]
     public void A_section_of_the_wrong_kind_is_refused_with_its_name(string section, string json, string fault)
     {
         var level = Level();
         level[section] = JsonNode.Parse(json);
         var ex = Assert.Throws<LevelFileException>(() => Parse(level));
         Assert.StartsWith("test.json: " + fault, Assert.Single(ex.Faults).ToString());
+    }
+
+    /// <summary>Files written when the format reserved a "passengers" section still load; it means nothing.</summary>
+    [Theory]
+    [InlineData("{}")]
+    [InlineData("""[{ "count": 4 }]""")]
+    public void An_old_passengers_section_is_skipped_and_the_file_still_loads(string json)
+    {
+        var level = Level();
+        level["passengers"] = JsonNode.Parse(json);
+        Assert.Equal(Parse(Level()).Data.Stations.Count, Parse(level).Data.Stations.Count);
     }
 }

@@ -25,6 +25,10 @@ public static partial class LevelFile
         SceneTags.Deer,
     };
 
+    /// <summary>A section the format once reserved and nothing ever read (a level's passengers are given on
+    /// its stations). Files written then still load: the section is skipped, whatever it holds.</summary>
+    public const string RetiredPassengersSection = "passengers";
+
     /// <summary>The fields of each object of the format, by the object's name ("" for the file itself).</summary>
     public static readonly IReadOnlyDictionary<string, string[]> KnownFields = new Dictionary<string, string[]>
     {
@@ -32,7 +36,7 @@ public static partial class LevelFile
         {
             "level", "title", "route", "train", "stations", "junctions", "zones", "crossings", "roads", "scenery", "fog",
             "traffic", "aiTrains", "race", "deer", "brakeHint", "ambient", "sideLines",
-            "titleZh", "briefing", "briefingZh",
+            "titleZh", "briefing", "briefingZh", RetiredPassengersSection,
         },
         ["route"] = new[] { "points" },
         ["train"] = new[] { "start" },
