@@ -116,12 +116,3 @@ public class DrivingAids : Behaviour
         if (go != null && go.activeSelf != shown) go.SetActive(shown);
     }
 }
-
-/// <summary>The aids' colours (the cues never rely on them alone).</summary>
-internal static class AidColors
-{
-    public static readonly Color Back = new(0.05f, 0.08f, 0.12f, 0.8f);
-    public static readonly Color Notice = new(0.85f, 0.55f, 0.05f, 0.92f);
-    public static readonly Color Warning = new(0.75f, 0.12f, 0.08f, 0.95f);
-    public static readonly Color Go = new(0.2f, 0.85f, 0.45f, 1f);
-}

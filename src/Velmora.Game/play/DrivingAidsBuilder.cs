@@ -10,10 +10,6 @@ namespace Velmora.Game.Play;
 public static class DrivingAidsBuilder
 {
     static readonly Vector2 TopLeft = new(0f, 1f), Top = new(0.5f, 1f), Bottom = new(0.5f, 0f), BottomLeft = new(0f, 0f), Centre = new(0.5f, 0.5f);
-    static readonly Color Caption = new(0.75f, 0.85f, 0.95f);
-    static readonly Color Track = new(0.16f, 0.2f, 0.26f, 0.95f);
-    static readonly Color Zone = new(0.2f, 0.85f, 0.45f, 0.9f);
-    static readonly Color Fail = new(0.85f, 0.2f, 0.16f, 0.95f);
 
     public const string RootName = "DrivingAids";
     public const float GaugeBarWidth = 380f;
@@ -43,9 +39,9 @@ public static class DrivingAidsBuilder
         var limit = Box(r, "LimitBox", new Vector2(150, -222), new Vector2(260, 92), TopLeft);
         limits.LimitBox = limit.gameObject;
         limits.LimitBack = limit;
-        limits.LimitCaption = Text(limit.transform, "Caption", T("NEXT LIMIT", "下一限速"), 18, new Vector2(0, 28), new Vector2(240, 24), Caption);
+        limits.LimitCaption = Text(limit.transform, "Caption", T("NEXT LIMIT", "下一限速"), 18, new Vector2(0, 28), new Vector2(240, 24), Theme.Hud.Caption);
         limits.LimitValue = Text(limit.transform, "Value", "", 30, new Vector2(0, -2), new Vector2(240, 36), Color.white, bold: true);
-        limits.LimitDistance = Text(limit.transform, "Distance", "", 20, new Vector2(0, -30), new Vector2(240, 26), Caption);
+        limits.LimitDistance = Text(limit.transform, "Distance", "", 20, new Vector2(0, -30), new Vector2(240, 26), Theme.Hud.Caption);
         PortraitPlacement.Add(limit.gameObject, TopLeft, new Vector2(150, -360));
 
         BuildGauge(gauge, r, T);
@@ -55,7 +51,7 @@ public static class DrivingAidsBuilder
         grade.ScoreText = Text(score.transform, "Text", "", 34, Vector2.zero, new Vector2(740, 64), Color.white, bold: true);
 
         var overshoot = Box(r, "Overshoot", new Vector2(0, 40), new Vector2(760, 190), Centre);
-        overshoot.color = AidColors.Warning;
+        overshoot.color = Theme.Hud.AidWarning;
         overshoot.raycastTarget = true;
         overshootAid.OvershootPanel = overshoot.gameObject;
         Text(overshoot.transform, "Title", T("YOU OVERSHOT THE STOP ZONE", "列车越过了停车区"), 34, new Vector2(0, 58), new Vector2(720, 44), Color.white, bold: true);
@@ -103,17 +99,17 @@ public static class DrivingAidsBuilder
         var box = Box(r, "StopGauge", new Vector2(64, 232), new Vector2(420, 144), Bottom);
         gauge.StopGauge = box.gameObject;
         var g = box.transform;
-        gauge.GaugeStation = Text(g, "Station", "", 20, new Vector2(-110, 50), new Vector2(180, 28), Caption, align: TextAnchor.MiddleLeft);
+        gauge.GaugeStation = Text(g, "Station", "", 20, new Vector2(-110, 50), new Vector2(180, 28), Theme.Hud.Caption, align: TextAnchor.MiddleLeft);
         gauge.GaugeCue = Text(g, "Cue", "", 24, new Vector2(80, 50), new Vector2(240, 30), Color.white, bold: true);
         gauge.GaugeCue.resizeTextForBestFit = true;
 
-        var bar = Ui.Image(g, "Bar", new Vector2(0, 12), new Vector2(GaugeBarWidth, 22), Track);
+        var bar = Ui.Image(g, "Bar", new Vector2(0, 12), new Vector2(GaugeBarWidth, 22), Theme.Hud.Track);
         bar.raycastTarget = false;
         gauge.GaugeBar = bar.rectTransform;
-        var zone = Ui.Image(bar.transform, "Zone", Vector2.zero, new Vector2(60, 22), Zone);
+        var zone = Ui.Image(bar.transform, "Zone", Vector2.zero, new Vector2(60, 22), Theme.Hud.Zone);
         zone.raycastTarget = false;
         gauge.GaugeZone = zone.rectTransform;
-        var fail = Ui.Image(bar.transform, "Fail", Vector2.zero, new Vector2(10, 22), Fail);
+        var fail = Ui.Image(bar.transform, "Fail", Vector2.zero, new Vector2(10, 22), Theme.Hud.Fail);
         fail.raycastTarget = false;
         gauge.GaugeFail = fail.rectTransform;
         // The front is a tall white bar, the stopping point a ring: told apart by shape.
@@ -134,7 +130,7 @@ public static class DrivingAidsBuilder
 
     static Text Pair(Transform g, string name, string caption, float x)
     {
-        Text(g, name + "Caption", caption, 15, new Vector2(x, -28), new Vector2(130, 20), Caption);
+        Text(g, name + "Caption", caption, 15, new Vector2(x, -28), new Vector2(130, 20), Theme.Hud.Caption);
         return Text(g, name, "", 22, new Vector2(x, -50), new Vector2(130, 28), Color.white, bold: true);
     }
 
@@ -156,7 +152,7 @@ public static class DrivingAidsBuilder
 
     static Image Box(Transform parent, string name, Vector2 position, Vector2 size, Vector2 anchor)
     {
-        var img = Ui.Image(parent, name, position, size, AidColors.Back, anchor);
+        var img = Ui.Image(parent, name, position, size, Theme.Hud.AidBack, anchor);
         img.cornerRadius = 14f;
         img.raycastTarget = false;
         img.gameObject.SetActive(false);

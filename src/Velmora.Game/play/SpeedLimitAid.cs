@@ -1,3 +1,4 @@
+using Velmora.Game.Frontend;
 using Velmora.Game.Train;
 using static Velmora.Game.Play.DrivingAids;
 
@@ -56,7 +57,7 @@ public class SpeedLimitAid : DrivingAid
             LimitCaption.text = zh
                 ? state == 2 ? "超速!" : state == 1 ? "限速中" : "下一限速"
                 : state == 2 ? "OVER THE LIMIT!" : state == 1 ? "LIMIT IN FORCE" : "NEXT LIMIT";
-            if (LimitBack != null) LimitBack.color = state == 2 ? AidColors.Warning : state == 1 ? AidColors.Notice : AidColors.Back;
+            if (LimitBack != null) LimitBack.color = state == 2 ? Theme.Hud.AidWarning : state == 1 ? Theme.Hud.AidNotice : Theme.Hud.AidBack;
         }
         if (limit != _limitKm)
         {

@@ -1,3 +1,4 @@
+using Velmora.Game.Frontend;
 using Velmora.Game.Train;
 using static Velmora.Game.Play.DrivingAids;
 
@@ -87,7 +88,7 @@ public class StopGaugeAid : DrivingAid
             _cue = cue;
             GaugeCue.text = Shown(cue);
             if (GaugeStopImage != null)
-                GaugeStopImage.color = ReferenceEquals(cue, TooLateCue) ? AidColors.Warning : ReferenceEquals(cue, "") ? Color.white : AidColors.Go;
+                GaugeStopImage.color = ReferenceEquals(cue, TooLateCue) ? Theme.Hud.AidWarning : ReferenceEquals(cue, "") ? Color.white : Theme.Hud.Go;
         }
     }
 
