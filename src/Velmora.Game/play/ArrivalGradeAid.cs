@@ -52,11 +52,10 @@ public class ArrivalGradeAid : DrivingAid
         if (ScoreText != null)
         {
             // Once per stop, so building the text here is no per-frame cost.
-            ScoreText.text = Aids.Chinese
-                ? string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                    $"{StopRecord.GradeZh(LastGrade)}  距标记 {record.Metres:0.0} 米{(best ? "  新纪录" : "")}")
-                : string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                    $"{LastGrade}  {record.Metres:0.0} m from the mark{(best ? "  NEW BEST" : "")}");
+            var language = Aids.Language;
+            string grade = language == Language.Chinese ? StopRecord.GradeZh(LastGrade) : LastGrade;
+            ScoreText.text = TextCatalogue.Format("aids.score", language, grade, record.Metres,
+                best ? TextCatalogue.Get("aids.score.new_best", language) : "");
             Show(ScoreBanner, true);
             _scoreUntil = Time.time + ScoreSeconds;
         }

@@ -29,6 +29,6 @@ public class DoorCountdownAid : DrivingAid
         Show(DoorCountdown, true);
         if (left == _doorSeconds || DoorCountdownText == null) return;
         _doorSeconds = left;
-        DoorCountdownText.text = AidTexts.DoorsIn(left, Aids.Chinese);
+        DoorCountdownText.text = Aids.Texts.DoorsIn(left);
     }
 }

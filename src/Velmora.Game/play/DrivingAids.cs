@@ -32,7 +32,9 @@ public class DrivingAids : Behaviour
     public ShapeCuesAid ShapeCues;
 
     /// <summary>The aids speak the game's language (chosen when the level is built).</summary>
-    public bool Chinese;
+    public Language Language;
+    /// <summary>The number texts of that language, made once.</summary>
+    internal AidTexts Texts { get; private set; }
 
     /// <summary>The level is read this frame; without a train, an engine or a route the aids rest.</summary>
     public bool Ready { get; private set; }
@@ -73,7 +75,7 @@ public class DrivingAids : Behaviour
         }
         if (Route == null) Route = FindObjectOfType<LevelRoute>();
         Drive = Rules != null ? Rules.GetComponentInParent<TrainMove>() : null;
-        AidTexts.Warm();
+        Texts = AidTexts.Of(Language);
         if (!_on) gameObject.SetActive(false);
     }
 

@@ -1,11 +1,11 @@
 using Velmora.Game.Frontend;
+using Velmora.Game.Progress;
 
 namespace Velmora.Game.Play;
 
 /// <summary>
 /// Builds the driving aids' widgets on the level's canvas (all hidden until the aids show them) and
-/// the portrait places of the head-up display. Texts are in English: the aids are an addition of
-/// the desktop game and name keys of the keyboard.
+/// the portrait places of the head-up display, in the language the level is built in.
 /// </summary>
 public static class DrivingAidsBuilder
 {
@@ -16,14 +16,14 @@ public static class DrivingAidsBuilder
 
     public static DrivingAids Build(LevelHud hud, GameMaster gm)
     {
-        bool zh = hud.Language == Progress.Language.Chinese;
-        string T(string english, string chinese) => zh ? chinese : english;
+        var language = hud.Language;
+        string T(string key) => TextCatalogue.Get(key, language);
         var root = new GameObject(RootName, hud.Canvas.transform);
         root.AddComponent<RectTransform>().Stretch();
         var r = root.transform;
         // The shared reading of the level first: every aid reads it in its own update after it.
         var aids = root.AddComponent<DrivingAids>();
-        aids.Chinese = zh;
+        aids.Language = language;
         aids.GameMasterScript = gm;
         aids.HudFrame = hud.Frame;
         aids.DoorBtnsPanel = hud.DoorBtnsPanel;
@@ -39,7 +39,7 @@ public static class DrivingAidsBuilder
         var limit = Box(r, "LimitBox", new Vector2(150, -222), new Vector2(260, 92), TopLeft);
         limits.LimitBox = limit.gameObject;
         limits.LimitBack = limit;
-        limits.LimitCaption = Text(limit.transform, "Caption", T("NEXT LIMIT", "下一限速"), 18, new Vector2(0, 28), new Vector2(240, 24), Theme.Hud.Caption);
+        limits.LimitCaption = Text(limit.transform, "Caption", T("aids.limit.next"), 18, new Vector2(0, 28), new Vector2(240, 24), Theme.Hud.Caption);
         limits.LimitValue = Text(limit.transform, "Value", "", 30, new Vector2(0, -2), new Vector2(240, 36), Color.white, bold: true);
         limits.LimitDistance = Text(limit.transform, "Distance", "", 20, new Vector2(0, -30), new Vector2(240, 26), Theme.Hud.Caption);
         PortraitPlacement.Add(limit.gameObject, TopLeft, new Vector2(150, -360));
@@ -54,10 +54,10 @@ public static class DrivingAidsBuilder
         overshoot.color = Theme.Hud.AidWarning;
         overshoot.raycastTarget = true;
         overshootAid.OvershootPanel = overshoot.gameObject;
-        Text(overshoot.transform, "Title", T("YOU OVERSHOT THE STOP ZONE", "列车越过了停车区"), 34, new Vector2(0, 58), new Vector2(720, 44), Color.white, bold: true);
-        Text(overshoot.transform, "Text", T("The doors only open inside the zone, and the train cannot back up.", "车门只在停车区内打开，列车不能后退。"), 22,
+        Text(overshoot.transform, "Title", T("aids.overshoot.title"), 34, new Vector2(0, 58), new Vector2(720, 44), Color.white, bold: true);
+        Text(overshoot.transform, "Text", T("aids.overshoot.text"), 22,
             new Vector2(0, 14), new Vector2(720, 32), Color.white);
-        overshootAid.OvershootRestart = Ui.Button(overshoot.transform, "RestartBtn", T("RESTART", "重新开始"), new Vector2(0, -50), new Vector2(260, 70), fontSize: 30);
+        overshootAid.OvershootRestart = Ui.Button(overshoot.transform, "RestartBtn", T("aids.overshoot.restart"), new Vector2(0, -50), new Vector2(260, 70), fontSize: 30);
 
         var junction = Box(r, "JunctionHelp", new Vector2(250, 264), new Vector2(480, 56), BottomLeft);
         junctionAid.JunctionHelp = junction.gameObject;
@@ -94,7 +94,7 @@ public static class DrivingAidsBuilder
         return aid;
     }
 
-    static void BuildGauge(StopGaugeAid gauge, Transform r, Func<string, string, string> T)
+    static void BuildGauge(StopGaugeAid gauge, Transform r, Func<string, string> T)
     {
         var box = Box(r, "StopGauge", new Vector2(64, 232), new Vector2(420, 144), Bottom);
         gauge.StopGauge = box.gameObject;
@@ -122,9 +122,9 @@ public static class DrivingAidsBuilder
         gauge.GaugeStop = stop.rectTransform;
         gauge.GaugeStopImage = stop;
 
-        gauge.GaugeToStart = Pair(g, "ToStart", T("TO START", "距区首"), -130);
-        gauge.GaugeToEnd = Pair(g, "ToEnd", T("TO END", "距区尾"), 0);
-        gauge.GaugeBraking = Pair(g, "Braking", T("BRAKE STOPS IN", "制动距离"), 130);
+        gauge.GaugeToStart = Pair(g, "ToStart", T("aids.gauge.to_start"), -130);
+        gauge.GaugeToEnd = Pair(g, "ToEnd", T("aids.gauge.to_end"), 0);
+        gauge.GaugeBraking = Pair(g, "Braking", T("aids.gauge.braking"), 130);
         PortraitPlacement.Add(box.gameObject, BottomLeft, new Vector2(250, 380));
     }
 

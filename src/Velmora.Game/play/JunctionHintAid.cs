@@ -1,3 +1,4 @@
+using Velmora.Game.Progress;
 using Velmora.Game.Train;
 using static Velmora.Game.Play.DrivingAids;
 
@@ -10,10 +11,10 @@ public class JunctionHintAid : DrivingAid
     public GameObject JunctionHelp;
     public Text JunctionText;
 
-    public const string SwitchLeftText = "JUNCTION: switch LEFT - press the left arrow button (A or Left key)";
-    public const string SwitchRightText = "JUNCTION: switch RIGHT - press the right arrow button (D or Right key)";
-    public const string GoOnRightText = "JUNCTION: points are set - press the right arrow button (D or Right key) to go on";
-    public const string GoOnLeftText = "JUNCTION: points are set - press the left arrow button (A or Left key) to go on";
+    public const string SwitchLeftText = "aids.junction.switch_left";
+    public const string SwitchRightText = "aids.junction.switch_right";
+    public const string GoOnRightText = "aids.junction.go_on_right";
+    public const string GoOnLeftText = "aids.junction.go_on_left";
 
     public override void Start() => Show(JunctionHelp, false);
 
@@ -26,13 +27,11 @@ public class JunctionHintAid : DrivingAid
         Show(JunctionHelp, waiting);
         if (!waiting || JunctionText == null) return;
         bool wrongWay = LeadsWrongWay(rules.i - 1);
-        string text = left
+        string key = left
             ? wrongWay ? SwitchLeftText : GoOnRightText
             : wrongWay ? SwitchRightText : GoOnLeftText;
-        if (Aids.Chinese) text = ReferenceEquals(text, SwitchLeftText) ? "道岔: 向左切换 - 按左箭头按钮"
-            : ReferenceEquals(text, SwitchRightText) ? "道岔: 向右切换 - 按右箭头按钮"
-            : ReferenceEquals(text, GoOnRightText) ? "道岔已就位 - 按右箭头按钮继续"
-            : "道岔已就位 - 按左箭头按钮继续";
+        // The catalogue hands back the same text each time: comparing the reference is enough.
+        string text = TextCatalogue.Get(key, Aids.Language);
         if (!ReferenceEquals(JunctionText.text, text)) JunctionText.text = text;
     }
 

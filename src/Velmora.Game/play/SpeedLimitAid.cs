@@ -1,4 +1,5 @@
 using Velmora.Game.Frontend;
+using Velmora.Game.Progress;
 using Velmora.Game.Train;
 using static Velmora.Game.Play.DrivingAids;
 
@@ -26,7 +27,7 @@ public class SpeedLimitAid : DrivingAid
         if (!Aids.Ready) return;
         var route = Aids.Route;
         float centre = Aids.Centre, half = Aids.Half;
-        bool driving = Aids.Driving, zh = Aids.Chinese;
+        bool driving = Aids.Driving;
         int inForce = -1, next = -1;
         float nextAt = float.PositiveInfinity;
         for (int k = 0; k < route.LimitKmh.Length; k++)
@@ -54,20 +55,18 @@ public class SpeedLimitAid : DrivingAid
         if (state != _limitState)
         {
             _limitState = state;
-            LimitCaption.text = zh
-                ? state == 2 ? "超速!" : state == 1 ? "限速中" : "下一限速"
-                : state == 2 ? "OVER THE LIMIT!" : state == 1 ? "LIMIT IN FORCE" : "NEXT LIMIT";
+            LimitCaption.text = TextCatalogue.Get(state == 2 ? "aids.limit.over" : state == 1 ? "aids.limit.in_force" : "aids.limit.next", Aids.Language);
             if (LimitBack != null) LimitBack.color = state == 2 ? Theme.Hud.AidWarning : state == 1 ? Theme.Hud.AidNotice : Theme.Hud.AidBack;
         }
         if (limit != _limitKm)
         {
             _limitKm = limit;
-            LimitValue.text = AidTexts.Kmh(limit, zh);
+            LimitValue.text = Aids.Texts.Kmh(limit);
         }
         if (metres != _limitMetres)
         {
             _limitMetres = metres;
-            LimitDistance.text = metres < 0 ? "" : AidTexts.InMetres(metres, zh);
+            LimitDistance.text = metres < 0 ? "" : Aids.Texts.InMetres(metres);
         }
     }
 }

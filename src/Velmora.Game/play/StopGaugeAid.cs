@@ -1,4 +1,5 @@
 using Velmora.Game.Frontend;
+using Velmora.Game.Progress;
 using Velmora.Game.Train;
 using static Velmora.Game.Play.DrivingAids;
 
@@ -29,22 +30,18 @@ public class StopGaugeAid : DrivingAid
     /// <summary>Scene units of track the gauge's bar spans around the zone.</summary>
     public const float GaugeBefore = 120f, GaugeAfter = 60f;
 
-    public const string BrakeNowCue = "BRAKE NOW";
-    public const string BrakingInZoneCue = "BRAKING: STOPS IN ZONE";
-    public const string TooLateCue = "TOO LATE: PAST THE ZONE";
-    public const string ShortCue = "STOPS SHORT: DRIVE ON";
+    /// <summary>The gauge's words, as text keys; no word is "".</summary>
+    public const string BrakeNowCue = "aids.cue.brake_now";
+    public const string BrakingInZoneCue = "aids.cue.braking_in_zone";
+    public const string TooLateCue = "aids.cue.too_late";
+    public const string ShortCue = "aids.cue.short";
 
     private string _cue;
     private int _gaugeStart = int.MinValue, _gaugeEnd = int.MinValue, _gaugeBraking = int.MinValue;
     private int _gaugeStationIndex = -1;
 
-    /// <summary>What a cue reads on screen; the cues themselves stay the English constants.</summary>
-    private string Shown(string cue) => !Aids.Chinese ? cue
-        : ReferenceEquals(cue, BrakeNowCue) ? "立即制动"
-        : ReferenceEquals(cue, BrakingInZoneCue) ? "制动中: 停在区内"
-        : ReferenceEquals(cue, TooLateCue) ? "太迟: 将越过停车区"
-        : ReferenceEquals(cue, ShortCue) ? "停得太早: 继续前进"
-        : cue;
+    /// <summary>What a cue reads on screen.</summary>
+    private string Shown(string cue) => cue.Length == 0 ? cue : TextCatalogue.Get(cue, Aids.Language);
 
     public override void Start() => Show(StopGauge, false);
 
@@ -138,6 +135,6 @@ public class StopGaugeAid : DrivingAid
         int metres = AidTexts.Round(units * TrainThrottle.MetresPerUnit);
         if (metres == shown) return;
         shown = metres;
-        text.text = AidTexts.Metres(metres, Aids.Chinese);
+        text.text = Aids.Texts.Metres(metres);
     }
 }
