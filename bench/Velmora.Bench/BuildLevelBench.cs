@@ -62,7 +62,7 @@ public static class BuildLevelBench
         times.Sort();
         Console.WriteLine($"level {level} ({LevelFile.FileNameOf(level)}), {Runs} builds after {WarmUp} to warm up");
         Console.WriteLine($"  fastest {times[0]:0.0} ms, slowest {times[^1]:0.0} ms");
-        Console.WriteLine($"  made {objects} objects ({renderers} mesh renderers, {colliders} colliders), {refs.builtTriangles:N0} triangles, {refs.builtHouses} houses, {refs.builtTrees} trees, {allocated / 1048576.0:0.0} MB allocated per build");
+        Console.WriteLine($"  made {objects} objects ({renderers} mesh renderers, {colliders} colliders), {refs.Built.Triangles:N0} triangles, {refs.Built.Houses} houses, {refs.Built.Trees} trees, {allocated / 1048576.0:0.0} MB allocated per build");
         Console.WriteLine($"build-level {level}: median {times[times.Count / 2]:0.0} ms to read, check and build");
         return 0;
     }

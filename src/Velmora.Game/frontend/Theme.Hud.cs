@@ -21,7 +21,21 @@ public static partial class Theme
         public static readonly Color AidWarning = new(0.75f, 0.12f, 0.08f, 0.95f);
         public static readonly Color NoticeBack = new(0.85f, 0.55f, 0.05f, 0.9f);
         public static readonly Color AidNotice = new(0.85f, 0.55f, 0.05f, 0.92f);
+        /// <summary>The shade behind a result or pause panel.</summary>
         public static readonly Color Dim = new(0f, 0f, 0f, 0.6f);
+        /// <summary>Captions and units beside the read-outs.</summary>
         public static readonly Color Caption = new(0.75f, 0.85f, 0.95f);
+        /// <summary>The throttle lever's handle.</summary>
+        public static readonly Color Handle = new(0.92f, 0.94f, 0.97f);
+        public static readonly Color SkipBack = new(0.1f, 0.14f, 0.2f, 0.85f);
+        /// <summary>The outline of the big "CONGRATULATIONS!".</summary>
+        public static readonly Color Outline = new(0f, 0f, 0f, 0.85f);
+        /// <summary>The tutorial's pointer and the ring of a hint.</summary>
+        public static readonly Color HintArrow = new(1f, 0.9f, 0.2f);
+        public static readonly Color HintRing = new(1f, 0.9f, 0.2f, 0.95f);
+        public static readonly Color RateUs = new(0.55f, 0.35f, 0.75f);
+        public static readonly Color Achievement = new(0.55f, 0.35f, 0.75f, 0.95f);
+        /// <summary>The loading screen over the level as it starts.</summary>
+        public static readonly Color Loading = new(0.05f, 0.07f, 0.1f, 1f);
     }
 }

@@ -1,125 +1,136 @@
 using Velmora.Game.Frontend;
+using Velmora.Game.Progress;
 
 namespace Velmora.Game.Play;
 
 /// <summary>
 /// Builds the driving aids' widgets on the level's canvas (all hidden until the aids show them) and
-/// the portrait places of the head-up display. Texts are in English: the aids are an addition of
-/// the desktop game and name keys of the keyboard.
+/// the portrait places of the head-up display, in the language the level is built in.
 /// </summary>
 public static class DrivingAidsBuilder
 {
     static readonly Vector2 TopLeft = new(0f, 1f), Top = new(0.5f, 1f), Bottom = new(0.5f, 0f), BottomLeft = new(0f, 0f), Centre = new(0.5f, 0.5f);
-    static readonly Color Caption = new(0.75f, 0.85f, 0.95f);
-    static readonly Color Track = new(0.16f, 0.2f, 0.26f, 0.95f);
-    static readonly Color Zone = new(0.2f, 0.85f, 0.45f, 0.9f);
-    static readonly Color Fail = new(0.85f, 0.2f, 0.16f, 0.95f);
 
     public const string RootName = "DrivingAids";
     public const float GaugeBarWidth = 380f;
 
     public static DrivingAids Build(LevelHud hud, GameMaster gm)
     {
-        bool zh = hud.Language == Progress.Language.Chinese;
-        string T(string english, string chinese) => zh ? chinese : english;
+        var language = hud.Language;
+        string T(string key) => TextCatalogue.Get(key, language);
         var root = new GameObject(RootName, hud.Canvas.transform);
         root.AddComponent<RectTransform>().Stretch();
         var r = root.transform;
+        // The shared reading of the level first: every aid reads it in its own update after it.
         var aids = root.AddComponent<DrivingAids>();
-        aids.Chinese = zh;
+        aids.Language = language;
         aids.GameMasterScript = gm;
         aids.HudFrame = hud.Frame;
         aids.DoorBtnsPanel = hud.DoorBtnsPanel;
+        var limits = aids.Limits = Aid<SpeedLimitAid>(aids);
+        var gauge = aids.Gauge = Aid<StopGaugeAid>(aids);
+        var grade = aids.Grade = Aid<ArrivalGradeAid>(aids);
+        var overshootAid = aids.Overshoot = Aid<OvershootAid>(aids);
+        var junctionAid = aids.Junction = Aid<JunctionHintAid>(aids);
+        var doorsAid = aids.Doors = Aid<DoorCountdownAid>(aids);
+        var cues = aids.ShapeCues = Aid<ShapeCuesAid>(aids);
 
         // The limit in force, or the next one and how far off it is: under the speedometer.
         var limit = Box(r, "LimitBox", new Vector2(150, -222), new Vector2(260, 92), TopLeft);
-        aids.LimitBox = limit.gameObject;
-        aids.LimitBack = limit;
-        aids.LimitCaption = Text(limit.transform, "Caption", T("NEXT LIMIT", "下一限速"), 18, new Vector2(0, 28), new Vector2(240, 24), Caption);
-        aids.LimitValue = Text(limit.transform, "Value", "", 30, new Vector2(0, -2), new Vector2(240, 36), Color.white, bold: true);
-        aids.LimitDistance = Text(limit.transform, "Distance", "", 20, new Vector2(0, -30), new Vector2(240, 26), Caption);
+        limits.LimitBox = limit.gameObject;
+        limits.LimitBack = limit;
+        limits.LimitCaption = Text(limit.transform, "Caption", T("aids.limit.next"), 18, new Vector2(0, 28), new Vector2(240, 24), Theme.Hud.Caption);
+        limits.LimitValue = Text(limit.transform, "Value", "", 30, new Vector2(0, -2), new Vector2(240, 36), Color.white, bold: true);
+        limits.LimitDistance = Text(limit.transform, "Distance", "", 20, new Vector2(0, -30), new Vector2(240, 26), Theme.Hud.Caption);
         PortraitPlacement.Add(limit.gameObject, TopLeft, new Vector2(150, -360));
 
-        BuildGauge(aids, r, T);
+        BuildGauge(gauge, r, T);
 
         var score = Box(r, "StopScore", new Vector2(0, -60), new Vector2(760, 74), Centre);
-        aids.ScoreBanner = score.gameObject;
-        aids.ScoreText = Text(score.transform, "Text", "", 34, Vector2.zero, new Vector2(740, 64), Color.white, bold: true);
+        grade.ScoreBanner = score.gameObject;
+        grade.ScoreText = Text(score.transform, "Text", "", 34, Vector2.zero, new Vector2(740, 64), Color.white, bold: true);
 
         var overshoot = Box(r, "Overshoot", new Vector2(0, 40), new Vector2(760, 190), Centre);
-        overshoot.color = AidColors.Warning;
+        overshoot.color = Theme.Hud.AidWarning;
         overshoot.raycastTarget = true;
-        aids.OvershootPanel = overshoot.gameObject;
-        Text(overshoot.transform, "Title", T("YOU OVERSHOT THE STOP ZONE", "列车越过了停车区"), 34, new Vector2(0, 58), new Vector2(720, 44), Color.white, bold: true);
-        Text(overshoot.transform, "Text", T("The doors only open inside the zone, and the train cannot back up.", "车门只在停车区内打开，列车不能后退。"), 22,
+        overshootAid.OvershootPanel = overshoot.gameObject;
+        Text(overshoot.transform, "Title", T("aids.overshoot.title"), 34, new Vector2(0, 58), new Vector2(720, 44), Color.white, bold: true);
+        Text(overshoot.transform, "Text", T("aids.overshoot.text"), 22,
             new Vector2(0, 14), new Vector2(720, 32), Color.white);
-        aids.OvershootRestart = Ui.Button(overshoot.transform, "RestartBtn", T("RESTART", "重新开始"), new Vector2(0, -50), new Vector2(260, 70), fontSize: 30);
+        overshootAid.OvershootRestart = Ui.Button(overshoot.transform, "RestartBtn", T("aids.overshoot.restart"), new Vector2(0, -50), new Vector2(260, 70), fontSize: 30);
 
         var junction = Box(r, "JunctionHelp", new Vector2(250, 264), new Vector2(480, 56), BottomLeft);
-        aids.JunctionHelp = junction.gameObject;
-        aids.JunctionText = Text(junction.transform, "Text", "", 20, Vector2.zero, new Vector2(464, 50), Color.white, bold: true);
-        aids.JunctionText.resizeTextForBestFit = true;
+        junctionAid.JunctionHelp = junction.gameObject;
+        junctionAid.JunctionText = Text(junction.transform, "Text", "", 20, Vector2.zero, new Vector2(464, 50), Color.white, bold: true);
+        junctionAid.JunctionText.resizeTextForBestFit = true;
 
         var doors = Box(r, "DoorCountdown", new Vector2(0, 162), new Vector2(460, 52), Bottom);
-        aids.DoorCountdown = doors.gameObject;
-        aids.DoorCountdownText = Text(doors.transform, "Text", "", 26, Vector2.zero, new Vector2(440, 46), Color.white, bold: true);
+        doorsAid.DoorCountdown = doors.gameObject;
+        doorsAid.DoorCountdownText = Text(doors.transform, "Text", "", 26, Vector2.zero, new Vector2(440, 46), Color.white, bold: true);
 
-        aids.SpeedLimitWarning = hud.SpeedLimitUI;
-        aids.TrackBusyWarning = hud.TrackBusyUI;
-        aids.LeftArrow = hud.LeftArrow;
-        aids.RightArrow = hud.RightArrow;
-        aids.LeftArrowOutline = Sprite.Create(OutlineArrow(pointsLeft: true), "LeftArrowOutline");
-        aids.RightArrowOutline = Sprite.Create(OutlineArrow(pointsLeft: false), "RightArrowOutline");
-        aids.Lever = hud.Lever;
+        cues.SpeedLimitWarning = hud.SpeedLimitUI;
+        cues.TrackBusyWarning = hud.TrackBusyUI;
+        cues.LeftArrow = hud.LeftArrow;
+        cues.RightArrow = hud.RightArrow;
+        cues.LeftArrowOutline = Sprite.Create(OutlineArrow(pointsLeft: true), "LeftArrowOutline");
+        cues.RightArrowOutline = Sprite.Create(OutlineArrow(pointsLeft: false), "RightArrowOutline");
+        cues.Lever = hud.Lever;
         var throttle = hud.Lever != null ? hud.Lever.transform.parent : null;
-        aids.NotchMarks = new Text[5];
+        cues.NotchMarks = new Text[5];
         for (int n = 1; n <= 5 && throttle != null; n++)
         {
             var mark = throttle.Find("Notch" + n);
-            aids.NotchMarks[n - 1] = mark != null ? mark.GetComponent<Text>() : null;
+            cues.NotchMarks[n - 1] = mark != null ? mark.GetComponent<Text>() : null;
         }
 
         PortraitHud(hud);
         return aids;
     }
 
-    static void BuildGauge(DrivingAids aids, Transform r, Func<string, string, string> T)
+    static T Aid<T>(DrivingAids aids) where T : DrivingAid, new()
     {
-        var gauge = Box(r, "StopGauge", new Vector2(64, 232), new Vector2(420, 144), Bottom);
-        aids.StopGauge = gauge.gameObject;
-        var g = gauge.transform;
-        aids.GaugeStation = Text(g, "Station", "", 20, new Vector2(-110, 50), new Vector2(180, 28), Caption, align: TextAnchor.MiddleLeft);
-        aids.GaugeCue = Text(g, "Cue", "", 24, new Vector2(80, 50), new Vector2(240, 30), Color.white, bold: true);
-        aids.GaugeCue.resizeTextForBestFit = true;
+        var aid = aids.gameObject.AddComponent<T>();
+        aid.Aids = aids;
+        return aid;
+    }
 
-        var bar = Ui.Image(g, "Bar", new Vector2(0, 12), new Vector2(GaugeBarWidth, 22), Track);
+    static void BuildGauge(StopGaugeAid gauge, Transform r, Func<string, string> T)
+    {
+        var box = Box(r, "StopGauge", new Vector2(64, 232), new Vector2(420, 144), Bottom);
+        gauge.StopGauge = box.gameObject;
+        var g = box.transform;
+        gauge.GaugeStation = Text(g, "Station", "", 20, new Vector2(-110, 50), new Vector2(180, 28), Theme.Hud.Caption, align: TextAnchor.MiddleLeft);
+        gauge.GaugeCue = Text(g, "Cue", "", 24, new Vector2(80, 50), new Vector2(240, 30), Color.white, bold: true);
+        gauge.GaugeCue.resizeTextForBestFit = true;
+
+        var bar = Ui.Image(g, "Bar", new Vector2(0, 12), new Vector2(GaugeBarWidth, 22), Theme.Hud.Track);
         bar.raycastTarget = false;
-        aids.GaugeBar = bar.rectTransform;
-        var zone = Ui.Image(bar.transform, "Zone", Vector2.zero, new Vector2(60, 22), Zone);
+        gauge.GaugeBar = bar.rectTransform;
+        var zone = Ui.Image(bar.transform, "Zone", Vector2.zero, new Vector2(60, 22), Theme.Hud.Zone);
         zone.raycastTarget = false;
-        aids.GaugeZone = zone.rectTransform;
-        var fail = Ui.Image(bar.transform, "Fail", Vector2.zero, new Vector2(10, 22), Fail);
+        gauge.GaugeZone = zone.rectTransform;
+        var fail = Ui.Image(bar.transform, "Fail", Vector2.zero, new Vector2(10, 22), Theme.Hud.Fail);
         fail.raycastTarget = false;
-        aids.GaugeFail = fail.rectTransform;
+        gauge.GaugeFail = fail.rectTransform;
         // The front is a tall white bar, the stopping point a ring: told apart by shape.
         var front = Ui.Image(bar.transform, "Front", Vector2.zero, new Vector2(6, 40), Color.white);
         front.raycastTarget = false;
-        aids.GaugeFront = front.rectTransform;
+        gauge.GaugeFront = front.rectTransform;
         var stop = Ui.Image(bar.transform, "Stop", Vector2.zero, new Vector2(24, 24), Color.white);
         stop.sprite = Sprite.Solid("StopMark", SpriteShape.Ring);
         stop.raycastTarget = false;
-        aids.GaugeStop = stop.rectTransform;
-        aids.GaugeStopImage = stop;
+        gauge.GaugeStop = stop.rectTransform;
+        gauge.GaugeStopImage = stop;
 
-        aids.GaugeToStart = Pair(g, "ToStart", T("TO START", "距区首"), -130);
-        aids.GaugeToEnd = Pair(g, "ToEnd", T("TO END", "距区尾"), 0);
-        aids.GaugeBraking = Pair(g, "Braking", T("BRAKE STOPS IN", "制动距离"), 130);
-        PortraitPlacement.Add(gauge.gameObject, BottomLeft, new Vector2(250, 380));
+        gauge.GaugeToStart = Pair(g, "ToStart", T("aids.gauge.to_start"), -130);
+        gauge.GaugeToEnd = Pair(g, "ToEnd", T("aids.gauge.to_end"), 0);
+        gauge.GaugeBraking = Pair(g, "Braking", T("aids.gauge.braking"), 130);
+        PortraitPlacement.Add(box.gameObject, BottomLeft, new Vector2(250, 380));
     }
 
     static Text Pair(Transform g, string name, string caption, float x)
     {
-        Text(g, name + "Caption", caption, 15, new Vector2(x, -28), new Vector2(130, 20), Caption);
+        Text(g, name + "Caption", caption, 15, new Vector2(x, -28), new Vector2(130, 20), Theme.Hud.Caption);
         return Text(g, name, "", 22, new Vector2(x, -50), new Vector2(130, 28), Color.white, bold: true);
     }
 
@@ -141,7 +152,7 @@ public static class DrivingAidsBuilder
 
     static Image Box(Transform parent, string name, Vector2 position, Vector2 size, Vector2 anchor)
     {
-        var img = Ui.Image(parent, name, position, size, AidColors.Back, anchor);
+        var img = Ui.Image(parent, name, position, size, Theme.Hud.AidBack, anchor);
         img.cornerRadius = 14f;
         img.raycastTarget = false;
         img.gameObject.SetActive(false);

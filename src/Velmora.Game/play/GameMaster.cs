@@ -1,6 +1,4 @@
-using System.Collections;
 using System.Globalization;
-using Velmora.Game.Frontend;
 using Velmora.Game.Progress;
 using Velmora.Game.Services;
 using Velmora.Game.Train;
@@ -13,8 +11,10 @@ namespace Velmora.Game.Play;
 /// starts, shows speed and distance every physics step, turns the track-change slider into
 /// junction switches, and turns the flags of the train's rules into the station stops, the
 /// level-complete rewards or the failed panel. It never moves the train itself.
+/// This file holds its set-up and read-outs; GameMaster.Stops.cs the station stops and doors,
+/// GameMaster.Outcome.cs the outcome, the rewards and the panels.
 /// </summary>
-public class GameMaster : Behaviour
+public partial class GameMaster : Behaviour
 {
     /// <summary>Stored as "CurrentUnlockLevel" at the completing stop (10 stores 0).</summary>
     public int levelNum = 1;
@@ -217,14 +217,6 @@ public class GameMaster : Behaviour
         bgAudioSource.Play();
     }
 
-    /// <summary>A result jingle replaces the music on its source; it plays once, where the music looped.</summary>
-    private void PlayJingle(AudioClip jingle)
-    {
-        bgAudioSource.clip = jingle;
-        bgAudioSource.loop = false;
-        bgAudioSource.Play();
-    }
-
     // ------------------------------------------------------------------ head-up display
 
     public override void FixedUpdate()
@@ -365,25 +357,6 @@ public class GameMaster : Behaviour
         ReduceSpeedShowBool = false;
     }
 
-    /// <summary>The failure presentation: its first part once per run, the panel and the stopped
-    /// clock on every frame while the failure holds.</summary>
-    private void LevelFailed(bool withAdvert)
-    {
-        if (LevelFailedAd)
-        {
-            if (withAdvert) ShowResultInterstitial(bannerAfter: true);
-            if (Prefs.SoundOn && bgAudioSource != null)
-            {
-                PlayJingle(fail_sound);
-            }
-            LevelFailedAd = false;
-            AdsFrame(2, true);
-        }
-        Show(RaceBtnPanel, false);
-        Show(MissionFailed, true);
-        Time.timeScale = 0f;
-    }
-
     // ------------------------------------------------------------------ track-change slider
 
     private void TrackSlider()
@@ -454,262 +427,6 @@ public class GameMaster : Behaviour
             if (rules.point_image_right != null) rules.point_image_right.gameObject.SetActive(false);
         }
         Time.timeScale = 1f;
-    }
-
-    // ------------------------------------------------------------------ environment effect
-
-    public void waterEffectOn()
-    {
-        RenderSettings.fog = true;
-        if (Color.TryParseHtml(WaterAmbient, out color)) RenderSettings.ambientLight = color;
-        if (directionLight != null) directionLight.SetActive(true);
-        if (directionLight2 != null) directionLight2.SetActive(false);
-        if (trainDoor != null) trainDoor.SetActive(true);
-    }
-
-    public void waterEffectOff()
-    {
-        RenderSettings.fog = false;
-        if (Color.TryParseHtml(PlainAmbient, out color)) RenderSettings.ambientLight = color;
-        if (directionLight != null) directionLight.SetActive(false);
-        if (directionLight2 != null) directionLight2.SetActive(true);
-        if (trainDoor != null) trainDoor.SetActive(false);
-    }
-
-    // ------------------------------------------------------------------ station stops and doors
-
-    public void DoorsOpenAll()
-    {
-        SetDoors(open: true);
-        if (Prefs.SoundOn && _ownAudio != null && station_chime != null) _ownAudio.PlayOneShot(station_chime, 0.8f);
-        var rules = TrainCollisionScriptScript;
-        if (rules != null && rules.TrainStopBoolMulti && rules.TrainStopCounter == 1)
-        {
-            Show(ExitCamera0, true);
-            Show(MainStaticCamera, false);
-            Show(RaceBtnPanel, false);
-            Show(StationDistinationPointMulti, false);
-            Show(MissionFailedColliderMulti, false);
-            Show(PassangerEnter0, false);
-            Show(StaticPassanger0, false);
-            Show(PassangerExit0, true);
-            Show(PassangerEnterAgian0, true);
-            Show(PassangerEnter, true);
-            Invoke(nameof(TrainMoveAgain), TrainMoveAgainDelay);
-            rules.TrainStopCounter = 0;
-        }
-        else if (rules != null && rules.TrainStopBool && IsPassengerLevel) Arrival(PassengerCompleteDelay);
-        else if (rules != null && rules.TrainStopBool && IsRaceLevel && PlayerWinCounter == 1) Arrival(RaceCompleteDelay);
-        Show(OpenDoorBtn, false);
-        waterEffectOff();
-    }
-
-    private void Arrival(float delay)
-    {
-        ExitCamBool = true;
-        Show(RaceBtnPanel, false);
-        Show(StationDistinationPoint, false);
-        Show(PassangerEnter, false);
-        Show(PassangerExit, true);
-        Invoke(nameof(MissionCompleteMsg), delay);
-        TrainCollisionScriptScript.MissionCompleteBool = false;
-    }
-
-    public void TrainMoveAgain()
-    {
-        Show(CloseDoorBtn, true);
-        waterEffectOn();
-        Show(MainStaticCamera, true);
-        Show(ExitCamera0, false);
-    }
-
-    public void DoorsClosedAll()
-    {
-        var rules = TrainCollisionScriptScript;
-        if (rules != null && rules.TrainStopBoolMulti)
-        {
-            AiRaceTrain.counter = 1;
-            TargetObj = TargetObjMulti;
-            // The bar measured the way to the intermediate station; it now measures the rest.
-            if (DistanceScrolbar != null) DistanceScrolbar.maxValue = DistanceToTarget();
-            Show(PassangerExit0, false);
-            rules.TrainStopBoolMulti = false;
-        }
-        Show(RaceBtnPanel, true);
-        SetDoors(open: false);
-        Show(CloseDoorBtn, false);
-    }
-
-    private void SetDoors(bool open)
-    {
-        SetDoor(TrainEngineAnim, open);
-        SetDoor(TrainBuggy1Anim, open);
-        SetDoor(TrainBuggy2Anim, open);
-        SetDoor(TrainBuggy3Anim, open);
-        SetDoor(TrainBuggy4Anim, open);
-    }
-
-    private static void SetDoor(Animator a, bool open)
-    {
-        if (a == null) return;
-        a.SetBool(DoorOpen, open);
-        a.SetBool(DoorClosed, !open);
-    }
-
-    // ------------------------------------------------------------------ outcome and panels
-
-    public void MissionCompleteMsg()
-    {
-        AdsFrame(1, true);
-        Show(RaceBtnPanel, false);
-        Show(MissionComplete, true);
-        if (LevelClearAd)
-        {
-            ShowResultInterstitial(bannerAfter: true);
-            if (Prefs.SoundOn && bgAudioSource != null)
-            {
-                PlayJingle(win_Sound);
-            }
-            if (IsCustomRoute) RecordCustomResult();
-            else
-            {
-                LevelCatalogue.ApplyWin(_level, playOnceRun: MenuScript.playLevelOneTimeCheck);
-            }
-            LevelClearAd = false;
-            // What the player earned must survive the game being closed on this panel.
-            PlayerPrefs.Save();
-        }
-        MenuScript.playLevelOneTimeCheck = false;
-    }
-
-    /// <summary>The run counts game seconds from the level's start to the complete panel, as the autopilot does.</summary>
-    private void RecordCustomResult()
-    {
-        var route = CustomRoutes.Playing;
-        if (route == null) return;
-        float seconds = Time.timeSinceLevelLoad;
-        CustomResults.Record(route.Id, route.LengthKm, seconds);
-    }
-
-    public void Pause_Click()
-    {
-        AdsFrame(0, true);
-        ShowResultInterstitial(bannerAfter: true);
-        isPauseGame = true;
-        AudioListener.pause = true;
-        Show(RaceBtnPanel, false);
-        Show(PausePanel, true);
-        ButtonClick();
-        // Not 0: delayed calls and physics go on very slowly, so a pending message can still arrive.
-        Time.timeScale = PauseTimeScale;
-    }
-
-    public void Resume_Click()
-    {
-        AdsFrames(false);
-        RefreshBanner(BannerPlacement);
-        isPauseGame = false;
-        AudioListener.pause = false;
-        Show(RaceBtnPanel, true);
-        Show(PausePanel, false);
-        Time.timeScale = 1f;
-        ButtonClick();
-    }
-
-    public void Restart_Click()
-    {
-        LeaveLevel();
-        StartCoroutine(Load());
-        SceneManager.LoadScene(SceneManager.GetActiveScene().buildIndex);
-        ButtonClick();
-    }
-
-    public void Menu_Click()
-    {
-        LeaveLevel();
-        ButtonClick();
-        StartCoroutine(Load());
-        SceneManager.LoadScene(GameScenes.MenuScene);
-    }
-
-    private void LeaveLevel()
-    {
-        AdsFrames(false);
-        ShowResultInterstitial(bannerAfter: false);
-        AudioListener.pause = false;
-        if (TrainCollisionScriptScript != null) TrainCollisionScriptScript.MissionFailedBool = false;
-    }
-
-    public void Next()
-    {
-        AdsFrames(false);
-        if (AdsManager.Instance != null) AdsManager.Instance.HideBanner(ResultPlacement);
-        ButtonClick();
-        // The level just won: its scene index minus one. A route of one's own has no next level.
-        if (!IsCustomRoute)
-        {
-            PlayerPrefs.SetInt(Keys.Next, _level);
-            MenuScript.isOpenLevelScreen = true;
-        }
-        StartCoroutine(Load());
-        SceneManager.LoadScene(GameScenes.MenuScene);
-    }
-
-    public void RateUs()
-    {
-        // The same store page as the menu's rate button, through the same safe opener.
-        OutsideLink.Open(MenuLinks.Current.RateUs, "Can not open link");
-    }
-
-    public IEnumerator Load()
-    {
-        Handheld.SetActivityIndicatorStyle(BusyIndicatorStyle.Small);
-        Handheld.StartActivityIndicator();
-        yield return null;
-    }
-
-    /// <summary>Only on Android does losing focus stop the game; the desktop carries on.</summary>
-    public override void OnApplicationPause(bool paused)
-    {
-        if (Application.platform != RuntimePlatform.Android) return;
-        if (paused) Time.timeScale = 0f;
-        else if (!isPauseGame) Time.timeScale = 1f;
-    }
-
-    private void ButtonClick()
-    {
-        if (Prefs.SoundOn && _ownAudio != null && btn_click != null) _ownAudio.PlayOneShot(btn_click, 1f);
-    }
-
-    private void AdsFrame(int child, bool active)
-    {
-        if (adsCanvas != null && child < adsCanvas.childCount) adsCanvas.GetChild(child).gameObject.SetActive(active);
-    }
-
-    private void AdsFrames(bool active)
-    {
-        AdsFrame(0, active);
-        AdsFrame(1, active);
-        AdsFrame(2, active);
-    }
-
-    /// <summary>The advert between results: the interstitial over the result banner, which comes
-    /// back after it unless the level is being left.</summary>
-    private static void ShowResultInterstitial(bool bannerAfter)
-    {
-        var ads = AdsManager.Instance;
-        if (ads == null) return;
-        Ads.ShowInterstitial(ResultPlacement);
-        ads.HideBanner(ResultPlacement);
-        if (bannerAfter) ads.ShowBanner(ResultPlacement);
-    }
-
-    private static void RefreshBanner(int placement)
-    {
-        var ads = AdsManager.Instance;
-        if (ads == null) return;
-        ads.HideBanner(placement);
-        ads.ShowBanner(placement);
     }
 
     private static void Show(GameObject go, bool active)

@@ -12,17 +12,6 @@ namespace Velmora.Game.Play;
 /// </summary>
 public static partial class LevelHudBuilder
 {
-    static readonly Color HudBack = new(0.05f, 0.08f, 0.12f, 0.72f);
-    static readonly Color Track = new(0.16f, 0.2f, 0.26f, 0.95f);
-    static readonly Color Gauge = new(0.2f, 0.85f, 0.45f, 1f);
-    static readonly Color Amber = new(1f, 0.72f, 0.16f, 1f);
-    static readonly Color BrakeRed = new(0.85f, 0.2f, 0.16f, 1f);
-    static readonly Color BrakeGrey = new(0.36f, 0.4f, 0.46f, 1f);
-    static readonly Color DoorGreen = new(0.16f, 0.62f, 0.32f, 1f);
-    static readonly Color DoorBlue = new(0.16f, 0.48f, 0.8f, 1f);
-    static readonly Color WarningBack = new(0.7f, 0.1f, 0.08f, 0.9f);
-    static readonly Color NoticeBack = new(0.85f, 0.55f, 0.05f, 0.9f);
-    static readonly Color Dim = new(0f, 0f, 0f, 0.6f);
 
     static readonly Vector2 TopLeft = new(0f, 1f), Top = new(0.5f, 1f), TopRight = new(1f, 1f);
     static readonly Vector2 BottomLeft = new(0f, 0f), Bottom = new(0.5f, 0f), BottomRight = new(1f, 0f);
@@ -47,7 +36,7 @@ public static partial class LevelHudBuilder
         return hud;
     }
 
-    static string T(LevelHud hud, string english, string chinese) => hud.Language == Language.Chinese ? chinese : english;
+    static string T(LevelHud hud, string key) => TextCatalogue.Get(key, hud.Language);
 
     // ------------------------------------------------------------------ read-outs and driving controls
 
@@ -60,18 +49,18 @@ public static partial class LevelHudBuilder
         var f = frame.transform;
 
         // Speedometer, top left: the read-out over a gauge that fills with the speed.
-        var speedo = Ui.Image(f, "Speedometer", new Vector2(150, -92), new Vector2(260, 156), HudBack, TopLeft);
+        var speedo = Ui.Image(f, "Speedometer", new Vector2(150, -92), new Vector2(260, 156), Theme.Hud.Back, TopLeft);
         speedo.cornerRadius = 18f;
         speedo.raycastTarget = false;
         var s = speedo.transform;
         hud.KPH = Ui.Label(s, "KPH", "000", 64, new Vector2(-28, 22), new Vector2(170, 76));
         hud.KPH.fontStyle = FontStyle.Bold;
-        var unit = Ui.Label(s, "Unit", T(hud, "km/h", "公里/小时"), 24, new Vector2(82, 10), new Vector2(110, 30));
-        unit.color = new Color(0.75f, 0.85f, 0.95f);
-        var dial = Ui.Image(s, "Dial", new Vector2(0, -46), new Vector2(224, 20), Track);
+        var unit = Ui.Label(s, "Unit", T(hud, "hud.unit.kmh"), 24, new Vector2(82, 10), new Vector2(110, 30));
+        unit.color = Theme.Hud.Caption;
+        var dial = Ui.Image(s, "Dial", new Vector2(0, -46), new Vector2(224, 20), Theme.Hud.Track);
         dial.cornerRadius = 9f;
         dial.raycastTarget = false;
-        hud.FillKPH = Ui.Image(dial.transform, "FillKPH", Vector2.zero, Vector2.zero, Gauge);
+        hud.FillKPH = Ui.Image(dial.transform, "FillKPH", Vector2.zero, Vector2.zero, Theme.Hud.Go);
         hud.FillKPH.rectTransform.Stretch();
         hud.FillKPH.type = ImageType.Filled;
         hud.FillKPH.fillMethod = FillMethod.Horizontal;
@@ -81,21 +70,21 @@ public static partial class LevelHudBuilder
 
         // Distance to the station, top centre.
         // Below the advert banner's strip at the top of the screen.
-        var dist = Ui.Image(f, "Distance", new Vector2(0, -142), new Vector2(460, 104), HudBack, Top);
+        var dist = Ui.Image(f, "Distance", new Vector2(0, -142), new Vector2(460, 104), Theme.Hud.Back, Top);
         dist.cornerRadius = 18f;
         dist.raycastTarget = false;
         var d = dist.transform;
-        var caption = Ui.Label(d, "Caption", T(hud, "KM TO STATION", "距离车站(公里)"), 22, new Vector2(-70, 24), new Vector2(300, 30));
-        caption.color = new Color(0.75f, 0.85f, 0.95f);
+        var caption = Ui.Label(d, "Caption", T(hud, "hud.distance.caption"), 22, new Vector2(-70, 24), new Vector2(300, 30));
+        caption.color = Theme.Hud.Caption;
         hud.StationDistance = Ui.Label(d, "StationDistance", "00", 44, new Vector2(150, 18), new Vector2(120, 52));
         hud.StationDistance.fontStyle = FontStyle.Bold;
-        var bar = Ui.Image(d, "DistanceScrolbar", new Vector2(0, -26), new Vector2(420, 20), Track);
+        var bar = Ui.Image(d, "DistanceScrolbar", new Vector2(0, -26), new Vector2(420, 20), Theme.Hud.Track);
         bar.cornerRadius = 8f;
         bar.raycastTarget = false;
         hud.DistanceScrolbar = bar.gameObject.AddComponent<Slider>();
         hud.DistanceScrolbar.interactable = false;
         hud.DistanceScrolbar.targetGraphic = bar;
-        var barFill = Ui.Image(bar.transform, "Fill", Vector2.zero, Vector2.zero, Amber);
+        var barFill = Ui.Image(bar.transform, "Fill", Vector2.zero, Vector2.zero, Theme.Hud.Amber);
         barFill.cornerRadius = 8f;
         barFill.raycastTarget = false;
         barFill.rectTransform.Stretch();
@@ -105,9 +94,9 @@ public static partial class LevelHudBuilder
         var arrows = Ui.Rect(f, "ArrowIndiators", Vector2.zero, Vector2.zero);
         arrows.GetComponent<RectTransform>().Stretch();
         hud.LeftArrowRed = ArrowSprite("LeftArrowRed", pointsLeft: true, Color.red);
-        hud.LeftArrowGreen = ArrowSprite("LeftArrowGreen", pointsLeft: true, Gauge);
+        hud.LeftArrowGreen = ArrowSprite("LeftArrowGreen", pointsLeft: true, Theme.Hud.Go);
         hud.RightArrowRed = ArrowSprite("RightArrowRed", pointsLeft: false, Color.red);
-        hud.RightArrowGreen = ArrowSprite("RightArrowGreen", pointsLeft: false, Gauge);
+        hud.RightArrowGreen = ArrowSprite("RightArrowGreen", pointsLeft: false, Theme.Hud.Go);
         hud.LeftArrow = Ui.Image(arrows.transform, "LeftArrow", new Vector2(64, 196), new Vector2(84, 60), Color.red, BottomLeft);
         hud.LeftArrow.sprite = hud.LeftArrowRed;
         hud.LeftArrow.raycastTarget = false;
@@ -131,20 +120,20 @@ public static partial class LevelHudBuilder
         var c = controls.transform;
 
         // Throttle lever, right edge: a vertical scroll bar with the notch fill behind its handle.
-        var throttle = Ui.Image(c, "Throttle", new Vector2(-82, 300), new Vector2(124, 420), HudBack, BottomRight);
+        var throttle = Ui.Image(c, "Throttle", new Vector2(-82, 300), new Vector2(124, 420), Theme.Hud.Back, BottomRight);
         throttle.cornerRadius = 18f;
         throttle.raycastTarget = false;
         var th = throttle.transform;
-        var label = Ui.Label(th, "Label", T(hud, "THROTTLE", "油门"), 20, new Vector2(0, 186), new Vector2(124, 30));
-        label.color = new Color(0.75f, 0.85f, 0.95f);
-        var leverBack = Ui.Image(th, "Lever", new Vector2(0, -14), new Vector2(64, 340), Track);
+        var label = Ui.Label(th, "Label", T(hud, "hud.throttle"), 20, new Vector2(0, 186), new Vector2(124, 30));
+        label.color = Theme.Hud.Caption;
+        var leverBack = Ui.Image(th, "Lever", new Vector2(0, -14), new Vector2(64, 340), Theme.Hud.Track);
         leverBack.cornerRadius = 12f;
         hud.Lever = leverBack.gameObject.AddComponent<Scrollbar>();
         hud.Lever.direction = SliderDirection.BottomToTop;
         hud.Lever.size = LeverHandleSize;
         hud.Lever.targetGraphic = leverBack;
         var lt = leverBack.transform;
-        hud.LeverFill = Ui.Image(lt, "ImagFill", Vector2.zero, Vector2.zero, Gauge);
+        hud.LeverFill = Ui.Image(lt, "ImagFill", Vector2.zero, Vector2.zero, Theme.Hud.Go);
         hud.LeverFill.rectTransform.Stretch();
         hud.LeverFill.type = ImageType.Filled;
         hud.LeverFill.fillMethod = FillMethod.Vertical;
@@ -158,9 +147,9 @@ public static partial class LevelHudBuilder
             float y = (v * (1f - LeverHandleSize) + LeverHandleSize * 0.5f) * 340f - 170f;
             var mark = Ui.Label(th, "Notch" + notch, notch.ToString(System.Globalization.CultureInfo.InvariantCulture), 18,
                 new Vector2(-48, y - 14), new Vector2(24, 24));
-            mark.color = new Color(0.75f, 0.85f, 0.95f);
+            mark.color = Theme.Hud.Caption;
         }
-        var handle = Ui.Image(lt, "Handle", Vector2.zero, Vector2.zero, new Color(0.92f, 0.94f, 0.97f));
+        var handle = Ui.Image(lt, "Handle", Vector2.zero, Vector2.zero, Theme.Hud.Handle);
         handle.cornerRadius = 10f;
         handle.raycastTarget = false;
         handle.rectTransform.Stretch();
@@ -171,26 +160,26 @@ public static partial class LevelHudBuilder
         // Brake and horn, left of the lever.
         var brake = Ui.Rect(c, "Brake", new Vector2(-262, 84), new Vector2(200, 96), BottomRight);
         hud.Brake = brake;
-        hud.BrakeOff = Ui.Button(brake.transform, "BrakeOff", T(hud, "BRAKE", "刹车"), Vector2.zero, new Vector2(200, 96), color: BrakeGrey, fontSize: 32);
-        hud.BrakeON = Ui.Button(brake.transform, "BrakeON", T(hud, "BRAKE ON", "刹车中"), Vector2.zero, new Vector2(200, 96), color: BrakeRed, fontSize: 32);
+        hud.BrakeOff = Ui.Button(brake.transform, "BrakeOff", T(hud, "hud.brake"), Vector2.zero, new Vector2(200, 96), color: Theme.Hud.BrakeGrey, fontSize: 32);
+        hud.BrakeON = Ui.Button(brake.transform, "BrakeON", T(hud, "hud.brake_on"), Vector2.zero, new Vector2(200, 96), color: Theme.Hud.BrakeRed, fontSize: 32);
         hud.BrakeON.gameObject.SetActive(false);
-        hud.Horn = Ui.Button(c, "Horn", T(hud, "HORN", "鸣笛"), new Vector2(-262, 196), new Vector2(200, 84), anchor: BottomRight, color: BrakeGrey, fontSize: 30);
+        hud.Horn = Ui.Button(c, "Horn", T(hud, "hud.horn"), new Vector2(-262, 196), new Vector2(200, 84), anchor: BottomRight, color: Theme.Hud.BrakeGrey, fontSize: 30);
         hud.HornTrigger = hud.Horn.gameObject.AddComponent<EventTrigger>();
         hud.CargoBrake = Ui.Rect(c, "CargoBrake", new Vector2(-262, 84), new Vector2(200, 96), BottomRight);
         hud.CargoBrake.SetActive(false);
         hud.CargoHorn = Ui.Rect(c, "CargoHorn", new Vector2(-262, 196), new Vector2(200, 84), BottomRight);
         hud.CargoHorn.SetActive(false);
 
-        // Track change, bottom left: the slider between the two junction buttons.
-        var track = Ui.Image(c, "TrackChange", new Vector2(250, 84), new Vector2(480, 120), HudBack, BottomLeft);
+        // Theme.Hud.Track change, bottom left: the slider between the two junction buttons.
+        var track = Ui.Image(c, "TrackChange", new Vector2(250, 84), new Vector2(480, 120), Theme.Hud.Back, BottomLeft);
         track.cornerRadius = 18f;
         track.raycastTarget = false;
         var tt = track.transform;
-        var sliderBack = Ui.Image(tt, "TrackChangeSlider", new Vector2(0, -4), new Vector2(240, 40), Track);
+        var sliderBack = Ui.Image(tt, "TrackChangeSlider", new Vector2(0, -4), new Vector2(240, 40), Theme.Hud.Track);
         sliderBack.cornerRadius = 14f;
         hud.TrackChangeSlider = sliderBack.gameObject.AddComponent<Slider>();
         hud.TrackChangeSlider.targetGraphic = sliderBack;
-        var knob = Ui.Image(sliderBack.transform, "Handle", Vector2.zero, new Vector2(54, 10), Amber);
+        var knob = Ui.Image(sliderBack.transform, "Handle", Vector2.zero, new Vector2(54, 10), Theme.Hud.Amber);
         knob.cornerRadius = 12f;
         knob.raycastTarget = false;
         knob.rectTransform.anchorMin = new Vector2(0.5f, 0f);
@@ -199,15 +188,15 @@ public static partial class LevelHudBuilder
         hud.TrackChangeSlider.value = 0.5f;
         hud.TrackChangeSlider.UpdateVisuals();
         hud.TrackChangeTrigger = sliderBack.gameObject.AddComponent<EventTrigger>();
-        var trackLabel = Ui.Label(tt, "Label", T(hud, "TRACK", "道岔"), 20, new Vector2(0, 38), new Vector2(250, 28));
-        trackLabel.color = new Color(0.75f, 0.85f, 0.95f);
+        var trackLabel = Ui.Label(tt, "Label", T(hud, "hud.track"), 20, new Vector2(0, 38), new Vector2(250, 28));
+        trackLabel.color = Theme.Hud.Caption;
         hud.LeftButton = IconButton(tt, "LeftButton", new Vector2(-186, 0), new Vector2(96, 96), ArrowSprite("LeftIcon", true, Color.white));
         hud.RightButton = IconButton(tt, "RightButton", new Vector2(186, 0), new Vector2(96, 96), ArrowSprite("RightIcon", false, Color.white));
         // The rings fit inside the window's left edge (132 reached 2 units past it).
         hud.LeftHint = Hint(tt, "LeftHint", new Vector2(-186, 0), new Vector2(120, 120));
         hud.RightHint = Hint(tt, "RightHint", new Vector2(186, 0), new Vector2(120, 120));
 
-        hud.PauseButton = Ui.Button(c, "PauseBtn", "II", new Vector2(-58, -58), new Vector2(84, 84), anchor: TopRight, color: BrakeGrey, fontSize: 36);
+        hud.PauseButton = Ui.Button(c, "PauseBtn", T(hud, "hud.pause_button"), new Vector2(-58, -58), new Vector2(84, 84), anchor: TopRight, color: Theme.Hud.BrakeGrey, fontSize: 36);
     }
 
     /// <summary>Part of the lever the handle covers.</summary>
@@ -217,17 +206,17 @@ public static partial class LevelHudBuilder
     {
         var doors = Stretched(root, "DoorBtnsPanel");
         hud.DoorBtnsPanel = doors;
-        hud.CloseDoorBtn = Ui.Button(doors.transform, "CloseDoorBtn", T(hud, "CLOSE DOORS", "关门"), new Vector2(0, 84), new Vector2(280, 96),
-            anchor: Bottom, color: DoorGreen, fontSize: 34);
-        hud.OpenDoorBtn = Ui.Button(doors.transform, "OpenDoorBtn", T(hud, "OPEN DOORS", "开门"), new Vector2(0, 84), new Vector2(280, 96),
-            anchor: Bottom, color: DoorBlue, fontSize: 34);
+        hud.CloseDoorBtn = Ui.Button(doors.transform, "CloseDoorBtn", T(hud, "hud.close_doors"), new Vector2(0, 84), new Vector2(280, 96),
+            anchor: Bottom, color: Theme.Hud.DoorGreen, fontSize: 34);
+        hud.OpenDoorBtn = Ui.Button(doors.transform, "OpenDoorBtn", T(hud, "hud.open_doors"), new Vector2(0, 84), new Vector2(280, 96),
+            anchor: Bottom, color: Theme.Hud.DoorBlue, fontSize: 34);
         hud.OpenDoorBtn.gameObject.SetActive(false);
         doors.SetActive(false);
 
         var cameras = Stretched(root, "CameraBtnPanel");
         hud.CameraBtnPanel = cameras;
-        hud.CameraChangeBtn = Ui.Button(cameras.transform, "CameraChangeBtn", T(hud, "CAMERA", "视角"), new Vector2(-200, -58), new Vector2(170, 84),
-            anchor: TopRight, color: BrakeGrey, fontSize: 30);
+        hud.CameraChangeBtn = Ui.Button(cameras.transform, "CameraChangeBtn", T(hud, "hud.camera"), new Vector2(-200, -58), new Vector2(170, 84),
+            anchor: TopRight, color: Theme.Hud.BrakeGrey, fontSize: 30);
         cameras.SetActive(false);
 
         // The rig shows a touch area with each camera; they only mark where a drag would turn it.
@@ -239,26 +228,26 @@ public static partial class LevelHudBuilder
         hud.CabinTouchArea.SetActive(false);
         hud.CarTouchArea.SetActive(false);
 
-        hud.SkipBtn = Ui.Button(root, "SkipBtn", T(hud, "SKIP  >>", "跳过  >>"), new Vector2(-150, 76), new Vector2(220, 84),
-            anchor: BottomRight, color: new Color(0.1f, 0.14f, 0.2f, 0.85f), fontSize: 32);
+        hud.SkipBtn = Ui.Button(root, "SkipBtn", T(hud, "hud.skip"), new Vector2(-150, 76), new Vector2(220, 84),
+            anchor: BottomRight, color: Theme.Hud.SkipBack, fontSize: 32);
         hud.SkipBtn.gameObject.SetActive(false);
     }
 
     static void BuildMessages(LevelHud hud, Transform root)
     {
         // The train's warnings stand at the canvas root, where the train's rules have them.
-        hud.SpeedLimitUI = Banner(root, "SpeedLimitUI", T(hud, "SPEED LIMIT AHEAD - SLOW DOWN", "前方限速 - 请减速"), NoticeBack, WarningY);
-        hud.StationCrossUI = Banner(root, "StationCrossUI", T(hud, "YOU HAVE PASSED THE STATION!", "你已驶过车站!"), WarningBack, WarningY);
-        hud.TrackBusyUI = Banner(root, "TrackBusyUI", T(hud, "TRACK BUSY AHEAD!", "前方轨道占用!"), WarningBack, WarningY);
-        hud.ReduceSpeedMsg = Banner(root, "ReduceSpeedMsg", T(hud, "REDUCE SPEED", "请减速"), NoticeBack, MessageY);
+        hud.SpeedLimitUI = Banner(root, "SpeedLimitUI", T(hud, "hud.warning.speed_limit"), Theme.Hud.NoticeBack, WarningY);
+        hud.StationCrossUI = Banner(root, "StationCrossUI", T(hud, "hud.warning.station_passed"), Theme.Hud.WarningBack, WarningY);
+        hud.TrackBusyUI = Banner(root, "TrackBusyUI", T(hud, "hud.warning.track_busy"), Theme.Hud.WarningBack, WarningY);
+        hud.ReduceSpeedMsg = Banner(root, "ReduceSpeedMsg", T(hud, "hud.reduce_speed"), Theme.Hud.NoticeBack, MessageY);
         // The notices hide themselves after 3 s; the station-cross warning stays until the failure it announces.
         foreach (var w in new[] { hud.SpeedLimitUI, hud.TrackBusyUI })
             w.AddComponent<SpeedLimitUIfALSE>();
 
         var messages = Stretched(root, "Messages");
-        hud.MsgReduceSpeed = Banner(messages.transform, "ReduceSpeed", T(hud, "Reduce speed", "请减速"), NoticeBack, MessageY, small: true);
-        hud.MsgTrackBusy = Banner(messages.transform, "TrackBusy", T(hud, "Track busy", "轨道占用"), NoticeBack, MessageY, small: true);
-        hud.MsgSpeedLimit = Banner(messages.transform, "SpeedLimit", T(hud, "Speed limit", "限速"), NoticeBack, MessageY, small: true);
+        hud.MsgReduceSpeed = Banner(messages.transform, "ReduceSpeed", T(hud, "hud.msg.reduce_speed"), Theme.Hud.NoticeBack, MessageY, small: true);
+        hud.MsgTrackBusy = Banner(messages.transform, "TrackBusy", T(hud, "hud.msg.track_busy"), Theme.Hud.NoticeBack, MessageY, small: true);
+        hud.MsgSpeedLimit = Banner(messages.transform, "SpeedLimit", T(hud, "hud.msg.speed_limit"), Theme.Hud.NoticeBack, MessageY, small: true);
 
     }
 
@@ -269,10 +258,10 @@ public static partial class LevelHudBuilder
     static void BuildCongratulations(LevelHud hud, Transform root)
     {
         // Its top stays inside the layout a scaled-up interface keeps on screen.
-        var congrats = Ui.Label(root, "CongratulationsText", T(hud, "CONGRATULATIONS!", "恭喜你!"), 64, new Vector2(0, BoxTop + 40f), new Vector2(880, 80));
+        var congrats = Ui.Label(root, "CongratulationsText", T(hud, "hud.congratulations"), 64, new Vector2(0, BoxTop + 40f), new Vector2(880, 80));
         congrats.fontStyle = FontStyle.Bold;
-        congrats.color = Amber;
-        congrats.outlineColor = new Color(0f, 0f, 0f, 0.85f);
+        congrats.color = Theme.Hud.Amber;
+        congrats.outlineColor = Theme.Hud.Outline;
         hud.Congratulations = congrats.gameObject;
         hud.Congratulations.SetActive(false);
         // The warning bars stand where the boxes' titles are; with a box shown they move up above it.
@@ -289,7 +278,7 @@ public static partial class LevelHudBuilder
     {
         string kmh = limitKmh.ToString(System.Globalization.CultureInfo.InvariantCulture);
         var parent = hud.MsgSpeedLimit.transform.parent;
-        return Banner(parent, "SpeedLimit_" + kmh, T(hud, "Speed limit " + kmh + " km/h", "限速 " + kmh + " 公里/小时"), NoticeBack, MessageY, small: true);
+        return Banner(parent, "SpeedLimit_" + kmh, TextCatalogue.Format("hud.msg.speed_limit_kmh", hud.Language, kmh), Theme.Hud.NoticeBack, MessageY, small: true);
     }
 
     const float WarningY = -240f, MessageY = -318f;
@@ -299,42 +288,22 @@ public static partial class LevelHudBuilder
         var panel = Stretched(root, "TutorialPanel");
         hud.TutorialPanel = panel;
         var p = panel.transform;
-        string[] english =
-        {
-            "Close the doors to set off.",
-            "Push the throttle up to speed up.",
-            "Keep to the speed limits.",
-            "At a junction, switch with the arrow buttons.",
-            "Brake to stop inside the station zone.",
-            "At a station, open the doors for the passengers.",
-            "Change the view with the camera button.",
-        };
-        string[] chinese =
-        {
-            "关上车门即可出发。",
-            "向上推动油门来加速。",
-            "请遵守限速。",
-            "在道岔处用箭头按钮切换轨道。",
-            "刹车让列车停在车站区域内。",
-            "到站后打开车门让乘客上下车。",
-            "用视角按钮切换视角。",
-        };
         hud.TutorialHints = new GameObject[7];
         for (int k = 0; k < 7; k++)
         {
-            hud.TutorialHints[k] = Banner(p, "Obj" + (k + 1), T(hud, english[k], chinese[k]), HudBack, -396);
+            hud.TutorialHints[k] = Banner(p, "Obj" + (k + 1), T(hud, "hud.tutorial." + (k + 1)), Theme.Hud.Back, -396);
         }
         // The junction hint points at the junction buttons with a blinking arrow.
-        var hintArrow = Ui.Image(hud.TutorialHints[3].transform, "HintArrow", new Vector2(0, -70), new Vector2(64, 48), new Color(1f, 0.9f, 0.2f));
+        var hintArrow = Ui.Image(hud.TutorialHints[3].transform, "HintArrow", new Vector2(0, -70), new Vector2(64, 48), Theme.Hud.HintArrow);
         hintArrow.sprite = Sprite.Solid("HintArrow", SpriteShape.Arrow);
         hintArrow.raycastTarget = false;
         hud.TutorialHints[3].AddComponent<Frontend.ArrowBlink>().BlinkingArrow = hintArrow.gameObject;
-        var dialogue = Ui.Image(p, "BtnDialogue", Vector2.zero, new Vector2(640, 300), Ui.PanelColor);
+        var dialogue = Ui.Image(p, "BtnDialogue", Vector2.zero, new Vector2(640, 300), Theme.Panel);
         dialogue.cornerRadius = 20f;
         hud.BtnDialogue = dialogue.gameObject;
-        Ui.Label(dialogue.transform, "Text", T(hud, "Welcome, driver! Here is how to run your train.", "欢迎你, 司机! 下面教你驾驶列车。"), 30,
+        Ui.Label(dialogue.transform, "Text", T(hud, "hud.tutorial.welcome"), 30,
             new Vector2(0, 50), new Vector2(580, 120)).resizeTextForBestFit = true;
-        hud.TutorialOk = Ui.Button(dialogue.transform, "OkBtn", "OK", new Vector2(0, -90), new Vector2(180, 76), fontSize: 34);
+        hud.TutorialOk = Ui.Button(dialogue.transform, "OkBtn", T(hud, "hud.tutorial.ok"), new Vector2(0, -90), new Vector2(180, 76), fontSize: 34);
         var anim = Hint(p, "TutAnimatuon", new Vector2(0, 0), new Vector2(120, 120));
         hud.TutAnimatuon = anim.gameObject;
         hud.BtnDialogue.SetActive(false);
@@ -343,44 +312,44 @@ public static partial class LevelHudBuilder
 
     static void BuildPanels(LevelHud hud, Transform root)
     {
-        hud.PausePanel = ModalPanel(root, "PausePanel", T(hud, "PAUSED", "暂停"), out var pause);
-        hud.ResumeBtn = PanelButton(pause, "ResumeBtn", T(hud, "RESUME", "继续"), 40, DoorGreen);
-        hud.PauseRestartBtn = PanelButton(pause, "RestartBtn", T(hud, "RESTART", "重新开始"), -56, Ui.ButtonColor);
-        hud.PauseMenuBtn = PanelButton(pause, "MenuBtn", T(hud, "MENU", "主菜单"), -152, BrakeGrey);
+        hud.PausePanel = ModalPanel(root, "PausePanel", T(hud, "hud.pause.title"), out var pause);
+        hud.ResumeBtn = PanelButton(pause, "ResumeBtn", T(hud, "hud.resume"), 40, Theme.Hud.DoorGreen);
+        hud.PauseRestartBtn = PanelButton(pause, "RestartBtn", T(hud, "hud.restart"), -56, Theme.Button);
+        hud.PauseMenuBtn = PanelButton(pause, "MenuBtn", T(hud, "hud.menu"), -152, Theme.Hud.BrakeGrey);
 
-        hud.MissionComplete = ModalPanel(root, "MissionComplete", T(hud, "LEVEL COMPLETE", "关卡完成"), out var complete);
-        var reward = Ui.Label(complete, "Reward", T(hud, "REWARD  +300", "奖励  +300"), 36, new Vector2(0, 60), new Vector2(560, 50));
-        reward.color = Amber;
-        hud.NextBtn = PanelButton(complete, "NextBtn", T(hud, "NEXT", "下一关"), -24, DoorGreen);
-        hud.CompleteRestartBtn = PanelButton(complete, "RestartBtn", T(hud, "RESTART", "重新开始"), -112, Ui.ButtonColor, -130);
-        hud.CompleteMenuBtn = PanelButton(complete, "MenuBtn", T(hud, "MENU", "主菜单"), -112, BrakeGrey, 130);
-        hud.RateUsBtn = PanelButton(complete, "RateUsBtn", T(hud, "RATE US", "评价我们"), -196, new Color(0.55f, 0.35f, 0.75f));
+        hud.MissionComplete = ModalPanel(root, "MissionComplete", T(hud, "hud.complete.title"), out var complete);
+        var reward = Ui.Label(complete, "Reward", T(hud, "hud.complete.reward"), 36, new Vector2(0, 60), new Vector2(560, 50));
+        reward.color = Theme.Hud.Amber;
+        hud.NextBtn = PanelButton(complete, "NextBtn", T(hud, "hud.next"), -24, Theme.Hud.DoorGreen);
+        hud.CompleteRestartBtn = PanelButton(complete, "RestartBtn", T(hud, "hud.restart"), -112, Theme.Button, -130);
+        hud.CompleteMenuBtn = PanelButton(complete, "MenuBtn", T(hud, "hud.menu"), -112, Theme.Hud.BrakeGrey, 130);
+        hud.RateUsBtn = PanelButton(complete, "RateUsBtn", T(hud, "hud.rate_us"), -196, Theme.Hud.RateUs);
 
-        hud.MissionFailed = ModalPanel(root, "MissionFailed", T(hud, "LEVEL FAILED", "关卡失败"), out var failed);
-        hud.FailedRestartBtn = PanelButton(failed, "RestartBtn", T(hud, "RESTART", "重新开始"), 0, Ui.ButtonColor);
-        hud.FailedMenuBtn = PanelButton(failed, "MenuBtn", T(hud, "MENU", "主菜单"), -100, BrakeGrey);
+        hud.MissionFailed = ModalPanel(root, "MissionFailed", T(hud, "hud.failed.title"), out var failed);
+        hud.FailedRestartBtn = PanelButton(failed, "RestartBtn", T(hud, "hud.restart"), 0, Theme.Button);
+        hud.FailedMenuBtn = PanelButton(failed, "MenuBtn", T(hud, "hud.menu"), -100, Theme.Hud.BrakeGrey);
 
-        var achievement = Ui.Image(root, "AchievementPanel", new Vector2(0, -240), new Vector2(560, 90), new Color(0.55f, 0.35f, 0.75f, 0.95f), Top);
+        var achievement = Ui.Image(root, "AchievementPanel", new Vector2(0, -240), new Vector2(560, 90), Theme.Hud.Achievement, Top);
         achievement.cornerRadius = 18f;
-        Ui.Label(achievement.transform, "Text", T(hud, "ACHIEVEMENT UNLOCKED!", "成就已解锁!"), 34, Vector2.zero, new Vector2(540, 80));
+        Ui.Label(achievement.transform, "Text", T(hud, "hud.achievement"), 34, Vector2.zero, new Vector2(540, 80));
         hud.AchievementPanel = achievement.gameObject;
         hud.AchievementPanel.SetActive(false);
     }
 
     static void BuildLoading(LevelHud hud, Transform root)
     {
-        var panel = Ui.Panel(root, "LoadingPanel", new Color(0.05f, 0.07f, 0.1f, 1f));
+        var panel = Ui.Panel(root, "LoadingPanel", Theme.Hud.Loading);
         hud.LoadingPanel = panel;
         var p = panel.transform;
-        var title = Ui.Label(p, "Title", T(hud, "LEVEL " + hud.Level, "第 " + hud.Level + " 关"), 60, new Vector2(0, 90), new Vector2(900, 80));
+        var title = Ui.Label(p, "Title", TextCatalogue.Format("loading.title", hud.Language, hud.Level), 60, new Vector2(0, 90), new Vector2(900, 80));
         title.fontStyle = FontStyle.Bold;
-        var bar = Ui.Image(p, "LoadingBar", new Vector2(0, -10), new Vector2(620, 28), Track);
+        var bar = Ui.Image(p, "LoadingBar", new Vector2(0, -10), new Vector2(620, 28), Theme.Hud.Track);
         bar.cornerRadius = 10f;
         bar.raycastTarget = false;
         hud.LoadingBar = bar.gameObject.AddComponent<Scrollbar>();
         hud.LoadingBar.interactable = false;
         hud.LoadingBar.size = 0f;
-        var fill = Ui.Image(bar.transform, "Fill", Vector2.zero, Vector2.zero, Gauge);
+        var fill = Ui.Image(bar.transform, "Fill", Vector2.zero, Vector2.zero, Theme.Hud.Go);
         fill.rectTransform.Stretch();
         fill.type = ImageType.Filled;
         fill.fillMethod = FillMethod.Horizontal;
@@ -389,7 +358,7 @@ public static partial class LevelHudBuilder
         fill.raycastTarget = false;
         hud.LoadingFill = fill;
         hud.LoadingBar.onValueChanged.AddListener(v => fill.fillAmount = v);
-        hud.LoadingText = Ui.Label(p, "LoadingText", T(hud, levelLoadingMenuStart.OneDot, levelLoadingMenuStart.ChineseOneDot), 32, new Vector2(0, -70), new Vector2(400, 44));
+        hud.LoadingText = Ui.Label(p, "LoadingText", T(hud, levelLoadingMenuStart.OneDot), 32, new Vector2(0, -70), new Vector2(400, 44));
     }
 
     static void BuildAdsCanvas(LevelHud hud)
@@ -436,7 +405,7 @@ public static partial class LevelHudBuilder
 
     static Image Hint(Transform parent, string name, Vector2 position, Vector2 size)
     {
-        var ring = Ui.Image(parent, name, position, size, new Color(1f, 0.9f, 0.2f, 0.95f));
+        var ring = Ui.Image(parent, name, position, size, Theme.Hud.HintRing);
         ring.sprite = Sprite.Solid(name, SpriteShape.Ring);
         ring.raycastTarget = false;
         return ring;
@@ -444,7 +413,7 @@ public static partial class LevelHudBuilder
 
     static Button IconButton(Transform parent, string name, Vector2 position, Vector2 size, Sprite icon)
     {
-        var b = Ui.Button(parent, name, null, position, size, color: Ui.ButtonColor);
+        var b = Ui.Button(parent, name, null, position, size, color: Theme.Button);
         var img = Ui.Image(b.transform, "Icon", Vector2.zero, size * 0.62f, Color.white);
         img.sprite = icon;
         img.raycastTarget = false;
@@ -453,8 +422,8 @@ public static partial class LevelHudBuilder
 
     static GameObject ModalPanel(Transform root, string name, string title, out Transform box)
     {
-        var panel = Ui.Panel(root, name, Dim);
-        var b = Ui.Image(panel.transform, "Box", Vector2.zero, new Vector2(620, 500), Ui.PanelColor);
+        var panel = Ui.Panel(root, name, Theme.Hud.Dim);
+        var b = Ui.Image(panel.transform, "Box", Vector2.zero, new Vector2(620, 500), Theme.Panel);
         b.cornerRadius = 24f;
         var t = Ui.Label(b.transform, "Title", title, 52, new Vector2(0, 170), new Vector2(580, 70));
         t.fontStyle = FontStyle.Bold;

@@ -22,18 +22,19 @@ public sealed class LevelPlay
 /// <summary>
 /// Puts the level's play into a level scene: the head-up display and its panels, the camera rig,
 /// the level controller with every reference it polls, the start-up screen, the tutorial, the
-/// message triggers and the keyboard. Called once at the end of the level build, with the level's
-/// references; it copies them onto the level controller under the same names.
+/// message triggers and the keyboard. Called once at the end of the level build with the parts
+/// the builders made; the level controller is wired from them here, once.
 /// </summary>
 public static class LevelPlayWiring
 {
-    public static LevelPlay Wire(LevelSceneRefs refs)
+    internal static LevelPlay Wire(LevelSceneRefs refs)
     {
         var play = new LevelPlay();
         var hud = play.Hud = LevelHudBuilder.Build(refs.levelNum);
         var rig = play.Rig = CameraRigBuilder.Build(refs.Places, hud);
-        WireTrain(refs, hud);
-        HideEngineInCabin(refs);
+        var train = refs.Train;
+        WireTrain(train, hud);
+        HideEngineInCabin(train);
 
         var gmObject = new GameObject("GameMaster");
         var gm = play.GameMaster = gmObject.AddComponent<GameMaster>();
@@ -55,27 +56,28 @@ public static class LevelPlayWiring
         tunes.otherClip2 = SoundLibrary.LevelMusic2;
         music.volume = 0.5f;
         gm.levelNum = refs.levelNum;
-        gm.PassangerTrain = refs.PassangerTrain;
+        gm.PassangerTrain = train.Train;
         gm.PassangerTrain_BrakeBtn = hud.Brake;
         gm.PassangerTrain_HornBtn = hud.Horn.gameObject;
         gm.CargoTrain_BrakeBtn = hud.CargoBrake;
         gm.CargoTrain_HornBtn = hud.CargoHorn;
-        gm.TrainEngineController = refs.TrainEngineController;
-        gm.TrainCollisionScriptScript = refs.TrainCollisionScriptScript;
-        gm.TrainObj = refs.TrainObj;
+        gm.TrainEngineController = train.EngineController;
+        gm.TrainCollisionScriptScript = train.Rules;
+        gm.TrainObj = train.Engine.transform;
         gm.TargetObj = refs.TargetObj;
         gm.TargetObjMulti = refs.TargetObjMulti;
-        gm.PassangerTrain_Stations = refs.PassangerTrain_Stations;
-        gm.StationDistinationPoint = refs.StationDistinationPoint;
-        gm.StationDistinationPointMulti = refs.StationDistinationPointMulti;
-        gm.MissionFailedColliderMulti = refs.MissionFailedColliderMulti;
-        gm.TrackChangeObject = refs.TrackChangeObject;
-        WireRace(gm, refs, hud);
-        gm.TrainEngineAnim = refs.TrainEngineAnim;
-        gm.TrainBuggy1Anim = refs.TrainBuggy1Anim;
-        gm.TrainBuggy2Anim = refs.TrainBuggy2Anim;
-        gm.TrainBuggy3Anim = refs.TrainBuggy3Anim;
-        gm.TrainBuggy4Anim = refs.TrainBuggy4Anim;
+        gm.PassangerTrain_Stations = refs.Stations.Root;
+        var zones = refs.Zones;
+        gm.StationDistinationPoint = zones.StopMarker;
+        gm.StationDistinationPointMulti = zones.StopMarkerMulti;
+        gm.MissionFailedColliderMulti = zones.MissionFailedColliderMulti;
+        gm.TrackChangeObject = refs.Track.Junctions.ToArray();
+        WireRace(gm, refs.Race?.RaceTrainCol, train, hud);
+        gm.TrainEngineAnim = train.DoorAnimators[0];
+        gm.TrainBuggy1Anim = train.DoorAnimators[1];
+        gm.TrainBuggy2Anim = train.DoorAnimators[2];
+        gm.TrainBuggy3Anim = train.DoorAnimators[3];
+        gm.TrainBuggy4Anim = train.DoorAnimators[4];
         gm.KPH = hud.KPH;
         gm.FillKPH = hud.FillKPH;
         gm.DistanceScrolbar = hud.DistanceScrolbar;
@@ -101,7 +103,7 @@ public static class LevelPlayWiring
         gm.PassangerEnter = passengers.PassangerEnter;
         gm.PassangerExit = passengers.PassangerExit;
 
-        BindButtons(gm, hud, rig.Controller, refs.TrainMoveScript);
+        BindButtons(gm, hud, rig.Controller, train.Drive);
         BindAnalytics(hud);
 
         var cams = rig.Controller;
@@ -115,7 +117,7 @@ public static class LevelPlayWiring
 
         play.Tutorial = Tutorial(hud);
         play.StartUp = StartUp(hud);
-        MessageTriggers(refs, hud);
+        MessageTriggers(zones, hud);
         play.Keys = Keys(hud);
         // Escape pauses from the intro on, before the pause button first shows.
         play.Keys.LoadingPanel = hud.LoadingPanel;
@@ -127,13 +129,13 @@ public static class LevelPlayWiring
     }
 
     /// <summary>The race result's counter and the rank label, in race levels.</summary>
-    static void WireRace(GameMaster gm, LevelSceneRefs refs, LevelHud hud)
+    static void WireRace(GameMaster gm, RaceTrainCol raceCounter, TrainAssembly.Result train, LevelHud hud)
     {
-        gm.RaceTrainColScript = refs.RaceTrainColScript;
-        if (refs.RaceTrainColScript == null) return;
+        gm.RaceTrainColScript = raceCounter;
+        if (raceCounter == null) return;
         var rank = gm.gameObject.AddComponent<RaceRankShow>();
-        rank.RaceTrainColScript = refs.RaceTrainColScript;
-        rank.TrainCollisionScriptScript = refs.TrainCollisionScriptScript;
+        rank.RaceTrainColScript = raceCounter;
+        rank.TrainCollisionScriptScript = train.Rules;
         rank.Rankshowtext = hud.RankShow != null ? hud.RankShow.GetComponent<Text>() : null;
     }
 
@@ -160,9 +162,9 @@ public static class LevelPlayWiring
 
     /// <summary>The drive reads the lever and shows the brake pair; the rules show the warnings,
     /// the hints and the arrows of this display.</summary>
-    static void WireTrain(LevelSceneRefs refs, LevelHud hud)
+    static void WireTrain(TrainAssembly.Result train, LevelHud hud)
     {
-        var drive = refs.TrainMoveScript;
+        var drive = train.Drive;
         if (drive != null)
         {
             drive.ScrollbarSize = hud.Lever;
@@ -170,7 +172,7 @@ public static class LevelPlayWiring
             drive.BrakeOff = hud.BrakeOff.gameObject;
             drive.BrakeON = hud.BrakeON.gameObject;
         }
-        var rules = refs.TrainCollisionScriptScript;
+        var rules = train.Rules;
         if (rules == null) return;
         rules.SpeedLimitUI = hud.SpeedLimitUI;
         rules.StationCrossUI = hud.StationCrossUI;
@@ -194,17 +196,18 @@ public static class LevelPlayWiring
     /// into a shell, each inside a holder of its own: the rule switches the holders, the drive still
     /// shows the selected body inside its holder.
     /// </summary>
-    static void HideEngineInCabin(LevelSceneRefs refs)
+    static void HideEngineInCabin(TrainAssembly.Result train)
     {
-        var drive = refs.TrainMoveScript;
-        if (drive == null || refs.TrainObj == null) return;
+        var drive = train.Drive;
+        var engine = train.Engine != null ? train.Engine.transform : null;
+        if (drive == null || engine == null) return;
         GameObject shell = null;
         foreach (var body in drive.trainBody)
         {
-            if (body == null || body.transform.parent != refs.TrainObj) continue;
+            if (body == null || body.transform.parent != engine) continue;
             if (shell == null)
             {
-                shell = new GameObject("EngineShell", refs.TrainObj);
+                shell = new GameObject("EngineShell", engine);
                 shell.AddComponent<TrainEngFalseOncabinCam>();
             }
             var holder = new GameObject(body.name + "_Holder", shell.transform);
@@ -284,9 +287,9 @@ public static class LevelPlayWiring
         return env;
     }
 
-    static void MessageTriggers(LevelSceneRefs refs, LevelHud hud)
+    static void MessageTriggers(LevelZoneBuilder.Result zones, LevelHud hud)
     {
-        foreach (var (zone, limit) in refs.MessageZones)
+        foreach (var (zone, limit) in zones.MessageZones)
         {
             if (zone == null) continue;
             var msg = zone.AddComponent<MsgPanels>();

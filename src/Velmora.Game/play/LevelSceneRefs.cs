@@ -1,56 +1,42 @@
 using Velmora.Game.Cameras;
+using Velmora.Game.Passengers;
 using Velmora.Game.Train;
+using Velmora.Game.World;
 
 namespace Velmora.Game.Play;
 
 /// <summary>
-/// What a level scene hands its play: the train, its stops, its junctions and where the cameras
-/// look. The fields carry the names the level controller gives them, since the play wiring copies
-/// them onto it. It sits on the root object "Level"; the level's scene script fills it from the
-/// parts the subsystems built.
+/// The parts of a level as its builders made them, handed to the play as one record: the train,
+/// the track's junctions, the stations, the zones, the race, the passenger groups, the stops the
+/// distance read-out measures to and where the cameras look. The play wiring reads it once; it sits
+/// on the root object "Level", so the checker, the run records and the tests find the level's parts.
 /// </summary>
-public class LevelSceneRefs : Behaviour
+internal sealed class LevelSceneRefs : Behaviour
 {
     public int levelNum = 1;
     public string fileName = "";
-    /// <summary>The player's train (the object a crash switches off).</summary>
-    public GameObject PassangerTrain;
-    public TrainMove TrainMoveScript;
-    public TrainCollisionScript TrainCollisionScriptScript;
-    public SplineController TrainEngineController;
-    /// <summary>The engine, for the distance to the station.</summary>
-    public Transform TrainObj;
+    public TrainAssembly.Result Train;
+    /// <summary>The junctions, in the order the train meets them, each with its switch.</summary>
+    public LevelTrackBuilder.Result Track;
+    public LevelStationBuilder.Result Stations;
+    /// <summary>The stop markers, the failing zone past the intermediate station and the message zones.</summary>
+    public LevelZoneBuilder.Result Zones;
+    /// <summary>The AI trains and, in race levels, the AI race train's marker counter (null without race parts).</summary>
+    public LevelRaceBuilder.Result Race;
+    /// <summary>The level's passenger groups, filled from its file (empty groups when not set).</summary>
+    public PassengerGroups.Result Passengers;
     /// <summary>Where the train stops next: the intermediate station when there is one, else the final one.</summary>
     public Transform TargetObj;
     /// <summary>The final station's stop, once the intermediate stop is done (null without one).</summary>
     public Transform TargetObjMulti;
-    /// <summary>The stop zone of the final station (removed when the train has stopped there).</summary>
-    public GameObject StationDistinationPoint;
-    public GameObject StationDistinationPointMulti;
-    public GameObject MissionFailedColliderMulti;
-    /// <summary>The level's passenger groups, filled from its file (empty groups when not set).</summary>
-    public Passengers.PassengerGroups.Result Passengers;
-    /// <summary>The junctions in the order the train meets them, each with its switch.</summary>
-    public GameObject[] TrackChangeObject = Array.Empty<GameObject>();
-    public Animator TrainEngineAnim;
-    public Animator TrainBuggy1Anim;
-    public Animator TrainBuggy2Anim;
-    public Animator TrainBuggy3Anim;
-    public Animator TrainBuggy4Anim;
-    public GameObject PassangerTrain_Stations;
-    /// <summary>The stations in route order, "Station_{name}".</summary>
-    public GameObject[] Stations = Array.Empty<GameObject>();
     /// <summary>Where the level's cameras look.</summary>
     public RigPlaces Places;
+    /// <summary>What the builders made (for the bench).</summary>
+    public BuildCounts Built;
+
+    /// <summary>The train's trigger and collision rules, under the name the level controller gives them.</summary>
+    public TrainCollisionScript TrainCollisionScriptScript => Train?.Rules;
     /// <summary>Zones whose own tag shows a driving message ("ReduceSpeed", "TrackBusy", "SpeedLimit");
     /// a speed-limit zone names its limit in km/h.</summary>
-    public readonly List<(GameObject Zone, int Limit)> MessageZones = new();
-    /// <summary>The AI race train's marker counter (race levels only) and the AI trains of the route.</summary>
-    public RaceTrainCol RaceTrainColScript;
-    public TrainAiControllerzz[] AiTrains = Array.Empty<TrainAiControllerzz>();
-    /// <summary>Objects and triangles the builders made (for the bench).</summary>
-    public int builtObjects;
-    public int builtTriangles;
-    public int builtHouses;
-    public int builtTrees;
+    public List<(GameObject Zone, int Limit)> MessageZones => Zones.MessageZones;
 }

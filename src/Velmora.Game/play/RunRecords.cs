@@ -50,8 +50,9 @@ public static class RunRecords
         engine.MakeCurrent();
         var refs = engine.FindObjectOfType<LevelSceneRefs>(false);
         var gm = GameMaster._instance;
-        string train = refs != null && refs.TrainObj != null
-            ? string.Format(CultureInfo.InvariantCulture, "train ({0:R}, {1:R}, {2:R})", refs.TrainObj.position.x, refs.TrainObj.position.y, refs.TrainObj.position.z)
+        var trainEngine = refs?.Train?.Engine;
+        string train = trainEngine != null
+            ? string.Format(CultureInfo.InvariantCulture, "train ({0:R}, {1:R}, {2:R})", trainEngine.transform.position.x, trainEngine.transform.position.y, trainEngine.transform.position.z)
             : "no train";
         string panel = gm == null || !gm.isActiveAndEnabled ? "no level"
             : gm.MissionComplete != null && gm.MissionComplete.activeInHierarchy ? "complete"

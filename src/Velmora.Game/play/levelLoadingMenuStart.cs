@@ -19,10 +19,10 @@ public class levelLoadingMenuStart : Behaviour
     public const float TickTime = 0.07f;
     public const float Step = 0.02f;
     public const float HoldFull = 1.2f;
-    // Thirteen characters each, spaces included.
-    public const string TwoDots = "Loading . .  ";
-    public const string ThreeDots = "Loading . . .";
-    public const string OneDot = "Loading .    ";
+    /// <summary>The caption's three steps (thirteen characters each in English, spaces included).</summary>
+    public const string TwoDots = "loading.two_dots";
+    public const string ThreeDots = "loading.three_dots";
+    public const string OneDot = "loading.one_dot";
 
     public override void OnEnable()
     {
@@ -64,16 +64,9 @@ public class levelLoadingMenuStart : Behaviour
         Loadinit = true;
     }
 
-    // The Chinese captions keep the dots where the English ones have them.
-    public const string ChineseTwoDots = "加载中 . .  ";
-    public const string ChineseThreeDots = "加载中 . . .";
-    public const string ChineseOneDot = "加载中 .    ";
-
-    private void SetCaption(string caption)
+    private void SetCaption(string key)
     {
         if (loadingTxt == null) return;
-        if (PlayerPrefs.GetInt(Progress.Keys.LanguageSet) != 0)
-            caption = caption == TwoDots ? ChineseTwoDots : caption == ThreeDots ? ChineseThreeDots : caption == OneDot ? ChineseOneDot : caption;
-        loadingTxt.text = caption;
+        loadingTxt.text = Progress.TextCatalogue.Get(key);
     }
 }

@@ -51,16 +51,16 @@ public static class LevelSceneBuilder
         SceneManager.LoadScene(GameScenes.MenuScene);
     }
 
-    /// <summary>Builds the level's world, its train and its play, and returns the references the
+    /// <summary>Builds the level's world, its train and its play, and returns the parts the
     /// play was wired from.</summary>
-    public static LevelSceneRefs BuildFrom(LevelGeometry g)
+    internal static LevelSceneRefs BuildFrom(LevelGeometry g)
     {
         var data = g.Data;
         var root = new GameObject("Level");
         var ctx = new LevelBuildContext(g, root.transform);
-        var refs = root.AddComponent<LevelSceneRefs>();
-        refs.levelNum = data.Level;
-        refs.fileName = data.File;
+        var parts = root.AddComponent<LevelSceneRefs>();
+        parts.levelNum = data.Level;
+        parts.fileName = data.File;
         Environment(data);
 
         // Claim the ground first, so the ground is flat where things stand and scenery keeps off.
@@ -73,61 +73,40 @@ public static class LevelSceneBuilder
         ctx.Terrain = new LevelTerrain(ctx);
         ctx.Terrain.Build(ctx, root.transform);
 
-        var track = LevelTrackBuilder.Build(ctx);
-        var stations = LevelStationBuilder.BuildAll(ctx);
+        var track = parts.Track = LevelTrackBuilder.Build(ctx);
+        var stations = parts.Stations = LevelStationBuilder.BuildAll(ctx);
         LevelSceneryBuilder.BuildRoads(ctx, roads);
-        refs.builtHouses = ctx.HousePlots.Count;
+        int houses = ctx.HousePlots.Count;
         LevelSceneryBuilder.BuildHouses(ctx);
         LevelSceneryBuilder.PlaceNature(ctx);
-        var zones = LevelZoneBuilder.Build(ctx);
+        var zones = parts.Zones = LevelZoneBuilder.Build(ctx);
         var sideLines = LevelRaceBuilder.BuildLines(ctx);
         ctx.FlushStatic();
 
-        var train = TrainAssembly.Build(ctx, track, null);
+        var train = parts.Train = TrainAssembly.Build(ctx, track, null);
         train.Rules.TrackChangeObject = track.Junctions.ToArray();
-        var passengers = PassengerGroups.Build(ctx, stations, train.Chain.wagons);
+        var passengers = parts.Passengers = PassengerGroups.Build(ctx, stations, train.Chain.wagons);
         train.Rules.JeepPushScript = passengers.Jeep;
-        refs.Passengers = passengers;
         LevelTrafficBuilder.Build(ctx, train);
-        var race = LevelRaceBuilder.Build(ctx, sideLines, train);
-        refs.RaceTrainColScript = race.RaceTrainCol;
-        refs.AiTrains = race.AiTrains.ToArray();
+        parts.Race = LevelRaceBuilder.Build(ctx, sideLines, train);
 
-        refs.PassangerTrain = train.Train;
-        refs.TrainMoveScript = train.Drive;
-        refs.TrainCollisionScriptScript = train.Rules;
-        refs.TrainEngineController = train.EngineController;
-        refs.TrainObj = train.Engine.transform;
+        var engine = train.Engine.transform;
         var finalTarget = StopTarget(ctx, zones.StopMarker, stations.Of(data.StationOf(StationRole.Final)));
         var intermediate = data.StationOf(StationRole.Intermediate);
         if (intermediate != null)
         {
-            refs.TargetObj = StopTarget(ctx, zones.StopMarkerMulti, stations.Of(intermediate));
-            refs.TargetObjMulti = finalTarget;
+            parts.TargetObj = StopTarget(ctx, zones.StopMarkerMulti, stations.Of(intermediate));
+            parts.TargetObjMulti = finalTarget;
         }
-        else refs.TargetObj = finalTarget;
-        refs.StationDistinationPoint = zones.StopMarker;
-        refs.StationDistinationPointMulti = zones.StopMarkerMulti;
-        refs.MissionFailedColliderMulti = zones.MissionFailedColliderMulti;
-        refs.MessageZones.AddRange(zones.MessageZones);
-        refs.TrackChangeObject = track.Junctions.ToArray();
-        refs.TrainEngineAnim = train.DoorAnimators[0];
-        refs.TrainBuggy1Anim = train.DoorAnimators[1];
-        refs.TrainBuggy2Anim = train.DoorAnimators[2];
-        refs.TrainBuggy3Anim = train.DoorAnimators[3];
-        refs.TrainBuggy4Anim = train.DoorAnimators[4];
-        refs.PassangerTrain_Stations = stations.Root;
-        refs.Stations = stations.InRouteOrder.ToArray();
-        refs.Places = LevelRouteBuilder.Places(g, refs.TrainObj, train.CameraTarget);
-        refs.builtObjects = ctx.Objects;
-        refs.builtTriangles = ctx.Triangles;
-        refs.builtTrees = ctx.Trees;
+        else parts.TargetObj = finalTarget;
+        parts.Places = LevelRouteBuilder.Places(g, engine, train.CameraTarget);
+        parts.Built = new BuildCounts(ctx.Objects, ctx.Triangles, houses, ctx.Trees);
 
-        var play = LevelPlayWiring.Wire(refs);
-        GhostTrain.ForLevel(root.transform, data, refs.TrainObj, play.GameMaster.MissionComplete);
-        RouteMapBuilder.Build(ctx, play.Hud, refs.TrainObj, finalTarget);
+        var play = LevelPlayWiring.Wire(parts);
+        GhostTrain.ForLevel(root.transform, data, engine, play.GameMaster.MissionComplete);
+        RouteMapBuilder.Build(ctx, play.Hud, engine, finalTarget);
         LevelRouteBuilder.Route(root.AddComponent<LevelRoute>(), g);
-        return refs;
+        return parts;
     }
 
     /// <summary>An empty object in the middle of a stop zone, what the distance display measures to.</summary>

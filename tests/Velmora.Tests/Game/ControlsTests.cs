@@ -56,7 +56,7 @@ public class ControlsTests
             foreach (int k in g.JunctionSamples) starts.Add(g.Main.Distances[k]);
             float MainDistance()
             {
-                var c = refs.TrainEngineController;
+                var c = refs.Train.EngineController;
                 for (int k = 0; k < starts.Count; k++)
                     if (c.spline.name == "Main_" + k) return starts[k] + c.distance;
                 return float.NaN;

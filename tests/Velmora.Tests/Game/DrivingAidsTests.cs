@@ -83,22 +83,22 @@ public class DrivingAidsTests : PlayTest
         s.StartDriving(Game);
         MoveTo(s, PlayScene.IntermediateStop - 200f);
         Cruise(s, notch);
-        Game.RunUntil(() => Game.IsActive(Gauge) && Game.TextOf(Cue) == DrivingAids.BrakeNowCue, 120f, "brake now");
+        Game.RunUntil(() => Game.IsActive(Gauge) && Game.TextOf(Cue) == "BRAKE NOW", 120f, "brake now");
         Game.Click(HudPaths.BrakeOff);
         Game.Step();
-        Assert.Equal(DrivingAids.BrakingInZoneCue, Game.TextOf(Cue));
+        Assert.Equal("BRAKING: STOPS IN ZONE", Game.TextOf(Cue));
         Game.RunUntil(() => s.Rules.TrainStopBoolMulti, 60f, "the stop");
 
         var aids = s.Play.Aids;
         float front = PlayScene.TrainStart + s.Engine.Travelled + Front;
         Assert.InRange(front, PlayScene.IntermediateStop, PlayScene.IntermediateStop + PlayScene.StopLength);
         float middle = PlayScene.IntermediateStop + PlayScene.StopLength / 2f;
-        Assert.Equal(MathF.Abs(front - middle) * TrainThrottle.MetresPerUnit, aids.LastStopMetres, 1);
+        Assert.Equal(MathF.Abs(front - middle) * TrainThrottle.MetresPerUnit, aids.Grade.LastStopMetres, 1);
         Assert.True(Game.IsActive(Aids + "/StopScore"));
-        Assert.StartsWith(aids.LastGrade + "  ", Game.TextOf(Aids + "/StopScore/Text"));
-        Assert.Equal(StopRecord.Grade(aids.LastStopMetres), aids.LastGrade);
+        Assert.StartsWith(aids.Grade.LastGrade + "  ", Game.TextOf(Aids + "/StopScore/Text"));
+        Assert.Equal(StopRecord.Grade(aids.Grade.LastStopMetres), aids.Grade.LastGrade);
         Assert.NotNull(DrivingAidPrefs.BestStop(1, "Middle"));
-        Game.RunFor(DrivingAids.ScoreSeconds + 0.5f);
+        Game.RunFor(ArrivalGradeAid.ScoreSeconds + 0.5f);
         Assert.False(Game.IsActive(Aids + "/StopScore"));
     }
 
@@ -204,7 +204,7 @@ public class DrivingAidsTests : PlayTest
         Game.RunFor(1f);
         Assert.Equal("OVER THE LIMIT!", Game.TextOf(Aids + "/LimitBox/Caption"));
         Assert.Equal("", Game.TextOf(Aids + "/LimitBox/Distance"));
-        Assert.InRange(s.Play.Aids.SecondsOverLimit, 0.9f, 1.1f);
+        Assert.InRange(s.Play.Aids.Limits.SecondsOverLimit, 0.9f, 1.1f);
         Cruise(s, 2);
         Game.Step();
         Assert.Equal("LIMIT IN FORCE", Game.TextOf(Aids + "/LimitBox/Caption"));
@@ -298,11 +298,11 @@ public class DrivingAidsTests : PlayTest
             {
                 int k = aids.StopIndex;
                 stops.Add((aids.FrontAlong, aids.Route.StopFrom[k], aids.Route.StopTo[k]));
-                _output.WriteLine($"{aids.Route.StopStation[k]}: {aids.LastStopMetres:0.00} m from the mark, {aids.LastGrade}");
+                _output.WriteLine($"{aids.Route.StopStation[k]}: {aids.Grade.LastStopMetres:0.00} m from the mark, {aids.Grade.LastGrade}");
                 braking = false;
                 pilot.enabled = true;
             }
-            if (!braking && host.IsActive(Gauge) && host.TextOf(Cue) == DrivingAids.BrakeNowCue)
+            if (!braking && host.IsActive(Gauge) && host.TextOf(Cue) == "BRAKE NOW")
             {
                 pilot.enabled = false;
                 host.Click(HudPaths.BrakeOff);

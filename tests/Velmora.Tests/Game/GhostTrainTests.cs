@@ -54,7 +54,7 @@ public class GhostTrainTests : IDisposable
             foreach (float seconds in new[] { 30f, 60f })
             {
                 second.RunFor(seconds - Time.timeSinceLevelLoad);
-                var train = second.Engine.FindObjectOfType<LevelSceneRefs>(false).TrainObj.position;
+                var train = second.Engine.FindObjectOfType<LevelSceneRefs>(false).Train.Engine.transform.position;
                 Assert.True(Vector3.Distance(train, ghost.transform.position) < 1f, $"at {seconds} s the train is at {train}, the ghost at {ghost.transform.position}");
             }
             Assert.True(Vector3.Distance(ghost.transform.position, second.Find("Level/Ghost/Coach1").transform.position) > 10f);

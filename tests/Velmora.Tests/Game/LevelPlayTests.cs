@@ -38,7 +38,7 @@ internal sealed class LevelRun
     }
 
     private TrainCollisionScript Rules => Refs.TrainCollisionScriptScript;
-    private SplineController Engine => Refs.TrainEngineController;
+    private SplineController Engine => Refs.Train.EngineController;
 
     /// <summary>The engine's distance along the main line, or NaN on a wrong line.</summary>
     public float MainDistance
@@ -104,7 +104,7 @@ public class LevelPlayTests
         Assert.True(Velmora.Game.Play.GameMaster._instance.ExitCamBool);
         Assert.False(float.IsNaN(pilot.IntermediateArrival));
         Assert.True(pilot.LimitExcess < 0.2f, $"{pilot.LimitExcess} over the limit");
-        Assert.False(EngineObject.FindObjectOfType<LevelSceneRefs>().StationDistinationPoint.GetComponent<MeshRenderer>().enabled);
+        Assert.False(EngineObject.FindObjectOfType<LevelSceneRefs>().Zones.StopMarker.GetComponent<MeshRenderer>().enabled);
         _output.WriteLine($"level {level}: intermediate stop after {pilot.IntermediateArrival:0.0} s, final stop {pilot.FinalArrival:0.0} s after the start (driving only)");
         Assert.Empty(host.Engine.Log.Captured.Where(e => e.Level == LogLevel.Error));
         // And the complete panel stays up with nothing failing after it.
@@ -133,10 +133,10 @@ public class LevelPlayTests
         pilot.Pilot.WrongJunction = junction;
         pilot.Run(300f);
         Assert.True(refs.TrainCollisionScriptScript.MissionFailedBool);
-        Assert.Equal("Wrong_" + wrongLine, refs.TrainEngineController.spline.name);
+        Assert.Equal("Wrong_" + wrongLine, refs.Train.EngineController.spline.name);
         Assert.True(host.Find("Canvas/StationCrossUI").activeSelf);
         // The run-out is long enough that the train is still rolling on the wrong line when it fails.
-        Assert.False(refs.TrainEngineController.AtEnd);
+        Assert.False(refs.Train.EngineController.AtEnd);
     }
 
     [Fact]

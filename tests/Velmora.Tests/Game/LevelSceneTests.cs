@@ -48,19 +48,19 @@ public class LevelSceneTests
         foreach (var path in new[] { TrainCollisionScript.RightArrowPath, TrainCollisionScript.LeftArrowPath, "Canvas/PanelRaceBtnsPanel/RankShow" })
             Assert.NotNull(host.Find(path));
         Assert.NotNull(GameObject.Find("CameraTarget_Main"));
-        Assert.Equal(SceneTags.Player, refs.PassangerTrain.tag);
+        Assert.Equal(SceneTags.Player, refs.Train.Train.tag);
         Assert.Equal(SceneTags.Player, refs.TrainCollisionScriptScript.gameObject.tag);
-        Assert.Equal(stations, refs.Stations.Select(s => s.name.Substring("Station_".Length)));
+        Assert.Equal(stations, refs.Stations.InRouteOrder.Select(s => s.name.Substring("Station_".Length)));
         var boards = EngineObject.FindObjectsOfType<TextMesh>().Select(t => t.text).ToHashSet();
         Assert.Subset(boards, stations.ToHashSet());
-        Assert.Equal(SceneTags.StopPoint, refs.StationDistinationPoint.tag);
-        Assert.Equal(SceneTags.StopPointMulti, refs.StationDistinationPointMulti.tag);
-        Assert.Equal(SceneTags.MissionFailed, refs.MissionFailedColliderMulti.tag);
-        Assert.Equal("MissionFailedColliderMulti", refs.MissionFailedColliderMulti.name);
+        Assert.Equal(SceneTags.StopPoint, refs.Zones.StopMarker.tag);
+        Assert.Equal(SceneTags.StopPointMulti, refs.Zones.StopMarkerMulti.tag);
+        Assert.Equal(SceneTags.MissionFailed, refs.Zones.MissionFailedColliderMulti.tag);
+        Assert.Equal("MissionFailedColliderMulti", refs.Zones.MissionFailedColliderMulti.name);
         // The train stands still at its first platform, the doors' animators ready.
-        Assert.Equal(0f, refs.TrainEngineController.speed);
-        Assert.NotNull(refs.TrainBuggy4Anim);
-        Assert.Equal(5, new[] { refs.TrainEngineAnim, refs.TrainBuggy1Anim, refs.TrainBuggy2Anim, refs.TrainBuggy3Anim, refs.TrainBuggy4Anim }.Distinct().Count());
+        Assert.Equal(0f, refs.Train.EngineController.speed);
+        Assert.NotNull(refs.Train.DoorAnimators[4]);
+        Assert.Equal(5, new[] { refs.Train.DoorAnimators[0], refs.Train.DoorAnimators[1], refs.Train.DoorAnimators[2], refs.Train.DoorAnimators[3], refs.Train.DoorAnimators[4] }.Distinct().Count());
         Assert.False(refs.TrainCollisionScriptScript.MissionFailedBool);
     }
 
@@ -72,8 +72,8 @@ public class LevelSceneTests
         host.Find("Canvas/PanelRaceBtnsPanel").SetActive(false);
         var rules = refs.TrainCollisionScriptScript;
         rules.RightIndicator = null;
-        refs.PassangerTrain.SetActive(false);
-        refs.PassangerTrain.SetActive(true);
+        refs.Train.Train.SetActive(false);
+        refs.Train.Train.SetActive(true);
         Assert.NotNull(rules.RightIndicator);
         Assert.Same(host.Find(TrainCollisionScript.RightArrowPath).GetComponent<Image>(), rules.RightIndicator);
         Assert.Equal(Color.red, rules.LeftIndicator.color);
@@ -90,11 +90,11 @@ public class LevelSceneTests
         store.SetInt(Keys.TruckSelected, stored);
         using var host = Boot(1, store);
         var refs = Refs();
-        var drive = refs.TrainMoveScript;
+        var drive = refs.Train.Drive;
         Assert.Equal(4, drive.trainBody.Length);
         Assert.Equal(4, drive.trainBody2.Length);
         for (int k = 0; k < 4; k++) Assert.Equal(k == shown, drive.trainBody[k].activeSelf);
-        var coaches = refs.PassangerTrain.transform;
+        var coaches = refs.Train.Train.transform;
         for (int c = 1; c <= 4; c++)
         {
             var coach = coaches.Find("Coach" + c);
@@ -110,7 +110,7 @@ public class LevelSceneTests
     public void The_four_garage_trains_look_different()
     {
         using var host = Boot(1);
-        var bodies = Refs().TrainMoveScript.trainBody.Select(b => b.GetComponent<MeshRenderer>().mesh).ToArray();
+        var bodies = Refs().Train.Drive.trainBody.Select(b => b.GetComponent<MeshRenderer>().mesh).ToArray();
         Assert.Equal(4, bodies.Select(m => m.Id).Distinct().Count());
         var palettes = bodies.Select(m => string.Join(",", m.colors.Distinct().OrderBy(c => c.r).Take(6))).ToArray();
         Assert.Equal(4, palettes.Distinct().Count());
@@ -120,7 +120,7 @@ public class LevelSceneTests
     public void The_doors_slide_open_and_shut_as_the_animator_says()
     {
         using var host = Boot(1);
-        var anim = Refs().TrainBuggy2Anim;
+        var anim = Refs().Train.DoorAnimators[2];
         var doors = anim.GetComponent<TrainDoors>();
         var leaf = doors.leaves[0];
         // The level opens the doors at its start; shut is where a leaf rests closed.
@@ -140,14 +140,14 @@ public class LevelSceneTests
     {
         using var host = Boot(1);
         var refs = Refs();
-        var engine = refs.TrainObj;
-        var coach4 = refs.PassangerTrain.transform.Find("Coach4");
-        var axle = refs.TrainMoveScript.Wheels[0].transform;
+        var engine = refs.Train.Engine.transform;
+        var coach4 = refs.Train.Train.transform.Find("Coach4");
+        var axle = refs.Train.Drive.Wheels[0].transform;
         var still = axle.localRotation;
         var start = engine.position;
-        refs.TrainMoveScript.ScrollbarSize.value = 0.9f;
+        refs.Train.Drive.ScrollbarSize.value = 0.9f;
         host.RunFor(10f);
-        Assert.True(refs.TrainEngineController.speed > 4f);
+        Assert.True(refs.Train.EngineController.speed > 4f);
         Assert.True(Vector3.Distance(start, engine.position) > 20f);
         Assert.InRange(Vector3.Distance(engine.position, coach4.position), 54f, 54.95f);
         Assert.NotEqual(still, axle.localRotation);
@@ -163,12 +163,12 @@ public class LevelSceneTests
         var refs = Refs();
         var wreck = refs.TrainCollisionScriptScript.DupPlayerTrainPos;
         Assert.False(wreck.activeInHierarchy);
-        var at = refs.TrainObj.position;
+        var at = refs.Train.Engine.transform.position;
         refs.TrainCollisionScriptScript.DelayTrafficAccident();
         host.Step();
         Assert.True(wreck.activeInHierarchy);
         Assert.Null(wreck.transform.parent);
-        Assert.False(refs.PassangerTrain.activeSelf);
+        Assert.False(refs.Train.Train.activeSelf);
         var part = wreck.transform.Find("WreckEngine");
         Assert.True(Vector3.Distance(at, part.position) < 0.5f);
         Assert.True(part.GetChild(1).gameObject.activeSelf);
@@ -179,8 +179,8 @@ public class LevelSceneTests
     public void The_junctions_of_level_3_are_set_for_the_wrong_line_and_their_lamps_show_it()
     {
         using var host = Boot(3);
-        var junctions = Refs().TrackChangeObject;
-        Assert.Equal(2, junctions.Length);
+        var junctions = Refs().Track.Junctions;
+        Assert.Equal(2, junctions.Count);
         foreach (var j in junctions)
         {
             var points = j.GetComponent<JunctionSwitch>();
@@ -223,9 +223,9 @@ public class LevelSceneTests
     {
         using var host = Boot(1);
         var refs = Refs();
-        refs.TrainMoveScript.ScrollbarSize.value = 0.9f;
+        refs.Train.Drive.ScrollbarSize.value = 0.9f;
         host.RunFor(45f);
-        Assert.True(refs.TrainEngineController.speed > 19.9f);
+        Assert.True(refs.Train.EngineController.speed > 19.9f);
         long before = GC.GetAllocatedBytesForCurrentThread();
         host.Step(150);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);

@@ -1,6 +1,7 @@
 using Velmora.Game.Cameras;
 using Velmora.Game.Play;
 using Velmora.Game.Train;
+using Velmora.Game.World;
 using Velmora.Tests.Support;
 
 namespace Velmora.Tests.Game;
@@ -90,26 +91,16 @@ public sealed class PlayScene
             points.branches.Add(line);
         }
 
-        var stations = new GameObject("Stations");
         var refs = new GameObject("Level").AddComponent<LevelSceneRefs>();
         refs.levelNum = level;
-        refs.PassangerTrain = Train;
-        refs.TrainMoveScript = Drive;
-        refs.TrainCollisionScriptScript = Rules;
-        refs.TrainEngineController = Engine;
-        refs.TrainObj = engine.transform;
+        refs.Train = new TrainAssembly.Result { Train = Train, Engine = engine, Drive = Drive, Rules = Rules, EngineController = Engine };
+        Doors.CopyTo(refs.Train.DoorAnimators, 0);
+        refs.Track = new LevelTrackBuilder.Result();
+        refs.Track.Junctions.AddRange(Junctions);
+        refs.Stations = new LevelStationBuilder.Result { Root = new GameObject("Stations") };
+        refs.Zones = new LevelZoneBuilder.Result { StopMarker = StopZone, StopMarkerMulti = StopZoneMulti, MissionFailedColliderMulti = FailZoneMulti };
         refs.TargetObj = Target;
         refs.TargetObjMulti = TargetMulti;
-        refs.StationDistinationPoint = StopZone;
-        refs.StationDistinationPointMulti = StopZoneMulti;
-        refs.MissionFailedColliderMulti = FailZoneMulti;
-        refs.PassangerTrain_Stations = stations;
-        refs.TrackChangeObject = Junctions;
-        refs.TrainEngineAnim = Doors[0];
-        refs.TrainBuggy1Anim = Doors[1];
-        refs.TrainBuggy2Anim = Doors[2];
-        refs.TrainBuggy3Anim = Doors[3];
-        refs.TrainBuggy4Anim = Doors[4];
         refs.Places = new RigPlaces
         {
             Engine = engine.transform,

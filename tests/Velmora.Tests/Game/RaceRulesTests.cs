@@ -132,8 +132,10 @@ public class RaceRulesTests : GameTest
     [InlineData(20f, 16f, 100f, true, new[] { "", "1st" })]
     [InlineData(16f, 20f, 100f, false, new[] { "", "2nd" })]
     [InlineData(20f, 10f, 250f, true, new[] { "", "2nd", "1st" })]
-    public void Both_trains_count_the_checkpoints_and_the_first_at_the_finish_takes_it(float playerSpeed, float aiSpeed, float aiStart, bool playerWins, string[] labels)
+    [InlineData(20f, 10f, 250f, true, new[] { "", "第二名", "第一名" }, true)]
+    public void Both_trains_count_the_checkpoints_and_the_first_at_the_finish_takes_it(float playerSpeed, float aiSpeed, float aiStart, bool playerWins, string[] labels, bool chinese = false)
     {
+        if (chinese) Game.Store.SetInt(Velmora.Game.Progress.Keys.LanguageSet, 1);
         var s = Build(aiStart);
         Game.Step();
         Assert.Equal("", s.Label.text);

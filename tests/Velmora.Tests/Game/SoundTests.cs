@@ -95,7 +95,7 @@ public class SoundTests
     {
         using var host = Level1(status);
         ToTheDrivingControls(host);
-        var drive = EngineObject.FindObjectOfType<LevelSceneRefs>().TrainMoveScript;
+        var drive = EngineObject.FindObjectOfType<LevelSceneRefs>().Train.Drive;
         drive.ScrollbarSize.value = 0.9f;
         var mix = new List<float>();
         mix.AddRange(Hear(host, new KeyStep(KeyCode.H, 1f)));
@@ -111,13 +111,13 @@ public class SoundTests
         using var host = Level1(Keys.True);
         var refs = EngineObject.FindObjectOfType<LevelSceneRefs>();
         GameMaster._instance.bgAudioSource.mute = true;
-        float Speed() => refs.TrainEngineController.speed;
+        float Speed() => refs.Train.EngineController.speed;
 
-        refs.TrainMoveScript.ScrollbarSize.value = 0.3f;
+        refs.Train.Drive.ScrollbarSize.value = 0.3f;
         host.RunFor(20f);
         float slow = Speed();
         var slowMix = Hear(host, new WaitStep(2f));
-        refs.TrainMoveScript.ScrollbarSize.value = 0.95f;
+        refs.Train.Drive.ScrollbarSize.value = 0.95f;
         // Well up to speed, and heard long before the first events of the line (a limit zone, the
         // crossing) can change what plays.
         host.RunFor(25f);

@@ -28,7 +28,7 @@ public class TrafficLevelTests
         Assert.Equal(1, crash.Accidents);
         float crashAt = (float)host.Engine.GameTime;
         var refs = EngineObject.FindObjectOfType<LevelSceneRefs>();
-        Assert.False(refs.PassangerTrain.activeSelf);
+        Assert.False(refs.Train.Train.activeSelf);
         Assert.True(host.Find("DupPlayerTrainPos").activeInHierarchy);
         Assert.All(EngineObject.FindObjectsOfType<AICarScript>(true), c => Assert.False(c.enabled));
         Assert.True(host.RunUntil(() => pilot.Outcome != AutopilotOutcome.Running, 30f));

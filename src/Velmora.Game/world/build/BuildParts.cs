@@ -26,3 +26,6 @@ internal class BuildParts
         return new GameObject(name, parent);
     }
 }
+
+/// <summary>What a level's build made, as the bench reports it.</summary>
+internal readonly record struct BuildCounts(int Objects, int Triangles, int Houses, int Trees);

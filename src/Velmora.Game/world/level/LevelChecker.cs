@@ -208,7 +208,7 @@ public static class LevelChecker
             if (host.Find(path) == null) Fault($"the scene has nothing at \"{path}\"");
         if (GameObject.Find("CameraTarget_Main") == null) Fault("the scene has no \"CameraTarget_Main\"");
         var rules = refs.TrainCollisionScriptScript;
-        if (rules == null || rules.gameObject.tag != SceneTags.Player || refs.PassangerTrain == null || refs.PassangerTrain.tag != SceneTags.Player)
+        if (rules == null || rules.gameObject.tag != SceneTags.Player || refs.Train.Train == null || refs.Train.Train.tag != SceneTags.Player)
             Fault($"the train and the object carrying its rules must be tagged \"{SceneTags.Player}\"");
         else if (rules.GetComponent<Collider>() == null) Fault("the train's rules carry no collider");
 
@@ -216,7 +216,7 @@ public static class LevelChecker
         {
             string tag = collider.gameObject.tag;
             if (tag is not (SceneTags.StopPoint or SceneTags.StopPointMulti)) continue;
-            var marker = tag == SceneTags.StopPoint ? refs.StationDistinationPoint : refs.StationDistinationPointMulti;
+            var marker = tag == SceneTags.StopPoint ? refs.Zones.StopMarker : refs.Zones.StopMarkerMulti;
             if (marker == null || collider.gameObject != marker)
                 Fault($"the \"{tag}\" trigger does not sit on its stop marker");
             else if (marker.GetComponent<MeshRenderer>() == null || marker.GetComponent<TrainStopPoint>() == null)
@@ -224,10 +224,10 @@ public static class LevelChecker
         }
         int approaches = 0;
         foreach (var z in g.Data.Zones) if (z.Tag is SceneTags.TrackChangeLeft or SceneTags.TrackChangeRight) approaches++;
-        if (refs.TrackChangeObject.Length != approaches) Fault($"{approaches} junction approach(es) but {refs.TrackChangeObject.Length} junction object(s)");
-        foreach (var j in refs.TrackChangeObject)
+        if (refs.Track.Junctions.Count != approaches) Fault($"{approaches} junction approach(es) but {refs.Track.Junctions.Count} junction object(s)");
+        foreach (var j in refs.Track.Junctions)
             if (j.GetComponent<JunctionSwitch>() == null) Fault($"junction \"{j.name}\" has no switch");
-        if (g.Data.StationOf(StationRole.Intermediate) != null && refs.MissionFailedColliderMulti == null)
+        if (g.Data.StationOf(StationRole.Intermediate) != null && refs.Zones.MissionFailedColliderMulti == null)
             Fault("the failing zone past the intermediate station is missing");
     }
 }
