@@ -1,3 +1,4 @@
+using Velmora.Game.Progress;
 namespace Velmora.Game;
 
 /// <summary>
@@ -74,26 +75,32 @@ public sealed class GameActions
         return actions;
     }
 
-    /// <summary>The text a player reads for a binding: "W", "Page Up", "Pad A", "(none)".</summary>
+    /// <summary>The text a player reads for a binding: "W", "Page Up", "Pad A", "(none)". Keycap legends
+    /// (letters, F-keys, Space, Return) read as printed on the key; the words come from the catalogue.</summary>
     public static string NameOf(KeyCode code) => code switch
     {
-        KeyCode.None => "(none)",
-        KeyCode.UpArrow => "Up",
-        KeyCode.DownArrow => "Down",
-        KeyCode.LeftArrow => "Left",
-        KeyCode.RightArrow => "Right",
-        KeyCode.PageUp => "Page Up",
-        KeyCode.PageDown => "Page Down",
+        KeyCode.None => TextCatalogue.Get("keys.none"),
+        KeyCode.UpArrow => TextCatalogue.Get("keys.up"),
+        KeyCode.DownArrow => TextCatalogue.Get("keys.down"),
+        KeyCode.LeftArrow => TextCatalogue.Get("keys.left"),
+        KeyCode.RightArrow => TextCatalogue.Get("keys.right"),
+        KeyCode.PageUp => TextCatalogue.Get("keys.pageUp"),
+        KeyCode.PageDown => TextCatalogue.Get("keys.pageDown"),
         KeyCode.Equals => "=",
         KeyCode.Minus => "-",
-        KeyCode.PadLeftShoulder => "Pad LB",
-        KeyCode.PadRightShoulder => "Pad RB",
-        KeyCode.PadLeftTrigger => "Pad LT",
-        KeyCode.PadRightTrigger => "Pad RT",
-        KeyCode.PadLeftStick => "Pad L3",
-        KeyCode.PadRightStick => "Pad R3",
+        KeyCode.PadLeftShoulder => Pad("LB"),
+        KeyCode.PadRightShoulder => Pad("RB"),
+        KeyCode.PadLeftTrigger => Pad("LT"),
+        KeyCode.PadRightTrigger => Pad("RT"),
+        KeyCode.PadLeftStick => Pad("L3"),
+        KeyCode.PadRightStick => Pad("R3"),
         >= KeyCode.Alpha0 and <= KeyCode.Alpha9 => ((int)(code - KeyCode.Alpha0)).ToString(),
-        >= KeyCode.PadA and <= KeyCode.PadSelect => "Pad " + code.ToString()[3..],
-        _ => code.ToString(),
+        >= KeyCode.PadA and <= KeyCode.PadSelect => Pad(code.ToString()[3..]),
+        _ => KeyLegend(code),
     };
+
+    private static string Pad(string button) => TextCatalogue.Format("keys.pad", button);
+
+    /// <summary>A key's legend as printed on it: its own name.</summary>
+    public static string KeyLegend(KeyCode code) => code.ToString();
 }

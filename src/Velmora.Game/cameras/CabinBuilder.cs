@@ -73,7 +73,7 @@ public static class CabinBuilder
         readout.transform.localPosition = new Vector3(-0.12f, 0.1f, 0.3f);
         readout.transform.localEulerAngles = new Vector3(74f, 0f, 0f);
         var text = readout.AddComponent<TextMesh>();
-        text.text = "0 km/h";
+        text.text = CabinInstruments.Readout(0);
         text.fontSize = 48;
         text.characterSize = 0.011f;
         text.color = new Color(0.35f, 1f, 0.5f);
@@ -136,7 +136,10 @@ public class CabinInstruments : Behaviour
     public Transform leverHandle;
     public TextMesh readout;
 
+    public const string SpeedKey = "cabin.speed";
     private static string[] _readouts;
+    private static Progress.LanguageCatalogue _readoutsIn;
+    private string[] _texts;
     private int _shownKmh = -1;
 
     /// <summary>Needle angle for a speed: the sweep centred on straight ahead.</summary>
@@ -144,11 +147,21 @@ public class CabinInstruments : Behaviour
 
     public static float LeverAngle(float leverValue) => Mathf.Lerp(LeverClosed, LeverOpen, Mathf.Clamp01(leverValue));
 
-    public override void Awake()
+    public override void Awake() => _texts = Readouts();
+
+    /// <summary>The read-out of a speed in the stored language.</summary>
+    public static string Readout(int kmh) => Readouts()[Math.Clamp(kmh, 0, 400)];
+
+    // Every read-out made once per language, so driving allocates nothing.
+    private static string[] Readouts()
     {
-        if (_readouts != null) return;
-        _readouts = new string[401];
-        for (int k = 0; k < _readouts.Length; k++) _readouts[k] = k.ToString(System.Globalization.CultureInfo.InvariantCulture) + " km/h";
+        var language = Progress.TextCatalogue.Of(Progress.Prefs.Language);
+        if (_readoutsIn == language) return _readouts;
+        var texts = new string[401];
+        for (int k = 0; k < texts.Length; k++)
+            texts[k] = string.Format(System.Globalization.CultureInfo.InvariantCulture, language.Get(SpeedKey), k);
+        _readoutsIn = language;
+        return _readouts = texts;
     }
 
     public override void LateUpdate()
@@ -156,11 +169,12 @@ public class CabinInstruments : Behaviour
         float kmh = engine != null ? Train.TrainThrottle.ToKmh(MathF.Max(0f, engine.speed)) : 0f;
         if (needle != null) needle.localEulerAngles = new Vector3(0f, DialAngle(kmh), 0f);
         if (leverHandle != null && lever != null) leverHandle.localEulerAngles = new Vector3(LeverAngle(lever.value), 0f, 0f);
-        int shown = Math.Clamp((int)MathF.Round(kmh), 0, _readouts.Length - 1);
+        _texts ??= Readouts();
+        int shown = Math.Clamp((int)MathF.Round(kmh), 0, _texts.Length - 1);
         if (shown != _shownKmh && readout != null)
         {
             _shownKmh = shown;
-            readout.text = _readouts[shown];
+            readout.text = _texts[shown];
         }
     }
 }

@@ -52,7 +52,7 @@ public class CustomRoutesScreen : Behaviour
                 string title = chinese && d.TitleZh.Length > 0 ? d.TitleZh : route.Title;
                 string briefing = chinese && d.BriefingZh.Length > 0 ? d.BriefingZh : d.Briefing;
                 // The route's own briefing stands beside its name, as the game's levels show theirs before play.
-                row.Title.text = briefing.Length > 0 ? title + ": " + briefing : title;
+                row.Title.text = briefing.Length > 0 ? TextCatalogue.Format("routes.titleAndBriefing", title, briefing) : title;
                 float best = CustomResults.BestSeconds(route.Id);
                 row.Details.text = TextCatalogue.Format("routes.details",
                     route.FileName, route.LengthKm, route.StationCount, CustomResults.TimeText(best), best > 0f ? CustomResults.BestScore(route.Id).ToString(CultureInfo.InvariantCulture) : "–");

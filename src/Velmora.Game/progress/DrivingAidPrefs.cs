@@ -103,12 +103,18 @@ public readonly record struct StopRecord(int Centimetres, int SecondsOverLimit)
         return true;
     }
 
-    /// <summary>The grade of a stop by its distance from the mark.</summary>
+    /// <summary>The grade of a stop by its distance from the mark: its name in code and in the log.</summary>
     public static string Grade(float metres) =>
         metres <= PerfectWithin ? "PERFECT" : metres <= GreatWithin ? "GREAT" : metres <= GoodWithin ? "GOOD" : "FAIR";
 
-    public static string GradeZh(string grade) =>
-        grade == "PERFECT" ? "完美" : grade == "GREAT" ? "很好" : grade == "GOOD" ? "良好" : "一般";
+    /// <summary>The key of a grade's word in the text catalogues; a name that is no grade is the lowest.</summary>
+    public static string GradeKey(string grade) =>
+        grade == "PERFECT" ? "stop.grade.perfect" : grade == "GREAT" ? "stop.grade.great" : grade == "GOOD" ? "stop.grade.good" : "stop.grade.fair";
+
+    /// <summary>The word the player reads for a grade.</summary>
+    public static string GradeText(string grade, Language language) => TextCatalogue.Get(GradeKey(grade), language);
+
+    public static string GradeZh(string grade) => GradeText(grade, Language.Chinese);
 
     public const float PerfectWithin = 2f, GreatWithin = 6f, GoodWithin = 15f;
 }

@@ -34,7 +34,15 @@ public static class TextCatalogue
     public static LanguageCatalogue Of(Language language)
     {
         var all = _catalogues.Value;
-        return all.ByIndex.TryGetValue((int)language, out var c) ? c : all.ByIndex.GetValueOrDefault((int)Language.Chinese, all.English);
+        if (all.ByIndex.TryGetValue((int)language, out var c)) return c;
+        if (all.ByIndex.TryGetValue((int)Language.Chinese, out c)) return c;
+        // Asked for every frame by the labels: said once, not every time.
+        if (!all.ReportedNoCatalogue)
+        {
+            all.ReportedNoCatalogue = true;
+            Debug.LogWarning($"No text catalogue in {_folder} has {IndexEntry} {(int)language}; texts show in English");
+        }
+        return all.English;
     }
 
     /// <summary>The text of a key in the stored language.</summary>
@@ -45,8 +53,7 @@ public static class TextCatalogue
     /// <summary>A text with its placeholders filled in (allocates: not for per-frame code).</summary>
     public static string Format(string key, params object[] args) => Format(key, Prefs.Language, args);
 
-    public static string Format(string key, Language language, params object[] args) =>
-        string.Format(CultureInfo.InvariantCulture, Get(key, language), args);
+    public static string Format(string key, Language language, params object[] args) => Of(language).Format(key, args);
 
     /// <summary>Whether the key exists in English, the catalogue every other language follows.</summary>
     public static bool Has(string key) => _catalogues.Value.English.Contains(key);
@@ -80,7 +87,10 @@ public static class TextCatalogue
         return new Catalogues(english, byIndex, byIndex.OrderBy(p => p.Key).Select(p => p.Value).ToArray());
     }
 
-    private sealed record Catalogues(LanguageCatalogue English, Dictionary<int, LanguageCatalogue> ByIndex, LanguageCatalogue[] Ordered);
+    private sealed record Catalogues(LanguageCatalogue English, Dictionary<int, LanguageCatalogue> ByIndex, LanguageCatalogue[] Ordered)
+    {
+        public bool ReportedNoCatalogue;
+    }
 }
 
 /// <summary>One language's texts, read from its file.</summary>
@@ -119,6 +129,23 @@ public sealed class LanguageCatalogue
             if (_reportedMissing.Add(key ?? "")) Debug.LogWarning($"{Path.GetFileName(File)}: no text for \"{key}\"");
         }
         return Fallback != null ? Fallback.Get(key) : key ?? "";
+    }
+
+    /// <summary>A text with its placeholders filled in; a text whose placeholders do not parse is
+    /// reported once and the English one is used, so a slip in a translation cannot stop the game.</summary>
+    public string Format(string key, params object[] args)
+    {
+        string text = Get(key);
+        try { return string.Format(CultureInfo.InvariantCulture, text, args); }
+        catch (FormatException)
+        {
+            lock (_reportedMissing)
+            {
+                if (_reportedMissing.Add("{}" + key)) Debug.LogWarning($"{Path.GetFileName(File)}: \"{key}\" = \"{text}\" has placeholders that do not fit {args.Length} value(s)");
+            }
+            if (Fallback != null) return Fallback.Format(key, args);
+            return text;
+        }
     }
 
     internal static LanguageCatalogue Empty(string code, int index) => new(code, code, index, code + ".json", new Dictionary<string, string>(StringComparer.Ordinal));

@@ -1,4 +1,5 @@
 using Velmora.Game.Frontend;
+using Velmora.Game.Progress;
 using Velmora.Game.Services;
 
 namespace Velmora.Game.Scenes;
@@ -10,7 +11,6 @@ namespace Velmora.Game.Scenes;
 /// </summary>
 public static class StartupSceneBuilder
 {
-    public const string GameName = "Velmora";
 
     public static void Build()
     {
@@ -23,13 +23,13 @@ public static class StartupSceneBuilder
         background.GetComponent<Image>().raycastTarget = false;
         var train = StartupBackdrop.Build(background.transform);
 
-        var title = Ui.Label(background.transform, "Title", GameName, 128, new Vector2(0, 250), new Vector2(1000, 170));
+        var title = LanguageLabel.Bind(Ui.Label(background.transform, "Title", "", 128, new Vector2(0, 250), new Vector2(1000, 170)), "startup.title");
         title.fontStyle = FontStyle.Bold;
         title.color = new Color(1f, 0.95f, 0.86f);
         title.outlineColor = new Color(0.12f, 0.05f, 0.14f, 0.9f);
-        var tagline = Ui.Label(background.transform, "Tagline", "Twenty routes. One timetable.", 32, new Vector2(0, 172), new Vector2(1000, 50));
+        var tagline = LanguageLabel.Bind(Ui.Label(background.transform, "Tagline", "", 32, new Vector2(0, 172), new Vector2(1000, 50)), "startup.tagline");
         tagline.color = new Color(1f, 0.86f, 0.7f);
-        var loading = Ui.Label(background.transform, "LoadingText", "Loading", 28, new Vector2(0, 48), new Vector2(400, 44), new Vector2(0.5f, 0f));
+        var loading = Ui.Label(background.transform, "LoadingText", TextCatalogue.Format(StartupScreen.LoadingKey, ""), 28, new Vector2(0, 48), new Vector2(400, 44), new Vector2(0.5f, 0f));
         loading.color = new Color(1f, 0.9f, 0.75f);
         loading.gameObject.SetActive(false);
 

@@ -5,6 +5,8 @@ namespace Velmora.Game.Services;
 /// <summary>The advertising-consent panel, built for the start-up scene and again for the menu's privacy button.</summary>
 public static class ConsentPanel
 {
+    private static readonly string[] LineKeys = { "consent.line.1", "consent.line.2", "consent.line.3" };
+
     /// <summary>
     /// The consent panel, the privacy button and their manager under a canvas; the menu scene can
     /// reuse it for its privacy button. The panel's analytics events are bound to the kept
@@ -22,27 +24,15 @@ public static class ConsentPanel
         card.cornerRadius = 22f;
         var accent = Ui.Image(card.transform, "Accent", new Vector2(0, -4), new Vector2(820, 8), new Color(0.98f, 0.6f, 0.3f), new Vector2(0.5f, 1f));
         accent.cornerRadius = 4f;
-        var heading = LanguageLabel.Give(Ui.Label(card.transform, "Heading", "Your privacy", 42, new Vector2(0, 135), new Vector2(760, 60)), "您的隐私");
+        var heading = LanguageLabel.Bind(Ui.Label(card.transform, "Heading", "", 42, new Vector2(0, 135), new Vector2(760, 60)), "consent.heading");
         heading.fontStyle = FontStyle.Bold;
-        string[] lines =
+        for (int i = 0; i < LineKeys.Length; i++)
         {
-            "Velmora shows adverts from its own house-ads service.",
-            "May we use your data to make those adverts more relevant to you?",
-            "You can change your answer later with the Privacy button.",
-        };
-        string[] chineseLines =
-        {
-            "Velmora 只展示自家的游戏内广告。",
-            "我们可以使用您的数据，让这些广告更贴合您的兴趣吗？",
-            "您以后可以通过“隐私设置”按钮更改您的选择。",
-        };
-        for (int i = 0; i < lines.Length; i++)
-        {
-            var line = LanguageLabel.Give(Ui.Label(card.transform, "Line" + (i + 1), lines[i], 25, new Vector2(0, 60 - i * 40), new Vector2(780, 38)), chineseLines[i]);
+            var line = LanguageLabel.Bind(Ui.Label(card.transform, "Line" + (i + 1), "", 25, new Vector2(0, 60 - i * 40), new Vector2(780, 38)), LineKeys[i]);
             line.color = new Color(0.86f, 0.89f, 0.95f);
         }
-        var yes = LanguageLabel.Give(Ui.Button(panel.transform, "YesBtn", "Accept", new Vector2(150, -180), new Vector2(250, 72), color: new Color(0.18f, 0.6f, 0.32f), fontSize: 32), "接受");
-        var no = LanguageLabel.Give(Ui.Button(panel.transform, "NoBtn", "Decline", new Vector2(-150, -180), new Vector2(250, 72), color: new Color(0.3f, 0.34f, 0.44f), fontSize: 32), "拒绝");
+        var yes = LanguageLabel.Bind(Ui.Button(panel.transform, "YesBtn", "", new Vector2(150, -180), new Vector2(250, 72), color: new Color(0.18f, 0.6f, 0.32f), fontSize: 32), "consent.accept");
+        var no = LanguageLabel.Bind(Ui.Button(panel.transform, "NoBtn", "", new Vector2(-150, -180), new Vector2(250, 72), color: new Color(0.3f, 0.34f, 0.44f), fontSize: 32), "consent.decline");
         if (analytics != null)
         {
             var events = panel.AddComponent<PanelEvents>();
@@ -56,8 +46,8 @@ public static class ConsentPanel
         panel.SetActive(false);
         manager.TermsPanel = panel;
 
-        var privacy = LanguageLabel.Give(Ui.Button(canvas, "PrivacyButton", "Privacy", new Vector2(110, 48), new Vector2(180, 56),
-            anchor: Vector2.zero, color: new Color(0.2f, 0.24f, 0.32f, 0.92f), fontSize: 26), "隐私设置");
+        var privacy = LanguageLabel.Bind(Ui.Button(canvas, "PrivacyButton", "", new Vector2(110, 48), new Vector2(180, 56),
+            anchor: Vector2.zero, color: new Color(0.2f, 0.24f, 0.32f, 0.92f), fontSize: 26), "consent.privacy");
         if (analytics != null) privacy.onClick.AddListener(analytics.PrivacyBtnClick);
         privacy.onClick.AddListener(() => panel.SetActive(true));
         privacy.gameObject.SetActive(false);
@@ -66,6 +56,4 @@ public static class ConsentPanel
         panel.transform.SetAsLastSibling();
         return manager;
     }
-
-
 }

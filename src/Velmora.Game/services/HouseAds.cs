@@ -18,33 +18,24 @@ public sealed class HouseAds : Behaviour, IAdsService, IFullScreenAds
     public const string CanvasName = "AdsCanvas";
 
     // Only what the game has: passenger routes, the garage, the stations.
-    private static readonly string[] Headlines =
-    {
-        "Velmora Express: every route, one ticket",
-        "Fifteen passenger routes, one driver's seat",
-        "Four trains in the garage. Which one is yours?",
-        "Mind the gap! New stations to discover",
-    };
+    private static readonly string[] HeadlineKeys = { "ads.headline.1", "ads.headline.2", "ads.headline.3", "ads.headline.4" };
+    private const string CountdownKey = "ads.video.countdown";
 
-    private static readonly string[] ChineseHeadlines =
-    {
-        "维尔莫拉快车：一张车票，畅行所有线路",
-        "十五条客运线路，一个驾驶座",
-        "车库里有四列火车，哪一列属于你？",
-        "小心站台间隙！更多车站等你发现",
-    };
+    // Built once per language: the countdown changes every second while a clip runs.
+    private static string[] _countdowns;
+    private static LanguageCatalogue _countdownsIn;
 
-    private static bool Chinese => PlayerPrefs.GetInt(Keys.LanguageSet) != 0;
-    private static readonly string[] RewardInEnglish = BuildCountdowns("Reward in ", " s");
-    private static readonly string[] RewardInChinese = BuildCountdowns("", " 秒后获得奖励");
-
-    // Built once: the countdown changes every second while a clip runs.
-    private static string[] BuildCountdowns(string before, string after)
+    private static string[] Countdowns(LanguageCatalogue language)
     {
+        if (_countdownsIn == language) return _countdowns;
         var texts = new string[61];
-        for (int i = 0; i < texts.Length; i++) texts[i] = before + i.ToString(CultureInfo.InvariantCulture) + after;
-        return texts;
+        for (int i = 0; i < texts.Length; i++) texts[i] = CountdownText(language, i);
+        _countdownsIn = language;
+        return _countdowns = texts;
     }
+
+    private static string CountdownText(LanguageCatalogue language, int seconds) =>
+        string.Format(CultureInfo.InvariantCulture, language.Get(CountdownKey), seconds);
 
     public AdsSettings Settings = new();
     public GameObject Banners;
@@ -99,7 +90,7 @@ public sealed class HouseAds : Behaviour, IAdsService, IFullScreenAds
     public void ShowInterstitial(int placement)
     {
         if (!Ready("interstitial", placement) || IsShowingFullScreen) return;
-        InterstitialHeadline.text = NextHeadline();
+        LanguageLabel.Bind(InterstitialHeadline, NextHeadline());
         Interstitial.SetActive(true);
         Debug.Log("House ads: interstitial " + placement.ToString(CultureInfo.InvariantCulture));
     }
@@ -126,7 +117,7 @@ public sealed class HouseAds : Behaviour, IAdsService, IFullScreenAds
         var tag = Ui.Image(strip.transform, "AdTag", new Vector2(24, 0), new Vector2(32, 20), new Color(0.95f, 0.62f, 0.12f), new Vector2(0f, 0.5f));
         tag.cornerRadius = 5f;
         tag.raycastTarget = false;
-        var tagText = LanguageLabel.Give(Ui.Label(tag.transform, "Text", "Ad", 14, Vector2.zero, new Vector2(32, 20)), "广告");
+        var tagText = LanguageLabel.Bind(Ui.Label(tag.transform, "Text", "", 14, Vector2.zero, new Vector2(32, 20)), "ads.banner.tag");
         tagText.color = Color.white;
         var text = Ui.Label(strip.transform, "Text", "", 17, new Vector2(24, 0), new Vector2(520, 30));
         text.color = new Color(0.12f, 0.16f, 0.24f);
@@ -140,7 +131,7 @@ public sealed class HouseAds : Behaviour, IAdsService, IFullScreenAds
         // A banner shows over the others of its slot row; the latest one asked for is on top.
         view.Strip.transform.SetAsLastSibling();
         if (view.Placement != placement || !view.IsShown)
-            view.Label.text = NextHeadline();
+            LanguageLabel.Bind(view.Label, NextHeadline());
         view.Placement = placement;
         view.Strip.SetActive(true);
     }
@@ -199,7 +190,6 @@ public sealed class HouseAds : Behaviour, IAdsService, IFullScreenAds
     public override void Update()
     {
         if (!IsInitialised) return;
-        FollowLanguage();
         float dt = Time.unscaledDeltaTime;
         foreach (var slot in _videos.Values)
         {
@@ -250,8 +240,9 @@ public sealed class HouseAds : Behaviour, IAdsService, IFullScreenAds
         int seconds = Math.Max(0, (int)MathF.Ceiling(_videoLeft));
         if (seconds == _shownSeconds) return;
         _shownSeconds = seconds;
-        var texts = Chinese ? RewardInChinese : RewardInEnglish;
-        Countdown.text = seconds < texts.Length ? texts[seconds] : (Chinese ? seconds.ToString(CultureInfo.InvariantCulture) + " 秒后获得奖励" : "Reward in " + seconds.ToString(CultureInfo.InvariantCulture) + " s");
+        var language = TextCatalogue.Of(Prefs.Language);
+        var texts = Countdowns(language);
+        Countdown.text = seconds < texts.Length ? texts[seconds] : CountdownText(language, seconds);
     }
 
     // ------------------------------------------------------------ helpers
@@ -269,26 +260,8 @@ public sealed class HouseAds : Behaviour, IAdsService, IFullScreenAds
         return false;
     }
 
-    private bool _headlinesChinese;
-
-    /// <summary>A banner already up changes its words with the language, as the labels do.</summary>
-    private void FollowLanguage()
-    {
-        bool chinese = Chinese;
-        if (chinese == _headlinesChinese) return;
-        _headlinesChinese = chinese;
-        var from = chinese ? Headlines : ChineseHeadlines;
-        var to = chinese ? ChineseHeadlines : Headlines;
-        var banners = Banners.transform;
-        for (int i = 0; i < banners.childCount; i++)
-        {
-            var label = banners.GetChild(i).Find("Text")?.GetComponent<Text>();
-            int at = label == null ? -1 : Array.IndexOf(from, label.text);
-            if (at >= 0) label.text = to[at];
-        }
-    }
-
-    private string NextHeadline() => (Chinese ? ChineseHeadlines : Headlines)[_adCounter++ % Headlines.Length];
+    /// <summary>The key of the next headline; a label bound to it changes its words with the language.</summary>
+    private string NextHeadline() => HeadlineKeys[_adCounter++ % HeadlineKeys.Length];
 
 
     private void BuildViews(Transform root)
@@ -302,16 +275,16 @@ public sealed class HouseAds : Behaviour, IAdsService, IFullScreenAds
         card.cornerRadius = 22f;
         var band = Ui.Image(card.transform, "Band", new Vector2(0, -76), new Vector2(780, 120), new Color(0.11f, 0.36f, 0.62f), new Vector2(0.5f, 1f));
         band.cornerRadius = 14f;
-        var bandText = Ui.Label(band.transform, "Text", "VELMORA", 56, Vector2.zero, new Vector2(760, 100));
+        var bandText = LanguageLabel.Bind(Ui.Label(band.transform, "Text", "", 56, Vector2.zero, new Vector2(760, 100)), "ads.interstitial.band");
         bandText.fontStyle = FontStyle.Bold;
         InterstitialHeadline = Ui.Label(card.transform, "Headline", "", 32, new Vector2(0, 10), new Vector2(760, 60));
         InterstitialHeadline.color = new Color(0.12f, 0.16f, 0.24f);
-        var small = LanguageLabel.Give(Ui.Label(card.transform, "Note", "A message from the Velmora line", 22, new Vector2(0, -50), new Vector2(760, 40)), "来自维尔莫拉铁路的消息");
+        var small = LanguageLabel.Bind(Ui.Label(card.transform, "Note", "", 22, new Vector2(0, -50), new Vector2(760, 40)), "ads.interstitial.note");
         small.color = new Color(0.35f, 0.38f, 0.45f);
-        LanguageLabel.Give(Ui.Button(card.transform, "PlayBtn", "Play now", new Vector2(0, -150), new Vector2(260, 70), CloseInterstitial,
-            color: new Color(0.2f, 0.62f, 0.32f)), "立即游戏");
-        Ui.Button(Interstitial.transform, "CloseBtn", "X", new Vector2(-50, -50), new Vector2(64, 64), CloseInterstitial,
-            new Vector2(1f, 1f), new Color(0.25f, 0.27f, 0.32f, 0.95f), 34);
+        LanguageLabel.Bind(Ui.Button(card.transform, "PlayBtn", "", new Vector2(0, -150), new Vector2(260, 70), CloseInterstitial,
+            color: new Color(0.2f, 0.62f, 0.32f)), "ads.interstitial.play");
+        LanguageLabel.Bind(Ui.Button(Interstitial.transform, "CloseBtn", "", new Vector2(-50, -50), new Vector2(64, 64), CloseInterstitial,
+            new Vector2(1f, 1f), new Color(0.25f, 0.27f, 0.32f, 0.95f), 34), "ads.close");
         Interstitial.SetActive(false);
 
         // Rewarded video: a small clip of a train crossing a landscape, with a countdown.
@@ -325,7 +298,7 @@ public sealed class HouseAds : Behaviour, IAdsService, IFullScreenAds
         Ui.Image(train.transform, "Body", Vector2.zero, new Vector2(260, 62), new Color(0.82f, 0.18f, 0.16f)).cornerRadius = 14f;
         for (int i = 0; i < 4; i++)
             Ui.Image(train.transform, "Window" + i, new Vector2(-90 + i * 56, 8), new Vector2(38, 22), new Color(1f, 0.93f, 0.6f)).cornerRadius = 4f;
-        var title = LanguageLabel.Give(Ui.Label(screen.transform, "Title", "Velmora Express", 44, new Vector2(0, 140), new Vector2(860, 70)), "维尔莫拉快车");
+        var title = LanguageLabel.Bind(Ui.Label(screen.transform, "Title", "", 44, new Vector2(0, 140), new Vector2(860, 70)), "ads.video.title");
         title.fontStyle = FontStyle.Bold;
         var bar = Ui.Image(RewardedVideo.transform, "ProgressBack", new Vector2(0, -225), new Vector2(900, 14), new Color(0.2f, 0.2f, 0.24f));
         bar.cornerRadius = 7f;
@@ -334,10 +307,10 @@ public sealed class HouseAds : Behaviour, IAdsService, IFullScreenAds
         ClipProgress.fillMethod = FillMethod.Horizontal;
         ClipProgress.cornerRadius = 7f;
         Countdown = Ui.Label(RewardedVideo.transform, "Countdown", "", 30, new Vector2(0, -272), new Vector2(600, 50));
-        var hint = LanguageLabel.Give(Ui.Label(RewardedVideo.transform, "Hint", "Watch to the end to earn your reward", 22, new Vector2(0, -312), new Vector2(700, 36)), "看完视频即可获得奖励");
+        var hint = LanguageLabel.Bind(Ui.Label(RewardedVideo.transform, "Hint", "", 22, new Vector2(0, -312), new Vector2(700, 36)), "ads.video.hint");
         hint.color = new Color(0.7f, 0.72f, 0.78f);
-        Ui.Button(RewardedVideo.transform, "CloseBtn", "X", new Vector2(-50, -50), new Vector2(64, 64), CloseRewardedVideo,
-            new Vector2(1f, 1f), new Color(0.25f, 0.27f, 0.32f, 0.95f), 34);
+        LanguageLabel.Bind(Ui.Button(RewardedVideo.transform, "CloseBtn", "", new Vector2(-50, -50), new Vector2(64, 64), CloseRewardedVideo,
+            new Vector2(1f, 1f), new Color(0.25f, 0.27f, 0.32f, 0.95f), 34), "ads.close");
         RewardedVideo.SetActive(false);
     }
 }

@@ -47,12 +47,14 @@ public abstract class Singleton<T> : Behaviour where T : Singleton<T>, new()
         }
     }
 
-    /// <summary>True while a live instance exists, without making one.</summary>
+    /// <summary>True while a live instance exists, without making one; false once the application is
+    /// quitting, as <see cref="Instance"/> then hands back nothing (the object may not be torn down yet).</summary>
     public static bool Exists
     {
         get
         {
             ForgetOtherRuns();
+            if (applicationIsQuitting) return false;
             return _instance != null || EngineObject.FindObjectOfType<T>() != null;
         }
     }

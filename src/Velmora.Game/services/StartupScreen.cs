@@ -1,3 +1,5 @@
+using Velmora.Game.Progress;
+
 namespace Velmora.Game.Services;
 
 /// <summary>The start-up background's motion: a night train crossing the horizon, and a loading
@@ -12,7 +14,9 @@ public class StartupScreen : Behaviour
     public float TrainFrom = -1100f;
     public float TrainTo = 1100f;
 
-    private static readonly string[] Loading = { "Loading", "Loading.", "Loading..", "Loading..." };
+    public const string LoadingKey = "startup.loading";
+    private static readonly string[] Dots = { "", ".", "..", "..." };
+    private string[] _loading;
     private float _clock;
     private int _shownDots = -1;
 
@@ -33,9 +37,11 @@ public class StartupScreen : Behaviour
         bool loading = Consent.IsInvoking(nameof(UserConsentManager.LoadNextScene));
         if (LoadingText.gameObject.activeSelf != loading) LoadingText.gameObject.SetActive(loading);
         if (!loading) return;
-        int dots = (int)(_clock * 3f) % Loading.Length;
+        // Made once, when the line first shows; the start-up scene cannot change the language meanwhile.
+        _loading ??= Array.ConvertAll(Dots, d => TextCatalogue.Format(LoadingKey, d));
+        int dots = (int)(_clock * 3f) % _loading.Length;
         if (dots == _shownDots) return;
         _shownDots = dots;
-        LoadingText.text = Loading[dots];
+        LoadingText.text = _loading[dots];
     }
 }

@@ -1,3 +1,5 @@
+using Velmora.Game.Progress;
+
 namespace Velmora.Game.Train;
 
 /// <summary>One of the garage trains: what the garage card says about it, its price and its paint.</summary>
@@ -5,7 +7,13 @@ public sealed class TrainLook
 {
     /// <summary>The look's name in object and mesh names ("Body_Suburban").</summary>
     public string Name;
-    public string NameEn, NameZh, AboutEn, AboutZh;
+    /// <summary>The garage card's name and line, as keys of the text catalogues.</summary>
+    public string NameKey, AboutKey;
+    // Both forms at once, for a label given its English and Chinese texts.
+    public string NameEn => TextCatalogue.Get(NameKey, Language.English);
+    public string NameZh => TextCatalogue.Get(NameKey, Language.Chinese);
+    public string AboutEn => TextCatalogue.Get(AboutKey, Language.English);
+    public string AboutZh => TextCatalogue.Get(AboutKey, Language.Chinese);
     public int Price;
     public Color Body, Stripe, Front, Roof;
     /// <summary>Nose sections from the back of the nose to its tip: z, half width, top, corner.</summary>
@@ -23,29 +31,25 @@ public static class TrainLooks
     {
         new()
         {
-            Name = "Suburban", NameEn = "SUBURBAN", NameZh = "市郊列车", Price = 0,
-            AboutEn = "A sturdy suburban train for every line.", AboutZh = "坚固耐用的市郊列车，适合各条线路。",
+            Name = "Suburban", NameKey = "train.suburban.name", AboutKey = "train.suburban.about", Price = 0,
             Body = new(0.8f, 0.81f, 0.83f), Stripe = new(0.95f, 0.5f, 0.1f), Front = new(0.98f, 0.8f, 0.12f), Roof = new(0.52f, 0.53f, 0.56f),
             Pantograph = true, Nose = new[] { (5.6f, 1.5f, 4f, 0.3f), (6.4f, 1.5f, 3.55f, 0.3f), (7f, 1.45f, 2.6f, 0.28f) },
         },
         new()
         {
-            Name = "Intercity", NameEn = "INTERCITY", NameZh = "城际列车", Price = 1200,
-            AboutEn = "A swift intercity set with a streamlined nose.", AboutZh = "车头流线型的城际快车。",
+            Name = "Intercity", NameKey = "train.intercity.name", AboutKey = "train.intercity.about", Price = 1200,
             Body = new(0.94f, 0.94f, 0.92f), Stripe = new(0.8f, 0.09f, 0.11f), Front = new(0.82f, 0.1f, 0.12f), Roof = new(0.45f, 0.46f, 0.5f),
             Pantograph = true, Nose = new[] { (4f, 1.5f, 4f, 0.3f), (5.4f, 1.45f, 3.3f, 0.42f), (6.4f, 1.3f, 2.3f, 0.5f), (7.1f, 1f, 1.7f, 0.4f) },
         },
         new()
         {
-            Name = "Metro", NameEn = "METRO", NameZh = "地铁列车", Price = 2500,
-            AboutEn = "A bright city metro with a flat front.", AboutZh = "平头造型的城市地铁列车。",
+            Name = "Metro", NameKey = "train.metro.name", AboutKey = "train.metro.about", Price = 2500,
             Body = new(0.14f, 0.3f, 0.62f), Stripe = new(0.98f, 0.82f, 0.15f), Front = new(0.98f, 0.82f, 0.15f), Roof = new(0.3f, 0.32f, 0.36f),
             Pantograph = true, Nose = new[] { (6.8f, 1.5f, 4f, 0.3f), (7f, 1.5f, 3.95f, 0.32f) },
         },
         new()
         {
-            Name = "Heritage", NameEn = "HERITAGE", NameZh = "经典列车", Price = 4000,
-            AboutEn = "A classic train in its old livery.", AboutZh = "保留经典涂装的老式列车。",
+            Name = "Heritage", NameKey = "train.heritage.name", AboutKey = "train.heritage.about", Price = 4000,
             Body = new(0.46f, 0.1f, 0.12f), Stripe = new(0.9f, 0.84f, 0.64f), Front = new(0.46f, 0.1f, 0.12f), Roof = new(0.2f, 0.2f, 0.21f),
             Pantograph = false, Nose = new[] { (6f, 1.5f, 4f, 0.3f), (6.6f, 1.36f, 3.9f, 0.46f), (7f, 1.02f, 3.6f, 0.5f) },
         },

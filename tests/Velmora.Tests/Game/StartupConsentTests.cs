@@ -27,7 +27,7 @@ public class StartupConsentTests
         var store = new MemoryStore();
         using var host = Boot(store);
         host.Step();
-        Assert.Equal(StartupSceneBuilder.GameName, host.TextOf("Canvas/Background/Title"));
+        Assert.Equal("Velmora", host.TextOf("Canvas/Background/Title"));
         Assert.True(host.IsActive(Panel));
         Assert.False(host.IsActive("Canvas/PrivacyButton"));
 

@@ -403,7 +403,7 @@ internal static class LevelTrafficBuilder
         canvas.transform.SetParent(go.transform, false);
         var image = Frontend.Ui.Image(canvas.transform, "BrakeHintImage", new Vector2(-262, 190), new Vector2(220, 70), new Color(1f, 0.85f, 0.2f, 0.95f), new Vector2(1f, 0f));
         image.raycastTarget = false;
-        var label = Frontend.Ui.Label(image.transform, "BrakeHintText", "BRAKE!", 34, Vector2.zero, new Vector2(220, 70));
+        var label = Frontend.LanguageLabel.Bind(Frontend.Ui.Label(image.transform, "BrakeHintText", "", 34, Vector2.zero, new Vector2(220, 70)), "world.brake.hint");
         label.color = new Color(0.15f, 0.1f, 0f);
         image.gameObject.SetActive(false);
         hint.point_image_play = image;

@@ -107,7 +107,7 @@ internal static class LevelZoneBuilder
         mb.Box(foot + Vector3.up * 1.1f, new Vector3(0.1f, 2.2f, 0.1f), new Color(0.25f, 0.25f, 0.27f));
         Vector3 board = foot + Vector3.up * 2.5f;
         mb.Box(board, Quaternion.LookRotation(towards, Vector3.up), new Vector3(1.5f, 0.8f, 0.08f), new Color(0.8f, 0.1f, 0.08f));
-        LevelStationBuilder.Label(ctx, ctx.Root, "StopBoard", "STOP", board + towards * 0.06f, towards, 0.05f);
+        LevelStationBuilder.Label(ctx, ctx.Root, "StopBoard", Progress.TextCatalogue.Get("world.stop.board"), board + towards * 0.06f, towards, 0.05f);
     }
 
     /// <summary>A round speed-limit sign where the limit begins, showing the limit in km/h.</summary>

@@ -84,17 +84,16 @@ internal static class RouteMapBuilder
         var cargoArrow = Arrow(ctx, engine, "Cargo_PlayerArrow", unitsPerPixel * 30f, new Color(0.3f, 0.6f, 1f));
 
         // The map's own screen above the driving display.
-        bool chinese = Prefs.Language == Language.Chinese;
         var canvas = Ui.Canvas(CanvasName, 20);
-        var title = Ui.Label(canvas.transform, "Title", chinese ? "路线图" : "ROUTE MAP", 40, new Vector2(0, -48), new Vector2(500, 60), new Vector2(0.5f, 1f));
+        var title = LanguageLabel.Bind(Ui.Label(canvas.transform, "Title", "", 40, new Vector2(0, -48), new Vector2(500, 60), new Vector2(0.5f, 1f)), "map.title");
         title.fontStyle = FontStyle.Bold;
         var map = canvas.AddComponent<FullScreenMapShow>();
-        result.CloseButton = Ui.Button(canvas.transform, "CloseBtn", chinese ? "关闭" : "CLOSE", new Vector2(-110, -56), new Vector2(180, 76), map.MapHideBtn,
-            anchor: new Vector2(1f, 1f), color: new Color(0.7f, 0.16f, 0.12f));
-        result.PlainButton = Ui.Button(canvas.transform, "OrignalMapBtn", chinese ? "地图" : "MAP", new Vector2(110, -56), new Vector2(180, 76), map.OrignalMapBtn_Click,
-            anchor: new Vector2(0f, 1f));
-        result.RouteButton = Ui.Button(canvas.transform, "RouteMapBtn", chinese ? "路线" : "ROUTE", new Vector2(110, -56), new Vector2(180, 76), map.RouteMapBtn_Click,
-            anchor: new Vector2(0f, 1f));
+        result.CloseButton = LanguageLabel.Bind(Ui.Button(canvas.transform, "CloseBtn", "", new Vector2(-110, -56), new Vector2(180, 76), map.MapHideBtn,
+            anchor: new Vector2(1f, 1f), color: new Color(0.7f, 0.16f, 0.12f)), "map.close");
+        result.PlainButton = LanguageLabel.Bind(Ui.Button(canvas.transform, "OrignalMapBtn", "", new Vector2(110, -56), new Vector2(180, 76), map.OrignalMapBtn_Click,
+            anchor: new Vector2(0f, 1f)), "map.plain");
+        result.RouteButton = LanguageLabel.Bind(Ui.Button(canvas.transform, "RouteMapBtn", "", new Vector2(110, -56), new Vector2(180, 76), map.RouteMapBtn_Click,
+            anchor: new Vector2(0f, 1f)), "map.route");
         result.RouteButton.gameObject.SetActive(false);
         canvas.SetActive(false);
 
@@ -115,8 +114,8 @@ internal static class RouteMapBuilder
         // speedometer holds the driving aids' limit line).
         var controls = hud.Canvas.transform.Find("PanelRaceBtnsPanel/DrivingControls");
         if (controls != null)
-            result.MapButton = Ui.Button(controls, MapButtonName, chinese ? "地图" : "MAP", new Vector2(-200, -140), new Vector2(170, 60), map.MapShowBtn,
-                anchor: new Vector2(1f, 1f), color: new Color(0.36f, 0.4f, 0.46f), fontSize: 28);
+            result.MapButton = LanguageLabel.Bind(Ui.Button(controls, MapButtonName, "", new Vector2(-200, -140), new Vector2(170, 60), map.MapShowBtn,
+                anchor: new Vector2(1f, 1f), color: new Color(0.36f, 0.4f, 0.46f), fontSize: 28), "map.show");
         return result;
     }
 
