@@ -59,11 +59,3 @@ public static class Program
         }
     }
 }
-
-public static class ExitCodes
-{
-    public const int Ok = 0;
-    /// <summary>A script expectation failed, or the run could not go on.</summary>
-    public const int Failed = 1;
-    public const int BadArguments = 2;
-}

@@ -9,10 +9,8 @@ public sealed class GameOptions
     public bool Headless;
     public bool Autoplay;
     public bool NoAds;
-    /// <summary>The seed of a run that names none.</summary>
-    public const int DefaultSeed = 12345;
-
-    public int Seed = DefaultSeed;
+    /// <summary>A run that names no seed plays on the engine's default one.</summary>
+    public int Seed = EngineOptions.DefaultSeed;
     /// <summary>--level-file: a route of the player's own to start in, already read and checked.</summary>
     public World.CustomRoute LevelFile;
     /// <summary>The advertising service's settings (test device, video and load times).</summary>

@@ -1,2 +1,3 @@
 global using Velmora.Platform;
 global using Random = Velmora.Platform.Random;
+global using Velmora.Tests.Support;

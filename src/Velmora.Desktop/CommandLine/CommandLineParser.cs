@@ -4,7 +4,6 @@ using System.CommandLine.Parsing;
 using System.Globalization;
 using Velmora.Desktop.Hosting;
 using Velmora.Desktop.Scripting;
-using Velmora.Game;
 using Velmora.Game.Progress;
 
 namespace Velmora.Desktop.CommandLine;
@@ -126,7 +125,7 @@ public static class CommandLineParser
             ScreenshotFile = result.GetValue(screenshot),
             NoAds = result.GetValue(noAds),
             FpsReport = result.GetValue(fpsReport),
-            Seed = result.GetValue(seed) ?? GameOptions.DefaultSeed,
+            Seed = result.GetValue(seed) ?? EngineOptions.DefaultSeed,
             ScriptFile = result.GetValue(script),
             TestScene = result.GetValue(testScene),
             LevelFile = result.GetValue(levelFile),

@@ -16,7 +16,7 @@ public sealed class LaunchOptions
     public string ScreenshotFile;
     public bool NoAds;
     public bool FpsReport;
-    public int Seed = Velmora.Game.GameOptions.DefaultSeed;
+    public int Seed = EngineOptions.DefaultSeed;
     public string ScriptFile;
     public Scripting.Script Script;
     public bool TestScene;

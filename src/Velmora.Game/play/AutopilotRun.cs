@@ -11,7 +11,7 @@ public sealed class AutopilotOptions
     /// <summary>Seconds per frame of the fixed clock.</summary>
     public float FrameTime = 0.02f;
     public string DataDir;
-    public int Seed = GameOptions.DefaultSeed;
+    public int Seed = EngineOptions.DefaultSeed;
     public bool NoAds = true;
     /// <summary>The store the run plays on (an in-memory one when empty).</summary>
     public IPersistentStore Store;

@@ -124,7 +124,6 @@ public static class LevelPlayWiring
         play.Keys.PausePanel = hud.PausePanel;
         play.Keys.PauseAnyTime = play.GameMaster.Pause_Click;
         play.Aids = DrivingAidsBuilder.Build(hud, gm);
-        PrepareDelayedCalls(play, refs);
         return play;
     }
 
@@ -137,27 +136,6 @@ public static class LevelPlayWiring
         rank.RaceTrainColScript = raceCounter;
         rank.TrainCollisionScriptScript = train.Rules;
         rank.Rankshowtext = hud.RankShow != null ? hud.RankShow.GetComponent<Text>() : null;
-    }
-
-    static void PrepareDelayedCalls(LevelPlay play, LevelSceneRefs refs)
-    {
-        DelayedCalls.Prepare(play.GameMaster, nameof(GameMaster.GamePlay_Scene_Open), nameof(GameMaster.ReduceSpeedMsg_Disable),
-            nameof(GameMaster.DoorsOpenAll), nameof(GameMaster.TrainMoveAgain), nameof(GameMaster.MissionCompleteMsg));
-        var cams = play.Rig.Controller;
-        DelayedCalls.Prepare(cams, nameof(CameraControllerScript.SkiptBtanActive), nameof(CameraControllerScript.AnimationCam_False));
-        var intro = play.Rig.IntroCamera.GetComponent<CameraAnimation>();
-        DelayedCalls.Prepare(intro, nameof(CameraAnimation.Target2Cam), nameof(CameraAnimation.Target3Cam));
-        DelayedCalls.Prepare(play.Rig.CameraExit.GetComponent<CameraExitAnim>(), nameof(CameraExitAnim.CamPos2));
-        DelayedCalls.Prepare(play.Hud.LoadingPanel.GetComponent<levelLoadingMenuStart>(), nameof(levelLoadingMenuStart.a), nameof(levelLoadingMenuStart.LoadAgain));
-        DelayedCalls.Prepare(play.Hud.AchievementPanel.GetComponent<AchivementMsg>(), nameof(AchivementMsg.DelayMsgHide));
-        DelayedCalls.Prepare(play.StartUp, nameof(LevelEnvIns.DelayCall));
-        foreach (var w in new[] { play.Hud.SpeedLimitUI, play.Hud.TrackBusyUI })
-            DelayedCalls.Prepare(w.GetComponent<SpeedLimitUIfALSE>(), nameof(SpeedLimitUIfALSE.UIDisable));
-        foreach (var (zone, _) in refs.MessageZones)
-            if (zone != null) DelayedCalls.Prepare(zone.GetComponent<MsgPanels>(), nameof(MsgPanels.ReduceSpeedMsg_Disable));
-        DelayedCalls.Prepare(refs.TrainCollisionScriptScript, nameof(TrainCollisionScript.LevelFailDelay), nameof(TrainCollisionScript.RightBoolFalse_Delay),
-            nameof(TrainCollisionScript.LeftBoolFalse_Delay), nameof(TrainCollisionScript.timeScale_0), nameof(TrainCollisionScript.DelayTrainActive),
-            nameof(TrainCollisionScript.DelayTrainActiveMulti), nameof(TrainCollisionScript.DelayTrafficAccident));
     }
 
     /// <summary>The drive reads the lever and shows the brake pair; the rules show the warnings,

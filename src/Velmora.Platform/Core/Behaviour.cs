@@ -15,6 +15,7 @@ public abstract class Behaviour : Component
     internal bool _enabledCalled;
     internal bool _pendingStart;
     internal CallbackMask _mask;
+    internal BehaviourType _type;
 
     public bool enabled
     {
@@ -72,46 +73,4 @@ public abstract class Behaviour : Component
     public void StopAllCoroutines() => gameObject._engine.Routines.StopAll(this);
 
     public static void print(object message) => Debug.Log(message?.ToString() ?? "Null");
-}
-
-[Flags]
-internal enum CallbackMask
-{
-    None = 0,
-    Update = 1,
-    FixedUpdate = 2,
-    LateUpdate = 4,
-    Triggers = 8,
-    Collisions = 16,
-}
-
-internal static class CallbackMasks
-{
-    private static readonly Dictionary<Type, CallbackMask> Cache = new();
-
-    public static CallbackMask For(Type type)
-    {
-        lock (Cache)
-        {
-            if (Cache.TryGetValue(type, out var m)) return m;
-            m = CallbackMask.None;
-            if (Overrides(type, nameof(Behaviour.Update))) m |= CallbackMask.Update;
-            if (Overrides(type, nameof(Behaviour.FixedUpdate))) m |= CallbackMask.FixedUpdate;
-            if (Overrides(type, nameof(Behaviour.LateUpdate))) m |= CallbackMask.LateUpdate;
-            if (Overrides(type, nameof(Behaviour.OnTriggerEnter)) || Overrides(type, nameof(Behaviour.OnTriggerStay)) ||
-                Overrides(type, nameof(Behaviour.OnTriggerExit))) m |= CallbackMask.Triggers;
-            if (Overrides(type, nameof(Behaviour.OnCollisionEnter)) || Overrides(type, nameof(Behaviour.OnCollisionStay)) ||
-                Overrides(type, nameof(Behaviour.OnCollisionExit))) m |= CallbackMask.Collisions;
-            Cache[type] = m;
-            return m;
-        }
-    }
-
-    private static bool Overrides(Type type, string method)
-    {
-        foreach (var mi in type.GetMethods(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public))
-            if (mi.Name == method && mi.GetBaseDefinition().DeclaringType == typeof(Behaviour) && mi.DeclaringType != typeof(Behaviour))
-                return true;
-        return false;
-    }
 }

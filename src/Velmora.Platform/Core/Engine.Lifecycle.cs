@@ -33,7 +33,9 @@ public sealed partial class Engine
         if (c is Rigidbody rb) Physics.Add(rb);
         Render.Register(c);
         if (c is not Behaviour b) return;
-        b._mask = CallbackMasks.For(b.GetType());
+        // The first component of a type prepares the type: its callbacks and its delayed calls.
+        b._type = BehaviourType.Of(b.GetType());
+        b._mask = b._type.Mask;
         Behaviours.Add(b);
         if ((b._mask & CallbackMask.FixedUpdate) != 0) _fixedUpdaters.Add(b);
         if ((b._mask & CallbackMask.Update) != 0) _updaters.Add(b);

@@ -6,7 +6,11 @@ public sealed class EngineOptions
     public IPersistentStore Store;
     public IDeviceServices Device;
     public Log Log;
-    public int Seed = 12345;
+    /// <summary>The seed of the engine's random source when none is given: runs (and the game's
+    /// command line) that name no seed repeat one another.</summary>
+    public const int DefaultSeed = 12345;
+
+    public int Seed = DefaultSeed;
     public string DataDir;
     public float FixedDeltaTime = 0.02f;
 }

@@ -1,10 +1,9 @@
-using System.Reflection;
-
 namespace Velmora.Platform;
 
 /// <summary>
 /// Delayed calls by method name, kept in a heap ordered by due time and schedule order.
-/// Scheduling allocates nothing once the heap has grown to the game's usual load.
+/// Scheduling allocates nothing once the heap has grown to the game's usual load; the calls
+/// themselves are made when a type is first used (<see cref="BehaviourType"/>).
 /// </summary>
 internal sealed class InvokeScheduler
 {
@@ -29,8 +28,6 @@ internal sealed class InvokeScheduler
     private long _seq;
     private int _live;
     private readonly Engine _engine;
-    // Read without a lock on every call (engines in tests run side by side); filled under one.
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type, string), Action<Behaviour>> Methods = new();
 
     public InvokeScheduler(Engine engine) => _engine = engine;
 
@@ -39,7 +36,8 @@ internal sealed class InvokeScheduler
 
     public void Schedule(Behaviour target, string methodName, float delay, float repeat)
     {
-        var call = Resolve(target.GetType(), methodName);
+        // The component's type was prepared when it was added: finding the call allocates nothing.
+        var call = (target._type ?? BehaviourType.Of(target.GetType())).DelayedCall(methodName);
         if (float.IsNaN(delay)) throw new ArgumentException($"The delay of '{methodName}' is not a number.", nameof(delay));
         if (target._destroyed) return;
         var entry = new Entry
@@ -56,41 +54,6 @@ internal sealed class InvokeScheduler
             _incoming[_incomingCount++] = entry;
         }
         else Push(entry);
-    }
-
-    /// <summary>Looks the method up once per type and name; an unknown name fails at the call.</summary>
-    internal static Action<Behaviour> Resolve(Type type, string methodName)
-    {
-        if (string.IsNullOrEmpty(methodName)) throw new ArgumentException("A delayed call needs a method name.", nameof(methodName));
-        if (Methods.TryGetValue((type, methodName), out var known)) return known;
-        lock (Methods)
-        {
-            if (Methods.TryGetValue((type, methodName), out var cached)) return cached;
-            var method = FindMethod(type, methodName)
-                ?? throw new ArgumentException($"{type.Name} has no method '{methodName}' without parameters to call later.", nameof(methodName));
-            // An open delegate over the method (virtual calls stay virtual); building one is far
-            // cheaper at start-up than compiling code for it.
-            var open = Delegate.CreateDelegate(typeof(Action<>).MakeGenericType(method.DeclaringType!), method);
-            var call = (Action<Behaviour>)WrapMethod.MakeGenericMethod(method.DeclaringType!).Invoke(null, new object[] { open })!;
-            Methods[(type, methodName)] = call;
-            return call;
-        }
-    }
-
-    private static readonly MethodInfo WrapMethod = typeof(InvokeScheduler).GetMethod(nameof(Wrap), BindingFlags.Static | BindingFlags.NonPublic)!;
-
-    private static Action<Behaviour> Wrap<T>(Action<T> call) where T : class => b => call((T)(object)b);
-
-    /// <summary>An instance method without parameters, public or not, declared on the type or a base.</summary>
-    internal static MethodInfo FindMethod(Type type, string methodName)
-    {
-        for (var t = type; t != null; t = t.BaseType)
-        {
-            var method = t.GetMethod(methodName, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly,
-                null, Type.EmptyTypes, null);
-            if (method != null) return method;
-        }
-        return null;
     }
 
     public void Cancel(Behaviour target, string name)

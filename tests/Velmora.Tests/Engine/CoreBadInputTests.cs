@@ -7,7 +7,7 @@ public class CoreBadInputTests : GameTest
 {
     [Theory]
     [InlineData("Pnig")]
-    [InlineData("Routine")]
+    [InlineData(nameof(Probe.Routine))]
     [InlineData("")]
     [InlineData(null)]
     public void A_delayed_call_to_a_method_that_cannot_be_called_fails_at_the_call(string name)

@@ -3,7 +3,8 @@ using Velmora.Tests.Support;
 
 namespace Velmora.Tests.Engine;
 
-/// <summary>A steady frame of a busy scene allocates nothing (the bench measures the same at full size).</summary>
+/// <summary>A steady frame of a busy scene allocates nothing (the bench measures the same at full size),
+/// and neither does the first delayed call of a component type.</summary>
 public class FrameAllocationTests : GameTest
 {
     private sealed class Busy : Behaviour
@@ -78,5 +79,39 @@ public class FrameAllocationTests : GameTest
         Assert.Equal(0, allocated);
         Assert.True(clicks > 100);
         Assert.All(busy, b => Assert.True(b.fired > 50 && b.ticks > 50 && b.triggers > 0 && b.resumed > 50));
+    }
+
+    private class FirstUseBase : Behaviour
+    {
+        public int BaseCalls;
+        internal void FromTheBase() => BaseCalls++;
+    }
+
+    // Used by this test only, so the delayed calls below are the first its type ever gets.
+    private sealed class FirstUse : FirstUseBase
+    {
+        public int Calls;
+        public void Later() => Calls++;
+        public int Answer() => 42;
+    }
+
+    [Fact]
+    public void A_types_first_delayed_call_after_AddComponent_allocates_nothing_and_a_bad_name_still_fails_at_the_call()
+    {
+        var (warm, fresh) = Game.Build(() => (Probe.On("Warm"), new GameObject("Fresh").AddComponent<FirstUse>()));
+        // The scheduler's own first use, apart from the new type's.
+        warm.Invoke(nameof(Probe.Ping), 1f);
+        warm.CancelInvoke();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        fresh.Invoke(nameof(FirstUse.Later), 0.05f);
+        fresh.Invoke(nameof(FirstUseBase.FromTheBase), 0.05f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Game.RunUntil(() => fresh.Calls == 1 && fresh.BaseCalls == 1, 1f, "both delayed calls to fire");
+        Assert.Contains("FirstUse has no method 'Latre'", Assert.Throws<ArgumentException>(() => fresh.Invoke("Latre", 1f)).Message);
+        Assert.Contains("returns nothing", Assert.Throws<ArgumentException>(() => fresh.InvokeRepeating(nameof(FirstUse.Answer), 1f, 1f)).Message);
+        Assert.False(fresh.IsInvoking());
     }
 }

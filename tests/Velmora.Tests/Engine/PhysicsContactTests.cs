@@ -18,7 +18,7 @@ public class PhysicsContactTests
             body = Body(c, mass: 2f);
             crate = c.AddComponent<PhysicsLog>();
         });
-        Assert.True(host.RunUntil(() => crate.Count("hit") > 0, 2f));
+        host.RunUntil(() => crate.Count("hit") > 0, 2f, "the body to hit the crate");
 
         int hit = crate.Events.IndexOf("hit Platform");
         var points = crate.Contacts[hit];

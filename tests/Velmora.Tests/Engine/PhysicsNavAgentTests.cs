@@ -38,7 +38,7 @@ public class PhysicsNavAgentTests
         // It faces where it goes.
         Assert.True(Vector3.Dot(agent.transform.forward, new Vector3(0.6f, 0f, 0.8f)) > 0.999f);
 
-        Assert.True(host.RunUntil(() => !agent.hasPath, 6f));
+        host.RunUntil(() => !agent.hasPath, 6f, "the agent to arrive");
         Assert.True(agent.transform.position == new Vector3(6f, 1f, 8f), $"stopped at {agent.transform.position}");
         Assert.True(agent.velocity == Vector3.zero);
         Assert.Equal(0f, agent.remainingDistance, 4);
@@ -56,11 +56,11 @@ public class PhysicsNavAgentTests
         var agent = Agent(host, Vector3.zero, a => { a.autoBraking = autoBraking; a.stoppingDistance = stoppingDistance; });
         agent.SetDestination(new Vector3(0f, 0f, 20f));
         float stopAt = 20f - stoppingDistance;
-        Assert.True(host.RunUntil(() => agent.transform.position.z > stopAt - 0.5f, 10f));
+        host.RunUntil(() => agent.transform.position.z > stopAt - 0.5f, 10f, "the agent to come within half a unit of where it stops");
         // Half a unit short it has either braked hard or still runs at full speed.
         if (autoBraking) Assert.True(agent.velocity.magnitude < 3.2f, $"speed {agent.velocity.magnitude}");
         else Assert.Equal(4f, agent.velocity.magnitude, 3);
-        Assert.True(host.RunUntil(() => !agent.hasPath, 2f));
+        host.RunUntil(() => !agent.hasPath, 2f, "the agent to arrive");
         Assert.Equal(stopAt, agent.transform.position.z, 3);
         Assert.True(agent.remainingDistance <= stoppingDistance + 1e-3f);
     }
@@ -80,7 +80,7 @@ public class PhysicsNavAgentTests
         host.RunFor(1f);
         Assert.True(agent.transform.position == Vector3.zero);
         agent.isStopped = false;
-        Assert.True(host.RunUntil(() => !agent.hasPath, 3f));
+        host.RunUntil(() => !agent.hasPath, 3f, "the agent, no longer stopped, to arrive");
         Assert.True(agent.transform.position == new Vector3(5f, 0f, 0f));
     }
 
@@ -96,7 +96,7 @@ public class PhysicsNavAgentTests
             waypoint = Zone("Waypoint", new Vector3(0f, 0f, 6f), new Vector3(2f, 2f, 2f)).AddComponent<PhysicsLog>();
         });
         agent.SetDestination(new Vector3(0f, 0f, 12f));
-        Assert.True(host.RunUntil(() => !agent.hasPath, 6f));
+        host.RunUntil(() => !agent.hasPath, 6f, "the agent to arrive");
         Assert.Equal(1, waypoint.Count("enter"));
         Assert.Equal(1, waypoint.Count("exit"));
     }

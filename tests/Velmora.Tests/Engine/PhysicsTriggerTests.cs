@@ -126,7 +126,7 @@ public class PhysicsTriggerTests
             mover = go.AddComponent<PhysicsLog>();
             Mover(go, new Vector3(0.25f, 0f, 0f));
         });
-        Assert.True(host.RunUntil(() => listening.Events.Count > 0, 1f));
+        host.RunUntil(() => listening.Events.Count > 0, 1f, "the listening zone's first event");
         host.Step();
         Assert.Equal(new[] { "enter Mover", "stay Mover", "stay Mover" }, listening.Events);
         Assert.Empty(disabled.Events);

@@ -87,12 +87,12 @@ public class PhysicsVehicleTests
         using var host = Host();
         var car = BuildCar(host);
         car.Motor(800f);
-        Assert.True(host.RunUntil(() => car.Speed > 10f, 10f));
+        host.RunUntil(() => car.Speed > 10f, 10f, "the car to pass 10 units a second");
         car.Motor(0f);
         car.Brake(1500f);
         float from = car.Speed;
         double start = host.Engine.GameTime;
-        Assert.True(host.RunUntil(() => MathF.Abs(car.Speed) < 1e-3f, 5f));
+        host.RunUntil(() => MathF.Abs(car.Speed) < 1e-3f, 5f, "the braked car to stand still");
         float seconds = (float)(host.Engine.GameTime - start);
         // The tyres cannot slow it faster than about 1 g.
         Assert.InRange(seconds, from / 10.2f, from / 9.0f);
@@ -112,7 +112,7 @@ public class PhysicsVehicleTests
         var car = BuildCar(host);
         car.Steer(steer);
         car.Motor(300f);
-        Assert.True(host.RunUntil(() => car.Speed > 3f, 10f));
+        host.RunUntil(() => car.Speed > 3f, 10f, "the steered car to pass 3 units a second");
         // Yaw rate over speed is tan(steer) over the wheelbase, turning right for a positive angle.
         float yawRate = car.Body.angularVelocity.y;
         Assert.Equal(MathF.Tan(steer * Mathf.Deg2Rad) / Wheelbase, yawRate / car.Speed, 2);

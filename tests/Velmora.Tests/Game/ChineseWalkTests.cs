@@ -54,7 +54,7 @@ public class ChineseWalkTests
         m.Click("MenuPanel/RateBtn"); Look("link failed"); m.Click("LinkFailedPanel/Card/OkBtn");
         m.Click("MenuPanel/QuitBtn"); Look("quit dialog and its advert"); CloseCards(); m.Click("QuitPanel/Card/NoBtn");
 
-        Assert.True(m.Host.RunUntil(() => Velmora.Game.Services.Ads.IsRewardedVideoAvailable(3), 5f));
+        m.Host.RunUntil(() => Velmora.Game.Services.Ads.IsRewardedVideoAvailable(3), 5f, "a rewarded video to load");
         m.Click("MenuPanel/CashVideoBtn"); Look("rewarded video"); m.Click("AdsCanvas/RewardedVideo/CloseBtn");
 
         m.Click("MenuPanel/PlayBtn"); Look("interstitial"); CloseCards(); Look("garage");
@@ -68,7 +68,7 @@ public class ChineseWalkTests
         m.Briefing(); Look("briefing");
         m.Click("InstructionPanel/Card/PlayBtn"); CloseCards(); Look("loading");
 
-        Assert.True(m.Host.RunUntil(() => m.Host.Engine.SceneIndex == LevelCatalogue.SceneOf(1), 4f));
+        m.Host.RunUntil(() => m.Host.Engine.SceneIndex == LevelCatalogue.SceneOf(1), 4f, "level 1's scene");
         Look("level loading");
         m.Host.RunFor(1.2f); CloseCards(); Look("level intro");
         m.Host.Click(HudPaths.Skip); Look("first station");

@@ -20,7 +20,7 @@ public class FirstRunEndToEndTests
         host.RunFor(0.5f);
 
         host.Click("Canvas/TermsPanel/YesBtn");
-        Assert.True(host.RunUntil(() => host.Engine.SceneIndex == GameScenes.MenuScene, 5f), "the menu did not load after the consent answer");
+        host.RunUntil(() => host.Engine.SceneIndex == GameScenes.MenuScene, 5f, "the menu to load after the consent answer");
         host.RunFor(8.5f); // the splash cover and the buttons' slide
 
         host.Click("MenuCanvas/MenuPanel/PlayBtn");
@@ -31,11 +31,11 @@ public class FirstRunEndToEndTests
         Assert.Equal("Drive Train from Camellia Railway Station to Rydalmere and Dundas Railway Station.",
             host.TextOf("MenuCanvas/InstructionPanel/Card/InstructionText"));
         host.Click("MenuCanvas/InstructionPanel/Card/PlayBtn");
-        Assert.True(host.RunUntil(() => host.Engine.SceneIndex == LevelCatalogue.SceneOf(1), 10f), "level 1 did not load");
+        host.RunUntil(() => host.Engine.SceneIndex == LevelCatalogue.SceneOf(1), 10f, "level 1 to load");
 
         CloseInterstitial(host); // the advert shown while the level loaded
         var pilot = Autopilot.Attach(host.Engine);
-        Assert.True(host.RunUntil(() => pilot.Outcome != AutopilotOutcome.Running, AutopilotSession.DefaultTimeLimit), "the autopilot did not finish level 1: " + pilot.Doing);
+        host.RunUntil(() => pilot.Outcome != AutopilotOutcome.Running, AutopilotSession.DefaultTimeLimit, "the autopilot to finish level 1", () => pilot.Doing);
         Assert.Equal(AutopilotOutcome.Complete, pilot.Outcome);
         Assert.Equal(300, store.GetInt(Keys.HighScoreDB));
         Assert.Equal(1, store.GetInt(Keys.UnlockedLevel(2)));
@@ -43,8 +43,8 @@ public class FirstRunEndToEndTests
 
         CloseInterstitial(host);
         host.Click(HudPaths.Next);
-        Assert.True(host.RunUntil(() => host.Engine.SceneIndex == GameScenes.MenuScene, 10f), "Next did not bring the menu back");
-        Assert.True(host.RunUntil(() => host.IsActive("MenuCanvas/InstructionPanel"), 10f), "the menu did not open the next briefing by itself");
+        host.RunUntil(() => host.Engine.SceneIndex == GameScenes.MenuScene, 10f, "Next to bring the menu back");
+        host.RunUntil(() => host.IsActive("MenuCanvas/InstructionPanel"), 10f, "the menu to open the next briefing by itself");
         host.RunFor(5f);
         Assert.Equal(Level2Briefing, host.TextOf("MenuCanvas/InstructionPanel/Card/InstructionText"));
         Assert.Equal("300", host.TextOf("MenuCanvas/MenuPanel/ScoreText"));

@@ -23,7 +23,7 @@ public class LightingTests
         var options = new GameOptions { Level = 1, NoAds = true };
         using var host = GameBoot.CreateHeadless(options, new MemoryStore());
         host.Boot(GameBoot.FirstScene(options));
-        host.RunUntil(() => GameMaster._instance != null, 5f);
+        host.RunUntil(() => GameMaster._instance != null, 5f, "the level's GameMaster");
         GameMaster._instance.waterEffectOn();
         Assert.True(Color.TryParseHtml(GameMaster.WaterAmbient, out var water));
         Assert.Equal(water, RenderSettings.ambientLight);

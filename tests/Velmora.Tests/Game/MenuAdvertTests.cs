@@ -33,7 +33,7 @@ public class MenuAdvertTests
         Assert.Equal(1, m.LoggedCount("Run Time1122"));
         Assert.Equal("Drive Train from West Ryde Railway Station to Denistone and Eastwood Railway Station.", m.Menu.InstructionTyper.output);
 
-        Assert.True(m.Host.RunUntil(() => !m.Host.IsActive(Video), 6f));
+        m.Host.RunUntil(() => !m.Host.IsActive(Video), 6f, "the video advert to end");
         // Watched to the end: the level is started a second time, the same way, and 200 cash are paid and kept.
         Assert.Equal(2, m.LoggedCount("Run Time1122"));
         Assert.Equal(200, m.Store.GetInt(Keys.HighScoreDB));
@@ -92,9 +92,9 @@ public class MenuAdvertTests
         using var m = WithAds();
         for (int video = 1; video <= 2; video++)
         {
-            Assert.True(m.Host.RunUntil(() => Ads.IsRewardedVideoAvailable(3), 2f));
+            m.Host.RunUntil(() => Ads.IsRewardedVideoAvailable(3), 2f, "a rewarded video to load");
             m.Click("MenuPanel/CashVideoBtn");
-            Assert.True(m.Host.RunUntil(() => !m.Host.IsActive(Video), 6f));
+            m.Host.RunUntil(() => !m.Host.IsActive(Video), 6f, "the video advert to end");
             Assert.Equal((video * 200).ToString(), m.Text("MenuPanel/ScoreText"));
         }
         Assert.Equal(400, m.Store.GetInt(Keys.HighScoreDB));
@@ -132,6 +132,6 @@ public class MenuAdvertTests
         m.Click("LevelScreens/ChallangeModeLevelsPanel/Levels/Level1Btn");
         m.Click("InstructionPanel/Card/PlayBtn");
         Assert.True(m.Logged("House ads: interstitial 2"));
-        Assert.True(m.Host.RunUntil(() => m.Host.Engine.SceneIndex == 2, 3.5f));
+        m.Host.RunUntil(() => m.Host.Engine.SceneIndex == 2, 3.5f, "level 1's scene");
     }
 }

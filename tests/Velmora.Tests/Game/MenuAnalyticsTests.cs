@@ -53,14 +53,14 @@ public class MenuAnalyticsTests : IDisposable
         host.Click(M + "playLevelOneTimePanel/Card/NoBtn");
         host.Click(M + "LevelScreens/ChallangeModeLevelsPanel/Levels/Level1Btn");
         host.Click(M + "InstructionPanel/Card/PlayBtn");
-        Assert.True(host.RunUntil(() => host.Engine.SceneIndex == LevelCatalogue.SceneOf(1), 4f));
+        host.RunUntil(() => host.Engine.SceneIndex == LevelCatalogue.SceneOf(1), 4f, "level 1's scene");
 
         host.RunFor(2.5f);   // the loading screen, and the start event 2 s in
         host.TapKey(KeyCode.Escape);
         host.TapKey(KeyCode.Escape);
         host.TapKey(KeyCode.Escape);
         host.Click(HudPaths.PauseMenu);
-        Assert.True(host.RunUntil(() => host.Engine.SceneIndex == GameScenes.MenuScene, 3f));
+        host.RunUntil(() => host.Engine.SceneIndex == GameScenes.MenuScene, 3f, "the menu");
         host.Step();
 
         Assert.Equal(new[]
@@ -94,7 +94,7 @@ public class MenuAnalyticsTests : IDisposable
         // Opened from the level button itself, without the select button.
         MenuScript._instance.LevelClick(7);
         host.Click("MenuCanvas/InstructionPanel/Card/PlayBtn");
-        Assert.True(host.RunUntil(() => host.Engine.SceneIndex == LevelCatalogue.SceneOf(7), 4f));
+        host.RunUntil(() => host.Engine.SceneIndex == LevelCatalogue.SceneOf(7), 4f, "level 7's scene");
         host.RunFor(2.5f);
         Assert.Equal(7, MenuScript.lvl_Index);
         Assert.Contains("Level_7_Started", FileEvents());

@@ -132,7 +132,7 @@ public class MenuBackKeyTests
     {
         using var m = new MenuHarness(ads: true);
         m.PastSplash();
-        Assert.True(m.Host.RunUntil(() => Velmora.Game.Services.Ads.IsRewardedVideoAvailable(3), 5f));
+        m.Host.RunUntil(() => Velmora.Game.Services.Ads.IsRewardedVideoAvailable(3), 5f, "a rewarded video to load");
         m.Click("MenuPanel/CashVideoBtn");
         Assert.True(m.Host.IsActive(Video));
         m.Host.TapKey(KeyCode.Escape);

@@ -43,7 +43,7 @@ public class MenuBriefingTests
         Assert.Equal(BusyIndicatorStyle.Small, m.Device.BusyIndicatorStyle);
         m.Host.RunFor(2.9f);
         Assert.Equal(1, m.Host.Engine.SceneIndex);
-        Assert.True(m.Host.RunUntil(() => m.Host.Engine.SceneIndex == 2, 0.2f));
+        m.Host.RunUntil(() => m.Host.Engine.SceneIndex == 2, 0.2f, "level 1's scene");
     }
 
     // The play-once start, as the offer's video runs it: usually twice (after 1 s and on completion).
@@ -89,7 +89,7 @@ public class MenuBriefingTests
         MenuScript.selectedLevelNum = 3;
         m.Menu.playLevelFunc();
         m.Menu.PlayLoadLevel_Click();
-        Assert.True(m.Host.RunUntil(() => m.Host.Engine.SceneIndex == 4, 3.2f));
+        m.Host.RunUntil(() => m.Host.Engine.SceneIndex == 4, 3.2f, "level 3's scene");
         Assert.True(MenuScript.playLevelOneTimeCheck);
     }
 

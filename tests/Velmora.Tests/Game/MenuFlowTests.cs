@@ -26,7 +26,7 @@ public class MenuFlowTests
 
         m.Click("InstructionPanel/Card/PlayBtn");
         Assert.True(m.Shown("LoadingPanel"));
-        Assert.True(m.Host.RunUntil(() => m.Host.Engine.SceneIndex == 2, 3.5f));
+        m.Host.RunUntil(() => m.Host.Engine.SceneIndex == 2, 3.5f, "level 1's scene");
         Assert.False(MenuScript.playLevelOneTimeCheck);
         Assert.Null(MenuScript._instance);
     }

@@ -62,7 +62,7 @@ public sealed class MenuHarness : IDisposable
     public string Briefing()
     {
         var typer = Menu.InstructionTyper;
-        Host.RunUntil(() => typer.msg01 == typer.output, 10f);
+        Host.RunUntil(() => typer.msg01 == typer.output, 10f, "the briefing to be typed out");
         return Text("InstructionPanel/Card/InstructionText");
     }
 

@@ -1,3 +1,4 @@
+using Velmora.Game.Frontend;
 using Velmora.Game.Progress;
 
 namespace Velmora.Tests.Game;
@@ -13,21 +14,21 @@ public class MenuScreenHandlerTests
 
     // handler, screens left up, "TrainDB" after (stored 5 before), the sub-screen flag after (set before)
     [Theory]
-    [InlineData("Play_Click", "ModePanel TrainSelectionPanel ChallangeModeLevelsPanel AchivementPanel TrainSelectionArea", 5, true)]
-    [InlineData("TrainSelection_Click", "ModePanel TrainSelectionPanel ChallangeModeLevelsPanel AchivementPanel TrainSelectionArea", 5, true)]
-    [InlineData("ChallangeMode_Click", "TrainSelectionPanel AchivementPanel TrainSelectionArea", 5, true)]
-    [InlineData("RaceMode_Click", "TrainSelectionPanel RaceModeLevelsPanel AchivementPanel TrainSelectionArea", 5, true)]
-    [InlineData("EasyMode_Click", "TrainSelectionPanel AchivementPanel TrainSelectionArea", 5, true)]
-    [InlineData("ModeBack_Click", "ModePanel TrainSelectionPanel AchivementPanel TrainSelectionArea", 5, true)]
-    [InlineData("PassangerTrain_Select_Click", "ChallangeModeLevelsPanel AchivementPanel TrainSelectionArea", 0, true)]
-    [InlineData("CargoTrain_Select_Click", "ChallangeModeLevelsPanel AchivementPanel TrainSelectionArea", 5, true)]
-    [InlineData("Select_Btn", "ModePanel ChallangeModeLevelsPanel AchivementPanel", 5, true)]
-    [InlineData("CarrerMode_Back_Click", "MenuPanel ModePanel AchivementPanel", 0, false)]
-    [InlineData("Train_Back_Click", "ModePanel TrainSelectionPanel AchivementPanel TrainSelectionArea", 0, true)]
-    [InlineData("Settings_Click", "TrainSelectionPanel SettingsPanel TrainSelectionArea", 5, true)]
-    [InlineData("SettingsBack_Click", "MenuPanel TrainSelectionPanel ChallangeModeLevelsPanel RaceModeLevelsPanel AchivementPanel TrainSelectionArea", 5, false)]
-    [InlineData("AchivementsBtnClick", "ModePanel TrainSelectionPanel ChallangeModeLevelsPanel RaceModeLevelsPanel InstructionPanel SettingsPanel AchivementPanel TrainSelectionArea", 5, true)]
-    [InlineData("Achivements_BackBtnClick", "MenuPanel ModePanel TrainSelectionPanel ChallangeModeLevelsPanel RaceModeLevelsPanel InstructionPanel SettingsPanel TrainSelectionArea", 5, true)]
+    [InlineData(nameof(MenuScript.Play_Click), "ModePanel TrainSelectionPanel ChallangeModeLevelsPanel AchivementPanel TrainSelectionArea", 5, true)]
+    [InlineData(nameof(MenuScript.TrainSelection_Click), "ModePanel TrainSelectionPanel ChallangeModeLevelsPanel AchivementPanel TrainSelectionArea", 5, true)]
+    [InlineData(nameof(MenuScript.ChallangeMode_Click), "TrainSelectionPanel AchivementPanel TrainSelectionArea", 5, true)]
+    [InlineData(nameof(MenuScript.RaceMode_Click), "TrainSelectionPanel RaceModeLevelsPanel AchivementPanel TrainSelectionArea", 5, true)]
+    [InlineData(nameof(MenuScript.EasyMode_Click), "TrainSelectionPanel AchivementPanel TrainSelectionArea", 5, true)]
+    [InlineData(nameof(MenuScript.ModeBack_Click), "ModePanel TrainSelectionPanel AchivementPanel TrainSelectionArea", 5, true)]
+    [InlineData(nameof(MenuScript.PassangerTrain_Select_Click), "ChallangeModeLevelsPanel AchivementPanel TrainSelectionArea", 0, true)]
+    [InlineData(nameof(MenuScript.CargoTrain_Select_Click), "ChallangeModeLevelsPanel AchivementPanel TrainSelectionArea", 5, true)]
+    [InlineData(nameof(MenuScript.Select_Btn), "ModePanel ChallangeModeLevelsPanel AchivementPanel", 5, true)]
+    [InlineData(nameof(MenuScript.CarrerMode_Back_Click), "MenuPanel ModePanel AchivementPanel", 0, false)]
+    [InlineData(nameof(MenuScript.Train_Back_Click), "ModePanel TrainSelectionPanel AchivementPanel TrainSelectionArea", 0, true)]
+    [InlineData(nameof(MenuScript.Settings_Click), "TrainSelectionPanel SettingsPanel TrainSelectionArea", 5, true)]
+    [InlineData(nameof(MenuScript.SettingsBack_Click), "MenuPanel TrainSelectionPanel ChallangeModeLevelsPanel RaceModeLevelsPanel AchivementPanel TrainSelectionArea", 5, false)]
+    [InlineData(nameof(MenuScript.AchivementsBtnClick), "ModePanel TrainSelectionPanel ChallangeModeLevelsPanel RaceModeLevelsPanel InstructionPanel SettingsPanel AchivementPanel TrainSelectionArea", 5, true)]
+    [InlineData(nameof(MenuScript.Achivements_BackBtnClick), "MenuPanel ModePanel TrainSelectionPanel ChallangeModeLevelsPanel RaceModeLevelsPanel InstructionPanel SettingsPanel TrainSelectionArea", 5, true)]
     public void Each_screen_handler_hides_and_shows_its_screens(string handler, string shown, int trainDb, bool subScreen)
     {
         using var m = new MenuHarness(s => s.SetInt(Keys.TrainDB, 5));

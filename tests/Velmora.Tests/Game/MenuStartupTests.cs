@@ -133,7 +133,7 @@ public class MenuStartupTests
         Assert.True(train.activeSelf);
         float start = Vector3.Distance(train.transform.position, stop);
         Assert.True(start > 50f);
-        Assert.True(m.Host.RunUntil(() => train.transform.position == stop, 7.5f));
+        m.Host.RunUntil(() => train.transform.position == stop, 7.5f, "the menu train to stop");
         m.Host.RunFor(3f);
         Assert.True(train.transform.position == stop);
         Assert.Equal(90f, train.transform.eulerAngles.y, 0.5f);

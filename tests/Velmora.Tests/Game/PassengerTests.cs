@@ -226,11 +226,11 @@ public class PassengerTests : IDisposable
         Assert.Equal(data.StationOf(StationRole.First).Idle, gm.StaticPassanger0.transform.childCount);
         Assert.Equal(4, boarders0.Select(b => b.Kind).Distinct().Count());
         // The first station: everyone is seated before the player could have closed the doors.
-        Assert.True(host.RunUntil(() => boarders0.All(b => b.counter >= 6), 20f), string.Join(",", boarders0.Select(b => b.counter)));
+        host.RunUntil(() => boarders0.All(b => b.counter >= 6), 20f, "every boarder of the first stop to sit", () => "steps " + string.Join(",", boarders0.Select(b => b.counter)));
         Assert.All(boarders0, b => Assert.True(b.GetComponent<PassengerFigure>().IsHidden));
 
         // The intermediate stop: alighters out, boarders in, before the stop's 25.5 s are up.
-        Assert.True(host.RunUntil(() => gm.PassangerExit0.activeSelf, 300f), "the intermediate stop");
+        host.RunUntil(() => gm.PassangerExit0.activeSelf, 300f, "the intermediate stop");
         double opened = host.Engine.GameTime;
         var middle = data.StationOf(StationRole.Intermediate);
         var alighters = In<CharacterExit>(gm.PassangerExit0).ToList();
@@ -244,16 +244,16 @@ public class PassengerTests : IDisposable
         foreach (var b in boarders)
             Assert.Contains(coaches, c => Vector3.Distance(c.InverseTransformPoint(b.Target3.position), new Vector3(c.InverseTransformPoint(b.Target3.position).x, 1f, c.InverseTransformPoint(b.Target3.position).z)) < 0.01f
                                           && MathF.Abs(MathF.Abs(c.InverseTransformPoint(b.Target3.position).z) - 3.3f) < 0.01f);
-        Assert.True(host.RunUntil(() => boarders.All(b => b.counter >= 6) && alighters.All(a => a.counter == 4), 25.5f),
-            $"boarders {string.Join(",", boarders.Select(b => b.counter))}; alighters {string.Join(",", alighters.Select(a => a.counter))}");
+        host.RunUntil(() => boarders.All(b => b.counter >= 6) && alighters.All(a => a.counter == 4), 25.5f, "every boarder to sit and every alighter to walk off",
+            () => $"boarders {string.Join(",", boarders.Select(b => b.counter))}; alighters {string.Join(",", alighters.Select(a => a.counter))}");
         Assert.True(host.Engine.GameTime - opened < 25.5);
 
         // The final stop: the alighters stand up and walk out to the platform.
-        Assert.True(host.RunUntil(() => gm.PassangerExit.activeSelf, 300f), "the final stop");
+        host.RunUntil(() => gm.PassangerExit.activeSelf, 300f, "the final stop");
         var last = In<CharacterExit>(gm.PassangerExit).ToList();
         Assert.True(data.StationOf(StationRole.Final).Alighting == last.Count, $"{last.Count} alighters of {data.StationOf(StationRole.Final).Alighting}");
         // Out through the doors and on the platform before the level-complete message, 5 s on.
-        Assert.True(host.RunUntil(() => last.All(a => a.counter >= 2), 4.9f), string.Join(",", last.Select(a => a.counter)));
+        host.RunUntil(() => last.All(a => a.counter >= 2), 4.9f, "every alighter of the final stop to pass its second point", () => "steps " + string.Join(",", last.Select(a => a.counter)));
         Assert.All(last, a => Assert.False(a.GetComponent<PassengerFigure>().IsHidden));
     }
 
@@ -433,7 +433,7 @@ public class PassengerTests : IDisposable
         Assert.NotNull(jeep);
         Assert.False(jeep.enabled);
         var start = jeep.transform.position;
-        Assert.True(host.RunUntil(() => jeep.enabled, 120f), "the train passing the jeep's marker");
+        host.RunUntil(() => jeep.enabled, 120f, "the train passing the jeep's marker");
         host.RunFor(3f);
         Assert.True(Vector3.Distance(start, jeep.transform.position) > 2f);
     }

@@ -60,8 +60,8 @@ public class PlayDoorTests : PlayTest
         Assert.Equal("1,1,0,0,0,0", Groups(s));
         Assert.True(s.StopZoneMulti.activeSelf);
         Assert.False(s.GM.ExitCamBool);
-        Assert.False(s.GM.IsInvoking("TrainMoveAgain"));
-        Assert.False(s.GM.IsInvoking("MissionCompleteMsg"));
+        Assert.False(s.GM.IsInvoking(nameof(GameMaster.TrainMoveAgain)));
+        Assert.False(s.GM.IsInvoking(nameof(GameMaster.MissionCompleteMsg)));
     }
 
     [Fact]
@@ -136,7 +136,7 @@ public class PlayDoorTests : PlayTest
         // The doors open again 2 s after the stop, so a second message follows; it pays nothing.
         Game.RunFor(2.5f);
         Assert.Equal(300, Game.Store.GetInt("HighScoreDB"));
-        Assert.False(s.GM.IsInvoking("MissionCompleteMsg"));
+        Assert.False(s.GM.IsInvoking(nameof(GameMaster.MissionCompleteMsg)));
     }
 
     [Fact]
@@ -163,7 +163,7 @@ public class PlayDoorTests : PlayTest
         s.Rules.TrainStopBool = true;
         s.Rules.MissionCompleteBool = true;
         s.GM.Update();
-        Assert.Equal(completes, s.GM.IsInvoking("MissionCompleteMsg"));
+        Assert.Equal(completes, s.GM.IsInvoking(nameof(GameMaster.MissionCompleteMsg)));
         Assert.Equal(completes, s.GM.ExitCamBool);
     }
 }

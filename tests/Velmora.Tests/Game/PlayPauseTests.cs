@@ -32,7 +32,7 @@ public class PlayPauseTests : PlayTest
         var s = PlayScene.Build(Game, level: 5, intermediate: false);
         s.StartDriving(Game);
         Game.Click(HudPaths.PauseButton);
-        s.GM.Invoke("MissionCompleteMsg", 0.0005f);
+        s.GM.Invoke(nameof(GameMaster.MissionCompleteMsg), 0.0005f);
         // 0.0005 s of game time at 0.0001 is 5 s of real time: the message comes while paused.
         Game.RunFor(4.5f);
         Assert.False(Active(s.Hud.MissionComplete));
@@ -97,7 +97,7 @@ public class PlayPauseTests : PlayTest
         if (interstitial.activeSelf) Game.TapKey(KeyCode.Escape);
         Assert.True(Active(s.Hud.PausePanel));
         Game.Click(HudPaths.PauseMenu);
-        Assert.True(Game.Host.RunUntil(() => Game.Engine.SceneIndex == Velmora.Game.GameScenes.MenuScene, 3f));
+        Game.RunUntil(() => Game.Engine.SceneIndex == Velmora.Game.GameScenes.MenuScene, 3f, "the menu");
     }
 
     [Theory]

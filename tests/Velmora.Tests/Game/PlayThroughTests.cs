@@ -40,17 +40,17 @@ public class PlayThroughTests
         var pilot = Autopilot.Attach(host.Engine);
         // The autopilot takes the train through the intermediate stop; then the player keeps the
         // throttle open past the final platform.
-        Assert.True(host.RunUntil(() => GameMaster._instance.TargetObj == GameMaster._instance.TargetObjMulti
-                                        && GameMaster._instance.TrainEngineController.speed > 1f, 300f), pilot.Doing);
+        host.RunUntil(() => GameMaster._instance.TargetObj == GameMaster._instance.TargetObjMulti
+                                        && GameMaster._instance.TrainEngineController.speed > 1f, 300f, "the train to leave the intermediate stop", () => pilot.Doing);
         pilot.enabled = false;
         var lever = host.Find(HudPaths.Lever).GetComponent<Scrollbar>();
         lever.value = 1f;
         var warning = host.Find(HudPaths.StationCross);
         var failed = host.Find(HudPaths.Failed);
-        Assert.True(host.RunUntil(() => warning.activeSelf, 300f), "the train never reached the overshoot zone");
+        host.RunUntil(() => warning.activeSelf, 300f, "the train to reach the overshoot zone");
         double entered = host.Engine.GameTime;
         Assert.False(failed.activeSelf);
-        Assert.True(host.RunUntil(() => failed.activeSelf, 10f));
+        host.RunUntil(() => failed.activeSelf, 10f, "the failed panel");
         double after = host.Engine.GameTime - entered;
         Assert.InRange(after, 6.5, 6.5 + 0.05);
         Assert.Equal(0f, Time.timeScale);

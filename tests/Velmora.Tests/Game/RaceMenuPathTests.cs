@@ -24,7 +24,7 @@ public class RaceMenuPathTests
         }
         Assert.Equal("Reach Darwin Railway Station before opponent.", m.Text("InstructionPanel/Card/InstructionText"));
         m.Click("InstructionPanel/Card/PlayBtn");
-        Assert.True(m.Host.RunUntil(() => m.Host.Engine.SceneIndex == 17, 5f));
+        m.Host.RunUntil(() => m.Host.Engine.SceneIndex == 17, 5f, "the race level's scene");
 
         // The race level stays: its controller runs with the race train's counter, and no file was missing.
         m.Host.RunFor(8f);

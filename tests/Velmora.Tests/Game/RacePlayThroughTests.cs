@@ -42,7 +42,7 @@ public class RacePlayThroughTests
             {
                 everyFrame?.Invoke();
                 return Session.Check();
-            }, AutopilotSession.DefaultTimeLimit);
+            }, AutopilotSession.DefaultTimeLimit, "the race level to end");
             return Session.Result;
         }
 

@@ -65,11 +65,11 @@ public class SoundTests
 
     private static void ToTheDrivingControls(HeadlessHost host)
     {
-        Assert.True(host.RunUntil(() => host.IsActive(HudPaths.Skip), 5f));
+        host.RunUntil(() => host.IsActive(HudPaths.Skip), 5f, "the skip button");
         host.Click(HudPaths.Skip);
-        Assert.True(host.RunUntil(() => host.IsActive(HudPaths.CloseDoors), 5f));
+        host.RunUntil(() => host.IsActive(HudPaths.CloseDoors), 5f, "the close-doors button");
         host.Click(HudPaths.CloseDoors);
-        Assert.True(host.RunUntil(() => host.IsActive(HudPaths.Horn), 20f), "the horn button never showed");
+        host.RunUntil(() => host.IsActive(HudPaths.Horn), 20f, "the horn button");
         // Only the horn, against silence.
         GameMaster._instance.bgAudioSource.mute = true;
         host.RunFor(0.5f);

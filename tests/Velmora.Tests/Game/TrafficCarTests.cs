@@ -168,18 +168,18 @@ public class TrafficCarTests
         host.Step();
         Assert.False(TrafficCarCollision.MissionFailedBool); // cleared when the crash car starts
         car.enabled = true;
-        Assert.True(host.RunUntil(() => !car.enabled, 5f));
+        host.RunUntil(() => !car.enabled, 5f, "the crash car to touch the other car and stop");
         double touched = host.Engine.GameTime;
         Assert.False(other.GetComponent<AICarScript>().enabled);
         Assert.Equal(0, crash.Accidents);
-        Assert.True(host.RunUntil(() => crash.Accidents > 0, 1f));
+        host.RunUntil(() => crash.Accidents > 0, 1f, "the accident");
         Assert.Equal(TrafficCarCollision.AccidentDelay, (float)(host.Engine.GameTime - touched), 1);
         Assert.True(wreck.activeInHierarchy);
         Assert.Null(wreck.transform.parent);
         Assert.False(trainObject.activeSelf);
         Assert.True(car.GetComponent<Rigidbody>().velocity.y > 0.5f, "thrown up");
         double accident = host.Engine.GameTime;
-        Assert.True(host.RunUntil(() => TrafficCarCollision.MissionFailedBool, 10f));
+        host.RunUntil(() => TrafficCarCollision.MissionFailedBool, 10f, "the failure after the accident");
         Assert.Equal(TrafficCarCollision.FailDelay, (float)(host.Engine.GameTime - accident), 1);
     }
 }

@@ -24,16 +24,16 @@ public class TrafficLevelTests
         pilot.IgnoreCrossingWarning = true;
         var gate = EngineObject.FindObjectsOfType<LevelCrossingGate>().First(g => g.crossingCar != null);
         var crash = gate.crossingCar.GetComponent<TrafficCarCollision>();
-        Assert.True(host.RunUntil(() => crash.Accidents > 0 || pilot.Outcome != AutopilotOutcome.Running, 300f), pilot.Doing);
+        host.RunUntil(() => crash.Accidents > 0 || pilot.Outcome != AutopilotOutcome.Running, 300f, "the crossing accident, or the level's end", () => pilot.Doing);
         Assert.Equal(1, crash.Accidents);
         float crashAt = (float)host.Engine.GameTime;
         var refs = EngineObject.FindObjectOfType<LevelSceneRefs>();
         Assert.False(refs.Train.Train.activeSelf);
         Assert.True(host.Find("DupPlayerTrainPos").activeInHierarchy);
         Assert.All(EngineObject.FindObjectsOfType<AICarScript>(true), c => Assert.False(c.enabled));
-        Assert.True(host.RunUntil(() => pilot.Outcome != AutopilotOutcome.Running, 30f));
+        host.RunUntil(() => pilot.Outcome != AutopilotOutcome.Running, 30f, "the autopilot's outcome");
         Assert.Equal(AutopilotOutcome.Failed, pilot.Outcome);
-        Assert.True(host.RunUntil(() => TrafficCarCollision.MissionFailedBool, 10f));
+        host.RunUntil(() => TrafficCarCollision.MissionFailedBool, 10f, "the failure after the accident");
         Assert.Equal(TrafficCarCollision.FailDelay, (float)host.Engine.GameTime - crashAt, 1);
         _output.WriteLine($"{pilot.FailureReason} at {crashAt:0.0} s, {gate.at} along the line");
     }

@@ -128,7 +128,7 @@ internal sealed class TrainFixture : IDisposable
 
     public void Run(float seconds) => Host.RunFor(seconds);
 
-    public bool RunUntil(Func<bool> condition, float seconds = 60f) => Host.RunUntil(condition, seconds);
+    public void RunUntil(Func<bool> condition, float seconds, string what) => Host.RunUntil(condition, seconds, what);
 
     public IEnumerable<LogEntry> Warnings => Host.Engine.Log.Captured.Where(e => e.Level == LogLevel.Warning);
 

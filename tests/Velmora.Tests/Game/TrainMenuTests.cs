@@ -28,7 +28,7 @@ public class TrainMenuTests
         // On the way it turns only about the vertical axis.
         Assert.Equal(0f, show.transform.eulerAngles.x, 3);
         Assert.Equal(1, show.counter);
-        Assert.True(host.RunUntil(() => show.counter == 2, 2f));
+        host.RunUntil(() => show.counter == 2, 2f, "the second slide");
         Assert.True(show.transform.position == target.position);
         host.RunFor(2f);
         // Arrived, it may pitch towards the point it looks at.

@@ -17,7 +17,7 @@ public class TrainRulesTests
         using var f = new TrainFixture(extra: t => t.Zone(SceneTags.StopPoint, 100f, 120f));
         f.StartAt(speed);
         f.Drive.LimitCrossBool = true;
-        Assert.True(f.RunUntil(() => f.TriggerBack > 125f, 400f));
+        f.RunUntil(() => f.TriggerBack > 125f, 400f, "the train to roll out of the stop zone");
         Assert.False(f.Rules.TrainStopBool);
         Assert.False(f.Rules.MissionCompleteBool);
     }
@@ -28,9 +28,9 @@ public class TrainRulesTests
         using var f = new TrainFixture(extra: t => t.Zone(SceneTags.StopPoint, 100f, 130f));
         f.StartAt(4f);
         f.Lever.value = 0.1f;
-        Assert.True(f.RunUntil(() => f.TriggerFront > 108f, 30f));
+        f.RunUntil(() => f.TriggerFront > 108f, 30f, "the train's front 8 m into the stop zone");
         f.Drive.BrakesApply_Click();
-        Assert.True(f.RunUntil(() => f.Controller.speed == 0f, 5f));
+        f.RunUntil(() => f.Controller.speed == 0f, 5f, "the braked train to stand still");
         Assert.False(f.Rules.TrainStopBool);
         f.Host.Step();
         Assert.True(f.Rules.TrainStopBool);
@@ -81,15 +81,15 @@ public class TrainRulesTests
         });
         f.StartAt(20f);
         f.Drive.LimitCrossBool = true;
-        Assert.True(f.RunUntil(() => f.Rules.i == 1, 10f));
+        f.RunUntil(() => f.Rules.i == 1, 10f, "the first junction approach");
         float first = f.GameTime;
         Assert.True(f.Rules.TrackChangeRightBool);
         Assert.Same(f.Rules.RightIndicator_green, f.RightArrow.sprite);
         Assert.Equal(Color.white, f.RightArrow.color);
         Assert.True(f.Rules.point_image_right.gameObject.activeSelf);
-        Assert.True(f.RunUntil(() => f.Rules.i == 2, 4f));
+        f.RunUntil(() => f.Rules.i == 2, 4f, "the second junction approach");
         Assert.True(f.GameTime - first < 4f);
-        Assert.True(f.RunUntil(() => !f.Rules.TrackChangeRightBool, 10f));
+        f.RunUntil(() => !f.Rules.TrackChangeRightBool, 10f, "the first timer to drop the right-junction flag");
         Assert.Equal(4f, f.GameTime - first, 1);
         Assert.Same(f.Rules.RightIndicator_red, f.RightArrow.sprite);
         Assert.Equal(Color.white, f.RightArrow.color);
@@ -110,7 +110,7 @@ public class TrainRulesTests
         });
         MenuScript.lvl_Index = levelIndex;
         f.StartAt(10f);
-        Assert.True(f.RunUntil(() => f.Rules.TrackChangeLefttBool, 10f));
+        f.RunUntil(() => f.Rules.TrackChangeLefttBool, 10f, "the left junction approach");
         f.Host.Step();
         Assert.Equal(pauses ? 0f : 1f, Time.timeScale);
         Assert.True(f.Rules.point_image_left.gameObject.activeSelf);
@@ -137,7 +137,7 @@ public class TrainRulesTests
         });
         f.StartAt(20f);
         f.Drive.LimitCrossBool = true;
-        Assert.True(f.RunUntil(() => f.TriggerBack > 150f, 10f));
+        f.RunUntil(() => f.TriggerBack > 150f, 10f, "the train to pass both junction approaches");
         Assert.Equal(1, f.Rules.i);
         Assert.False(f.Rules.TrackChangeLefttBool);
         Assert.Single(f.Warnings, w => w.Message.Contains("Junction approach 2 has no junction"));
@@ -176,7 +176,7 @@ public class TrainRulesTests
         float start;
         if (cause is "MissionFailed" or "AiTrainCol")
         {
-            Assert.True(f.RunUntil(() => f.TriggerFront >= 100f, 10f));
+            f.RunUntil(() => f.TriggerFront >= 100f, 10f, "the train to reach the losing zone");
             start = f.GameTime;
         }
         else
@@ -184,7 +184,7 @@ public class TrainRulesTests
             start = f.GameTime;
             f.Rules.OnCollisionEnter(Contact(other, new Vector3(0f, 2f, 60f)));
         }
-        Assert.True(f.RunUntil(() => f.Rules.MissionFailedBool, 12f));
+        f.RunUntil(() => f.Rules.MissionFailedBool, 12f, "the failure flag");
         // A delayed call fires on the first frame at or after its time (a frame late at most per call).
         float elapsed = f.GameTime - start;
         Assert.True(elapsed >= delay - 0.001f && elapsed <= delay + 0.045f, $"failed after {elapsed} s");
@@ -209,10 +209,10 @@ public class TrainRulesTests
     {
         using var f = new TrainFixture(extra: t => t.Zone(SceneTags.AiTrainCol, 100f, 104f));
         f.StartAt(10f);
-        Assert.True(f.RunUntil(() => !f.Engine.activeInHierarchy, 10f));
+        f.RunUntil(() => !f.Engine.activeInHierarchy, 10f, "the crash to switch the train off");
         Assert.False(f.Rules.isActiveAndEnabled);
         Assert.True(f.Rules.IsInvoking(nameof(TrainCollisionScript.LevelFailDelay)));
-        Assert.True(f.RunUntil(() => f.Rules.MissionFailedBool, 7f));
+        f.RunUntil(() => f.Rules.MissionFailedBool, 7f, "the failure flag");
     }
 
     [Fact]
@@ -249,7 +249,7 @@ public class TrainRulesTests
             if (setting != null) s.SetString(Keys.Vibration, setting);
         });
         f.StartAt(10f);
-        Assert.True(f.RunUntil(() => f.Wreck.activeInHierarchy, 10f));
+        f.RunUntil(() => f.Wreck.activeInHierarchy, 10f, "the wreck");
         Assert.Equal(vibrations, f.Device.VibrateCount);
     }
 
@@ -259,7 +259,7 @@ public class TrainRulesTests
         using var f = new TrainFixture(extra: t => t.Zone(SceneTags.AiTrainCol, 100f, 104f));
         string copy = f.Rules.Metal_effectPrefab.name + "(Clone)";
         f.StartAt(10f);
-        Assert.True(f.RunUntil(() => EngineObject.FindObjectsOfType<Transform>().Any(t => t.name == copy), 10f));
+        f.RunUntil(() => EngineObject.FindObjectsOfType<Transform>().Any(t => t.name == copy), 10f, "the first spark");
         f.Run(0.5f);
         Assert.DoesNotContain(EngineObject.FindObjectsOfType<Transform>(true), t => t.name == copy);
     }
@@ -270,7 +270,7 @@ public class TrainRulesTests
         using var f = new TrainFixture(extra: t => t.Zone(SceneTags.AiTrainCol, 100f, 104f));
         f.StartAt(10f);
         bool Shown(string effect) => EngineObject.FindObjectsOfType<ParticleEmitter>().Any(e => e.name == effect + "(Clone)" && e.Alive > 0);
-        Assert.True(f.RunUntil(() => f.Wreck.activeInHierarchy, 10f));
+        f.RunUntil(() => f.Wreck.activeInHierarchy, 10f, "the wreck");
         Assert.True(Shown("CrashSparks"));
         Assert.True(Shown("CrashSmoke"));
         f.Run(2f);
@@ -291,7 +291,7 @@ public class TrainRulesTests
             t.Zone(SceneTags.Points, 90f, 92f);
         });
         f.StartAt(10f);
-        Assert.True(f.RunUntil(() => f.Rules.PlayerTraincounter == 1, 10f));
+        f.RunUntil(() => f.Rules.PlayerTraincounter == 1, 10f, "the player's train to take the race finish");
         Assert.True(finish == null);
         Assert.Equal(2, f.Rules.PlayerTrainPoints);
     }
@@ -326,8 +326,8 @@ public class TrainRulesTests
         });
         f.StartAt(10f);
         f.Drive.LimitCrossBool = true;
-        Assert.True(f.RunUntil(() => f.SpeedLimitUI.activeSelf, 10f));
-        Assert.True(f.RunUntil(() => f.TriggerBack > 145f, 20f));
+        f.RunUntil(() => f.SpeedLimitUI.activeSelf, 10f, "the speed limit warning");
+        f.RunUntil(() => f.TriggerBack > 145f, 20f, "the train to pass every zone");
         Assert.All(cars, c => Assert.True(c.enabled));
         Assert.True(deer[0].enabled);
         Assert.True(ai.AiTrainStartBool);
@@ -386,7 +386,7 @@ public class TrainRulesTests
         });
         f.StartAt(10f);
         f.Drive.LimitCrossBool = true;
-        Assert.True(f.RunUntil(() => f.TriggerFront > 101f, 10f));
+        f.RunUntil(() => f.TriggerFront > 101f, 10f, "the train's front to reach the stop marker");
         Assert.False(marker.GetComponent<MeshRenderer>().enabled);
         Assert.True(other.GetComponent<MeshRenderer>().enabled);
     }
@@ -406,8 +406,8 @@ public class TrainRulesTests
         });
         f.StartAt(8f);
         f.Drive.LimitCrossBool = true;
-        Assert.True(f.RunUntil(() => f.Rules2.enabled, 10f));
-        Assert.True(f.RunUntil(() => f.TriggerFront > 130f, 20f));
+        f.RunUntil(() => f.Rules2.enabled, 10f, "the second rule set to wake");
+        f.RunUntil(() => f.TriggerFront > 130f, 20f, "the train's front 10 m into the stop zone");
         f.Controller.speed = 0f;
         f.Host.Step(2);
         Assert.Equal(3, f.Rules2.i);

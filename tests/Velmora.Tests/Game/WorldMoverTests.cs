@@ -47,13 +47,13 @@ public class WorldMoverTests
         host.RunFor(1f);
         Assert.Equal(1, deer.counter);
         Assert.Equal("Walk", clips.CurrentClipName);
-        Assert.True(host.RunUntil(() => deer.counter == 2, 10f));
+        host.RunUntil(() => deer.counter == 2, 10f, "the deer to reach its second point");
         host.RunFor(1.5f);
         // Its second leg climbs, but it never pitches or rolls.
         Assert.Equal(0f, deer.transform.eulerAngles.x, 3);
         Assert.Equal(0f, deer.transform.eulerAngles.z, 3);
         Assert.Equal(90f, deer.transform.eulerAngles.y, 0);
-        Assert.True(host.RunUntil(() => deer.counter == 4, 10f));
+        host.RunUntil(() => deer.counter == 4, 10f, "the deer to reach its fourth point");
         Assert.Equal("Idle", clips.CurrentClipName);
         host.RunFor(2f);
         Assert.Equal(new Vector3(10f, 0f, 20f), deer.transform.position);
@@ -94,7 +94,7 @@ public class WorldMoverTests
         });
         try
         {
-            Assert.True(host.RunUntil(() => image.activeSelf, 5f));
+            host.RunUntil(() => image.activeSelf, 5f, "the brake hint's picture");
             Assert.Equal(pauses ? 0f : 1f, Time.timeScale);
             host.RunFor(4.5f);
             Assert.True(image.activeSelf);

@@ -88,11 +88,7 @@ public sealed class TestGame : IDisposable
     public void RunFor(float seconds) => Host.RunFor(seconds);
 
     /// <summary>Runs until the condition holds; fails the test, saying what was awaited, after <paramref name="timeoutSeconds"/>.</summary>
-    public void RunUntil(Func<bool> condition, float timeoutSeconds, string what)
-    {
-        if (Host.RunUntil(condition, timeoutSeconds)) return;
-        throw new XunitException($"Still waiting after {timeoutSeconds} s for: {what}.{DescribeErrors()}");
-    }
+    public void RunUntil(Func<bool> condition, float timeoutSeconds, string what) => Host.RunUntil(condition, timeoutSeconds, what);
 
     public void Click(string path) => Host.Click(path);
     public void HoldPointer(string path, float seconds) => Host.HoldPointer(path, seconds);
@@ -134,12 +130,6 @@ public sealed class TestGame : IDisposable
         foreach (var e in unexpected) message.Append("Unexpected error in the log: ").AppendLine(e);
         foreach (var f in missing) message.Append("Expected an error containing \"").Append(f).AppendLine("\", none was logged.");
         throw new XunitException(message.ToString().TrimEnd());
-    }
-
-    private string DescribeErrors()
-    {
-        var errors = Errors.ToList();
-        return errors.Count == 0 ? "" : "\nErrors logged meanwhile:\n" + string.Join("\n", errors);
     }
 
     /// <summary>Quits the game (OnDisable/OnDestroy run), checks the log, removes the data folder.</summary>
