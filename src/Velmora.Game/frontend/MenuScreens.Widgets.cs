@@ -55,17 +55,6 @@ public static partial class MenuScreens
         return t;
     }
 
-    /// <summary>A label whose two texts another part of the game owns (a garage train's name).</summary>
-    private static Text PairLabel(Transform parent, string name, string english, string chinese, int fontSize, Vector2 position,
-        Vector2 size, Color color, TextAnchor alignment, bool bold = false)
-    {
-        var t = Value(parent, name, english, fontSize, position, size, null, color, alignment, bold);
-        var l = t.gameObject.AddComponent<LanguageLabel>();
-        l.EnglishText = english;
-        l.ChineseText = chinese;
-        return t;
-    }
-
     /// <summary>A plain text the menu fills in itself (cash, prices, the briefing).</summary>
     private static Text Value(Transform parent, string name, string text, int fontSize, Vector2 position, Vector2 size,
         Vector2? anchor = null, Color? color = null, TextAnchor alignment = TextAnchor.MiddleCenter, bool bold = false)

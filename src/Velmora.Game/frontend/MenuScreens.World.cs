@@ -276,8 +276,8 @@ public static partial class MenuScreens
             var t = card.transform;
             Shape(t, "Swatch", SpriteShape.RoundedRectangle, new Vector2(-180, 70), new Vector2(40, 40), style.Body);
             Shape(t, "SwatchStripe", SpriteShape.Rectangle, new Vector2(-180, 62), new Vector2(40, 8), style.Stripe);
-            PairLabel(t, "Name", style.NameEn, style.NameZh, 36, new Vector2(24, 70), new Vector2(360, 52), Theme.Menu.Text, TextAnchor.MiddleLeft, bold: true);
-            PairLabel(t, "About", style.AboutEn, style.AboutZh, 24, new Vector2(0, 2), new Vector2(400, 70), Theme.Menu.Muted, TextAnchor.MiddleLeft);
+            Label(t, "Name", style.NameKey, 36, new Vector2(24, 70), new Vector2(360, 52), color: Theme.Menu.Text, alignment: TextAnchor.MiddleLeft, bold: true);
+            Label(t, "About", style.AboutKey, 24, new Vector2(0, 2), new Vector2(400, 70), color: Theme.Menu.Muted, alignment: TextAnchor.MiddleLeft);
             Label(t, "Coaches", "garage.coaches", 24, new Vector2(0, -70), new Vector2(400, 40), color: Theme.Menu.Muted, alignment: TextAnchor.MiddleLeft);
             garage.spec[i] = card.gameObject;
         }

@@ -179,7 +179,7 @@ public static partial class MenuScreens
         menu.levelGlow = new GameObject[15];
         var grid = new GameObject("Levels", p);
         grid.AddComponent<RectTransform>().Stretch();
-        for (int n = 1; n <= 15; n++)
+        for (int n = LevelCatalogue.FirstLevel; n <= LevelCatalogue.LastPassengerLevel; n++)
         {
             int col = (n - 1) % 5, row = (n - 1) / 5;
             var position = new Vector2(-420 + col * 210, 170 - row * 162);
@@ -204,13 +204,13 @@ public static partial class MenuScreens
         Label(r, "Hint", "menu.levels.race.hint", 30, new Vector2(0, 200), new Vector2(900, 50), color: Theme.Menu.Muted);
         var raceGrid = new GameObject("Levels", r);
         raceGrid.AddComponent<RectTransform>().Stretch();
-        for (int n = 16; n <= 20; n++)
+        for (int n = LevelCatalogue.FirstRaceLevel; n <= LevelCatalogue.LastLevel; n++)
         {
             int level = n;
-            var position = new Vector2(-460 + (n - 16) * 230, 20);
+            var position = new Vector2(-460 + (n - LevelCatalogue.FirstRaceLevel) * 230, 20);
             var button = LevelButton(raceGrid.transform, n, position, new Vector2(200, 190), Theme.Menu.Red, () => menu.LevelClick(level));
             lockIcons[n] = LockIcon(button.transform, new Vector2(200, 190));
-            PortraitGridPlace(button.gameObject, null, n - 16, 2, 230, 220, 230);
+            PortraitGridPlace(button.gameObject, null, n - LevelCatalogue.FirstRaceLevel, 2, 230, 220, 230);
         }
 
         locks.LockLevel2 = lockIcons[2]; locks.LockLevel3 = lockIcons[3]; locks.LockLevel4 = lockIcons[4];

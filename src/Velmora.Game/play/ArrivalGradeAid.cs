@@ -53,7 +53,7 @@ public class ArrivalGradeAid : DrivingAid
         {
             // Once per stop, so building the text here is no per-frame cost.
             var language = Aids.Language;
-            string grade = language == Language.Chinese ? StopRecord.GradeZh(LastGrade) : LastGrade;
+            string grade = StopRecord.GradeText(LastGrade, language);
             ScoreText.text = TextCatalogue.Format("aids.score", language, grade, record.Metres,
                 best ? TextCatalogue.Get("aids.score.new_best", language) : "");
             Show(ScoreBanner, true);

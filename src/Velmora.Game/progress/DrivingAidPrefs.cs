@@ -114,7 +114,5 @@ public readonly record struct StopRecord(int Centimetres, int SecondsOverLimit)
     /// <summary>The word the player reads for a grade.</summary>
     public static string GradeText(string grade, Language language) => TextCatalogue.Get(GradeKey(grade), language);
 
-    public static string GradeZh(string grade) => GradeText(grade, Language.Chinese);
-
     public const float PerfectWithin = 2f, GreatWithin = 6f, GoodWithin = 15f;
 }

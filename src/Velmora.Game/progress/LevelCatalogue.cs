@@ -60,6 +60,9 @@ public sealed class LevelInfo
     public bool ShowsPassengerTrainControls { get; }
     /// <summary>The distance to go (km) at which the "reduce speed" message shows; 0 where it never does (all but level 20).</summary>
     public float ReduceSpeedAtKm { get; }
+    /// <summary>Closing the full-screen map turns the fog back on (level 19, whose fog is the point of its look);
+    /// elsewhere it stays off until the level turns it on again.</summary>
+    public bool MapRestoresFog { get; }
     /// <summary>The text key of the briefing opened from the level button, the select button or after Next.</summary>
     public string BriefingKey { get; }
     /// <summary>The text key of the English play-once briefing; null where there is none (1, 16 never locked; 17 to 20 no offer).</summary>
@@ -85,6 +88,7 @@ public sealed class LevelInfo
         AfterNext = afterNext;
         ShowsPassengerTrainControls = number <= Keys.LastCompletedLevel;
         ReduceSpeedAtKm = number == LevelCatalogue.LastLevel ? 4f : 0f;
+        MapRestoresFog = number == LevelCatalogue.LastLevel - 1;
         BriefingKey = LevelCatalogue.BriefingKeyOf(number);
         PlayOnceBriefingKey = playOnceBriefingKey;
     }
@@ -113,6 +117,9 @@ public static class LevelCatalogue
     /// <summary>Runs whose last confirmed level ("lvl_Index", 0 before the select button is first used)
     /// is at most this stop the clock for the brake hint and wait at every junction for the player.</summary>
     public const int LastLevelThatWaitsForThePlayer = 3;
+
+    /// <summary>Whether closing the map turns the fog back on in this level (0 or a custom route: no).</summary>
+    public static bool MapRestoresFog(int level) => IsLevel(level) && Get(level).MapRestoresFog;
 
     /// <summary>Whether a run with this "lvl_Index" stops for the brake hint and at junctions.</summary>
     public static bool WaitsForThePlayer(int lvlIndex) => lvlIndex <= LastLevelThatWaitsForThePlayer;

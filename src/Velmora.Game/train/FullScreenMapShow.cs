@@ -11,9 +11,6 @@ namespace Velmora.Game.Train;
 /// </summary>
 public class FullScreenMapShow : Behaviour
 {
-    /// <summary>The one scene whose fog the map restores.</summary>
-    public const int FogRestoringScene = 20;
-
     public GameObject PlayerArrow;
     public GameObject Cargo_PlayerArrow;
     public GameObject UIPanelsCanvas;
@@ -46,7 +43,7 @@ public class FullScreenMapShow : Behaviour
         Show(Marker, false);
         Show(Path, false);
         Show(UIPanelsCanvas, true);
-        if (SceneManager.GetActiveScene().buildIndex == FogRestoringScene) RenderSettings.fog = true;
+        if (LevelCatalogue.MapRestoresFog(LevelCatalogue.LevelOfScene(SceneManager.GetActiveScene().buildIndex))) RenderSettings.fog = true;
         Time.timeScale = 1f;
     }
 

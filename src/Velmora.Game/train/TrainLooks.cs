@@ -9,11 +9,8 @@ public sealed class TrainLook
     public string Name;
     /// <summary>The garage card's name and line, as keys of the text catalogues.</summary>
     public string NameKey, AboutKey;
-    // Both forms at once, for a label given its English and Chinese texts.
+    /// <summary>The English name, for the log and the soak's report.</summary>
     public string NameEn => TextCatalogue.Get(NameKey, Language.English);
-    public string NameZh => TextCatalogue.Get(NameKey, Language.Chinese);
-    public string AboutEn => TextCatalogue.Get(AboutKey, Language.English);
-    public string AboutZh => TextCatalogue.Get(AboutKey, Language.Chinese);
     public int Price;
     public Color Body, Stripe, Front, Roof;
     /// <summary>Nose sections from the back of the nose to its tip: z, half width, top, corner.</summary>
