@@ -37,5 +37,18 @@ public static partial class Theme
         public static readonly Color Achievement = new(0.55f, 0.35f, 0.75f, 0.95f);
         /// <summary>The loading screen over the level as it starts.</summary>
         public static readonly Color Loading = new(0.05f, 0.07f, 0.1f, 1f);
+
+        // Sizes the driving screen repeats, in the 1280×720 reference units.
+        /// <summary>The brake and the doors: the buttons the thumb finds without looking.</summary>
+        public const float LargeButtonHeight = 96f;
+        /// <summary>Horn, camera, skip.</summary>
+        public const float ButtonHeight = 84f;
+        public const int ButtonFont = 32;
+        public const int SmallButtonFont = 30;
+        public const int DoorButtonFont = 34;
+        /// <summary>The buttons of the pause, complete and failed panels; two share a row at half width.</summary>
+        public const float PanelButtonHeight = 76f;
+        public const float PanelButtonWidth = 360f;
+        public const float PanelButtonHalfWidth = 230f;
     }
 }

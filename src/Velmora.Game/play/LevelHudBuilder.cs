@@ -160,10 +160,10 @@ public static partial class LevelHudBuilder
         // Brake and horn, left of the lever.
         var brake = Ui.Rect(c, "Brake", new Vector2(-262, 84), new Vector2(200, 96), BottomRight);
         hud.Brake = brake;
-        hud.BrakeOff = Ui.Button(brake.transform, "BrakeOff", T(hud, "hud.brake"), Vector2.zero, new Vector2(200, 96), color: Theme.Hud.BrakeGrey, fontSize: 32);
-        hud.BrakeON = Ui.Button(brake.transform, "BrakeON", T(hud, "hud.brake_on"), Vector2.zero, new Vector2(200, 96), color: Theme.Hud.BrakeRed, fontSize: 32);
+        hud.BrakeOff = Ui.Button(brake.transform, "BrakeOff", T(hud, "hud.brake"), Vector2.zero, new Vector2(200, Theme.Hud.LargeButtonHeight), color: Theme.Hud.BrakeGrey, fontSize: Theme.Hud.ButtonFont);
+        hud.BrakeON = Ui.Button(brake.transform, "BrakeON", T(hud, "hud.brake_on"), Vector2.zero, new Vector2(200, Theme.Hud.LargeButtonHeight), color: Theme.Hud.BrakeRed, fontSize: Theme.Hud.ButtonFont);
         hud.BrakeON.gameObject.SetActive(false);
-        hud.Horn = Ui.Button(c, "Horn", T(hud, "hud.horn"), new Vector2(-262, 196), new Vector2(200, 84), anchor: BottomRight, color: Theme.Hud.BrakeGrey, fontSize: 30);
+        hud.Horn = Ui.Button(c, "Horn", T(hud, "hud.horn"), new Vector2(-262, 196), new Vector2(200, Theme.Hud.ButtonHeight), anchor: BottomRight, color: Theme.Hud.BrakeGrey, fontSize: Theme.Hud.SmallButtonFont);
         hud.HornTrigger = hud.Horn.gameObject.AddComponent<EventTrigger>();
         hud.CargoBrake = Ui.Rect(c, "CargoBrake", new Vector2(-262, 84), new Vector2(200, 96), BottomRight);
         hud.CargoBrake.SetActive(false);
@@ -206,17 +206,17 @@ public static partial class LevelHudBuilder
     {
         var doors = Stretched(root, "DoorBtnsPanel");
         hud.DoorBtnsPanel = doors;
-        hud.CloseDoorBtn = Ui.Button(doors.transform, "CloseDoorBtn", T(hud, "hud.close_doors"), new Vector2(0, 84), new Vector2(280, 96),
-            anchor: Bottom, color: Theme.Hud.DoorGreen, fontSize: 34);
-        hud.OpenDoorBtn = Ui.Button(doors.transform, "OpenDoorBtn", T(hud, "hud.open_doors"), new Vector2(0, 84), new Vector2(280, 96),
-            anchor: Bottom, color: Theme.Hud.DoorBlue, fontSize: 34);
+        hud.CloseDoorBtn = Ui.Button(doors.transform, "CloseDoorBtn", T(hud, "hud.close_doors"), new Vector2(0, 84), new Vector2(280, Theme.Hud.LargeButtonHeight),
+            anchor: Bottom, color: Theme.Hud.DoorGreen, fontSize: Theme.Hud.DoorButtonFont);
+        hud.OpenDoorBtn = Ui.Button(doors.transform, "OpenDoorBtn", T(hud, "hud.open_doors"), new Vector2(0, 84), new Vector2(280, Theme.Hud.LargeButtonHeight),
+            anchor: Bottom, color: Theme.Hud.DoorBlue, fontSize: Theme.Hud.DoorButtonFont);
         hud.OpenDoorBtn.gameObject.SetActive(false);
         doors.SetActive(false);
 
         var cameras = Stretched(root, "CameraBtnPanel");
         hud.CameraBtnPanel = cameras;
-        hud.CameraChangeBtn = Ui.Button(cameras.transform, "CameraChangeBtn", T(hud, "hud.camera"), new Vector2(-200, -58), new Vector2(170, 84),
-            anchor: TopRight, color: Theme.Hud.BrakeGrey, fontSize: 30);
+        hud.CameraChangeBtn = Ui.Button(cameras.transform, "CameraChangeBtn", T(hud, "hud.camera"), new Vector2(-200, -58), new Vector2(170, Theme.Hud.ButtonHeight),
+            anchor: TopRight, color: Theme.Hud.BrakeGrey, fontSize: Theme.Hud.SmallButtonFont);
         cameras.SetActive(false);
 
         // The rig shows a touch area with each camera; they only mark where a drag would turn it.
@@ -228,8 +228,8 @@ public static partial class LevelHudBuilder
         hud.CabinTouchArea.SetActive(false);
         hud.CarTouchArea.SetActive(false);
 
-        hud.SkipBtn = Ui.Button(root, "SkipBtn", T(hud, "hud.skip"), new Vector2(-150, 76), new Vector2(220, 84),
-            anchor: BottomRight, color: Theme.Hud.SkipBack, fontSize: 32);
+        hud.SkipBtn = Ui.Button(root, "SkipBtn", T(hud, "hud.skip"), new Vector2(-150, 76), new Vector2(220, Theme.Hud.ButtonHeight),
+            anchor: BottomRight, color: Theme.Hud.SkipBack, fontSize: Theme.Hud.ButtonFont);
         hud.SkipBtn.gameObject.SetActive(false);
     }
 
@@ -434,8 +434,8 @@ public static partial class LevelHudBuilder
 
     static Button PanelButton(Transform box, string name, string label, float y, Color color, float x = 0f)
     {
-        float width = x == 0f ? 360f : 230f;
-        return Ui.Button(box, name, label, new Vector2(x, y), new Vector2(width, 76), color: color, fontSize: 32);
+        float width = x == 0f ? Theme.Hud.PanelButtonWidth : Theme.Hud.PanelButtonHalfWidth;
+        return Ui.Button(box, name, label, new Vector2(x, y), new Vector2(width, Theme.Hud.PanelButtonHeight), color: color, fontSize: Theme.Hud.ButtonFont);
     }
 
     /// <summary>A filled arrow picture (white, so an image's colour or the sprite's tint gives its colour).</summary>
