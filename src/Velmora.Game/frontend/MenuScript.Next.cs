@@ -7,46 +7,47 @@ public partial class MenuScript
 {
     // ---------------------------------------------------------------- the opening after Next
 
-    /// <summary>What the menu opens by itself when the player left a level through Next.</summary>
+    /// <summary>What the menu opens by itself when the player left a level through Next: the level
+    /// catalogue says, per level; 0 or below is no Next, and any other value opens nothing.</summary>
     public void ApplyNext(int next)
     {
         if (next <= 0)
         {
-            LevelCounter = 1;
-            Show(MenuPanel);
-            Hide(ModePanel);
-            Hide(AchivementPanel);
-            Hide(ChallangeModeLevelsPanel);
-            Hide(RaceModeLevelsPanel);
-            Hide(SettingsPanel);
-            Hide(InstructionPanel);
+            ShowMainMenuAlone();
+            return;
         }
-        else if (LevelCatalogue.LevelOpenedAfterNext(next) is int following and > 0)
+        if (!LevelCatalogue.IsLevel(next)) return;
+        switch (LevelCatalogue.Get(next).AfterNext)
         {
-            LevelClick(following);
+            case AfterNext.FollowingLevel:
+                LevelClick(LevelCatalogue.LevelOpenedAfterNext(next));
+                break;
+            case AfterNext.EndOfPassengerLevels:
+                LevelCounter = 1;
+                Hide(ModePanel);
+                Hide(ChallangeModeLevelsPanel);
+                Hide(RaceModeLevelsPanel);
+                Hide(SettingsPanel);
+                Hide(InstructionPanel);
+                // After the last passenger level the player goes on with the races.
+                Hide(MenuPanel);
+                Show(RaceModeLevelsPanel);
+                break;
+            case AfterNext.MainMenu:
+                ShowMainMenuAlone();
+                break;
         }
-        else if (LevelCatalogue.IsLevel(next) && LevelCatalogue.Get(next).AfterNext == AfterNext.EndOfPassengerLevels)
-        {
-            LevelCounter = 1;
-            Hide(ModePanel);
-            Hide(ChallangeModeLevelsPanel);
-            Hide(RaceModeLevelsPanel);
-            Hide(SettingsPanel);
-            Hide(InstructionPanel);
-            // After the last passenger level the player goes on with the races.
-            Hide(MenuPanel);
-            Show(RaceModeLevelsPanel);
-        }
-        else if (LevelCatalogue.IsLevel(next) && LevelCatalogue.Get(next).AfterNext == AfterNext.MainMenu)
-        {
-            LevelCounter = 1;
-            Show(MenuPanel);
-            Hide(AchivementPanel);
-            Hide(ModePanel);
-            Hide(ChallangeModeLevelsPanel);
-            Hide(RaceModeLevelsPanel);
-            Hide(SettingsPanel);
-            Hide(InstructionPanel);
-        }
+    }
+
+    private void ShowMainMenuAlone()
+    {
+        LevelCounter = 1;
+        Show(MenuPanel);
+        Hide(ModePanel);
+        Hide(AchivementPanel);
+        Hide(ChallangeModeLevelsPanel);
+        Hide(RaceModeLevelsPanel);
+        Hide(SettingsPanel);
+        Hide(InstructionPanel);
     }
 }
