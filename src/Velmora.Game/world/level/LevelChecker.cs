@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Text;
+using System.Text.RegularExpressions;
 using Velmora.Game.Play;
 using Velmora.Game.Progress;
 using Velmora.Game.Train;
@@ -112,8 +114,8 @@ public static class LevelChecker
         return faults;
     }
 
-    /// <summary>The stations are those the briefing names: the first after "从" (or after "from" in
-    /// the English briefing), the targets after "至" (the intermediate station first when there are two).</summary>
+    /// <summary>The stations are those the briefing names: the first, then the targets (the
+    /// intermediate station first when there are two), read by the briefing's shape in the catalogue.</summary>
     public static List<LevelFault> CheckStationNames(LevelGeometry g)
     {
         var faults = new List<LevelFault>();
@@ -139,41 +141,45 @@ public static class LevelChecker
 
     /// <summary>The first station of an English briefing, "Drive Train from A Railway Station to …";
     /// null when it names none.</summary>
-    public static string EnglishFromStation(string briefing)
+    public static string EnglishFromStation(string briefing) =>
+        briefing == null ? null : StationsNamedBy(briefing, Language.English).From;
+
+    /// <summary>
+    /// The station names a briefing gives, read by the shapes its language's catalogue gives briefings
+    /// ("level.briefing.shape.passenger": from {0} to {1}; ".race": reach {0}; {1} may join two names
+    /// with ".and"). A briefing of neither shape names no station.
+    /// </summary>
+    public static (string From, List<string> Targets) StationsNamedBy(string briefing, Language language = Language.Chinese)
     {
-        const string from = " from ", station = " Railway Station";
-        if (briefing == null) return null;
-        int at = briefing.IndexOf(from, StringComparison.Ordinal);
-        if (at < 0) return null;
-        int end = briefing.IndexOf(station, at, StringComparison.Ordinal);
-        return end < 0 ? null : briefing.Substring(at + from.Length, end - at - from.Length).Trim();
+        var targets = new List<string>();
+        var passenger = ShapeOf("level.briefing.shape.passenger", language).Match(briefing);
+        if (passenger.Success)
+        {
+            string and = TextCatalogue.Get("level.briefing.shape.and", language);
+            foreach (var name in passenger.Groups["p1"].Value.Split(and, StringSplitOptions.None)) targets.Add(name.Trim());
+            return (passenger.Groups["p0"].Value.Trim(), targets);
+        }
+        var race = ShapeOf("level.briefing.shape.race", language).Match(briefing);
+        if (race.Success) targets.Add(race.Groups["p0"].Value.Trim());
+        return (null, targets);
     }
 
-    /// <summary>Station names in a Chinese briefing: "… 从 A 铁路 站 至 B 和 C 铁路 站." or, for a
-    /// race, "达到 C 铁路 站 之前 对手".</summary>
-    public static (string From, List<string> Targets) StationsNamedBy(string briefing)
+    private static readonly Regex Placeholder = new(@"\{(\d+)\}", RegexOptions.CultureInvariant);
+
+    /// <summary>A briefing shape as a pattern: its words as they stand, each {n} a name in group "pn"
+    /// (so a language may give the names in another order).</summary>
+    private static Regex ShapeOf(string key, Language language)
     {
-        const string station = " 铁路 站";
-        var targets = new List<string>();
-        string from = null;
-        int fromAt = briefing.IndexOf("从 ", StringComparison.Ordinal);
-        int toAt = briefing.IndexOf(" 至 ", StringComparison.Ordinal);
-        string rest;
-        if (fromAt >= 0 && toAt > fromAt)
+        string shape = TextCatalogue.Get(key, language);
+        var pattern = new StringBuilder("^");
+        int at = 0;
+        foreach (Match m in Placeholder.Matches(shape))
         {
-            from = briefing.Substring(fromAt + 2, toAt - fromAt - 2);
-            if (from.EndsWith(station, StringComparison.Ordinal)) from = from.Substring(0, from.Length - station.Length);
-            rest = briefing.Substring(toAt + 3);
+            pattern.Append(Regex.Escape(shape[at..m.Index])).Append("(?<p").Append(m.Groups[1].Value).Append(">.+?)");
+            at = m.Index + m.Length;
         }
-        else
-        {
-            int reach = briefing.IndexOf("达到 ", StringComparison.Ordinal);
-            rest = reach >= 0 ? briefing.Substring(reach + 3) : briefing;
-        }
-        int end = rest.IndexOf(station, StringComparison.Ordinal);
-        if (end >= 0) rest = rest.Substring(0, end);
-        foreach (var name in rest.Split(" 和 ", StringSplitOptions.None)) targets.Add(name.Trim());
-        return (from?.Trim(), targets);
+        pattern.Append(Regex.Escape(shape[at..])).Append(@"\s*$");
+        return new Regex(pattern.ToString(), RegexOptions.CultureInvariant);
     }
 
     /// <summary>Builds the level's scene, as the game's scene list builds it, in a scratch engine
