@@ -2,7 +2,8 @@ using Velmora.Game.Progress;
 
 namespace Velmora.Game.Frontend;
 
-/// <summary>A text in the two display languages; follows "LanguageSet" every frame.</summary>
+/// <summary>A text in the display languages: a catalogue key, or the two texts it was given; follows
+/// "LanguageSet" every frame.</summary>
 public class LanguageLabel : Behaviour
 {
     public string EnglishText;
@@ -10,6 +11,9 @@ public class LanguageLabel : Behaviour
     /// <summary>The text's key in the catalogues; when set, the label shows that text in the stored language.</summary>
     public string Key;
     private Text _label;
+    // The text of the key in the language last read, looked up again only when "LanguageSet" changes.
+    private string _keyText;
+    private int _keyTextSet;
 
     /// <summary>Makes a label show a catalogue text, in the stored language, from the frame it is added on.</summary>
     public static T Bind<T>(T widget, string key) where T : Component
@@ -23,22 +27,10 @@ public class LanguageLabel : Behaviour
     public void SetKey(string key)
     {
         Key = key;
+        _keyText = null;
         EnglishText = TextCatalogue.Get(key, Language.English);
         ChineseText = TextCatalogue.Get(key, Language.Chinese);
         Update();
-    }
-
-    /// <summary>Gives a label, or the label of a button, its Chinese form; the English one is the text it shows now.</summary>
-    public static T Give<T>(T widget, string chinese) where T : Component
-    {
-        var text = widget.gameObject.GetComponent<Text>() ?? widget.GetComponentInChildren<Text>(true);
-        // Read first: made at run time, the label is enabled (and shows its texts) as it is added.
-        string english = text.text;
-        var l = text.gameObject.AddComponent<LanguageLabel>();
-        l.EnglishText = english;
-        l.ChineseText = chinese;
-        l.Update();
-        return widget;
     }
 
     // Also on activation, so a label shown by a click is right in the frame it first draws.
@@ -48,7 +40,17 @@ public class LanguageLabel : Behaviour
     {
         _label ??= gameObject.GetComponent<Text>();
         if (_label == null) return;
-        if (Key != null) _label.text = TextCatalogue.Get(Key, Prefs.Language);
-        else _label.text = PlayerPrefs.GetInt(Keys.LanguageSet) != 0 ? ChineseText : EnglishText;
+        int set = PlayerPrefs.GetInt(Keys.LanguageSet);
+        if (Key == null)
+        {
+            _label.text = set != 0 ? ChineseText : EnglishText;
+            return;
+        }
+        if (_keyText == null || set != _keyTextSet)
+        {
+            _keyText = TextCatalogue.Get(Key, Prefs.LanguageOf(set));
+            _keyTextSet = set;
+        }
+        _label.text = _keyText;
     }
 }

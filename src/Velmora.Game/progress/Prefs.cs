@@ -15,14 +15,13 @@ public static class Prefs
 
     /// <summary>"LanguageSet" 0 (or absent) is English; a value a text catalogue claims is that language;
     /// any other value is Chinese.</summary>
-    public static Language Language
+    public static Language Language => LanguageOf(PlayerPrefs.GetInt(Keys.LanguageSet));
+
+    /// <summary>The language a "LanguageSet" value selects.</summary>
+    public static Language LanguageOf(int value)
     {
-        get
-        {
-            int value = PlayerPrefs.GetInt(Keys.LanguageSet);
-            if (value == 0) return Language.English;
-            return TextCatalogue.Of((Language)value).Index == value ? (Language)value : Language.Chinese;
-        }
+        if (value == 0) return Language.English;
+        return TextCatalogue.Of((Language)value).Index == value ? (Language)value : Language.Chinese;
     }
 
     /// <summary>"TrainDB" 0 is the passenger train set, the only one play uses.</summary>
