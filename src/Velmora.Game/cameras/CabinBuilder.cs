@@ -136,7 +136,8 @@ public class CabinInstruments : Behaviour
     public Transform leverHandle;
     public TextMesh readout;
 
-    public const string SpeedKey = "cabin.speed";
+    /// <summary>"N km/h", the same text the driving aids show.</summary>
+    public const string SpeedKey = "units.kmh";
     private static string[] _readouts;
     private static Progress.LanguageCatalogue _readoutsIn;
     private string[] _texts;
@@ -169,7 +170,6 @@ public class CabinInstruments : Behaviour
         float kmh = engine != null ? Train.TrainThrottle.ToKmh(MathF.Max(0f, engine.speed)) : 0f;
         if (needle != null) needle.localEulerAngles = new Vector3(0f, DialAngle(kmh), 0f);
         if (leverHandle != null && lever != null) leverHandle.localEulerAngles = new Vector3(LeverAngle(lever.value), 0f, 0f);
-        _texts ??= Readouts();
         int shown = Math.Clamp((int)MathF.Round(kmh), 0, _texts.Length - 1);
         if (shown != _shownKmh && readout != null)
         {

@@ -26,7 +26,7 @@ internal sealed class AidTexts
     private AidTexts(Language language)
     {
         string metres = TextCatalogue.Get("aids.metres", language), inMetres = TextCatalogue.Get("aids.in_metres", language);
-        string kmh = TextCatalogue.Get("aids.kmh", language), doors = TextCatalogue.Get("aids.doors_in", language);
+        string kmh = TextCatalogue.Get("units.kmh", language), doors = TextCatalogue.Get("aids.doors_in", language);
         var inv = System.Globalization.CultureInfo.InvariantCulture;
         for (int m = MinMetres; m <= MaxMetres; m++)
         {

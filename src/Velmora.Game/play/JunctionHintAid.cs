@@ -16,7 +16,17 @@ public class JunctionHintAid : DrivingAid
     public const string GoOnRightText = "aids.junction.go_on_right";
     public const string GoOnLeftText = "aids.junction.go_on_left";
 
-    public override void Start() => Show(JunctionHelp, false);
+    // The four hints in the level's language, looked up once.
+    private string _switchLeft, _switchRight, _goOnRight, _goOnLeft;
+
+    public override void Start()
+    {
+        Show(JunctionHelp, false);
+        _switchLeft = TextCatalogue.Get(SwitchLeftText, Aids.Language);
+        _switchRight = TextCatalogue.Get(SwitchRightText, Aids.Language);
+        _goOnRight = TextCatalogue.Get(GoOnRightText, Aids.Language);
+        _goOnLeft = TextCatalogue.Get(GoOnLeftText, Aids.Language);
+    }
 
     public override void Update()
     {
@@ -27,11 +37,9 @@ public class JunctionHintAid : DrivingAid
         Show(JunctionHelp, waiting);
         if (!waiting || JunctionText == null) return;
         bool wrongWay = LeadsWrongWay(rules.i - 1);
-        string key = left
-            ? wrongWay ? SwitchLeftText : GoOnRightText
-            : wrongWay ? SwitchRightText : GoOnLeftText;
-        // The catalogue hands back the same text each time: comparing the reference is enough.
-        string text = TextCatalogue.Get(key, Aids.Language);
+        string text = left
+            ? wrongWay ? _switchLeft : _goOnRight
+            : wrongWay ? _switchRight : _goOnLeft;
         if (!ReferenceEquals(JunctionText.text, text)) JunctionText.text = text;
     }
 

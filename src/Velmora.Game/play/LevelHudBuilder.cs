@@ -170,7 +170,7 @@ public static partial class LevelHudBuilder
         hud.CargoHorn = Ui.Rect(c, "CargoHorn", new Vector2(-262, 196), new Vector2(200, 84), BottomRight);
         hud.CargoHorn.SetActive(false);
 
-        // Theme.Hud.Track change, bottom left: the slider between the two junction buttons.
+        // Track change, bottom left: the slider between the two junction buttons.
         var track = Ui.Image(c, "TrackChange", new Vector2(250, 84), new Vector2(480, 120), Theme.Hud.Back, BottomLeft);
         track.cornerRadius = 18f;
         track.raycastTarget = false;

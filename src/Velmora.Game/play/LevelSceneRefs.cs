@@ -36,7 +36,4 @@ internal sealed class LevelSceneRefs : Behaviour
 
     /// <summary>The train's trigger and collision rules, under the name the level controller gives them.</summary>
     public TrainCollisionScript TrainCollisionScriptScript => Train?.Rules;
-    /// <summary>Zones whose own tag shows a driving message ("ReduceSpeed", "TrackBusy", "SpeedLimit");
-    /// a speed-limit zone names its limit in km/h.</summary>
-    public List<(GameObject Zone, int Limit)> MessageZones => Zones.MessageZones;
 }
