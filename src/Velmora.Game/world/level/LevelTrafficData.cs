@@ -12,7 +12,7 @@ namespace Velmora.Game.World;
 /// deer       [{ trigger, path: [[along, offset] x 3], speed = 5 }]  along the main line and beside it
 ///                                                                  (offset: right positive); the train's
 ///                                                                  "Deer" zone starts at trigger
-/// brakeHint  { at }                                                 where the early levels stop for the hint
+/// brakeHint  { at }                                                 where the brake hint shows
 /// ambient    { water: [{ at, side, offset = 80, length = 300, width = 40, fish = 0 }] }
 /// </code>
 /// </summary>
@@ -70,7 +70,8 @@ public sealed class LevelDeer
     public int Index;
 }
 
-/// <summary>Where the early levels stop the game for the brake hint.</summary>
+/// <summary>Where the brake hint shows (whether the game also stops for it is the level catalogue's
+/// <c>WaitsForThePlayer</c>).</summary>
 public sealed class LevelBrakeHint
 {
     public float At;
