@@ -17,7 +17,9 @@ public sealed class RunControl : IRunWatcher
     private readonly LaunchOptions _options;
     private readonly TapePlayback _playback;
     // In the order every moment calls them: the end of a run saves the recording before a
-    // playback compares, and that before the autoplay or the script decide the exit code.
+    // playback compares, and that before the autoplay or the script decide the exit code. The
+    // ending stops at the first part that gives a code, so the parts that must always end (the
+    // sound capture, the frame report, the recording) stand before the deciding ones.
     private readonly List<RunPart> _parts = new();
 
     public RunControl(LaunchOptions options)

@@ -160,7 +160,7 @@ public class CabinInstruments : Behaviour
         if (_readoutsIn == language) return _readouts;
         var texts = new string[401];
         for (int k = 0; k < texts.Length; k++)
-            texts[k] = string.Format(System.Globalization.CultureInfo.InvariantCulture, language.Get(SpeedKey), k);
+            texts[k] = language.Format(SpeedKey, k);
         _readoutsIn = language;
         return _readouts = texts;
     }

@@ -3,8 +3,8 @@ using Velmora.Game.Progress;
 namespace Velmora.Game.Frontend;
 
 /// <summary>
-/// The menu's one door to the level catalogue: scenes, groups and briefings. Everything the menu
-/// knows about a level comes through here.
+/// The level catalogue's scenes and briefings as the menu's open step uses them: a number that is no
+/// level has no scene and an empty briefing.
 /// </summary>
 internal static class MenuLevels
 {

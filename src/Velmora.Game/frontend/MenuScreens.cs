@@ -29,10 +29,9 @@ public static partial class MenuScreens
         SlideIn(menu.MenuPanel, menu.SplashPanel, "PlayBtn", "SettingsBtn", "AchievementsBtn", "QuitBtn");
         WireAnalytics(menu);
         BuildCustomRoutesButton(menu, BuildCustomRoutes(canvas, menu));
-        AddGamepadFocus(canvas);
-        menu.AddBackSteps(stack);
         var controls = canvas.GetComponentInChildren<ControlsScreen>(true);
-        stack.AddBackStep("ControlsPanel", MenuScript.BackLayers.OverPanel, controls.Back);
+        AddGamepadFocus(canvas, controls);
+        menu.AddBackSteps(stack, controls);
         // The show train starts its run as the cover lifts, so the player sees it pull in.
         var relay = menu.SplashPanel.AddComponent<InvokeEventsOnEnable>();
         var train = ShowTrain;
@@ -40,7 +39,7 @@ public static partial class MenuScreens
     }
 
     /// <summary>The pad's D-pad and A on every screen of the menu canvas.</summary>
-    private static void AddGamepadFocus(Transform canvas)
+    private static void AddGamepadFocus(Transform canvas, ControlsScreen controls)
     {
         var actions = GameActions.Current;
         if (actions == null) return;
@@ -50,7 +49,6 @@ public static partial class MenuScreens
         focus.Left = actions.FocusLeft;
         focus.Right = actions.FocusRight;
         focus.Confirm = actions.Confirm;
-        var controls = canvas.GetComponentInChildren<ControlsScreen>(true);
         if (controls != null) focus.Paused = () => controls.Waiting;
     }
 
@@ -69,7 +67,7 @@ public static partial class MenuScreens
         Label(panel, "Title", "menu.title", 84, new Vector2(250, -92), new Vector2(460, 110), TopLeft, Theme.Menu.Text, bold: true);
         var subtitle = new GameObject("Subtitle", panel);
         subtitle.AddComponent<RectTransform>().Stretch();
-        // Latin letters at 30, the other scripts at 34; either object shows the stored language's text.
+        // English at 30, every other language at 34; either object shows the stored language's text.
         var subtitleEn = Label(subtitle.transform, "English", "menu.subtitle", 30, new Vector2(250, -158), new Vector2(460, 44), TopLeft, Theme.Menu.Gold, bold: true);
         var subtitleZh = Label(subtitle.transform, "Chinese", "menu.subtitle", 34, new Vector2(250, -158), new Vector2(460, 44), TopLeft, Theme.Menu.Gold, bold: true);
         var languageObjects = subtitle.AddComponent<LanguageObjects>();
@@ -170,13 +168,13 @@ public static partial class MenuScreens
         var holder = new GameObject("LevelScreens", canvas);
         holder.AddComponent<RectTransform>().Stretch();
         var locks = holder.AddComponent<LevelUnlock>();
-        var lockIcons = new GameObject[21];
+        var lockIcons = new GameObject[LevelCatalogue.LastLevel + 1];
 
         var passenger = Screen(holder.transform, "ChallangeModeLevelsPanel", Theme.Menu.Screen);
         menu.ChallangeModeLevelsPanel = passenger;
         var p = passenger.transform;
         Header(p, "menu.levels.passenger.title", menu.ModeBack_Click);
-        menu.levelGlow = new GameObject[15];
+        menu.levelGlow = new GameObject[LevelCatalogue.LastPassengerLevel];
         var grid = new GameObject("Levels", p);
         grid.AddComponent<RectTransform>().Stretch();
         for (int n = LevelCatalogue.FirstLevel; n <= LevelCatalogue.LastPassengerLevel; n++)
@@ -192,7 +190,7 @@ public static partial class MenuScreens
             // Only levels 1 to 10 have a "Completed" key; 11 to 15 have nothing that stars could show.
             if (n <= Keys.LastCompletedLevel) StarMark(button.transform, Keys.CompletedLevel(n));
             BestStopMark(button.transform, n);
-            if (n >= 2) lockIcons[n] = LockIcon(button.transform, new Vector2(164, 134));
+            if (LevelCatalogue.Get(n).OpenRule != OpenRule.Always) lockIcons[n] = LockIcon(button.transform, new Vector2(164, 134));
             PortraitGridPlace(button.gameObject, menu.levelGlow[n - 1], n - 1, 3, 210, 162, 330);
         }
         Btn(p, "SelectBtn", "menu.levels.continue", new Vector2(0, 60), new Vector2(420, 80), Theme.Menu.Primary, Bottom, 32, menu.SelectButtonPressed);
@@ -355,7 +353,7 @@ public static partial class MenuScreens
             var x = ControlColumnLeft + step * (i + 0.5f);
             string name = index switch { 0 => "English", 1 => "Chinese", _ => "Language" + index };
             Action click = index switch { 0 => menu.EnglishBtn_Click, 1 => menu.ChineseBtn_Click, _ => () => menu.LanguageBtn_Click(index) };
-            // Latin names at 28, as the English button always had; the others at the row's 30.
+            // English's name at 28, as its button always had; the others at the row's 30.
             SymbolBtn(card, name + "Btn", language.Name, new Vector2(x, y), new Vector2(step - 6f, Theme.Menu.SettingsRowHeight), Theme.Menu.Slate, null,
                 index == 0 ? 28 : Theme.Menu.SettingsControlFont, click);
             var mark = Box(marks.transform, name + "Mark", new Vector2(x, y), new Vector2(step + 6f, Theme.Menu.SettingsRowHeight + 12), Theme.Menu.Gold, corner: 24f);

@@ -151,78 +151,55 @@ public partial class MenuScript
 
     // ---------------------------------------------------------------- level handlers
 
-    public void Level1_Click() => OpenAlwaysOpenLevel(1);
-    public void Level2_Click() => OpenPassengerLevel(2);
-    public void Level3_Click() => OpenPassengerLevel(3);
-    public void Level4_Click() => OpenPassengerLevel(4);
-    public void Level5_Click() => OpenPassengerLevel(5);
-    public void Level6_Click() => OpenPassengerLevel(6);
-    public void Level7_Click() => OpenPassengerLevel(7);
-    public void Level8_Click() => OpenPassengerLevel(8);
-    public void Level9_Click() => OpenPassengerLevel(9);
-    public void Level10_Click() => OpenPassengerLevel(10);
-    public void Level11_Click() => OpenPassengerLevel(11);
-    public void Level12_Click() => OpenPassengerLevel(12);
-    public void Level13_Click() => OpenPassengerLevel(13);
-    public void Level14_Click() => OpenPassengerLevel(14);
-    public void Level15_Click() => OpenPassengerLevel(15);
-    public void Level16_Click() => OpenAlwaysOpenLevel(16);
-    public void Level17_Click() => OpenRaceLevel(17);
-    public void Level18_Click() => OpenRaceLevel(18);
-    public void Level19_Click() => OpenRaceLevel(19);
-    public void Level20_Click() => OpenRaceLevel(20);
+    public void Level1_Click() => LevelButton(1);
+    public void Level2_Click() => LevelButton(2);
+    public void Level3_Click() => LevelButton(3);
+    public void Level4_Click() => LevelButton(4);
+    public void Level5_Click() => LevelButton(5);
+    public void Level6_Click() => LevelButton(6);
+    public void Level7_Click() => LevelButton(7);
+    public void Level8_Click() => LevelButton(8);
+    public void Level9_Click() => LevelButton(9);
+    public void Level10_Click() => LevelButton(10);
+    public void Level11_Click() => LevelButton(11);
+    public void Level12_Click() => LevelButton(12);
+    public void Level13_Click() => LevelButton(13);
+    public void Level14_Click() => LevelButton(14);
+    public void Level15_Click() => LevelButton(15);
+    public void Level16_Click() => LevelButton(16);
+    public void Level17_Click() => LevelButton(17);
+    public void Level18_Click() => LevelButton(18);
+    public void Level19_Click() => LevelButton(19);
+    public void Level20_Click() => LevelButton(20);
 
     /// <summary>The button handler of level <paramref name="level"/> (1 to 20); other numbers do nothing.</summary>
     public void LevelClick(int level)
     {
-        switch (level)
+        if (LevelCatalogue.IsLevel(level)) LevelButton(level);
+    }
+
+    /// <summary>A level button, by the catalogue's open rule: levels that are always open test no key;
+    /// a passenger level is remembered as chosen and, while locked, offers play-once (level 3's first
+    /// click after the menu loads only clicks); a locked race level only clicks.</summary>
+    private void LevelButton(int level)
+    {
+        var row = LevelCatalogue.Get(level);
+        if (row.OpenRule == OpenRule.Always) OpenLevelNormally(level);
+        else if (!row.HasPlayOnceOffer)
         {
-            case 1: Level1_Click(); break;
-            case 2: Level2_Click(); break;
-            case 3: Level3_Click(); break;
-            case 4: Level4_Click(); break;
-            case 5: Level5_Click(); break;
-            case 6: Level6_Click(); break;
-            case 7: Level7_Click(); break;
-            case 8: Level8_Click(); break;
-            case 9: Level9_Click(); break;
-            case 10: Level10_Click(); break;
-            case 11: Level11_Click(); break;
-            case 12: Level12_Click(); break;
-            case 13: Level13_Click(); break;
-            case 14: Level14_Click(); break;
-            case 15: Level15_Click(); break;
-            case 16: Level16_Click(); break;
-            case 17: Level17_Click(); break;
-            case 18: Level18_Click(); break;
-            case 19: Level19_Click(); break;
-            case 20: Level20_Click(); break;
+            if (LevelCatalogue.IsOpen(level)) OpenLevelNormally(level);
         }
-    }
-
-    /// <summary>Levels 1 and 16 test no key.</summary>
-    private void OpenAlwaysOpenLevel(int level)
-    {
-        OpenLevelNormally(level);
-        ClickSound();
-    }
-
-    private void OpenPassengerLevel(int level)
-    {
-        selectedLevelNum = level;
-        if (LevelCatalogue.IsOpen(level)) OpenLevelNormally(level);
-        else if (LevelCatalogue.Get(level).FirstLockedClickOnlyClicks)
+        else
         {
-            if (justOneTimePlay) OfferPlayOnce();
-            justOneTimePlay = true;
+            selectedLevelNum = level;
+            if (LevelCatalogue.IsOpen(level)) OpenLevelNormally(level);
+            else if (row.FirstLockedClickOnlyClicks)
+            {
+                if (justOneTimePlay) OfferPlayOnce();
+                justOneTimePlay = true;
+            }
+            else OfferPlayOnce();
         }
-        else OfferPlayOnce();
-        ClickSound();
-    }
-
-    private void OpenRaceLevel(int level)
-    {
-        if (LevelCatalogue.IsOpen(level)) OpenLevelNormally(level);
         ClickSound();
     }
 
@@ -355,12 +332,13 @@ public partial class MenuScript
         PlayerPrefs.SetInt(Keys.Next, 0);
         Hide(MenuPanel);
         Hide(ModePanel);
-        if (LevelCounter >= 2 && LevelCounter <= 16)
+        int level = LevelCatalogue.LevelOfScene(LevelCounter);
+        if (level != 0 && !LevelCatalogue.IsRaceLevel(level))
         {
             Show(ChallangeModeLevelsPanel);
             Hide(RaceModeLevelsPanel);
         }
-        else if (LevelCounter >= 17 && LevelCounter <= 21)
+        else if (level != 0)
         {
             Show(RaceModeLevelsPanel);
             Hide(ChallangeModeLevelsPanel);

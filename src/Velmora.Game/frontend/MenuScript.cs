@@ -124,7 +124,7 @@ public partial class MenuScript : Behaviour
 
         // 1 stays, as does a further language a text catalogue claims; anything else is English.
         int language = PlayerPrefs.GetInt(Keys.LanguageSet);
-        bool claimed = language == 1 || (language > 1 && TextCatalogue.Of((Language)language).Index == language);
+        bool claimed = language == (int)Language.Chinese || (language > 1 && TextCatalogue.Claims(language));
         PlayerPrefs.SetInt(Keys.LanguageSet, claimed ? language : 0);
         PlayerPrefs.Save();
 
@@ -156,19 +156,21 @@ public partial class MenuScript : Behaviour
 
     /// <summary>
     /// What the back key (Escape, the gamepad's back button) closes, top layer first: an advert card,
-    /// then a dialog, then a panel, as each one's own back button would; only the bare main menu opens
+    /// then a dialog, then the controls screen, then a panel, as each one's own back button would; only the bare main menu opens
     /// the quit dialog. The splash and the loading screen take the key and do nothing. The menu's
     /// stack reads the key and goes one step back, never two.
     /// </summary>
-    internal void AddBackSteps(MenuManager stack)
+    internal void AddBackSteps(MenuManager stack, ControlsScreen controls)
     {
-        stack.AddBackStep("AdvertCard", BackLayers.AdvertCard, () => Ads.Service is IFullScreenAds cards && cards.CloseFullScreen());
+        stack.AddBackStep(BackLayers.AdvertCard, () => Ads.Service is IFullScreenAds cards && cards.CloseFullScreen());
         stack.AddBackCover(BackLayers.Cover, LoadingPanel);
         stack.AddBackCover(BackLayers.Cover, SplashPanel);
         stack.AddBackStep(BackLayers.Dialog, QuitPanel, No_Btn_Click);
         stack.AddBackStep(BackLayers.Dialog, noAdsAvailablePanel, () => { Hide(noAdsAvailablePanel); ClickSound(); });
         stack.AddBackStep(BackLayers.Dialog, playLevelOneTimePanel, () => { Hide(playLevelOneTimePanel); ClickSound(); });
         stack.AddBackStep(BackLayers.Dialog, PrivacyDialog, () => { Hide(PrivacyDialog); ClickSound(); });
+        // Over the settings: a key wait first, then the screen itself.
+        if (controls != null) stack.AddBackStep(BackLayers.OverPanel, controls.Back);
         stack.AddBackStep(BackLayers.Panel, InstructionPanel, PlayLoadLevelBack_Click);
         stack.AddBackStep(BackLayers.Panel, SettingsPanel, SettingsBack_Click);
         stack.AddBackStep(BackLayers.Panel, AchivementPanel, () => { Achivements_BackBtnClick(); ClickSound(); });

@@ -1,8 +1,8 @@
 namespace Velmora.Game.Frontend;
 
 /// <summary>
-/// The interface's one theme: every colour and size the menus, the head-up display and the driving
-/// aids use, by role. The menu's part is in Theme.Menu.cs, the driving screens' in Theme.Hud.cs.
+/// The interface's one theme: the colours and sizes the menus, the head-up display and the driving
+/// aids share, by role (a one-off drawing's own colours stay beside it). The menu's part is in Theme.Menu.cs, the driving screens' in Theme.Hud.cs.
 /// </summary>
 public static partial class Theme
 {

@@ -4,11 +4,6 @@ namespace Velmora.Game.Frontend;
 /// Positions and sizes are in the 1280×720 reference units.</summary>
 public static class Ui
 {
-    // The theme's colours under the names the driving screens' builders use.
-    public static Color PanelColor => Theme.Panel;
-    public static Color ButtonColor => Theme.Button;
-    public static Color TextColor => Theme.Text;
-
     public static GameObject Canvas(string name, int sortingOrder)
     {
         // Every scene builds its canvases here, so the player's UI scale reaches them all.

@@ -25,17 +25,16 @@ internal sealed class AidTexts
 
     private AidTexts(Language language)
     {
-        string metres = TextCatalogue.Get("aids.metres", language), inMetres = TextCatalogue.Get("aids.in_metres", language);
-        string kmh = TextCatalogue.Get("units.kmh", language), doors = TextCatalogue.Get("aids.doors_in", language);
-        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        // Through the catalogue's own formatting, so a translation with broken placeholders falls back to English.
+        var texts = TextCatalogue.Of(language);
         for (int m = MinMetres; m <= MaxMetres; m++)
         {
             if (!IsShown(m)) continue;
-            _metres[m - MinMetres] = string.Format(inv, metres, m);
-            if (m >= 0) _inMetres[m] = string.Format(inv, inMetres, m);
+            _metres[m - MinMetres] = texts.Format("aids.metres", m);
+            if (m >= 0) _inMetres[m] = texts.Format("aids.in_metres", m);
         }
-        for (int k = 0; k < _kmh.Length; k++) _kmh[k] = string.Format(inv, kmh, k);
-        for (int s = 0; s < _doors.Length; s++) _doors[s] = string.Format(inv, doors, s);
+        for (int k = 0; k < _kmh.Length; k++) _kmh[k] = texts.Format("units.kmh", k);
+        for (int s = 0; s < _doors.Length; s++) _doors[s] = texts.Format("aids.doors_in", s);
     }
 
     /// <summary>Whole metres near, tens of metres beyond 100 m: a steady read-out on the approach.</summary>

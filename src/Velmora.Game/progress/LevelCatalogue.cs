@@ -53,8 +53,6 @@ public sealed class LevelInfo
     public IReadOnlyList<string> KeysOnWin { get; }
     /// <summary>The keys a win writes (value 1, in this order) on any run.</summary>
     public IReadOnlyList<string> KeysOnAnyWin { get; }
-    /// <summary>Winning raises the achievement message ("AchivementUnlocked").</summary>
-    public bool RaisesAchievement => KeysOnWin.Contains(Keys.AchivementUnlocked) || KeysOnAnyWin.Contains(Keys.AchivementUnlocked);
     public AfterNext AfterNext { get; }
     /// <summary>The level's controller shows the passenger train's own controls (brake, horn, stations): levels 1 to 10.</summary>
     public bool ShowsPassengerTrainControls { get; }
@@ -86,7 +84,7 @@ public sealed class LevelInfo
         KeysOnWin = keysOnWin;
         KeysOnAnyWin = keysOnAnyWin;
         AfterNext = afterNext;
-        ShowsPassengerTrainControls = number <= Keys.LastCompletedLevel;
+        ShowsPassengerTrainControls = number <= LevelCatalogue.LastLevelWithPassengerTrainControls;
         ReduceSpeedAtKm = number == LevelCatalogue.LastLevel ? 4f : 0f;
         MapRestoresFog = number == LevelCatalogue.LastLevel - 1;
         BriefingKey = LevelCatalogue.BriefingKeyOf(number);
@@ -110,6 +108,9 @@ public static class LevelCatalogue
     public const int FirstRaceLevel = 16;
     public const int LastLevel = 20;
     public const int Count = LastLevel - FirstLevel + 1;
+
+    /// <summary>Levels up to this one show the passenger train's own brake, horn and stations.</summary>
+    public const int LastLevelWithPassengerTrainControls = 10;
 
     /// <summary>What a win pays, on every run, played once or not.</summary>
     public const int WinCash = 300;

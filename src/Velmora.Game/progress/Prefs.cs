@@ -21,7 +21,7 @@ public static class Prefs
     public static Language LanguageOf(int value)
     {
         if (value == 0) return Language.English;
-        return TextCatalogue.Of((Language)value).Index == value ? (Language)value : Language.Chinese;
+        return TextCatalogue.Claims(value) ? (Language)value : Language.Chinese;
     }
 
     /// <summary>"TrainDB" 0 is the passenger train set, the only one play uses.</summary>

@@ -36,7 +36,7 @@ public static class TextCatalogue
         var all = _catalogues.Value;
         if (all.ByIndex.TryGetValue((int)language, out var c)) return c;
         if (all.ByIndex.TryGetValue((int)Language.Chinese, out c)) return c;
-        // Asked for every frame by the labels: said once, not every time.
+        // Asked for every frame (the language marks): said once, not every time.
         if (!all.ReportedNoCatalogue)
         {
             all.ReportedNoCatalogue = true;
@@ -44,6 +44,9 @@ public static class TextCatalogue
         }
         return all.English;
     }
+
+    /// <summary>Whether a catalogue file claims this "LanguageSet" value.</summary>
+    public static bool Claims(int languageSet) => _catalogues.Value.ByIndex.ContainsKey(languageSet);
 
     /// <summary>The text of a key in the stored language.</summary>
     public static string Get(string key) => Get(key, Prefs.Language);

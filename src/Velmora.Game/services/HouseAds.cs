@@ -34,8 +34,8 @@ public sealed class HouseAds : Behaviour, IAdsService, IFullScreenAds
         return _countdowns = texts;
     }
 
-    private static string CountdownText(LanguageCatalogue language, int seconds) =>
-        string.Format(CultureInfo.InvariantCulture, language.Get(CountdownKey), seconds);
+    // Through the catalogue's own formatting, so a translation with broken placeholders falls back to English.
+    private static string CountdownText(LanguageCatalogue language, int seconds) => language.Format(CountdownKey, seconds);
 
     public AdsSettings Settings = new();
     public GameObject Banners;

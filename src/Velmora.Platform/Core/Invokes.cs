@@ -37,6 +37,7 @@ internal sealed class InvokeScheduler
     public void Schedule(Behaviour target, string methodName, float delay, float repeat)
     {
         // The component's type was prepared when it was added: finding the call allocates nothing.
+        // (Only a call from a component's own constructor, before it is added, finds no type yet.)
         var call = (target._type ?? BehaviourType.Of(target.GetType())).DelayedCall(methodName);
         if (float.IsNaN(delay)) throw new ArgumentException($"The delay of '{methodName}' is not a number.", nameof(delay));
         if (target._destroyed) return;

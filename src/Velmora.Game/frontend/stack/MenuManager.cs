@@ -98,10 +98,10 @@ public class MenuManager : Services.Singleton<MenuManager>
 
     /// <summary>
     /// One step back from whatever is on top: the shown panel of the highest layer, or the stack's top
-    /// screen when no panel stands above its <see cref="BaseMenu.backLayer"/>. Returns false when
-    /// nothing went back (nothing shown, or a cover such as the splash that waits out its time).
+    /// screen when no panel stands above its <see cref="BaseMenu.backLayer"/>. A cover such as the
+    /// splash takes the step and does nothing.
     /// </summary>
-    public bool Back()
+    public void Back()
     {
         var top = TopScreen();
         int screenLayer = top != null ? top.backLayer : int.MinValue;
@@ -109,11 +109,9 @@ public class MenuManager : Services.Singleton<MenuManager>
         {
             var step = _backSteps[i];
             if (step.Layer < screenLayer) break;
-            if (step.TryBack()) return step.GoesBack;
+            if (step.TryBack()) return;
         }
-        if (top == null) return false;
-        top.OnBackBtnPress();
-        return true;
+        top?.OnBackBtnPress();
     }
 
     /// <summary>Lets the back key close <paramref name="panel"/> while it is shown, by <paramref name="goBack"/>,
@@ -121,36 +119,33 @@ public class MenuManager : Services.Singleton<MenuManager>
     public void AddBackStep(int layer, GameObject panel, Action goBack)
     {
         if (panel == null) return;
-        AddBackStep(new BackStep(panel.name, layer, () =>
+        AddBackStep(layer, () =>
         {
             if (!panel.activeInHierarchy) return false;
             goBack();
             return true;
-        }, GoesBack: true));
+        });
     }
 
     /// <summary>A cover the back key cannot go back from while it is shown: the key does nothing.</summary>
     public void AddBackCover(int layer, GameObject cover)
     {
         if (cover == null) return;
-        AddBackStep(new BackStep(cover.name, layer, () => cover.activeInHierarchy, GoesBack: false));
+        AddBackStep(layer, () => cover.activeInHierarchy);
     }
 
-    /// <summary>A step of its own: <paramref name="tryBack"/> goes back and says so, or says there was nothing to go back from.</summary>
-    public void AddBackStep(string name, int layer, Func<bool> tryBack) => AddBackStep(new BackStep(name, layer, tryBack, GoesBack: true));
-
-    private void AddBackStep(BackStep step)
+    /// <summary>A step of its own: <paramref name="tryBack"/> takes the key (going back, or doing nothing
+    /// on purpose) and says so, or says there was nothing on its layer to go back from.</summary>
+    public void AddBackStep(int layer, Func<bool> tryBack)
     {
+        var step = new BackStep(layer, tryBack);
         int at = 0;
         // Highest layer first; a later step of the same layer goes below the earlier ones.
         while (at < _backSteps.Count && _backSteps[at].Layer >= step.Layer) at++;
         _backSteps.Insert(at, step);
     }
 
-    /// <summary>The back steps by name, top first (for tests and dumps).</summary>
-    public IEnumerable<string> BackStepNames => _backSteps.Select(s => s.Name);
-
-    private sealed record BackStep(string Name, int Layer, Func<bool> TryBack, bool GoesBack);
+    private sealed record BackStep(int Layer, Func<bool> TryBack);
 
     /// <summary>The live screen of the top state (its copy in <see cref="Mode.Prefabs"/> mode).</summary>
     public BaseMenu TopScreen()
