@@ -20,6 +20,8 @@ public sealed class InputReader : IInputSource, IDisposable
     /// <summary>Test-only: every frame sleeps this many milliseconds before it reads its input, as
     /// a frame stalled by a scene load would.</summary>
     public const string StallVariable = "VELMORA_TEST_FRAME_STALL_MS";
+    /// <summary>Set to 0, the mouse buttons are read from the window only, as where raw events cannot be had.</summary>
+    public const string RawEventsVariable = "VELMORA_RAW_INPUT";
 
     private static readonly (KeyCode Key, Rl.KeyboardKey Raylib)[] Keys = BuildKeyMap();
     private static readonly KeyCode[] KeyOfRaylib = BuildReverseMap();
@@ -91,7 +93,8 @@ public sealed class InputReader : IInputSource, IDisposable
     private void StartRawButtons(Log log)
     {
         string whyNot = "not on X11";
-        _raw = OperatingSystem.IsLinux() ? X11RawButtons.TryStart(Rl.Raylib.GetScreenWidth(), Rl.Raylib.GetScreenHeight(), out whyNot) : null;
+        if (Environment.GetEnvironmentVariable(RawEventsVariable) == "0") whyNot = RawEventsVariable + "=0";
+        else if (OperatingSystem.IsLinux()) _raw = X11RawButtons.TryStart(Rl.Raylib.GetScreenWidth(), Rl.Raylib.GetScreenHeight(), out whyNot);
         if (_raw != null) log.Info("Input: mouse buttons read from the X server's raw events");
         else log.Info($"Input: mouse buttons read from the window once a frame ({whyNot}); a click shorter than the frame's drawing can be missed");
     }
