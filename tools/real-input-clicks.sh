@@ -5,17 +5,18 @@
 # time, so the machine is as busy as with that many games.
 #
 #   tools/real-input-clicks.sh [--games N] [--clicks N] [--hold-ms MS] [--gap S] [--stall-ms MS]
-#                              [--wheel N] [--display-base D] [--dll PATH] [--keep DIR]
+#                              [--wheel N] [--window-only] [--display-base D] [--dll PATH] [--keep DIR]
 #
 # --hold-ms: time between press and release (1 by default); --gap: seconds from one click to the
 # next; --stall-ms: every frame of the game stalls that long (the game's test-only stall);
 # --wheel N: after the clicks, N wheel notches away from the player (button 4), counted from the
-# tape too. Clicks land on the privacy card's text, where they do nothing else.
+# tape too; --window-only: the game reads its buttons from the window alone (VELMORA_RAW_INPUT=0),
+# as where raw events cannot be had. Clicks land on the privacy card's text, where they do nothing else.
 # Prints one line per game and exits 0 only when every game counted every click at its place.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
-games=1 clicks=100 hold_ms=1 gap=0.25 stall_ms=0 wheel=0 base=90 keep=""
+games=1 clicks=100 hold_ms=1 gap=0.25 stall_ms=0 wheel=0 base=90 keep="" raw=1
 dll="src/Velmora.Desktop/bin/Release/net10.0/Velmora.dll"
 while [ $# -gt 0 ]; do
   case "$1" in
@@ -25,6 +26,7 @@ while [ $# -gt 0 ]; do
     --gap) gap=$2; shift 2 ;;
     --stall-ms) stall_ms=$2; shift 2 ;;
     --wheel) wheel=$2; shift 2 ;;
+    --window-only) raw=0; shift ;;
     --display-base) base=$2; shift 2 ;;
     --dll) dll=$2; shift 2 ;;
     --keep) keep=$2; shift 2 ;;
@@ -43,7 +45,7 @@ trap cleanup EXIT
 hold=$(awk -v m="$hold_ms" 'BEGIN { printf "%.4f", m / 1000 }')
 # The game's clock takes at most 0.1 s from a frame, so a stalled game's seconds pass slower than
 # the wall's; the run is sized in the game's seconds.
-wall=$(awk -v c="$clicks" -v g="$gap" -v w="$wheel" 'BEGIN { printf "%d", 6 + c * g + w * 0.1 + 0.5 }')
+wall=$(awk -v c="$clicks" -v g="$gap" -v h="$hold" -v w="$wheel" 'BEGIN { printf "%d", 8 + c * (g + h + 0.02) + w * 0.12 + 0.5 }')
 seconds=$(awk -v s="$wall" -v st="$stall_ms" 'BEGIN { f = st > 0 ? 0.1 / (st / 1000 + 0.02) : 1; if (f > 1) f = 1; printf "%d", s * f + 1 }')
 
 for i in $(seq 1 "$games"); do
@@ -54,7 +56,7 @@ done
 sleep 1
 for i in $(seq 1 "$games"); do
   d=$((base + i - 1))
-  env DISPLAY=":$d" VELMORA_TEST_FRAME_STALL_MS="$stall_ms" \
+  env DISPLAY=":$d" VELMORA_TEST_FRAME_STALL_MS="$stall_ms" VELMORA_RAW_INPUT="$raw" \
     dotnet "$dll" --data-dir "$work/data$i" --no-ads --seconds "$seconds" --record "$work/tape$i.txt" >"$work/game$i.log" 2>&1 &
   pids+=($!)
   echo $! >"$work/game$i.pid"
