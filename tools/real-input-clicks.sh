@@ -91,7 +91,7 @@ for i in $(seq 1 "$games"); do
   notches=$(awk '/^f / { w = $5; sub(/^w=/, "", w); sum += w } END { printf "%g", sum }' "$tape")
   counted=$(wc -l <"$work/pressed$i.txt")
   same=$(paste -d' ' "$work/clicked$i.txt" "$work/pressed$i.txt" | awk '$1 == $2 { n++ } END { print n + 0 }')
-  source=$({ grep -o "Input: mouse buttons read from [^(;]*" "$work/game$i.log" || echo "Input: mouse buttons read from the window"; } | head -1 | sed "s/Input: mouse buttons read from //")
+  source=$({ grep -o "Input: mouse buttons read from [^(;]*[^ (;]" "$work/game$i.log" || echo "Input: mouse buttons read from the window"; } | head -1 | sed "s/Input: mouse buttons read from //")
   echo "game $i: $counted presses for $clicks clicks held $hold_ms ms, $same at the place clicked, wheel $notches of $wheel notches (buttons from $source)"
   [ "$counted" -eq "$clicks" ] && [ "$same" -eq "$clicks" ] || all_good=1
 done

@@ -109,14 +109,16 @@ public sealed unsafe class X11RawButtons : IDisposable
     }
 
     /// <summary>Raylib gives no X window id, so the window is looked for as the window manager
-    /// would: a top-level window (or the child of a frame) whose _NET_WM_PID is this process and
-    /// whose size is the window's.</summary>
+    /// would: a top-level window (or the child of a frame) whose _NET_WM_PID is this process, of
+    /// the window's size if there is one (a window manager may already have resized it).</summary>
     private static ulong FindOwnWindow(IntPtr display, int width, int height)
     {
         ulong pidAtom;
         fixed (byte* name = "_NET_WM_PID\0"u8) pidAtom = X.XInternAtom(display, name, 1);
         if (pidAtom == 0) return 0;
-        return FindOwnWindow(display, X.DefaultRootWindow(display), pidAtom, (ulong)Environment.ProcessId, width, height, depth: 0);
+        ulong root = X.DefaultRootWindow(display), pid = (ulong)Environment.ProcessId;
+        ulong window = FindOwnWindow(display, root, pidAtom, pid, width, height, depth: 0);
+        return window != 0 ? window : FindOwnWindow(display, root, pidAtom, pid, -1, -1, depth: 0);
     }
 
     private static ulong FindOwnWindow(IntPtr display, ulong parent, ulong pidAtom, ulong pid, int width, int height, int depth)
@@ -156,6 +158,7 @@ public sealed unsafe class X11RawButtons : IDisposable
         int x, y;
         uint w, h, border, depth;
         X.ErrorSeen = false;
+        if (width < 0) return true;
         return X.XGetGeometry(display, window, &root, &x, &y, &w, &h, &border, &depth) != 0 && !X.ErrorSeen && w == width && h == height;
     }
 
