@@ -200,7 +200,8 @@ public class RealInputTests
 
         // Every frame sleeps 200 ms before it reads its input, so each click falls inside a stall and
         // raylib's own read sees its press and release together. Three clicks on the card's text
-        // (they do nothing else), a double click whose two clicks are 30 ms apart, then Accept.
+        // (they do nothing else), a double click whose two clicks are 30 ms apart, a long press,
+        // then Accept.
         var (yesX, yesY) = ScreenPointOf("Canvas/TermsPanel/YesBtn");
         string tape = Path.Combine(_dir, "tape.txt");
         var run = PlayWithEnvironment("VELMORA_TEST_FRAME_STALL_MS=200", $"--seconds 9 --no-ads --record '{tape}'",
@@ -214,11 +215,14 @@ public class RealInputTests
             "sleep 0.5",
             "xdotool mousemove 500 360 mousedown 1 sleep 0.001 mouseup 1 sleep 0.03 mousedown 1 sleep 0.001 mouseup 1",
             "sleep 0.5",
+            // Held over several frames: one press, however many reads saw it down.
+            "xdotool mousemove 760 360 mousedown 1 sleep 0.7 mouseup 1",
+            "sleep 0.5",
             $"xdotool mousemove {yesX} {yesY} mousedown 1 sleep 0.001 mouseup 1");
         Assert.True(run.Exit == 0, $"exit {run.Exit}: {run.Output}");
         Assert.Contains("every frame stalls 200 ms", run.Log);
         Assert.Contains("Input: mouse buttons read from the X server's raw events", run.Log);
-        Assert.Equal(new[] { (400, 330), (640, 330), (880, 330), (500, 360), (500, 360), (yesX, yesY) }, PressesOnTape(tape));
+        Assert.Equal(new[] { (400, 330), (640, 330), (880, 330), (500, 360), (500, 360), (760, 360), (yesX, yesY) }, PressesOnTape(tape));
         Assert.Contains("TermsShown", File.ReadAllText(Path.Combine(_dir, "data", "store.json")));
     }
 }
