@@ -9,11 +9,20 @@ namespace Velmora.Desktop.Devices;
 /// button and reads events once a frame, so the frame's wait is spent reading them every
 /// millisecond (<see cref="WaitReading"/>) and every change is passed on as it is seen; keys come
 /// from raylib's key queue, which keeps taps. A press and release that reach raylib in one read
-/// (sent in the same instant, or both during a frame that stalls) still leave no trace.
-/// Focus changes reach the game; full screen follows <see cref="Screen.fullScreen"/>.
+/// (sent in the same instant, or both during the frame's drawing or a stall) would leave no trace
+/// there, so on X11 the mouse buttons come from the X server's raw events instead
+/// (<see cref="X11RawButtons"/>), each with the place it happened; raylib's button state is then
+/// not read at all, so no click counts twice. Where the raw events cannot be had, raylib's state
+/// is read as before. Focus changes reach the game; full screen follows <see cref="Screen.fullScreen"/>.
 /// </summary>
-public sealed class InputReader : IInputSource
+public sealed class InputReader : IInputSource, IDisposable
 {
+    /// <summary>Test-only: every frame sleeps this many milliseconds before it reads its input, as
+    /// a frame stalled by a scene load would.</summary>
+    public const string StallVariable = "VELMORA_TEST_FRAME_STALL_MS";
+    /// <summary>Set to 0, the mouse buttons are read from the window only, as where raw events cannot be had.</summary>
+    public const string RawEventsVariable = "VELMORA_RAW_INPUT";
+
     private static readonly (KeyCode Key, Rl.KeyboardKey Raylib)[] Keys = BuildKeyMap();
     private static readonly KeyCode[] KeyOfRaylib = BuildReverseMap();
     private static readonly (KeyCode Key, Rl.GamepadButton Raylib)[] PadButtons =
@@ -36,6 +45,8 @@ public sealed class InputReader : IInputSource
     // The wheel of a raylib read may be taken once only: set when the wait has taken the one the
     // frame's drawing read.
     private bool _wheelTaken;
+    private X11RawButtons _raw;
+    private int _stallMilliseconds;
 
     private static (KeyCode, Rl.KeyboardKey)[] BuildKeyMap()
     {
@@ -71,6 +82,27 @@ public sealed class InputReader : IInputSource
         // Escape belongs to the game (the back key); only the window's close button ends the program.
         Rl.Raylib.SetExitKey(Rl.KeyboardKey.Null);
         _focused = Rl.Raylib.IsWindowFocused();
+        StartRawButtons(engine.Log);
+        if (int.TryParse(Environment.GetEnvironmentVariable(StallVariable), out int stall) && stall > 0)
+        {
+            _stallMilliseconds = stall;
+            engine.Log.Info($"Input: every frame stalls {stall} ms ({StallVariable})");
+        }
+    }
+
+    private void StartRawButtons(Log log)
+    {
+        string whyNot = "not on X11";
+        if (Environment.GetEnvironmentVariable(RawEventsVariable) == "0") whyNot = RawEventsVariable + "=0";
+        else if (OperatingSystem.IsLinux()) _raw = X11RawButtons.TryStart(Rl.Raylib.GetScreenWidth(), Rl.Raylib.GetScreenHeight(), out whyNot);
+        if (_raw != null) log.Info("Input: mouse buttons read from the X server's raw events");
+        else log.Info($"Input: mouse buttons read from the window once a frame ({whyNot}); a click shorter than the frame's drawing can be missed");
+    }
+
+    public void Dispose()
+    {
+        _raw?.Dispose();
+        _raw = null;
     }
 
     /// <summary>The window's close button: the only way the window itself ends the program.</summary>
@@ -81,6 +113,7 @@ public sealed class InputReader : IInputSource
     {
         _engine = engine;
         _scripted = scripted;
+        if (_stallMilliseconds > 0) Thread.Sleep(_stallMilliseconds);
         var input = engine.Input;
         input.ScreenWidth = Math.Max(1, Rl.Raylib.GetScreenWidth());
         input.ScreenHeight = Math.Max(1, Rl.Raylib.GetScreenHeight());
@@ -129,13 +162,24 @@ public sealed class InputReader : IInputSource
         if (_scripted)
         {
             while (Rl.Raylib.GetKeyPressed() != 0) { }
+            while (_raw != null && _raw.TryTake(out _)) { }
             return;
         }
+        if (_raw != null && _raw.Failure != null)
+        {
+            _engine.Log.Warning($"Input: the X server's raw events stopped ({_raw.Failure}); mouse buttons read from the window from now on");
+            _raw.Dispose();
+            _raw = null;
+        }
+        if (_raw != null) TakeRawButtons(input);
         var mouse = Rl.Raylib.GetMousePosition();
         input.PointerPosition = new Vector2(mouse.X, input.ScreenHeight - mouse.Y);
-        input.SetKey(KeyCode.Mouse0, Rl.Raylib.IsMouseButtonDown(Rl.MouseButton.Left));
-        input.SetKey(KeyCode.Mouse1, Rl.Raylib.IsMouseButtonDown(Rl.MouseButton.Right));
-        input.SetKey(KeyCode.Mouse2, Rl.Raylib.IsMouseButtonDown(Rl.MouseButton.Middle));
+        if (_raw == null)
+        {
+            input.SetKey(KeyCode.Mouse0, Rl.Raylib.IsMouseButtonDown(Rl.MouseButton.Left));
+            input.SetKey(KeyCode.Mouse1, Rl.Raylib.IsMouseButtonDown(Rl.MouseButton.Right));
+            input.SetKey(KeyCode.Mouse2, Rl.Raylib.IsMouseButtonDown(Rl.MouseButton.Middle));
+        }
         if (readWheel) input.WheelNotches += Rl.Raylib.GetMouseWheelMove();
 
         // The queue keeps every press since the read, taps included.
@@ -166,6 +210,21 @@ public sealed class InputReader : IInputSource
         }
         _padWasConnected = pad;
     }
+
+    /// <summary>Queues each raw press and release where it happened. A press on another window (or
+    /// outside ours) is not the game's; its release is, if the game holds the button, and is
+    /// otherwise no change.</summary>
+    private void TakeRawButtons(InputState input)
+    {
+        while (_raw.TryTake(out var change))
+        {
+            if (change.Down && !change.OverWindow) continue;
+            input.PointerPosition = new Vector2(change.X, input.ScreenHeight - change.Y);
+            input.SetKey(MouseKeys[change.Button], change.Down);
+        }
+    }
+
+    private static readonly KeyCode[] MouseKeys = { KeyCode.Mouse0, KeyCode.Mouse1, KeyCode.Mouse2 };
 
     private void ToggleFullScreen()
     {

@@ -61,6 +61,7 @@ public static class WindowRun
         }
         finally
         {
+            input.Dispose();
             renderer.Dispose();
             audio.Dispose();
             Rl.Raylib.CloseWindow();

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Diagnostics;
 using Velmora.Game;
 
@@ -5,8 +6,8 @@ namespace Velmora.Tests.Desktop;
 
 /// <summary>
 /// The window driven through real X events (xdotool), not the game's own script steps, which
-/// bypass the window's input path: quick clicks, key taps with no pause, a drag. Skipped where no
-/// display or no xdotool can be had.
+/// bypass the window's input path: clicks held 1 ms, also while every frame stalls, key taps with
+/// no pause, a drag. Skipped where no display or no xdotool can be had.
 /// </summary>
 public class RealInputTests
 {
@@ -28,27 +29,31 @@ public class RealInputTests
     }
 
     /// <summary>Starts the game in a window, waits for it, plays the xdotool lines, and lets the run end.</summary>
-    private (int Exit, string Output, string Log) Play(string gameArgs, params string[] xdotoolLines)
+    private (int Exit, string Output, string Log) Play(string gameArgs, params string[] xdotoolLines) =>
+        PlayWithEnvironment("", gameArgs, xdotoolLines);
+
+    /// <param name="environment">Variables set for the game alone, as `NAME=value ...`.</param>
+    private (int Exit, string Output, string Log) PlayWithEnvironment(string environment, string gameArgs, params string[] xdotoolLines)
     {
-        var run = PlayOnce(gameArgs, xdotoolLines);
+        var run = PlayOnce(environment, gameArgs, xdotoolLines);
         // xvfb-run -a can lose the race for a display number to another window test starting at
         // the same moment; that is no fault of the game, so it gets one more try.
         if (run.Exit != 0 && (run.Output.Contains("Xvfb failed") || run.Output.Contains("no window")))
         {
             if (Directory.Exists(Path.Combine(_dir, "data"))) Directory.Delete(Path.Combine(_dir, "data"), recursive: true);
-            run = PlayOnce(gameArgs, xdotoolLines);
+            run = PlayOnce(environment, gameArgs, xdotoolLines);
         }
         return run;
     }
 
-    private (int Exit, string Output, string Log) PlayOnce(string gameArgs, string[] xdotoolLines)
+    private (int Exit, string Output, string Log) PlayOnce(string environment, string gameArgs, string[] xdotoolLines)
     {
         string data = Path.Combine(_dir, "data");
         string script = Path.Combine(_dir, "drive.sh");
         File.WriteAllText(script, string.Join("\n", new[]
         {
             "set -u",
-            $"dotnet '{ProgramRunner.ProgramDll}' --data-dir '{data}' {gameArgs} &",
+            $"env {environment} dotnet '{ProgramRunner.ProgramDll}' --data-dir '{data}' {gameArgs} &",
             "game=$!",
             "wid=$(timeout 40 xdotool search --sync --onlyvisible --name '^Velmora$' | head -1)",
             "[ -n \"$wid\" ] || { echo 'no window'; kill $game; exit 3; }",
@@ -122,13 +127,13 @@ public class RealInputTests
             return;
         }
 
-        // 5 ms between press and release, a few of them, as a remote desktop or touchpad sends them.
+        // 1 ms between press and release, as a touchpad tap or a remote desktop sends them.
         var (x, y) = ScreenPointOf("Canvas/TermsPanel/YesBtn");
         var first = Play("--seconds 9 --no-ads",
             $"xdotool mousemove {x} {y}",
-            "xdotool mousedown 1; sleep 0.005; xdotool mouseup 1",
+            "xdotool mousedown 1 sleep 0.001 mouseup 1",
             "sleep 0.3",
-            "xdotool mousedown 1; sleep 0.005; xdotool mouseup 1");
+            "xdotool mousedown 1 sleep 0.001 mouseup 1");
         Assert.True(first.Exit == 0, $"exit {first.Exit}: {first.Output}");
         string store = File.ReadAllText(Path.Combine(_dir, "data", "store.json"));
         // The answer is stored as the menu loads (a scene load flushes the store).
@@ -166,5 +171,58 @@ public class RealInputTests
         var after = PngImage.Read(Path.Combine(_dir, "data", "screenshot2.png"));
         double changed = ShareDifferent(before, after);
         Assert.True(changed > 0.15, $"the drag left the view nearly as it was ({changed:P0} of the pixels changed)");
+    }
+
+    /// <summary>Each press the game took, from its tape: where the pointer was in X's pixels.</summary>
+    private static List<(int X, int Y)> PressesOnTape(string tapeFile)
+    {
+        var presses = new List<(int, int)>();
+        bool wasHeld = false;
+        foreach (var line in File.ReadLines(tapeFile))
+        {
+            if (!line.StartsWith("f ")) continue;
+            var pointer = line.Split(' ').First(part => part.StartsWith("p=")).Substring(2).Split(',');
+            bool held = pointer[2] == "1";
+            if (held && !wasHeld) presses.Add(((int)float.Parse(pointer[0], CultureInfo.InvariantCulture), 720 - (int)float.Parse(pointer[1], CultureInfo.InvariantCulture)));
+            wasHeld = held;
+        }
+        return presses;
+    }
+
+    [Fact]
+    public void Clicks_held_1_ms_while_every_frame_stalls_each_press_once_where_they_happened()
+    {
+        if (SkipReason != null)
+        {
+            Console.Error.WriteLine("Skipped: " + SkipReason);
+            return;
+        }
+
+        // Every frame sleeps 200 ms before it reads its input, so each click falls inside a stall and
+        // raylib's own read sees its press and release together. Three clicks on the card's text
+        // (they do nothing else), a double click whose two clicks are 30 ms apart, a long press,
+        // then Accept.
+        var (yesX, yesY) = ScreenPointOf("Canvas/TermsPanel/YesBtn");
+        string tape = Path.Combine(_dir, "tape.txt");
+        var run = PlayWithEnvironment("VELMORA_TEST_FRAME_STALL_MS=200", $"--seconds 9 --no-ads --record '{tape}'",
+            // The game's clock runs at half speed now: the card is up a little later.
+            "sleep 2",
+            "xdotool mousemove 400 330 mousedown 1 sleep 0.001 mouseup 1",
+            "sleep 0.5",
+            "xdotool mousemove 640 330 mousedown 1 sleep 0.001 mouseup 1",
+            "sleep 0.5",
+            "xdotool mousemove 880 330 mousedown 1 sleep 0.001 mouseup 1",
+            "sleep 0.5",
+            "xdotool mousemove 500 360 mousedown 1 sleep 0.001 mouseup 1 sleep 0.03 mousedown 1 sleep 0.001 mouseup 1",
+            "sleep 0.5",
+            // Held over several frames: one press, however many reads saw it down.
+            "xdotool mousemove 760 360 mousedown 1 sleep 0.7 mouseup 1",
+            "sleep 0.5",
+            $"xdotool mousemove {yesX} {yesY} mousedown 1 sleep 0.001 mouseup 1");
+        Assert.True(run.Exit == 0, $"exit {run.Exit}: {run.Output}");
+        Assert.Contains("every frame stalls 200 ms", run.Log);
+        Assert.Contains("Input: mouse buttons read from the X server's raw events", run.Log);
+        Assert.Equal(new[] { (400, 330), (640, 330), (880, 330), (500, 360), (500, 360), (760, 360), (yesX, yesY) }, PressesOnTape(tape));
+        Assert.Contains("TermsShown", File.ReadAllText(Path.Combine(_dir, "data", "store.json")));
     }
 }
