@@ -30,11 +30,11 @@ public sealed class AudioMixer
 
     public readonly int SampleRate;
     private readonly List<AudioSource> _sources = new(64);
-    private readonly Dictionary<AudioSource, Voice> _main = new();
-    private readonly Dictionary<int, Voice> _oneShots = new();
-    private readonly Stack<Voice> _free = new();
-    private readonly List<AudioSource> _goneSources = new();
-    private readonly List<int> _goneShots = new();
+    private readonly Dictionary<AudioSource, Voice> _main = new(64);
+    private readonly Dictionary<int, Voice> _oneShots = new(64);
+    private readonly Stack<Voice> _free = new(64);
+    private readonly List<AudioSource> _goneSources = new(64);
+    private readonly List<int> _goneShots = new(64);
     private long _frame;
     private float _duck = 1f;
     /// <summary>How quickly the music ducks and comes back: the fraction of the way per second.</summary>
