@@ -4,8 +4,9 @@ namespace Velmora.Game.World;
 /// squeal, the wheels in curves, the wind, the stations; and each garage train's own voice.</summary>
 public static partial class SoundLibrary
 {
-    /// <summary>The crossing bell's strike tone, in Hz: what a listener (or a test) picks it out by.</summary>
-    public const float BellTone = 1250f;
+    /// <summary>The crossing bell's strike tone, in Hz: what a listener (or a test) picks it out by. A
+    /// quarter tone between D6 and D#6, so no note of the music (nor its overtones) sits on it.</summary>
+    public const float BellTone = 1209f;
 
     private static AudioClip _bell, _carEngine, _carHorn, _aiTrain, _doorWarning, _doorSlide, _brakeRush, _squeal, _wheelSqueal, _wind, _station;
     private static readonly AudioClip[] _engines = new AudioClip[4], _horns = new AudioClip[4];
@@ -55,11 +56,20 @@ public static partial class SoundLibrary
         return _horns[k] ??= k switch
         {
             0 => Horn,
-            1 => Lazy("Horn_Intercity", (int)(Rate * 1.2f), n => MakeHorn(n, 311.1f, 370f, 466.2f)),
-            2 => Lazy("Horn_Metro", (int)(Rate * 1.2f), n => MakeHorn(n, 659.3f, 880f)),
-            _ => Lazy("Horn_Heritage", (int)(Rate * 1.2f), n => MakeHorn(n, 196f)),
+            1 => Lazy("Horn_Intercity", (int)(Rate * 1.2f), n => MakeHorn(n, HornTones[1])),
+            2 => Lazy("Horn_Metro", (int)(Rate * 1.2f), n => MakeHorn(n, HornTones[2])),
+            _ => Lazy("Horn_Heritage", (int)(Rate * 1.2f), n => MakeHorn(n, HornTones[3])),
         };
     }
+
+    /// <summary>The tones of each garage train's horn, in Hz.</summary>
+    public static readonly float[][] HornTones =
+    {
+        new[] { HornLow, HornHigh },
+        new[] { 311.1f, 370f, 466.2f },
+        new[] { 659.3f, 880f },
+        new[] { 196f },
+    };
 
     private static float[] MakeBell(int n)
     {

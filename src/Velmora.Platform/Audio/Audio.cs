@@ -82,7 +82,7 @@ public sealed class AudioSource : Behaviour
     public float spatialBlend;
     /// <summary>Full volume up to here; beyond, the volume falls as minDistance / distance.</summary>
     public float minDistance = 10f;
-    /// <summary>The fall stops here (the level it has reached is kept further out).</summary>
+    /// <summary>The fall as near / distance ends here; beyond, the sound fades out over another quarter of this.</summary>
     public float maxDistance = 500f;
     /// <summary>0 no Doppler shift, 1 the full shift of the speeds towards the listener.</summary>
     public float dopplerLevel;

@@ -3,8 +3,8 @@ namespace Velmora.Platform;
 /// <summary>
 /// Mixes the game's audio sources into stereo samples: each source's clip (restarted when it is
 /// played again, looped, stopped), its one-shots on top, volume and pitch, and the global pause.
-/// A positioned source is heard from where it is: quieter with distance (minDistance / distance,
-/// held between the source's near and far distance), panned by the side of the listener it is on
+/// A positioned source is heard from where it is: quieter with distance (minDistance / distance
+/// between the source's near and far distance, fading out beyond far), panned by the side of the listener it is on
 /// and, if asked, shifted in pitch by its speed towards the listener. Gains glide across each
 /// buffer, so a source that moves or a slider that is dragged never clicks. Music answers to the
 /// music volume and ducks while the horn sounds; everything else answers to the effects volume.
@@ -129,8 +129,17 @@ public sealed class AudioMixer
         }
     }
 
-    /// <summary>The distance model: full up to <paramref name="near"/>, then near / distance, held from <paramref name="far"/> on.</summary>
-    public static float DistanceGain(float distance, float near, float far) => near / Math.Clamp(distance, near, far);
+    /// <summary>The distance model: full up to <paramref name="near"/>, then near / distance out to
+    /// <paramref name="far"/>; past it the sound fades to nothing over another quarter of far, so a
+    /// level full of distant bells and engines neither piles up nor costs any mixing.</summary>
+    public static float DistanceGain(float distance, float near, float far)
+    {
+        float gain = near / Math.Clamp(distance, near, far);
+        if (distance <= far) return gain;
+        return gain * Math.Max(0f, 1f - (distance - far) / (far * FadeBeyondFar));
+    }
+
+    public const float FadeBeyondFar = 0.25f;
 
     /// <summary>A voice that is not heard this buffer still follows its gains, so it comes back without a jump.</summary>
     private static void Hold(Voice v, float left, float right)

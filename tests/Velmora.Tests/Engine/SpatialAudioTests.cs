@@ -60,8 +60,11 @@ public class SpatialAudioTests
     [InlineData(5f, 1f)]       // inside the near distance: full
     [InlineData(20f, 0.5f)]    // near / distance
     [InlineData(100f, 0.1f)]
-    [InlineData(2000f, 0.02f)] // held from the far distance on
-    public void A_source_ahead_falls_off_as_near_over_distance_between_near_and_far(float distance, float gain)
+    [InlineData(500f, 0.02f)]
+    [InlineData(562.5f, 0.01f)] // beyond far it fades out over another quarter of far
+    [InlineData(625f, 0f)]
+    [InlineData(2000f, 0f)]
+    public void A_source_ahead_falls_off_as_near_over_distance_between_near_and_far_then_fades_out(float distance, float gain)
     {
         using var scene = new Scene();
         scene.Source(new Vector3(0f, 0f, distance), Level());

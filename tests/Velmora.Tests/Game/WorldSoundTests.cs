@@ -1,0 +1,219 @@
+using Velmora.Game;
+using Velmora.Game.Play;
+using Velmora.Game.Progress;
+using Velmora.Game.Train;
+using Velmora.Game.World;
+
+namespace Velmora.Tests.Game;
+
+/// <summary>The railway as the mixer hears it in level 1: where each sound comes from, when it sounds,
+/// and what the volumes do to it.</summary>
+public class WorldSoundTests
+{
+    private const int Rate = 22050;
+
+    /// <summary>Keeps the stereo mix of every frame; before each frame it may move the microphone.</summary>
+    private sealed class Ears : IRunWatcher
+    {
+        private readonly StepRunner _step;
+        private readonly AudioMixer _mixer = new(Rate);
+        private readonly float[] _frame = new float[Rate * 2];
+        public readonly List<float> Left = new(), Right = new();
+        public readonly List<int> FrameEnds = new();
+        public Action<Host> BeforeEach;
+        public Action<Host> AfterEach;
+        public Ears(HostStep step) => _step = new StepRunner(step);
+
+        public bool BeforeFrame(Host host)
+        {
+            BeforeEach?.Invoke(host);
+            return _step.BeforeFrame(host);
+        }
+
+        public bool AfterFrame(Host host)
+        {
+            int n = (int)MathF.Round(host.Engine.UnscaledDeltaTime * Rate);
+            _mixer.Mix(host.Engine, _frame, n);
+            for (int i = 0; i < n; i++)
+            {
+                Left.Add(_frame[i * 2]);
+                Right.Add(_frame[i * 2 + 1]);
+            }
+            FrameEnds.Add(Left.Count);
+            AfterEach?.Invoke(host);
+            return false;
+        }
+
+        public float[] Mono() => Left.Select((l, i) => (l + Right[i]) * 0.5f).ToArray();
+    }
+
+    private static Ears Hear(HeadlessHost host, HostStep step, Action<Ears> setUp = null)
+    {
+        var ears = new Ears(step);
+        setUp?.Invoke(ears);
+        host.Run(RunLimits.None, ears);
+        return ears;
+    }
+
+    private static HeadlessHost Level1(Action<MemoryStore> seed = null)
+    {
+        var store = new MemoryStore();
+        store.SetString(Keys.SoundStatus, Keys.True);
+        seed?.Invoke(store);
+        var options = new GameOptions { Level = 1, NoAds = true };
+        var host = GameBoot.CreateHeadless(options, store);
+        host.Boot(GameBoot.FirstScene(options));
+        host.Step();
+        return host;
+    }
+
+    private static void ToTheDrivingControls(HeadlessHost host)
+    {
+        host.RunUntil(() => host.IsActive(HudPaths.Skip), 5f, "the skip button");
+        host.Click(HudPaths.Skip);
+        host.RunUntil(() => host.IsActive(HudPaths.CloseDoors), 5f, "the close-doors button");
+        host.Click(HudPaths.CloseDoors);
+        host.RunUntil(() => host.IsActive(HudPaths.Horn), 20f, "the horn button");
+    }
+
+    /// <summary>Hears only <paramref name="keep"/>: every other source of the scene is muted.</summary>
+    private static void Only(params AudioSource[] keep)
+    {
+        foreach (var s in EngineObject.FindObjectsOfType<AudioSource>(true)) s.mute = Array.IndexOf(keep, s) < 0;
+    }
+
+    /// <summary>Strength of one frequency in the samples (Goertzel), per sample.</summary>
+    private static double Power(ReadOnlySpan<float> s, float freq)
+    {
+        double k = 2 * Math.Cos(2 * Math.PI * freq / Rate), a = 0, b = 0;
+        foreach (float x in s) (a, b) = (x + k * a - b, a);
+        return (a * a + b * b - k * a * b) / s.Length / s.Length;
+    }
+
+    private static double Energy(List<float> s, int from, int to)
+    {
+        double e = 0;
+        for (int i = from; i < to; i++) e += s[i] * s[i];
+        return e;
+    }
+
+    private static double Rms(IReadOnlyList<float> s)
+    {
+        double e = 0;
+        foreach (float x in s) e += x * x;
+        return Math.Sqrt(e / s.Count);
+    }
+
+    /// <summary>A still microphone that stands in for the camera.</summary>
+    private static Transform Microphone(HeadlessHost host)
+    {
+        var mic = new GameObject("Microphone").transform;
+        host.Engine.Audio.ListenerOverride = mic;
+        return mic;
+    }
+
+    private static RoadCarSound RunningCar(HeadlessHost host)
+    {
+        var cars = EngineObject.FindObjectsOfType<RoadCarSound>();
+        Assert.NotEmpty(cars);
+        host.RunUntil(() => cars.Any(c => c.engine.isPlaying && c.car is FollowScript), 30f, "a road car under way");
+        return cars.First(c => c.engine.isPlaying && c.car is FollowScript);
+    }
+
+    [Fact]
+    public void A_road_car_passing_a_still_microphone_moves_from_the_left_ear_to_the_right()
+    {
+        using var host = Level1();
+        var car = RunningCar(host);
+        Only(car.engine);
+        var mic = Microphone(host);
+        // Stand beside the road ahead of the car, facing the road, so the car comes from the left.
+        var at = car.car.transform.position;
+        var along = car.car.transform.forward;
+        var facing = Vector3.Cross(along, Vector3.up);
+        var look = Quaternion.LookRotation(facing, Vector3.up);
+        if (Vector3.Dot(look * Vector3.right, along) < 0f)
+        {
+            facing = -facing;
+            look = Quaternion.LookRotation(facing, Vector3.up);
+        }
+        float ahead = car.car.topSpeed * 1.5f;
+        mic.position = at + along * ahead - facing * WorldSound.Units(20f);
+        mic.rotation = look;
+        var road = car.car.transform;
+        float Past() => Vector3.Dot(road.position - mic.position, along);
+
+        var ears = Hear(host, new UntilStep(() => Past() > ahead, 10f, "the car past the microphone"));
+        int n = ears.Left.Count, third = n / 3;
+        double firstLeft = Energy(ears.Left, 0, third), firstRight = Energy(ears.Right, 0, third);
+        double lastLeft = Energy(ears.Left, n - third, n), lastRight = Energy(ears.Right, n - third, n);
+        Assert.True(firstLeft > 2 * firstRight, $"coming: left {firstLeft:0.###} right {firstRight:0.###}");
+        Assert.True(lastRight > 2 * lastLeft, $"gone by: left {lastLeft:0.###} right {lastRight:0.###}");
+    }
+
+    [Fact]
+    public void A_road_car_is_quieter_at_200_m_than_at_20_m_by_the_distance_model()
+    {
+        using var host = Level1();
+        var car = RunningCar(host);
+        Only(car.engine);
+        var mic = Microphone(host);
+        List<float> At(float metres)
+        {
+            // Keep the microphone at the same distance beside the car as it drives.
+            var ears = Hear(host, new WaitStep(1.5f), e => e.BeforeEach = _ =>
+            {
+                var t = car.car.transform;
+                mic.position = t.position + t.right * WorldSound.Units(metres);
+                mic.rotation = Quaternion.LookRotation(-t.right, Vector3.up);
+            });
+            return ears.Left.Skip(Rate / 4).ToList();
+        }
+        double near = Rms(At(20f)), far = Rms(At(200f));
+        double expected = AudioMixer.DistanceGain(WorldSound.Units(20f), WorldSound.Units(RoadCarSound.NearMetres), WorldSound.Units(RoadCarSound.FarMetres))
+                          / AudioMixer.DistanceGain(WorldSound.Units(200f), WorldSound.Units(RoadCarSound.NearMetres), WorldSound.Units(RoadCarSound.FarMetres));
+        Assert.Equal(10.0, expected, 3);
+        Assert.InRange(near / far, expected * 0.85, expected * 1.15);
+    }
+
+    [Fact]
+    public void The_crossing_bell_sounds_exactly_while_the_booms_are_down()
+    {
+        using var host = Level1();
+        var bell = EngineObject.FindObjectsOfType<CrossingBell>().OrderBy(b => b.gate.at).First();
+        var mic = Microphone(host);
+        mic.position = bell.transform.position + Vector3.up * 2f;
+        var pilot = Autopilot.Attach(host.Engine);
+        // Everything plays (train, cars, music): through the booms coming down and going up again, and a while after.
+        var down = new List<bool>();
+        float upAgainAt = -1f;
+        var ears = Hear(host, new UntilStep(() => upAgainAt > 0f && Time.unscaledTime > upAgainAt + 4f, 300f, "the booms down and up again"),
+            e => e.AfterEach = _ =>
+            {
+                bool isDown = bell.gate.BoomDown > 0f;
+                if (!isDown && down.Contains(true) && upAgainAt < 0f) upAgainAt = Time.unscaledTime;
+                down.Add(isDown);
+            });
+        Assert.Contains(true, down);
+        Assert.Contains(false, down);
+
+        // Half-second windows, one strike each, wholly up or wholly down.
+        var mono = ears.Mono();
+        int frames = (int)MathF.Round(0.5f / host.FrameTime);
+        var downTones = new List<double>();
+        var upTones = new List<double>();
+        for (int w = 1; w + frames <= down.Count; w += frames)
+        {
+            bool allDown = true, allUp = true;
+            for (int f = w; f < w + frames; f++) { allDown &= down[f]; allUp &= !down[f]; }
+            if (!allDown && !allUp) continue;
+            var window = mono.AsSpan(ears.FrameEnds[w - 1], ears.FrameEnds[w + frames - 1] - ears.FrameEnds[w - 1]);
+            (allDown ? downTones : upTones).Add(Power(window, SoundLibrary.BellTone));
+        }
+        Assert.True(downTones.Count > 4 && upTones.Count > 4, $"{downTones.Count} windows down, {upTones.Count} up");
+        // Every window with the booms down holds the bell's tone far above any window with them up,
+        // where the train, the cars and the music go on as before.
+        Assert.True(downTones.Min() > 100 * upTones.Max(), $"weakest bell {downTones.Min():E2}, loudest tone with the booms up {upTones.Max():E2}");
+        GC.KeepAlive(pilot);
+    }
+}
