@@ -48,7 +48,7 @@ public static partial class SoundLibrary
         };
     }
 
-    /// <summary>The horn of a garage train: Suburban's two tones, Intercity's three-note chord, Metro's
+    /// <summary>The horn of a garage train: Suburban's two tones, Intercity's three-note chord (C# major), Metro's
     /// high short pair, Heritage's single deep tone.</summary>
     public static AudioClip HornOf(int train)
     {
@@ -66,7 +66,7 @@ public static partial class SoundLibrary
     public static readonly float[][] HornTones =
     {
         new[] { HornLow, HornHigh },
-        new[] { 311.1f, 370f, 466.2f },
+        new[] { 277.2f, 349.2f, 415.3f },
         new[] { 659.3f, 880f },
         new[] { 196f },
     };

@@ -38,11 +38,17 @@ public sealed class AudioClip
         this.channels = channels;
     }
 
+    [ThreadStatic] private static int _readsOnThisThread;
+
+    /// <summary>How often this thread asked any clip for its samples: a run that plays nothing asks none.</summary>
+    public static int SampleReadsOnThisThread => _readsOnThisThread;
+
     /// <summary>The samples, synthesised now if they were not yet.</summary>
     public float[] samples
     {
         get
         {
+            _readsOnThisThread++;
             if (_samples != null) return _samples;
             var made = _make();
             if (made == null || made.Length != _sampleCount)
@@ -293,7 +299,8 @@ public sealed class AudioSystem
             var s = list[i];
             if (s._destroyed) continue;
             s.Advance(dt);
-            if (s.ducksMusic && !s.mute && s.IsSounding) ducking = true;
+            // Only a horn that is heard ducks the music (not one the effects slider has silenced).
+            if (s.ducksMusic && s.IsSounding && s.EffectiveVolume > 0f && EffectsVolume > 0f) ducking = true;
         }
         Ducking = ducking;
     }

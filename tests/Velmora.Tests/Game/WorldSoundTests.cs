@@ -216,4 +216,95 @@ public class WorldSoundTests
         Assert.True(downTones.Min() > 100 * upTones.Max(), $"weakest bell {downTones.Min():E2}, loudest tone with the booms up {upTones.Max():E2}");
         GC.KeepAlive(pilot);
     }
+
+    /// <summary>Level 1 driven the same way each time: under way, then the horn held; the mono mix of it.</summary>
+    private static float[] DriveAndSound(Action<MemoryStore> seed, Action<LevelSceneRefs> before = null, float seconds = 2f)
+    {
+        using var host = Level1(seed);
+        ToTheDrivingControls(host);
+        var refs = EngineObject.FindObjectOfType<LevelSceneRefs>();
+        refs.Train.Drive.ScrollbarSize.value = 0.6f;
+        host.RunFor(4f);
+        before?.Invoke(refs);
+        var running = Hear(host, new WaitStep(seconds)).Mono();
+        var horn = Hear(host, new KeyStep(KeyCode.H, 1.5f)).Mono();
+        return running.Concat(horn).ToArray();
+    }
+
+    private static double MostApart(float[] a, float[] b)
+    {
+        Assert.Equal(a.Length, b.Length);
+        double most = 0;
+        for (int i = 0; i < a.Length; i++) most = Math.Max(most, Math.Abs(a[i] - b[i]));
+        return most;
+    }
+
+    [Fact]
+    public void Effects_at_0_leave_exactly_the_music_and_the_master_scales_the_whole_mix()
+    {
+        var full = DriveAndSound(null);
+        var noEffects = DriveAndSound(s => s.SetInt(SoundVolumes.EffectsKey, 0));
+        var musicAlone = DriveAndSound(null, refs => Only(GameMaster._instance.bgAudioSource));
+        var halfMaster = DriveAndSound(s => s.SetInt(SoundVolumes.MasterKey, 50));
+
+        Assert.True(Rms(noEffects) > 0.02, $"the music is heard ({Rms(noEffects):0.000})");
+        Assert.True(MostApart(noEffects, musicAlone) < 1e-5, "with the effects at 0 something besides the music is heard");
+        Assert.True(MostApart(full, noEffects) > 0.1, "the train, its horn and the world were heard with the effects up");
+        Assert.True(full.Max(MathF.Abs) < 1f, "the full mix clipped: the halving cannot be seen");
+        Assert.True(MostApart(halfMaster, full.Select(x => x * 0.5f).ToArray()) < 1e-4, "the master at 50 did not halve the mix");
+    }
+
+    [Fact]
+    public void Each_garage_train_has_its_own_running_sound_and_horn()
+    {
+        var heard = new float[4][];
+        for (int k = 0; k < 4; k++)
+            heard[k] = DriveAndSound(s => s.SetInt(Keys.TruckSelected, k), refs =>
+                Only(refs.Train.Drive.TrainSound, refs.Train.Drive.TrainHornSound.GetComponent<AudioSource>()));
+        int runningLength = 2 * Rate;
+        for (int k = 0; k < 4; k++)
+        {
+            // The horn: its own tones stand out in its own capture, not in the others'.
+            var horn = heard[k][runningLength..];
+            double own = SoundLibrary.HornTones[k].Average(f => Power(horn, f));
+            for (int j = 0; j < 4; j++)
+            {
+                if (j == k) continue;
+                var other = heard[j][runningLength..];
+                double there = SoundLibrary.HornTones[k].Average(f => Power(other, f));
+                Assert.True(own > 10 * there, $"horn of train {k}: {own:E2} in its own capture, {there:E2} in train {j}'s");
+            }
+        }
+        var spectra = heard.Select(h => Spectrum(h.AsSpan(0, runningLength))).ToArray();
+        for (int a = 0; a < 4; a++)
+            for (int b = a + 1; b < 4; b++)
+            {
+                double apart = spectra[a].Zip(spectra[b], (x, y) => Math.Abs(x - y)).Sum();
+                Assert.True(apart > 0.3, $"trains {a} and {b} run with spectra only {apart:0.00} apart");
+            }
+    }
+
+    /// <summary>The share of the power in each of 40 tones spread evenly on a log scale from 30 Hz to 6 kHz.</summary>
+    private static double[] Spectrum(ReadOnlySpan<float> s)
+    {
+        var p = new double[40];
+        for (int i = 0; i < p.Length; i++) p[i] = Power(s, 30f * MathF.Pow(200f, i / (p.Length - 1f)));
+        double sum = p.Sum();
+        return p.Select(x => x / sum).ToArray();
+    }
+
+    [Fact]
+    public void A_headless_run_asks_no_clip_for_its_samples_while_everything_sounds_on_the_model()
+    {
+        int before = AudioClip.SampleReadsOnThisThread;
+        using var host = Level1();
+        ToTheDrivingControls(host);
+        var refs = EngineObject.FindObjectOfType<LevelSceneRefs>();
+        refs.Train.Drive.ScrollbarSize.value = 0.9f;
+        host.RunFor(15f);
+        host.HoldKey(KeyCode.H, 1f);
+        Assert.True(refs.Train.Drive.TrainSound.isPlaying);
+        Assert.Contains(EngineObject.FindObjectsOfType<RoadCarSound>(), c => c.engine.isPlaying);
+        Assert.Equal(before, AudioClip.SampleReadsOnThisThread);
+    }
 }
