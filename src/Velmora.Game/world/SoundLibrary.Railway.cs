@@ -35,7 +35,7 @@ public static partial class SoundLibrary
     public static AudioClip StationAmbience => _station ??= Lazy("StationAmbience", Rate * 4, MakeMurmur);
 
     /// <summary>The running sound of a garage train: Suburban as it always sounded, Intercity a traction
-    /// whine, Metro a high inverter whine, Heritage a slow heavy diesel.</summary>
+    /// whine, Metro a high inverter whine, Heritage a slow heavy diesel with its turbocharger's whistle.</summary>
     public static AudioClip EngineOf(int train)
     {
         int k = Math.Clamp(train, 0, 3);
@@ -44,7 +44,7 @@ public static partial class SoundLibrary
             0 => Engine,
             1 => Lazy("Engine_Intercity", Rate * 2, n => WithClatter(MakeWhine(n, 220f, 0.35f, 30f), 0.7f)),
             2 => Lazy("Engine_Metro", Rate * 2, n => WithClatter(MakeWhine(n, 440f, 0.3f, 0f), 0.9f)),
-            _ => Lazy("Engine_Heritage", Rate * 2, n => WithClatter(MakeEngine(n, 30f, 3f, 0.65f), 0.8f)),
+            _ => Lazy("Engine_Heritage", Rate * 2, n => WithClatter(Add(MakeEngine(n, 30f, 3f, 0.65f), MakeWhine(n, 1100f, 0.15f, 40f)), 0.8f)),
         };
     }
 
@@ -70,6 +70,12 @@ public static partial class SoundLibrary
         new[] { 659.3f, 880f },
         new[] { 196f },
     };
+
+    private static float[] Add(float[] into, float[] more)
+    {
+        for (int i = 0; i < into.Length; i++) into[i] = Math.Clamp(into[i] + more[i], -1f, 1f);
+        return into;
+    }
 
     private static float[] MakeBell(int n)
     {
