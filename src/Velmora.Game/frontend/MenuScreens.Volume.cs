@@ -5,7 +5,7 @@ namespace Velmora.Game.Frontend;
 // The sound panel and the button on the settings card that opens it.
 public static partial class MenuScreens
 {
-    private const float VolumeRowSpacing = 100f;
+    private const float VolumeRowSpacing = 85f, FirstVolumeRowY = 90f;
 
     /// <summary>The VOLUME button at <paramref name="position"/> on the settings card, and the panel it opens.</summary>
     private static VolumePanel BuildVolume(Transform canvas, Transform card, Vector2 position)
@@ -14,10 +14,10 @@ public static partial class MenuScreens
         var screen = panel.AddComponent<VolumePanel>();
         var box = Card(panel.transform, new Vector2(720, 470));
         Label(box, "Title", "settings.volume_title", Theme.Menu.HeaderTitleFont, new Vector2(0, 180), new Vector2(600, 60), bold: true);
-        (screen.MasterSlider, screen.MasterValue) = VolumeRow(box, screen, "Master", "settings.volume_master", SoundVolumes.MasterKey, 80f);
-        (screen.MusicSlider, screen.MusicValue) = VolumeRow(box, screen, "Music", "settings.volume_music", SoundVolumes.MusicKey, 80f - VolumeRowSpacing);
-        (screen.EffectsSlider, screen.EffectsValue) = VolumeRow(box, screen, "Effects", "settings.volume_effects", SoundVolumes.EffectsKey, 80f - 2 * VolumeRowSpacing);
-        Btn(box, "BackBtn", "menu.back", new Vector2(0, -180), new Vector2(280, 60), Theme.Menu.Blue, null, Theme.Menu.DialogButtonFont, screen.Close);
+        (screen.MasterSlider, screen.MasterValue) = VolumeRow(box, screen, "Master", "settings.volume_master", SoundVolumes.MasterKey, FirstVolumeRowY);
+        (screen.MusicSlider, screen.MusicValue) = VolumeRow(box, screen, "Music", "settings.volume_music", SoundVolumes.MusicKey, FirstVolumeRowY - VolumeRowSpacing);
+        (screen.EffectsSlider, screen.EffectsValue) = VolumeRow(box, screen, "Effects", "settings.volume_effects", SoundVolumes.EffectsKey, FirstVolumeRowY - 2 * VolumeRowSpacing);
+        Btn(box, "BackBtn", "menu.back", new Vector2(0, -170), new Vector2(280, 60), Theme.Menu.Blue, null, Theme.Menu.DialogButtonFont, screen.Close);
         Btn(card, "VolumeBtn", "settings.volume", position, new Vector2(170, 48), Theme.Menu.Slate, null, 26, () => panel.SetActive(true));
         return screen;
     }

@@ -10,7 +10,7 @@ namespace Velmora.Game.World;
 /// </summary>
 public sealed class SoundVolumes : Behaviour
 {
-    public const string MasterKey = "Volume Master", MusicKey = "Volume Music", EffectsKey = "Volume Effects";
+    public const string MasterKey = "VelmoraVolumeMaster", MusicKey = "VelmoraVolumeMusic", EffectsKey = "VelmoraVolumeEffects";
     public const int Default = 100, Max = 100;
 
     private bool _applied;
