@@ -1,5 +1,3 @@
-using Velmora.Game.World;
-
 namespace Velmora.Game.Train;
 
 /// <summary>A car's doors as heard: the warning beeps and the leaves sliding, each time they start to
@@ -8,15 +6,22 @@ public sealed class DoorSounds : Behaviour
 {
     public TrainDoors doors;
     public AudioSource source;
+    public AudioClip warning, slide;
 
     public const float NearMetres = 6f, FarMetres = 150f;
 
     private bool _wasOpen;
     private bool _started;
+    private float _slideAt = -1f;
 
     public override void LateUpdate()
     {
         if (doors == null || source == null) return;
+        if (_slideAt >= 0f && Time.time >= _slideAt)
+        {
+            _slideAt = -1f;
+            Slide();
+        }
         bool open = doors.IsOpen;
         if (!_started)
         {
@@ -27,9 +32,8 @@ public sealed class DoorSounds : Behaviour
         if (open == _wasOpen) return;
         _wasOpen = open;
         if (!Progress.Prefs.SoundOn) return;
-        source.PlayOneShot(SoundLibrary.DoorWarning, 0.8f);
-        CancelInvoke(nameof(Slide));
-        Invoke(nameof(Slide), SlideAfter);
+        source.PlayOneShot(warning, 0.8f);
+        _slideAt = Time.time + SlideAfter;
     }
 
     /// <summary>The leaves are heard moving once the beeps are done.</summary>
@@ -37,6 +41,6 @@ public sealed class DoorSounds : Behaviour
 
     public void Slide()
     {
-        if (source != null && Progress.Prefs.SoundOn) source.PlayOneShot(SoundLibrary.DoorSlide, 0.7f);
+        if (source != null && Progress.Prefs.SoundOn) source.PlayOneShot(slide, 0.7f);
     }
 }

@@ -103,7 +103,8 @@ public sealed class AudioSource : Behaviour
     [NonCopied] internal bool _paused;
     [NonCopied] internal double _position;
     [NonCopied] internal int _playCount;
-    [NonCopied] internal readonly List<OneShot> _oneShots = new();
+    // Room for a few at once, so a first one-shot in play does not grow the list.
+    [NonCopied] internal readonly List<OneShot> _oneShots = new(4);
 
     public struct OneShot { public AudioClip Clip; public float Volume; public double Position; public int Serial; }
 

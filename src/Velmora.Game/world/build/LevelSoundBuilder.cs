@@ -42,6 +42,8 @@ internal static class LevelSoundBuilder
         {
             var d = doors.gameObject.AddComponent<DoorSounds>();
             d.doors = doors;
+            d.warning = SoundLibrary.DoorWarning;
+            d.slide = SoundLibrary.DoorSlide;
             d.source = WorldSound.Place(new GameObject("DoorSound", doors.transform).AddComponent<AudioSource>(), null, DoorSounds.NearMetres, DoorSounds.FarMetres);
         }
     }
