@@ -307,4 +307,39 @@ public class WorldSoundTests
         Assert.Contains(EngineObject.FindObjectsOfType<RoadCarSound>(), c => c.engine.isPlaying);
         Assert.Equal(before, AudioClip.SampleReadsOnThisThread);
     }
+
+    [Fact]
+    public void The_cab_camera_hears_the_train_close_and_centred_and_an_outside_camera_from_where_it_stands()
+    {
+        using var host = Level1();
+        ToTheDrivingControls(host);
+        var refs = EngineObject.FindObjectOfType<LevelSceneRefs>();
+        var running = refs.Train.Drive.TrainSound;
+        refs.Train.Drive.ScrollbarSize.value = 0.6f;
+        host.RunFor(3f);
+        Only(running);
+        var rig = EngineObject.FindObjectOfType<Velmora.Game.Cameras.CameraControllerScript>();
+        (double Left, double Right, float Distance) Heard()
+        {
+            var ears = Hear(host, new WaitStep(1f));
+            float distance = (Camera.main.transform.position - refs.Train.Engine.transform.position).magnitude;
+            return (Rms(ears.Left.Skip(Rate / 4).ToList()), Rms(ears.Right.Skip(Rate / 4).ToList()), distance);
+        }
+        Assert.False(rig.CabinCameraObj.activeInHierarchy);
+        var outside = Heard();
+        host.RunUntil(() =>
+        {
+            if (!rig.CabinCameraObj.activeInHierarchy) host.Click(HudPaths.CameraChange);
+            return rig.CabinCameraObj.activeInHierarchy;
+        }, 10f, "the cab camera");
+        host.RunFor(0.5f);
+        var cab = Heard();
+
+        Assert.True(cab.Distance < WorldSound.Units(TrainSounds.NearMetres), $"the cab camera stands {cab.Distance:0.0} units from the engine");
+        Assert.Equal(cab.Left, cab.Right, cab.Left * 0.05);
+        Assert.True(outside.Distance > WorldSound.Units(TrainSounds.NearMetres), $"the outside camera stands {outside.Distance:0.0} units from the engine");
+        double fall = AudioMixer.DistanceGain(outside.Distance, WorldSound.Units(TrainSounds.NearMetres), WorldSound.Units(TrainSounds.FarMetres));
+        // Behind the train the source is straight ahead: both ears hear it at the distance model's level.
+        Assert.InRange((outside.Left + outside.Right) / (cab.Left + cab.Right), fall * 0.85, fall * 1.15);
+    }
 }
