@@ -17,8 +17,9 @@ public sealed class TrainSounds : Behaviour
     public const float NearMetres = 15f, FarMetres = 600f;
     /// <summary>The brake squeals below this speed (km/h), louder the slower the train.</summary>
     public const float SquealBelowKmh = 30f;
-    /// <summary>Curves tighter than this radius (metres) make the wheels squeal.</summary>
-    public const float SquealRadiusMetres = 300f;
+    /// <summary>Curves tighter than this radius (metres) make the wheels squeal: the main lines'
+    /// sharpest curves, not their long sweeps.</summary>
+    public const float SquealRadiusMetres = 500f;
     /// <summary>...once the train runs faster than this (km/h).</summary>
     public const float CurveSquealFromKmh = 20f;
     /// <summary>The wind is heard from this speed (km/h) and is full at the top speed.</summary>

@@ -342,4 +342,55 @@ public class WorldSoundTests
         // Behind the train the source is straight ahead: both ears hear it at the distance model's level.
         Assert.InRange((outside.Left + outside.Right) / (cab.Left + cab.Right), fall * 0.85, fall * 1.15);
     }
+
+    [Fact]
+    public void The_brake_rushes_at_speed_and_squeals_only_near_a_stand_louder_the_slower()
+    {
+        using var host = Level1();
+        ToTheDrivingControls(host);
+        var refs = EngineObject.FindObjectOfType<LevelSceneRefs>();
+        var sounds = refs.Train.Train.GetComponent<TrainSounds>();
+        refs.Train.Drive.ScrollbarSize.value = 0.6f;
+        host.RunUntil(() => sounds.Kmh > 80f, 40f, "80 km/h");
+        refs.Train.Drive.ScrollbarSize.value = 0f;
+        var seen = new List<(float Kmh, bool Squeal, float Volume, bool Rush)>();
+        var rush = refs.Train.Drive.TrainBrakeSound.GetComponent<AudioSource>();
+        Hear(host, new KeyStep(KeyCode.Space, 6f), e => e.AfterEach = _ =>
+        {
+            if (refs.Train.Drive.ApplyBrakesBool) seen.Add((sounds.Kmh, sounds.squeal.isPlaying, sounds.squeal.volume, rush.isPlaying));
+        });
+        // The drive brings its brake sound in the frame after the brake goes on.
+        seen.RemoveAt(0);
+
+        Assert.Contains(seen, s => s.Kmh < 1f);
+        Assert.All(seen.Where(s => s.Kmh > TrainSounds.SquealBelowKmh + 1f), s => Assert.False(s.Squeal, $"a squeal at {s.Kmh:0} km/h"));
+        Assert.All(seen.Where(s => s.Kmh > 1f), s => Assert.True(s.Rush, $"no brake heard at {s.Kmh:0} km/h"));
+        var squealing = seen.Where(s => s.Kmh > 1f && s.Kmh < TrainSounds.SquealBelowKmh - 1f).ToList();
+        Assert.NotEmpty(squealing);
+        Assert.All(squealing, s => Assert.True(s.Squeal, $"no squeal at {s.Kmh:0} km/h"));
+        Assert.True(squealing[^1].Volume > squealing[0].Volume, "the squeal did not grow as the train slowed");
+        Assert.False(seen[^1].Squeal, "the squeal went on at a stand");
+    }
+
+    [Fact]
+    public void The_wheels_squeal_in_the_tight_curves_of_a_route_and_nowhere_else()
+    {
+        using var host = Level1();
+        var sounds = EngineObject.FindObjectOfType<TrainSounds>();
+        var pilot = Autopilot.Attach(host.Engine);
+        int squealing = 0, moving = 0;
+        host.RunUntil(() =>
+        {
+            if (sounds.Kmh > TrainSounds.CurveSquealFromKmh) moving++;
+            if (sounds.wheelSqueal.isPlaying)
+            {
+                squealing++;
+                Assert.True(sounds.CurveRadiusMetres < TrainSounds.SquealRadiusMetres, $"a squeal in a {sounds.CurveRadiusMetres:0} m curve");
+                Assert.True(sounds.Kmh > TrainSounds.CurveSquealFromKmh, $"a squeal at {sounds.Kmh:0} km/h");
+            }
+            return pilot.Outcome != AutopilotOutcome.Running;
+        }, 400f, "the end of the level");
+        Assert.Equal(AutopilotOutcome.Complete, pilot.Outcome);
+        Assert.InRange(squealing, 1, moving / 10);
+    }
 }
