@@ -39,6 +39,7 @@ public static class GameBoot
         Kept<AdsManager>();
         Kept<RewardedVideoManger>();
         Kept<FireBaseListener>();
+        Kept<World.SoundVolumes>();
         Frontend.TakeScreenshot.Install();
 
         if (FirstScene(options) != GameScenes.StartupScene) Ads.Initialise(Prefs.UserConsent);

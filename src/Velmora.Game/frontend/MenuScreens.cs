@@ -318,6 +318,7 @@ public static partial class MenuScreens
         privacy.GetComponentInChildren<Text>(true).color = Theme.Menu.Muted;
         var controls = ControlsScreen.Build(canvas);
         Btn(card, "ControlsBtn", "settings.controls", new Vector2(210, -190), new Vector2(200, 48), Theme.Menu.Slate, null, 26, () => controls.gameObject.SetActive(true));
+        BuildVolume(canvas, card, new Vector2(15, -190));
         Btn(card, "BackBtn", "menu.back", new Vector2(0, -256), new Vector2(280, 60), Theme.Menu.Blue, null, Theme.Menu.DialogButtonFont, menu.SettingsBack_Click);
         return panel;
     }

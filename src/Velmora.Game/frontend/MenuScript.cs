@@ -171,6 +171,7 @@ public partial class MenuScript : Behaviour
         stack.AddBackStep(BackLayers.Dialog, PrivacyDialog, () => { Hide(PrivacyDialog); ClickSound(); });
         // Over the settings: a key wait first, then the screen itself.
         if (controls != null) stack.AddBackStep(BackLayers.OverPanel, controls.Back);
+        if (SettingsPanel != null && SettingsPanel.transform.parent.GetComponentInChildren<VolumePanel>(true) is { } volume) stack.AddBackStep(BackLayers.OverPanel, volume.gameObject, () => { volume.Close(); ClickSound(); });
         stack.AddBackStep(BackLayers.Panel, InstructionPanel, PlayLoadLevelBack_Click);
         stack.AddBackStep(BackLayers.Panel, SettingsPanel, SettingsBack_Click);
         stack.AddBackStep(BackLayers.Panel, AchivementPanel, () => { Achivements_BackBtnClick(); ClickSound(); });

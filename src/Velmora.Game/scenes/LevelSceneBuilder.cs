@@ -103,6 +103,7 @@ public static class LevelSceneBuilder
         parts.Built = new BuildCounts(ctx.Objects, ctx.Triangles, houses, ctx.Trees);
 
         var play = LevelPlayWiring.Wire(parts);
+        LevelSoundBuilder.Build(root.transform, train, stations.InRouteOrder, play.GameMaster.bgAudioSource);
         GhostTrain.ForLevel(root.transform, data, engine, play.GameMaster.MissionComplete);
         RouteMapBuilder.Build(ctx, play.Hud, engine, finalTarget);
         LevelRouteBuilder.Route(root.AddComponent<LevelRoute>(), g);

@@ -46,6 +46,7 @@ public static class MenuSceneBuilder
 
         var music = new GameObject("BackgroundMusic", menuObject.transform);
         var musicSource = music.AddComponent<AudioSource>();
+        musicSource.group = AudioGroup.Music;
         musicSource.clip = MenuSounds.MenuMusic;
         musicSource.loop = true;
         musicSource.playOnAwake = true;

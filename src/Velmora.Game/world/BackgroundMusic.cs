@@ -16,6 +16,7 @@ public sealed class BackgroundMusic : Behaviour
     {
         var source = A1 != null ? A1.GetComponent<AudioSource>() : null;
         if (source == null) return;
+        source.group = AudioGroup.Music;
         source.clip = Counter == 1 ? otherClip2 : otherClip1;
         if (Prefs.SoundOn) source.Play();
     }

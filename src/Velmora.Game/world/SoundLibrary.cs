@@ -6,37 +6,37 @@ namespace Velmora.Game.World;
 /// click. Noise comes from a private generator, so making a sound never moves the game's random
 /// sequence.
 /// </summary>
-public static class SoundLibrary
+public static partial class SoundLibrary
 {
     public const int Rate = 22050;
 
     private static AudioClip _levelMusic2, _clatter, _chime, _engine, _idle, _brake, _horn, _click, _crash, _complete, _failed, _menuMusic, _levelMusic;
 
     /// <summary>The train under way: a diesel rumble with the beat of its cylinders. Loops.</summary>
-    public static AudioClip Engine => _engine ??= WithClatter(MakeEngine("Engine", 55f, 8f, 0.55f));
+    public static AudioClip Engine => _engine ??= Lazy("Engine", Rate * 2, n => WithClatter(MakeEngine(n, 55f, 8f, 0.55f)));
     /// <summary>The train standing: a slower, softer rumble. Loops.</summary>
-    public static AudioClip Idle => _idle ??= MakeEngine("Idle", 36f, 4f, 0.4f);
+    public static AudioClip Idle => _idle ??= Lazy("Idle", Rate * 2, n => MakeEngine(n, 36f, 4f, 0.4f));
     /// <summary>Wheels squealing on the rails. Loops while the brake is held.</summary>
-    public static AudioClip Brake => _brake ??= MakeBrake();
+    public static AudioClip Brake => _brake ??= Lazy("Brake", Rate * 2, MakeBrake);
     /// <summary>Two reedy tones sounded together, the air horn of a suburban train. Loops while held.</summary>
-    public static AudioClip Horn => _horn ??= MakeHorn();
+    public static AudioClip Horn => _horn ??= Lazy("Horn", (int)(Rate * 1.2f), n => MakeHorn(n, HornLow, HornHigh));
     /// <summary>The wheels over the rail joints: a bogie's pair of knocks, then the next car's. Loops.</summary>
-    public static AudioClip RailClatter => _clatter ??= MakeClatter();
+    public static AudioClip RailClatter => _clatter ??= Lazy("RailClatter", Rate * 2, MakeClatter);
     /// <summary>The platform's three-note chime as the doors open.</summary>
-    public static AudioClip Chime => _chime ??= MakeChime();
-    public static AudioClip Click => _click ??= MakeClick();
-    public static AudioClip Crash => _crash ??= MakeCrash();
+    public static AudioClip Chime => _chime ??= Lazy("Chime", (int)(Rate * 2.2f), MakeChime);
+    public static AudioClip Click => _click ??= Lazy("Click", (int)(Rate * 0.04f), MakeClick);
+    public static AudioClip Crash => _crash ??= Lazy("Crash", (int)(Rate * 1.6f), MakeCrash);
     /// <summary>Level complete: a rising major arpeggio and chord.</summary>
-    public static AudioClip LevelCompleteJingle => _complete ??= MakeJingle("LevelComplete", new[] { 72, 76, 79, 84 }, new[] { 72, 76, 79, 84 });
+    public static AudioClip LevelCompleteJingle => _complete ??= Jingle("LevelComplete", new[] { 72, 76, 79, 84 }, new[] { 72, 76, 79, 84 });
     /// <summary>Level failed: a falling minor line.</summary>
-    public static AudioClip LevelFailedJingle => _failed ??= MakeJingle("LevelFailed", new[] { 67, 63, 60, 55 }, new[] { 55, 58, 62 });
+    public static AudioClip LevelFailedJingle => _failed ??= Jingle("LevelFailed", new[] { 67, 63, 60, 55 }, new[] { 55, 58, 62 });
     /// <summary>The menu's tune: I–vi–IV–V at an easy pace. Loops.</summary>
-    public static AudioClip MenuMusic => _menuMusic ??= MakeMusic("MenuMusic", 100f, new[] { 60, 57, 53, 55 }, MenuMelody, 0.5f);
+    public static AudioClip MenuMusic => _menuMusic ??= Music("MenuMusic", 100f, new[] { 60, 57, 53, 55 }, MenuMelody, 0.5f);
     /// <summary>The tune under a level: i–VI–III–VII, quicker, with a driving bass. Loops.</summary>
-    public static AudioClip LevelMusic => _levelMusic ??= MakeMusic("LevelMusic", 120f, new[] { 57, 53, 60, 55 }, LevelMelody, 0.35f);
+    public static AudioClip LevelMusic => _levelMusic ??= Music("LevelMusic", 120f, new[] { 57, 53, 60, 55 }, LevelMelody, 0.35f);
 
     /// <summary>The other tune under a level: I–V–vi–IV, brighter, a touch slower. Loops.</summary>
-    public static AudioClip LevelMusic2 => _levelMusic2 ??= MakeMusic("LevelMusic2", 108f, new[] { 60, 55, 57, 53 }, LevelMelody2, 0.4f);
+    public static AudioClip LevelMusic2 => _levelMusic2 ??= Music("LevelMusic2", 108f, new[] { 60, 55, 57, 53 }, LevelMelody2, 0.4f);
 
     private static readonly int[] LevelMelody2 = { 4, 7, 12, 7, 11, 7, 2, -1, 12, 9, 7, 4, 5, 9, 12, 14 };
 
@@ -46,18 +46,19 @@ public static class SoundLibrary
 
     /// <summary>The running sound carries the wheels' clatter: the drive pitches it with the speed, so
     /// the joints come quicker as the train goes faster.</summary>
-    private static AudioClip WithClatter(AudioClip engine)
+    private static float[] WithClatter(float[] s, float level = 0.8f)
     {
         var clatter = RailClatter.samples;
-        var s = engine.samples;
-        for (int i = 0; i < s.Length && i < clatter.Length; i++) s[i] = Math.Clamp(s[i] + clatter[i] * 0.8f, -1f, 1f);
-        return engine;
+        for (int i = 0; i < s.Length && i < clatter.Length; i++) s[i] = Math.Clamp(s[i] + clatter[i] * level, -1f, 1f);
+        return s;
     }
 
-    private static AudioClip MakeEngine(string name, float firing, float beat, float level)
+    /// <summary>A clip whose samples are made the first time it is mixed.</summary>
+    private static AudioClip Lazy(string name, int count, Func<int, float[]> make) => new(name, count, () => make(count), Rate);
+
+    // Two seconds holds whole periods of both the firing tone and the beat.
+    private static float[] MakeEngine(int n, float firing, float beat, float level)
     {
-        // Two seconds holds whole periods of both the firing tone and the beat.
-        int n = Rate * 2;
         var s = new float[n];
         var noise = new Noise(17);
         float low = 0f;
@@ -71,12 +72,11 @@ public static class SoundLibrary
             float pulse = 0.65f + 0.35f * MathF.Sin((float)(2 * Math.PI * beat * t));
             s[i] = level * pulse * (0.8f * tone + 0.9f * low);
         }
-        return new AudioClip(name, s, Rate);
+        return s;
     }
 
-    private static AudioClip MakeBrake()
+    private static float[] MakeBrake(int n)
     {
-        int n = Rate * 2;
         var s = new float[n];
         var noise = new Noise(23);
         float hiss = 0f;
@@ -89,14 +89,12 @@ public static class SoundLibrary
             hiss += (white - hiss) * 0.6f;
             s[i] = 0.5f * (squeal + 0.35f * (white - hiss));
         }
-        return new AudioClip("Brake", s, Rate);
+        return s;
     }
 
-    private static AudioClip MakeHorn()
+    private static float[] MakeHorn(int n, params float[] tones)
     {
-        int n = (int)(Rate * 1.2f);
         var s = new float[n];
-        float[] tones = { HornLow, HornHigh };
         for (int i = 0; i < n; i++)
         {
             float t = i / (float)Rate;
@@ -107,22 +105,21 @@ public static class SoundLibrary
                 // A soft square: the reedy body of an air horn.
                 v += MathF.Tanh(4f * MathF.Sin(2f * MathF.PI * ph)) * 0.22f + MathF.Sin(4f * MathF.PI * ph) * 0.05f;
             }
-            s[i] = v * Envelope(t, 0.04f, 1.2f, 0.25f) * 0.8f;
+            s[i] = v * Envelope(t, 0.04f, n / (float)Rate, 0.25f) * 0.8f * 2f / tones.Length;
         }
-        return new AudioClip("Horn", s, Rate);
+        return s;
     }
 
     public const float HornLow = 370f, HornHigh = 466.2f;
 
-    private static AudioClip MakeClatter()
+    private static float[] MakeClatter(int n)
     {
-        int n = Rate * 2;
         var s = new float[n];
         var noise = new Noise(31);
         // Knocks of the two axles of a bogie, then the next bogie a car-length on.
         float[] knocks = { 0f, 0.11f, 0.62f, 0.73f, 1f, 1.11f, 1.62f, 1.73f };
         foreach (float at in knocks) Knock(s, at, ref noise);
-        return new AudioClip("RailClatter", s, Rate);
+        return s;
     }
 
     private static void Knock(float[] s, float at, ref Noise noise)
@@ -137,13 +134,12 @@ public static class SoundLibrary
         }
     }
 
-    private static AudioClip MakeChime()
+    private static float[] MakeChime(int n)
     {
-        int n = (int)(Rate * 2.2f);
         var s = new float[n];
         int[] notes = { 76, 72, 79 };
         for (int k = 0; k < notes.Length; k++) AddBell(s, Midi(notes[k]), k * 0.45f, 1.3f, 0.3f);
-        return new AudioClip("Chime", s, Rate);
+        return s;
     }
 
     private static void AddBell(float[] s, float freq, float start, float duration, float level)
@@ -158,9 +154,8 @@ public static class SoundLibrary
         }
     }
 
-    private static AudioClip MakeClick()
+    private static float[] MakeClick(int n)
     {
-        int n = (int)(Rate * 0.04f);
         var s = new float[n];
         var noise = new Noise(5);
         for (int i = 0; i < n; i++)
@@ -169,12 +164,11 @@ public static class SoundLibrary
             float decay = MathF.Exp(-t * 160f);
             s[i] = decay * (0.6f * MathF.Sin(2f * MathF.PI * 1800f * t) + 0.3f * noise.Next());
         }
-        return new AudioClip("Click", s, Rate);
+        return s;
     }
 
-    private static AudioClip MakeCrash()
+    private static float[] MakeCrash(int n)
     {
-        int n = (int)(Rate * 1.6f);
         var s = new float[n];
         var noise = new Noise(41);
         float low = 0f;
@@ -190,29 +184,35 @@ public static class SoundLibrary
             for (int k = 0; k < ring.Length; k++) metal += MathF.Sin(2f * MathF.PI * ring[k] * t) * MathF.Exp(-t * (3f + k * 2f)) * 0.15f;
             s[i] = Math.Clamp(burst + thump + metal, -1f, 1f) * 0.85f;
         }
-        return new AudioClip("Crash", s, Rate);
+        return s;
     }
 
-    private static AudioClip MakeJingle(string name, int[] line, int[] chord)
+    private const float JingleNote = 0.16f;
+
+    private static AudioClip Jingle(string name, int[] line, int[] chord) =>
+        Lazy(name, (int)(Rate * (line.Length * JingleNote + 1.1f)), n => MakeJingle(n, line, chord));
+
+    private static float[] MakeJingle(int n, int[] line, int[] chord)
     {
-        const float note = 0.16f;
+        const float note = JingleNote;
         float chordStart = line.Length * note;
-        float length = chordStart + 1.1f;
-        int n = (int)(Rate * length);
         var s = new float[n];
         for (int k = 0; k < line.Length; k++) AddNote(s, Midi(line[k]), k * note, note * 1.6f, 0.35f);
         foreach (int m in chord) AddNote(s, Midi(m), chordStart, 1.05f, 0.22f);
-        return new AudioClip(name, s, Rate);
+        return s;
     }
 
-    private static AudioClip MakeMusic(string name, float bpm, int[] roots, int[] melody, float bassLevel)
+    // Whole samples per beat, so the loop point falls exactly on a beat.
+    private static int BeatSamples(float bpm) => (int)MathF.Round(60f / bpm * Rate);
+
+    private static AudioClip Music(string name, float bpm, int[] roots, int[] melody, float bassLevel) =>
+        Lazy(name, BeatSamples(bpm) * 4 * roots.Length, n => MakeMusic(n, name, bpm, roots, melody, bassLevel));
+
+    private static float[] MakeMusic(int n, string name, float bpm, int[] roots, int[] melody, float bassLevel)
     {
-        float beat = 60f / bpm;
         int beatsPerBar = 4;
-        // Whole samples per beat, so the loop point falls exactly on a beat.
-        int beatSamples = (int)MathF.Round(beat * Rate);
-        beat = beatSamples / (float)Rate;
-        int n = beatSamples * beatsPerBar * roots.Length;
+        int beatSamples = BeatSamples(bpm);
+        float beat = beatSamples / (float)Rate;
         var s = new float[n];
         for (int bar = 0; bar < roots.Length; bar++)
         {
@@ -232,7 +232,7 @@ public static class SoundLibrary
             }
         }
         for (int i = 0; i < n; i++) s[i] = MathF.Tanh(s[i] * 1.2f);
-        return new AudioClip(name, s, Rate);
+        return s;
     }
 
     private static void AddNote(float[] s, float freq, float start, float duration, float level, bool pad = false)

@@ -167,7 +167,9 @@ public sealed class SliderStep : HostStep
             float target = _normalized ? Mathf.Clamp01(_value)
                 : Mathf.Approximately(slider.minValue, slider.maxValue) ? 0f
                 : Mathf.Clamp01((_value - slider.minValue) / (slider.maxValue - slider.minValue));
-            _from = slider.ScreenPointFor(slider.normalizedValue);
+            // The press lands just inside the bar: a slider at its very end would be pressed on its
+            // edge, which the hit test leaves out.
+            _from = slider.ScreenPointFor(Math.Clamp(slider.normalizedValue, 0.002f, 0.998f));
             _to = slider.ScreenPointFor(target);
             host.Input.PointerPosition = _from;
             host.Input.PointerHeld = true;

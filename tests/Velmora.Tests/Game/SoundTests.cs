@@ -110,11 +110,13 @@ public class SoundTests
     {
         using var host = Level1(Keys.True);
         var refs = EngineObject.FindObjectOfType<LevelSceneRefs>();
-        GameMaster._instance.bgAudioSource.mute = true;
         float Speed() => refs.Train.EngineController.speed;
 
         refs.Train.Drive.ScrollbarSize.value = 0.3f;
         host.RunFor(20f);
+        // The running sound alone: the wind, the stations and the music would cross zero too.
+        foreach (var source in EngineObject.FindObjectsOfType<AudioSource>(true))
+            source.mute = source != refs.Train.Drive.TrainSound;
         float slow = Speed();
         var slowMix = Hear(host, new WaitStep(2f));
         refs.Train.Drive.ScrollbarSize.value = 0.95f;
