@@ -14,10 +14,13 @@ public partial class GameMaster
 
     /// <summary>The failure presentation: its first part once per run, the panel and the stopped
     /// clock on every frame while the failure holds.</summary>
-    private void LevelFailed(bool withAdvert)
+    private void LevelFailed(bool withAdvert, FailCause cause)
     {
         if (LevelFailedAd)
         {
+            FailedBy = cause;
+            string key = FailCauseWatch.TextKey(cause);
+            if (FailedReason != null) FailedReason.text = key != null ? TextCatalogue.Get(key) : "";
             if (withAdvert) ShowResultInterstitial(bannerAfter: true);
             if (Prefs.SoundOn && bgAudioSource != null)
             {

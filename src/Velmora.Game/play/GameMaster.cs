@@ -90,6 +90,11 @@ public partial class GameMaster : Behaviour
     public GameObject directionLight;
     public GameObject directionLight2;
     public Transform adsCanvas;
+    /// <summary>The failed panel's line saying what happened.</summary>
+    public Text FailedReason;
+    public FailCauseWatch FailCauses;
+    /// <summary>What failed the level, once it has failed.</summary>
+    public FailCause FailedBy { get; private set; }
 
 
     public const string RankShowPath = "Canvas/PanelRaceBtnsPanel/RankShow";
@@ -327,9 +332,9 @@ public partial class GameMaster : Behaviour
             DoorsOpenAll();
         }
         if (rules.TrainStopBoolMulti && rules.TrainStopCounter == 1) Show(OpenDoorBtn, true);
-        if (rules.MissionFailedBool) LevelFailed(withAdvert: true);
-        if (TrafficCarCollision.MissionFailedBool) LevelFailed(withAdvert: false);
-        if (IsRaceLevel && PlayerWinCounter == 2 && AiRaceTrain.counter == 2) LevelFailed(withAdvert: false);
+        if (rules.MissionFailedBool) LevelFailed(withAdvert: true, FailCauses != null ? FailCauses.Cause : FailCause.None);
+        if (TrafficCarCollision.MissionFailedBool) LevelFailed(withAdvert: false, FailCause.CrossingCrash);
+        if (IsRaceLevel && PlayerWinCounter == 2 && AiRaceTrain.counter == 2) LevelFailed(withAdvert: false, FailCause.LostRace);
     }
 
     /// <summary>A race train that stops at the final station without having won gets no complete

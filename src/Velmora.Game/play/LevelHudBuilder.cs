@@ -239,6 +239,7 @@ public static partial class LevelHudBuilder
         hud.SpeedLimitUI = Banner(root, "SpeedLimitUI", T(hud, "hud.warning.speed_limit"), Theme.Hud.NoticeBack, WarningY);
         hud.StationCrossUI = Banner(root, "StationCrossUI", T(hud, "hud.warning.station_passed"), Theme.Hud.WarningBack, WarningY);
         hud.TrackBusyUI = Banner(root, "TrackBusyUI", T(hud, "hud.warning.track_busy"), Theme.Hud.WarningBack, WarningY);
+        hud.WrongLineUI = Banner(root, "WrongLineUI", T(hud, "hud.warning.wrong_line"), Theme.Hud.WarningBack, WarningY);
         hud.ReduceSpeedMsg = Banner(root, "ReduceSpeedMsg", T(hud, "hud.reduce_speed"), Theme.Hud.NoticeBack, MessageY);
         // The notices hide themselves after 3 s; the station-cross warning stays until the failure it announces.
         foreach (var w in new[] { hud.SpeedLimitUI, hud.TrackBusyUI })
@@ -265,7 +266,7 @@ public static partial class LevelHudBuilder
         hud.Congratulations = congrats.gameObject;
         hud.Congratulations.SetActive(false);
         // The warning bars stand where the boxes' titles are; with a box shown they move up above it.
-        foreach (var bar in new[] { hud.StationCrossUI, hud.TrackBusyUI, hud.SpeedLimitUI })
+        foreach (var bar in new[] { hud.StationCrossUI, hud.WrongLineUI, hud.TrackBusyUI, hud.SpeedLimitUI })
         {
             var clear = bar.AddComponent<ClearOfPanels>();
             clear.panels = new[] { hud.MissionFailed, hud.MissionComplete, hud.PausePanel };
@@ -326,6 +327,10 @@ public static partial class LevelHudBuilder
         hud.RateUsBtn = PanelButton(complete, "RateUsBtn", T(hud, "hud.rate_us"), -196, Theme.Hud.RateUs);
 
         hud.MissionFailed = ModalPanel(root, "MissionFailed", T(hud, "hud.failed.title"), out var failed);
+        // What failed the level; the controller fills it in as the panel first shows.
+        hud.FailedReason = Ui.Label(failed, "Reason", "", 30, new Vector2(0, 92), new Vector2(560, 70));
+        hud.FailedReason.color = Theme.Hud.Amber;
+        hud.FailedReason.resizeTextForBestFit = true;
         hud.FailedRestartBtn = PanelButton(failed, "RestartBtn", T(hud, "hud.restart"), 0, Theme.Button);
         hud.FailedMenuBtn = PanelButton(failed, "MenuBtn", T(hud, "hud.menu"), -100, Theme.Hud.BrakeGrey);
 
