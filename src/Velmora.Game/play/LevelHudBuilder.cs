@@ -76,7 +76,7 @@ public static partial class LevelHudBuilder
         var d = dist.transform;
         var caption = Ui.Label(d, "Caption", T(hud, "hud.distance.caption"), 22, new Vector2(-70, 24), new Vector2(300, 30));
         caption.color = Theme.Hud.Caption;
-        hud.StationDistance = Ui.Label(d, "StationDistance", "00", 44, new Vector2(150, 18), new Vector2(120, 52));
+        hud.StationDistance = Ui.Label(d, "StationDistance", "0.0", 44, new Vector2(150, 18), new Vector2(120, 52));
         hud.StationDistance.fontStyle = FontStyle.Bold;
         var bar = Ui.Image(d, "DistanceScrolbar", new Vector2(0, -26), new Vector2(420, 20), Theme.Hud.Track);
         bar.cornerRadius = 8f;
