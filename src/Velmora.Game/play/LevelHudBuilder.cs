@@ -104,8 +104,11 @@ public static partial class LevelHudBuilder
         hud.RightArrow.sprite = hud.RightArrowRed;
         hud.RightArrow.raycastTarget = false;
 
-        var rank = Ui.Label(f, "RankShow", "", 40, new Vector2(-120, -150), new Vector2(200, 56), TopRight);
+        // Beside the MAP button (under the camera button), below the pause button: the column the
+        // pause button leaves free. Best fit, so "第二名" fits where "2nd" does.
+        var rank = Ui.Label(f, "RankShow", "", 40, new Vector2(-58, -140), new Vector2(104, 60), TopRight);
         rank.fontStyle = FontStyle.Bold;
+        rank.resizeTextForBestFit = true;
         hud.RankShow = rank.gameObject;
         hud.RankShow.SetActive(hud.Level >= LevelCatalogue.FirstRaceLevel);
 
