@@ -346,7 +346,8 @@ public partial class GameMaster : Behaviour
         {
             Show(congratulations_text, true);
             if (levelNum == 10) levelNum = 0;
-            if (!IsCustomRoute) PlayerPrefs.SetInt(Keys.CurrentUnlockLevel, levelNum);
+            // The passenger screen's highlight: races have a screen of their own and write nothing.
+            if (IsPassengerLevel && !IsCustomRoute) PlayerPrefs.SetInt(Keys.CurrentUnlockLevel, levelNum);
             Invoke(nameof(DoorsOpenAll), FinalDoorsAgainDelay);
             DoorsOpenAll();
         }
