@@ -125,6 +125,8 @@ public partial class GameMaster : Behaviour
     public int Level => _level;
     /// <summary>A route of the player's own: it pays nothing and unlocks nothing; its best run is kept apart.</summary>
     public bool IsCustomRoute { get; private set; }
+    /// <summary>The AI train took the race's finish first.</summary>
+    public bool LostTheRace => IsRaceLevel && PlayerWinCounter == 2;
     private bool IsRaceLevel => LevelCatalogue.IsLevel(_level) && LevelCatalogue.IsRaceLevel(_level);
     private bool IsPassengerLevel => LevelCatalogue.IsLevel(_level) && !LevelCatalogue.IsRaceLevel(_level);
     /// <summary>Where the "reduce speed" message shows on this level (0: never).</summary>
@@ -354,12 +356,14 @@ public partial class GameMaster : Behaviour
         if (rules.TrainStopBoolMulti && rules.TrainStopCounter == 1) Show(OpenDoorBtn, true);
         if (rules.MissionFailedBool) LevelFailed(withAdvert: true, FailCauses != null ? FailCauses.Cause : FailCause.None);
         if (TrafficCarCollision.MissionFailedBool) LevelFailed(withAdvert: false, FailCause.CrossingCrash);
-        if (IsRaceLevel && PlayerWinCounter == 2 && AiRaceTrain.counter == 2) LevelFailed(withAdvert: false, FailCause.LostRace);
+        // A lost race ends on the lost panel: when the AI train reaches its stop, or when the player
+        // stops at the final station first (which completes nothing and grades nothing).
+        if (IsRaceLevel && PlayerWinCounter == 2 && (AiRaceTrain.counter == 2 || rules.TrainStopBool)) LevelFailed(withAdvert: false, FailCause.LostRace);
     }
 
     /// <summary>A race train that stops at the final station without having won gets no complete
     /// sequence: the stop flag is dropped here, or the sequence and its "CONGRATULATIONS!" would
-    /// run again on every frame the train stands there. The loss is shown by the race-loss check.</summary>
+    /// run again on every frame the train stands there. A lost race then shows the lost panel.</summary>
     private void StopWithoutWin(TrainCollisionScript rules)
     {
         rules.MissionCompleteBool = false;
