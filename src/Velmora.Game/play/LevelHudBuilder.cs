@@ -143,6 +143,8 @@ public static partial class LevelHudBuilder
         hud.LeverFill.fillAmount = 0f;
         hud.LeverFill.cornerRadius = 12f;
         hud.LeverFill.raycastTarget = false;
+        // The ring round the lever first, so the notch labels draw over it.
+        hud.PlayHint = Hint(th, "PlayHint", new Vector2(0, -14), new Vector2(120, 120));
         for (int notch = 1; notch <= 5; notch++)
         {
             // A mark at each notch's top, where the handle's centre sits at that lever value.
@@ -158,7 +160,6 @@ public static partial class LevelHudBuilder
         handle.rectTransform.Stretch();
         hud.Lever.handleRect = handle.rectTransform;
         hud.Lever.UpdateVisuals();
-        hud.PlayHint = Hint(th, "PlayHint", new Vector2(0, -14), new Vector2(120, 120));
 
         // Brake and horn, left of the lever.
         var brake = Ui.Rect(c, "Brake", new Vector2(-262, 84), new Vector2(200, 96), BottomRight);

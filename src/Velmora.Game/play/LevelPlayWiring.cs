@@ -126,6 +126,11 @@ public static class LevelPlayWiring
         play.Keys.PausePanel = hud.PausePanel;
         play.Keys.PauseAnyTime = play.GameMaster.Pause_Click;
         play.Aids = DrivingAidsBuilder.Build(hud, gm);
+        var arrows = hud.LeftArrow.transform.parent.gameObject.AddComponent<JunctionArrowsCover>();
+        arrows.LeftArrow = hud.LeftArrow;
+        arrows.RightArrow = hud.RightArrow;
+        arrows.Panels = new[] { hud.PausePanel, hud.MissionFailed, hud.MissionComplete };
+        arrows.Views = new[] { rig.CabinCamera, rig.ExitCamera0, rig.CameraExit };
         return play;
     }
 
