@@ -119,3 +119,25 @@ public class PlayLayeringTests : PlayTest
         Assert.True(picture.activeInHierarchy);
     }
 }
+
+/// <summary>Level 1 driven through: the stop grade shows on arrival at each station, Rydalmere included.</summary>
+public class StopGradeShownTests
+{
+    [Fact]
+    public void The_grade_shows_on_arrival_at_the_intermediate_station_as_at_the_final_one()
+    {
+        using var host = LevelHost.Boot(1);
+        var pilot = Autopilot.Attach(host.Engine);
+        var rules = GameMaster._instance.TrainCollisionScriptScript;
+        var aids = host.Engine.FindObjectOfType<DrivingAids>(false);
+        foreach (var (station, arrived) in new (string, Func<bool>)[] { ("Rydalmere", () => rules.TrainStopBoolMulti), ("Dundas", () => rules.TrainStopBool) })
+        {
+            host.RunUntil(arrived, 600f, "the stop at " + station, () => pilot.Doing);
+            host.Step();
+            Assert.Equal(station, aids.Route.StopStation[aids.StopIndex]);
+            Assert.True(host.IsActive(HudPaths.StopScore), $"no grade shown at {station}");
+            Assert.StartsWith(aids.Grade.LastGrade + "  ", host.TextOf(HudPaths.StopScore + "/Text"));
+            Assert.NotNull(Velmora.Game.Progress.DrivingAidPrefs.BestStop(1, station));
+        }
+    }
+}
