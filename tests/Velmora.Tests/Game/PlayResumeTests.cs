@@ -112,3 +112,27 @@ public class PlayResumeTests : PlayTest
         Assert.True(host.IsActive(HudPaths.CloseDoors));
     }
 }
+
+/// <summary>The back key over the route map of a real level.</summary>
+public class MapBackKeyTests
+{
+    [Fact]
+    public void Escape_on_the_route_map_closes_it_and_the_game_drives_on_unpaused()
+    {
+        using var host = LevelHost.Boot(1);
+        var pilot = Autopilot.Attach(host.Engine);
+        var engine = GameMaster._instance.TrainEngineController;
+        host.RunUntil(() => engine.speed > 2f, 300f, "the train under way", () => pilot.Doing);
+        pilot.enabled = false;
+        host.Click(HudPaths.DrivingControls + "/MapBtn");
+        Assert.True(host.IsActive("MapCanvas"));
+        Assert.Equal(0f, Time.timeScale);
+
+        host.TapKey(KeyCode.Escape);
+        Assert.False(host.IsActive("MapCanvas"));
+        Assert.False(GameMaster._instance.isPauseGame);
+        Assert.False(host.Find(HudPaths.PausePanel).activeSelf);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.True(host.IsActive(HudPaths.DrivingControls));
+    }
+}
