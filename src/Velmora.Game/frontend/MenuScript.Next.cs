@@ -50,4 +50,36 @@ public partial class MenuScript
         Hide(SettingsPanel);
         Hide(InstructionPanel);
     }
+
+    // ---------------------------------------------------------------- the level chosen at start
+
+    /// <summary>At menu start the passenger screen's highlight and CONTINUE go to the level after the
+    /// one last completed there ("CurrentUnlockLevel", see <see cref="PassengerLevelAfter"/>).</summary>
+    internal void ChooseStoredLevel()
+    {
+        int stored = PlayerPrefs.GetInt(Keys.CurrentUnlockLevel);
+        int level = PassengerLevelAfter(stored);
+        if (level < 0)
+        {
+            Debug.LogWarning($"Stored \"{Keys.CurrentUnlockLevel}\" = {stored} names no level; level {LevelCatalogue.FirstLevel} is chosen.");
+            level = LevelCatalogue.FirstLevel;
+        }
+        selectedLevelNum = level;
+        SetLevlGlow(level - 1);
+    }
+
+    /// <summary>
+    /// The passenger level the screen offers after the stored "CurrentUnlockLevel" (-1 for a value the
+    /// game never writes). 0 to 14 name the level after them, as they always have (10 is stored as 0).
+    /// The last passenger level has none after it on this screen, so it stays chosen: CONTINUE opens a
+    /// level of the screen it is on, never a race. 16 to 20 were written by race levels in earlier
+    /// versions; they say nothing about the passenger levels, so the screen starts from level 1.
+    /// </summary>
+    public static int PassengerLevelAfter(int stored)
+    {
+        if (stored >= 0 && stored < LevelCatalogue.LastPassengerLevel) return stored + 1;
+        if (stored == LevelCatalogue.LastPassengerLevel) return LevelCatalogue.LastPassengerLevel;
+        if (stored >= LevelCatalogue.FirstRaceLevel && stored <= LevelCatalogue.LastLevel) return LevelCatalogue.FirstLevel;
+        return -1;
+    }
 }

@@ -134,9 +134,7 @@ public partial class MenuScript : Behaviour
         _splashShownAt = Time.unscaledTime;
         ApplyHouseAdsState();
 
-        int current = PlayerPrefs.GetInt(Keys.CurrentUnlockLevel);
-        selectedLevelNum = current + 1;
-        SetLevlGlow(current);
+        ChooseStoredLevel();
     }
 
     /// <summary>The splash cover goes 7 s after the menu starts.</summary>

@@ -38,6 +38,8 @@ public class ArrivalGradeAid : DrivingAid
     {
         int stop = Aids.StopIndex;
         if (!Aids.StandsAtStop || _scoredStop >= stop || !Aids.HasStop) return;
+        // A stop after the race is lost is no arrival: the lost panel says what happened, unscored.
+        if (Aids.GameMasterScript.LostTheRace) return;
         _scoredStop = stop;
         var route = Aids.Route;
         float middle = (route.StopFrom[stop] + route.StopTo[stop]) * 0.5f;

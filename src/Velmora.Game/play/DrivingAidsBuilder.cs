@@ -140,7 +140,7 @@ public static class DrivingAidsBuilder
     {
         var distance = hud.StationDistance != null ? hud.StationDistance.transform.parent.gameObject : null;
         if (distance != null) PortraitPlacement.Add(distance, Top, new Vector2(0, -250));
-        foreach (var banner in new[] { hud.SpeedLimitUI, hud.StationCrossUI, hud.TrackBusyUI, hud.ReduceSpeedMsg })
+        foreach (var banner in new[] { hud.SpeedLimitUI, hud.StationCrossUI, hud.WrongLineUI, hud.TrackBusyUI, hud.ReduceSpeedMsg })
             if (banner != null)
             {
                 var rt = banner.GetComponent<RectTransform>();

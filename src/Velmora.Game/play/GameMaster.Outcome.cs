@@ -14,10 +14,13 @@ public partial class GameMaster
 
     /// <summary>The failure presentation: its first part once per run, the panel and the stopped
     /// clock on every frame while the failure holds.</summary>
-    private void LevelFailed(bool withAdvert)
+    private void LevelFailed(bool withAdvert, FailCause cause)
     {
         if (LevelFailedAd)
         {
+            FailedBy = cause;
+            string key = FailCauseWatch.TextKey(cause);
+            if (FailedReason != null) FailedReason.text = key != null ? TextCatalogue.Get(key) : "";
             if (withAdvert) ShowResultInterstitial(bannerAfter: true);
             if (Prefs.SoundOn && bgAudioSource != null)
             {
@@ -76,6 +79,14 @@ public partial class GameMaster
 
     public void Pause_Click()
     {
+        // What Resume gives back: the controls as they were (hidden in the intro and while the
+        // doors are open, which only the close-doors step ends) and the clock as it ran (a junction
+        // or brake hint waits at 0).
+        if (!isPauseGame)
+        {
+            _controlsShownAtPause = RaceBtnPanel != null && RaceBtnPanel.activeSelf;
+            _timeScaleAtPause = Time.timeScale;
+        }
         AdsFrame(0, true);
         ShowResultInterstitial(bannerAfter: true);
         isPauseGame = true;
@@ -91,13 +102,21 @@ public partial class GameMaster
     {
         AdsFrames(false);
         RefreshBanner(BannerPlacement);
+        bool wasPaused = isPauseGame;
         isPauseGame = false;
         AudioListener.pause = false;
-        Show(RaceBtnPanel, true);
+        // A result that arrived during the pause keeps its panel and its clock.
+        bool result = IsShown(MissionComplete) || IsShown(MissionFailed);
+        Show(RaceBtnPanel, !result && (!wasPaused || _controlsShownAtPause));
         Show(PausePanel, false);
-        Time.timeScale = 1f;
+        if (!result) Time.timeScale = wasPaused ? _timeScaleAtPause : 1f;
         ButtonClick();
     }
+
+    private bool _controlsShownAtPause = true;
+    private float _timeScaleAtPause = 1f;
+
+    private static bool IsShown(GameObject go) => go != null && go.activeSelf;
 
     public void Restart_Click()
     {

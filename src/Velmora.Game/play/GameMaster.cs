@@ -90,6 +90,11 @@ public partial class GameMaster : Behaviour
     public GameObject directionLight;
     public GameObject directionLight2;
     public Transform adsCanvas;
+    /// <summary>The failed panel's line saying what happened.</summary>
+    public Text FailedReason;
+    public FailCauseWatch FailCauses;
+    /// <summary>What failed the level, once it has failed.</summary>
+    public FailCause FailedBy { get; private set; }
 
 
     public const string RankShowPath = "Canvas/PanelRaceBtnsPanel/RankShow";
@@ -120,6 +125,8 @@ public partial class GameMaster : Behaviour
     public int Level => _level;
     /// <summary>A route of the player's own: it pays nothing and unlocks nothing; its best run is kept apart.</summary>
     public bool IsCustomRoute { get; private set; }
+    /// <summary>The AI train took the race's finish first.</summary>
+    public bool LostTheRace => IsRaceLevel && PlayerWinCounter == 2;
     private bool IsRaceLevel => LevelCatalogue.IsLevel(_level) && LevelCatalogue.IsRaceLevel(_level);
     private bool IsPassengerLevel => LevelCatalogue.IsLevel(_level) && !LevelCatalogue.IsRaceLevel(_level);
     /// <summary>Where the "reduce speed" message shows on this level (0: never).</summary>
@@ -225,8 +232,9 @@ public partial class GameMaster : Behaviour
         ShowSpeed(TrainThrottle.ToKmh(s));
 
         Distance = DistanceToTarget();
+        // Hundreds of units, as the reduce-speed rule compares it; the read-out shows real kilometres.
         DistnaceinKM = (int)Distance / 100f;
-        ShowDistance(DistnaceinKM);
+        ShowDistance(KmOf(Distance));
 
         if (FillKPH != null) FillKPH.fillAmount = Time.deltaTime * (s * 100f * 5f / 210f);
         if (DistanceScrolbar != null) DistanceScrolbar.value = Distance;
@@ -239,11 +247,15 @@ public partial class GameMaster : Behaviour
     /// for a frame) would read "-000"; anything that rounds to 0 reads "000".</summary>
     public static string SpeedText(float kmh) => Cached(Shown(kmh, SpeedFormat), SpeedFormat);
 
-    /// <summary>The distance read-out, "{0:00}".</summary>
-    public static string DistanceText(float km) => Cached(Shown(km, DistanceFormat), DistanceFormat);
+    /// <summary>The distance read-out: kilometres with one decimal ("3.0", "0.7").</summary>
+    public static string DistanceText(float km) => Cached(Tenths(km), TenthsFormat);
+
+    /// <summary>Scene units to kilometres.</summary>
+    public static float KmOf(float units) => units * TrainThrottle.MetresPerUnit / 1000f;
 
     private const string SpeedFormat = "000";
-    private const string DistanceFormat = "00";
+    // The distance read-out is cached by tenths of a kilometre.
+    private const string TenthsFormat = "0.0";
 
     private void ShowSpeed(float kmh)
     {
@@ -255,10 +267,10 @@ public partial class GameMaster : Behaviour
 
     private void ShowDistance(float km)
     {
-        int shown = Shown(km, DistanceFormat);
+        int shown = Tenths(km);
         if (shown == _shownDistance || StationDistance == null) return;
         _shownDistance = shown;
-        StationDistance.text = Cached(shown, DistanceFormat);
+        StationDistance.text = Cached(shown, TenthsFormat);
     }
 
     /// <summary>The whole number the format shows for a value, rounded exactly as the format rounds
@@ -268,6 +280,17 @@ public partial class GameMaster : Behaviour
         Span<char> digits = stackalloc char[24];
         if (!v.TryFormat(digits, out int n, format, CultureInfo.InvariantCulture)) return 0;
         return int.TryParse(digits[..n], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int shown) ? shown : 0;
+    }
+
+    /// <summary>Tenths of a kilometre exactly as "0.0" rounds the value ("-0.0" reads as 0).</summary>
+    private static int Tenths(float km)
+    {
+        Span<char> digits = stackalloc char[32];
+        if (!km.TryFormat(digits, out int n, TenthsFormat, CultureInfo.InvariantCulture) || n < 3) return 0;
+        // "d…d.d": the whole kilometres, the point, the tenth.
+        if (!int.TryParse(digits[..(n - 2)], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int whole)) return 0;
+        int tenth = digits[n - 1] - '0';
+        return whole < 0 || digits[0] == '-' ? -(Math.Abs(whole) * 10 + tenth) : whole * 10 + tenth;
     }
 
     private static readonly Dictionary<(int, string), string> Texts = new();
@@ -280,16 +303,19 @@ public partial class GameMaster : Behaviour
         if (_textsWarm) return;
         _textsWarm = true;
         for (int v = -30; v <= 250; v++) Cached(v, SpeedFormat);
-        for (int km = 0; km <= 120; km++) Cached(km, DistanceFormat);
+        for (int tenths = 0; tenths <= 400; tenths++) Cached(tenths, TenthsFormat);
     }
 
     private static string Cached(int value, string format)
     {
         var key = (value, format);
         if (!Texts.TryGetValue(key, out var text))
-            Texts[key] = text = value.ToString(format, CultureInfo.InvariantCulture);
+            Texts[key] = text = format == TenthsFormat ? TenthsText(value) : value.ToString(format, CultureInfo.InvariantCulture);
         return text;
     }
+
+    private static string TenthsText(int tenths) =>
+        (tenths < 0 ? "-" : "") + (Math.Abs(tenths) / 10).ToString(CultureInfo.InvariantCulture) + "." + (Math.Abs(tenths) % 10).ToString(CultureInfo.InvariantCulture);
 
     // ------------------------------------------------------------------ every frame
 
@@ -322,19 +348,22 @@ public partial class GameMaster : Behaviour
         {
             Show(congratulations_text, true);
             if (levelNum == 10) levelNum = 0;
-            if (!IsCustomRoute) PlayerPrefs.SetInt(Keys.CurrentUnlockLevel, levelNum);
+            // The passenger screen's highlight: races have a screen of their own and write nothing.
+            if (IsPassengerLevel && !IsCustomRoute) PlayerPrefs.SetInt(Keys.CurrentUnlockLevel, levelNum);
             Invoke(nameof(DoorsOpenAll), FinalDoorsAgainDelay);
             DoorsOpenAll();
         }
         if (rules.TrainStopBoolMulti && rules.TrainStopCounter == 1) Show(OpenDoorBtn, true);
-        if (rules.MissionFailedBool) LevelFailed(withAdvert: true);
-        if (TrafficCarCollision.MissionFailedBool) LevelFailed(withAdvert: false);
-        if (IsRaceLevel && PlayerWinCounter == 2 && AiRaceTrain.counter == 2) LevelFailed(withAdvert: false);
+        if (rules.MissionFailedBool) LevelFailed(withAdvert: true, FailCauses != null ? FailCauses.Cause : FailCause.None);
+        if (TrafficCarCollision.MissionFailedBool) LevelFailed(withAdvert: false, FailCause.CrossingCrash);
+        // A lost race ends on the lost panel: when the AI train reaches its stop, or when the player
+        // stops at the final station first (which completes nothing and grades nothing).
+        if (IsRaceLevel && PlayerWinCounter == 2 && (AiRaceTrain.counter == 2 || rules.TrainStopBool)) LevelFailed(withAdvert: false, FailCause.LostRace);
     }
 
     /// <summary>A race train that stops at the final station without having won gets no complete
     /// sequence: the stop flag is dropped here, or the sequence and its "CONGRATULATIONS!" would
-    /// run again on every frame the train stands there. The loss is shown by the race-loss check.</summary>
+    /// run again on every frame the train stands there. A lost race then shows the lost panel.</summary>
     private void StopWithoutWin(TrainCollisionScript rules)
     {
         rules.MissionCompleteBool = false;

@@ -73,7 +73,7 @@ public class HudKeys : Behaviour
     }
 
     /// <summary>
-    /// The back key in a level: an advert card closes first; then it resumes a paused game or pauses
+    /// The back key in a level: an advert card closes first, then the route map; then it resumes a paused game or pauses
     /// a running one, from the intro on (the first station included, before the pause button shows);
     /// never on the result panels or the loading screen. One step per press.
     /// </summary>
@@ -81,6 +81,14 @@ public class HudKeys : Behaviour
     {
         if (Services.Ads.Service is Services.IFullScreenAds cards && cards.CloseFullScreen()) return true;
         if (Shown(CompletePanel) || Shown(FailedPanel)) return false;
+        // The route map hides the driving screen, pause panel included: the key closes the map, as
+        // its CLOSE button does, instead of pausing under it.
+        var map = FindObjectOfType<FullScreenMapShow>();
+        if (map != null && Shown(map.UIMapCanvas))
+        {
+            map.MapHideBtn();
+            return true;
+        }
         if (Press(Resume) || Press(Pause)) return true;
         if (PauseAnyTime == null || Shown(LoadingPanel) || Shown(PausePanel)) return false;
         PauseAnyTime();

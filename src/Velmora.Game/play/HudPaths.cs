@@ -32,6 +32,8 @@ public static class HudPaths
     public const string Failed = "Canvas/MissionFailed";
     public const string FailedRestart = Failed + "/Box/RestartBtn";
     public const string FailedMenu = Failed + "/Box/MenuBtn";
+    public const string FailedReason = Failed + "/Box/Reason";
+    public const string WrongLine = "Canvas/WrongLineUI";
     public const string LoadingPanel = "Canvas/LoadingPanel";
     public const string LoadingText = LoadingPanel + "/LoadingText";
     public const string StationCross = "Canvas/StationCrossUI";

@@ -45,6 +45,8 @@ public sealed class LevelHud
     public Button SkipBtn;
     public GameObject MainTouchArea, CabinTouchArea, CarTouchArea;
     public GameObject SpeedLimitUI, StationCrossUI, TrackBusyUI, ReduceSpeedMsg;
+    /// <summary>Shown instead of the station-passed warning when the train runs onto a wrong line.</summary>
+    public GameObject WrongLineUI;
     public GameObject MsgReduceSpeed, MsgTrackBusy, MsgSpeedLimit;
     public GameObject Congratulations;
     public GameObject TutorialPanel, BtnDialogue, TutAnimatuon;
@@ -56,6 +58,7 @@ public sealed class LevelHud
     public Button NextBtn, CompleteRestartBtn, CompleteMenuBtn, RateUsBtn;
     public GameObject MissionFailed;
     public Button FailedRestartBtn, FailedMenuBtn;
+    public Text FailedReason;
     public GameObject AchievementPanel;
     public GameObject LoadingPanel;
     public Scrollbar LoadingBar;

@@ -76,7 +76,7 @@ public static partial class LevelHudBuilder
         var d = dist.transform;
         var caption = Ui.Label(d, "Caption", T(hud, "hud.distance.caption"), 22, new Vector2(-70, 24), new Vector2(300, 30));
         caption.color = Theme.Hud.Caption;
-        hud.StationDistance = Ui.Label(d, "StationDistance", "00", 44, new Vector2(150, 18), new Vector2(120, 52));
+        hud.StationDistance = Ui.Label(d, "StationDistance", "0.0", 44, new Vector2(150, 18), new Vector2(120, 52));
         hud.StationDistance.fontStyle = FontStyle.Bold;
         var bar = Ui.Image(d, "DistanceScrolbar", new Vector2(0, -26), new Vector2(420, 20), Theme.Hud.Track);
         bar.cornerRadius = 8f;
@@ -104,8 +104,11 @@ public static partial class LevelHudBuilder
         hud.RightArrow.sprite = hud.RightArrowRed;
         hud.RightArrow.raycastTarget = false;
 
-        var rank = Ui.Label(f, "RankShow", "", 40, new Vector2(-120, -150), new Vector2(200, 56), TopRight);
+        // Beside the MAP button (under the camera button), below the pause button: the column the
+        // pause button leaves free. Best fit, so "第二名" fits where "2nd" does.
+        var rank = Ui.Label(f, "RankShow", "", 40, new Vector2(-58, -140), new Vector2(104, 60), TopRight);
         rank.fontStyle = FontStyle.Bold;
+        rank.resizeTextForBestFit = true;
         hud.RankShow = rank.gameObject;
         hud.RankShow.SetActive(hud.Level >= LevelCatalogue.FirstRaceLevel);
 
@@ -140,6 +143,8 @@ public static partial class LevelHudBuilder
         hud.LeverFill.fillAmount = 0f;
         hud.LeverFill.cornerRadius = 12f;
         hud.LeverFill.raycastTarget = false;
+        // The ring round the lever first, so the notch labels draw over it.
+        hud.PlayHint = Hint(th, "PlayHint", new Vector2(0, -14), new Vector2(120, 120));
         for (int notch = 1; notch <= 5; notch++)
         {
             // A mark at each notch's top, where the handle's centre sits at that lever value.
@@ -155,7 +160,6 @@ public static partial class LevelHudBuilder
         handle.rectTransform.Stretch();
         hud.Lever.handleRect = handle.rectTransform;
         hud.Lever.UpdateVisuals();
-        hud.PlayHint = Hint(th, "PlayHint", new Vector2(0, -14), new Vector2(120, 120));
 
         // Brake and horn, left of the lever.
         var brake = Ui.Rect(c, "Brake", new Vector2(-262, 84), new Vector2(200, 96), BottomRight);
@@ -239,6 +243,7 @@ public static partial class LevelHudBuilder
         hud.SpeedLimitUI = Banner(root, "SpeedLimitUI", T(hud, "hud.warning.speed_limit"), Theme.Hud.NoticeBack, WarningY);
         hud.StationCrossUI = Banner(root, "StationCrossUI", T(hud, "hud.warning.station_passed"), Theme.Hud.WarningBack, WarningY);
         hud.TrackBusyUI = Banner(root, "TrackBusyUI", T(hud, "hud.warning.track_busy"), Theme.Hud.WarningBack, WarningY);
+        hud.WrongLineUI = Banner(root, "WrongLineUI", T(hud, "hud.warning.wrong_line"), Theme.Hud.WarningBack, WarningY);
         hud.ReduceSpeedMsg = Banner(root, "ReduceSpeedMsg", T(hud, "hud.reduce_speed"), Theme.Hud.NoticeBack, MessageY);
         // The notices hide themselves after 3 s; the station-cross warning stays until the failure it announces.
         foreach (var w in new[] { hud.SpeedLimitUI, hud.TrackBusyUI })
@@ -265,7 +270,7 @@ public static partial class LevelHudBuilder
         hud.Congratulations = congrats.gameObject;
         hud.Congratulations.SetActive(false);
         // The warning bars stand where the boxes' titles are; with a box shown they move up above it.
-        foreach (var bar in new[] { hud.StationCrossUI, hud.TrackBusyUI, hud.SpeedLimitUI })
+        foreach (var bar in new[] { hud.StationCrossUI, hud.WrongLineUI, hud.TrackBusyUI, hud.SpeedLimitUI })
         {
             var clear = bar.AddComponent<ClearOfPanels>();
             clear.panels = new[] { hud.MissionFailed, hud.MissionComplete, hud.PausePanel };
@@ -326,6 +331,10 @@ public static partial class LevelHudBuilder
         hud.RateUsBtn = PanelButton(complete, "RateUsBtn", T(hud, "hud.rate_us"), -196, Theme.Hud.RateUs);
 
         hud.MissionFailed = ModalPanel(root, "MissionFailed", T(hud, "hud.failed.title"), out var failed);
+        // What failed the level; the controller fills it in as the panel first shows.
+        hud.FailedReason = Ui.Label(failed, "Reason", "", 30, new Vector2(0, 92), new Vector2(560, 70));
+        hud.FailedReason.color = Theme.Hud.Amber;
+        hud.FailedReason.resizeTextForBestFit = true;
         hud.FailedRestartBtn = PanelButton(failed, "RestartBtn", T(hud, "hud.restart"), 0, Theme.Button);
         hud.FailedMenuBtn = PanelButton(failed, "MenuBtn", T(hud, "hud.menu"), -100, Theme.Hud.BrakeGrey);
 

@@ -91,6 +91,8 @@ public static class LevelPlayWiring
         gm.MissionFailed = hud.MissionFailed;
         gm.MissionComplete = hud.MissionComplete;
         gm.PausePanel = hud.PausePanel;
+        gm.FailedReason = hud.FailedReason;
+        gm.FailCauses = train.Rules != null ? train.Rules.GetComponent<FailCauseWatch>() : null;
         gm.ExitCamera0 = rig.ExitCamera0;
         gm.MainStaticCamera = rig.MainStaticCamera;
         gm.directionLight2 = rig.SecondLight;
@@ -124,6 +126,11 @@ public static class LevelPlayWiring
         play.Keys.PausePanel = hud.PausePanel;
         play.Keys.PauseAnyTime = play.GameMaster.Pause_Click;
         play.Aids = DrivingAidsBuilder.Build(hud, gm);
+        var arrows = hud.LeftArrow.transform.parent.gameObject.AddComponent<JunctionArrowsCover>();
+        arrows.LeftArrow = hud.LeftArrow;
+        arrows.RightArrow = hud.RightArrow;
+        arrows.Panels = new[] { hud.PausePanel, hud.MissionFailed, hud.MissionComplete };
+        arrows.Views = new[] { rig.CabinCamera, rig.ExitCamera0, rig.CameraExit };
         return play;
     }
 
@@ -155,6 +162,10 @@ public static class LevelPlayWiring
         rules.SpeedLimitUI = hud.SpeedLimitUI;
         rules.StationCrossUI = hud.StationCrossUI;
         rules.TrackBusyUI = hud.TrackBusyUI;
+        // Added after the rules, so it hears each zone after them (see FailCauseWatch).
+        var watch = rules.gameObject.AddComponent<FailCauseWatch>();
+        watch.StationCrossUI = hud.StationCrossUI;
+        watch.WrongLineUI = hud.WrongLineUI;
         rules.point_image_left = hud.LeftHint;
         rules.point_image_right = hud.RightHint;
         rules.point_image_play = hud.PlayHint;

@@ -80,6 +80,7 @@ public static class LevelSceneBuilder
         LevelSceneryBuilder.BuildHouses(ctx);
         LevelSceneryBuilder.PlaceNature(ctx);
         var zones = parts.Zones = LevelZoneBuilder.Build(ctx);
+        WrongLineZone.Mark(zones, data);
         var sideLines = LevelRaceBuilder.BuildLines(ctx);
         ctx.FlushStatic();
 

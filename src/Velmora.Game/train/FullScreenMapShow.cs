@@ -31,8 +31,29 @@ public class FullScreenMapShow : Behaviour
         Show(Marker, true);
         Show(Path, true);
         Show(UIPanelsCanvas, false);
+        CoverBrakeHint();
         RenderSettings.fog = false;
         Time.timeScale = 0f;
+    }
+
+    // The brake hint is a screen of its own above the driving display; the map covers it too, and
+    // gives it back on closing if the hint still waits.
+    private GameObject _coveredHint;
+
+    private void CoverBrakeHint()
+    {
+        var hint = World.break_with_time_scale.FindActive();
+        var picture = hint != null ? hint.point_image_play : null;
+        var screen = picture != null ? picture.gameObject.GetComponentInParent<Canvas>()?.gameObject : null;
+        if (screen == null || !screen.activeSelf) return;
+        screen.SetActive(false);
+        _coveredHint = screen;
+    }
+
+    private void UncoverBrakeHint()
+    {
+        if (_coveredHint != null) _coveredHint.SetActive(true);
+        _coveredHint = null;
     }
 
     public void MapHideBtn()
@@ -43,6 +64,7 @@ public class FullScreenMapShow : Behaviour
         Show(Marker, false);
         Show(Path, false);
         Show(UIPanelsCanvas, true);
+        UncoverBrakeHint();
         if (LevelCatalogue.MapRestoresFog(LevelCatalogue.LevelOfScene(SceneManager.GetActiveScene().buildIndex))) RenderSettings.fog = true;
         Time.timeScale = 1f;
     }

@@ -134,7 +134,9 @@ public class LevelPlayTests
         pilot.Run(300f);
         Assert.True(refs.TrainCollisionScriptScript.MissionFailedBool);
         Assert.Equal("Wrong_" + wrongLine, refs.Train.EngineController.spline.name);
-        Assert.True(host.Find("Canvas/StationCrossUI").activeSelf);
+        // The warning names the wrong line, not a station passed.
+        Assert.True(host.Find(HudPaths.WrongLine).activeSelf);
+        Assert.False(host.Find(HudPaths.StationCross).activeSelf);
         // The run-out is long enough that the train is still rolling on the wrong line when it fails.
         Assert.False(refs.Train.EngineController.AtEnd);
     }

@@ -102,23 +102,31 @@ public class MenuStartupTests
     }
 
     [Theory]
-    [InlineData(0, 0, 1)]
-    [InlineData(4, 4, 5)]
-    [InlineData(9, 9, 10)]
-    [InlineData(14, 14, 15)]
-    [InlineData(15, -1, 16)]
-    [InlineData(-3, -1, -2)]
-    [InlineData(1000, -1, 1001)]
-    public void The_stored_current_level_lights_its_highlight_or_none_with_one_warning(int stored, int lit, int selected)
+    // stored, highlight lit, level chosen, warned
+    [InlineData(0, 0, 1, false)]
+    [InlineData(4, 4, 5, false)]
+    [InlineData(9, 9, 10, false)]
+    [InlineData(11, 11, 12, false)]
+    [InlineData(14, 14, 15, false)]
+    // the last passenger level has no next one on its screen: it stays chosen
+    [InlineData(15, 14, 15, false)]
+    // written after races by earlier versions: nothing about the passenger levels
+    [InlineData(16, 0, 1, false)]
+    [InlineData(20, 0, 1, false)]
+    [InlineData(-3, 0, 1, true)]
+    [InlineData(21, 0, 1, true)]
+    [InlineData(1000, 0, 1, true)]
+    public void The_stored_current_level_chooses_a_passenger_level_and_lights_its_button(int stored, int lit, int selected, bool warned)
     {
         using var m = new MenuHarness(s => s.SetInt(Keys.CurrentUnlockLevel, stored));
         var glows = m.Menu.levelGlow;
         Assert.Equal(15, glows.Length);
         for (int i = 0; i < glows.Length; i++) Assert.Equal(i == lit, glows[i].activeSelf);
         Assert.Equal(selected, MenuScript.selectedLevelNum);
-        Assert.Equal(lit < 0 ? 1 : 0, m.Warnings.Count(w => w.Message.StartsWith("No level highlight")));
+        Assert.DoesNotContain(m.Warnings, w => w.Message.StartsWith("No level highlight"));
+        Assert.Equal(warned ? 1 : 0, m.Warnings.Count(w => w.Message.StartsWith("Stored \"CurrentUnlockLevel\"")));
         m.Host.RunFor(1f);
-        Assert.Equal(lit < 0 ? 1 : 0, m.Warnings.Count(w => w.Message.StartsWith("No level highlight")));
+        Assert.Equal(warned ? 1 : 0, m.Warnings.Count(w => w.Message.StartsWith("Stored \"CurrentUnlockLevel\"")));
     }
 
     [Fact]

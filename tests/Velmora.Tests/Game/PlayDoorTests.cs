@@ -165,5 +165,7 @@ public class PlayDoorTests : PlayTest
         s.GM.Update();
         Assert.Equal(completes, s.GM.IsInvoking(nameof(GameMaster.MissionCompleteMsg)));
         Assert.Equal(completes, s.GM.ExitCamBool);
+        // The highlight key belongs to the passenger screen: a race writes none.
+        Assert.False(Game.Store.HasKey("CurrentUnlockLevel"));
     }
 }

@@ -27,21 +27,25 @@ public class PlayHudTests : PlayTest
     }
 
     [Theory]
-    [InlineData(412f, 4.12f, "04")]
-    [InlineData(400f, 4f, "04")]
-    [InlineData(400.99f, 4f, "04")]
-    [InlineData(450f, 4.5f, "05")]
-    [InlineData(99f, 0.99f, "01")]
-    [InlineData(1049f, 10.49f, "10")]
-    [InlineData(0f, 0f, "00")]
-    public void Distance_is_truncated_then_shown_in_hundreds_of_units(float distance, float km, string shown)
+    // units to the stop, the reduce-speed rule's hundreds of units, the read-out (a unit is 2.5 m)
+    [InlineData(1200f, 12f, "3.0", "KM TO STATION")]
+    [InlineData(264f, 2.64f, "0.7", "KM TO STATION")]
+    [InlineData(412f, 4.12f, "1.0", "距离车站(公里)")]
+    [InlineData(400.99f, 4f, "1.0", "KM TO STATION")]
+    [InlineData(19.9f, 0.19f, "0.0", "KM TO STATION")]
+    [InlineData(20f, 0.2f, "0.1", "KM TO STATION")]
+    [InlineData(4000f, 40f, "10.0", "距离车站(公里)")]
+    [InlineData(0f, 0f, "0.0", "KM TO STATION")]
+    public void Distance_reads_in_kilometres_with_one_decimal(float distance, float hundreds, string shown, string caption)
     {
+        if (caption != "KM TO STATION") Game.Store.SetInt("LanguageSet", 1);
         var s = PlayScene.Build(Game, intermediate: false);
         Game.Step();
         s.Target.position = s.Engine.transform.position + new Vector3(0f, 0f, distance);
         Game.Step();
-        Assert.Equal(km, s.GM.DistnaceinKM);
+        Assert.Equal(hundreds, s.GM.DistnaceinKM);
         Assert.Equal(shown, Game.TextOf(HudPaths.StationDistance));
+        Assert.Equal(caption, Game.TextOf(HudPaths.Frame + "/Distance/Caption"));
     }
 
     [Fact]
@@ -57,8 +61,8 @@ public class PlayHudTests : PlayTest
         }
         for (int t = 0; t < 40000; t += 3)
         {
-            float km = t / 100f;
-            Assert.Equal(string.Format(CultureInfo.InvariantCulture, "{0:00}", km), GameMaster.DistanceText(km));
+            float km = t / 1000f;
+            Assert.Equal(string.Format(CultureInfo.InvariantCulture, "{0:0.0}", km), GameMaster.DistanceText(km));
         }
     }
 

@@ -1,3 +1,4 @@
+using Velmora.Game.Frontend;
 using Velmora.Game.Play;
 using Velmora.Game.Progress;
 
@@ -9,19 +10,23 @@ public class RaceMenuPathTests
     [Theory]
     [InlineData("continue")]
     [InlineData("race screen")]
-    public void Continue_after_level_15_and_the_race_screen_open_race_level_16_and_it_plays(string way)
+    public void Continue_after_level_15_stays_on_its_screen_and_the_race_screen_opens_race_level_16_and_it_plays(string way)
     {
-        using var m = new MenuHarness(s => s.SetInt(Keys.CurrentUnlockLevel, 15));
+        using var m = new MenuHarness(s => { s.SetInt(Keys.CurrentUnlockLevel, 15); s.SetInt(Keys.UnlockedLevel(15), 1); });
         m.PastSplash();
         m.Click("MenuPanel/PlayBtn");
         m.Click("TrainSelectionArea/GarageCanvas/SelectBtn");
-        if (way == "continue") m.Click("LevelScreens/ChallangeModeLevelsPanel/SelectBtn");
-        else
+        if (way == "continue")
         {
-            m.Click("LevelScreens/ChallangeModeLevelsPanel/BackBtn");
-            m.Click("ModePanel/RaceModeBtn");
-            m.Click("LevelScreens/RaceModeLevelsPanel/Levels/Level16Btn");
+            // CONTINUE opens a level of the passenger screen (the last one), never a race.
+            m.Click("LevelScreens/ChallangeModeLevelsPanel/SelectBtn");
+            Assert.Equal(16, m.Menu.LevelCounter);
+            Assert.Equal(MenuLevels.ButtonBriefing(15), m.Text("InstructionPanel/Card/InstructionText"));
+            return;
         }
+        m.Click("LevelScreens/ChallangeModeLevelsPanel/BackBtn");
+        m.Click("ModePanel/RaceModeBtn");
+        m.Click("LevelScreens/RaceModeLevelsPanel/Levels/Level16Btn");
         Assert.Equal("Reach Darwin Railway Station before opponent.", m.Text("InstructionPanel/Card/InstructionText"));
         m.Click("InstructionPanel/Card/PlayBtn");
         m.Host.RunUntil(() => m.Host.Engine.SceneIndex == 17, 5f, "the race level's scene");
