@@ -106,7 +106,7 @@ public class LevelPlayTests
         Assert.True(pilot.LimitExcess < 0.2f, $"{pilot.LimitExcess} over the limit");
         Assert.False(EngineObject.FindObjectOfType<LevelSceneRefs>().Zones.StopMarker.GetComponent<MeshRenderer>().enabled);
         _output.WriteLine($"level {level}: intermediate stop after {pilot.IntermediateArrival:0.0} s, final stop {pilot.FinalArrival:0.0} s after the start (driving only)");
-        Assert.Empty(host.Engine.Log.Captured.Where(e => e.Level == LogLevel.Error));
+        Assert.DoesNotContain(host.Engine.Log.Captured, e => e.Level == LogLevel.Error);
         // And the complete panel stays up with nothing failing after it.
         host.RunUntil(() => pilot.Pilot.Outcome != AutopilotOutcome.Running, 60f, "the autopilot's outcome", () => pilot.Pilot.Doing);
         Assert.Equal(AutopilotOutcome.Complete, pilot.Pilot.Outcome);

@@ -110,6 +110,6 @@ public class PlayThroughPanelTests
             Assert.Equal(1f, Time.timeScale);
             Assert.True(GameMaster._instance.LevelClearAd);
         }
-        Assert.Empty(host.Engine.Log.Captured.Where(e => e.Level == LogLevel.Error));
+        Assert.DoesNotContain(host.Engine.Log.Captured, e => e.Level == LogLevel.Error);
     }
 }

@@ -105,7 +105,7 @@ public class TrafficSoakTests
         Assert.True(worstStall < 60f, $"a car stood {worstStall} s");
         Assert.True(worstOffRoad < 8f, $"a car was {worstOffRoad} from its road");
         Assert.All(cars.Where(c => c is FollowScript), c => Assert.True(c.WaypointsTaken > 10));
-        Assert.Empty(host.Engine.Log.Captured.Where(e => e.Level == LogLevel.Error));
+        Assert.DoesNotContain(host.Engine.Log.Captured, e => e.Level == LogLevel.Error);
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.x, 0f, v.z);
