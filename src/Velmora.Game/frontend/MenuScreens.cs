@@ -28,10 +28,11 @@ public static partial class MenuScreens
         menu.SplashPanel = BuildSplash(canvas);
         SlideIn(menu.MenuPanel, menu.SplashPanel, "PlayBtn", "SettingsBtn", "AchievementsBtn", "QuitBtn");
         WireAnalytics(menu);
-        BuildCustomRoutesButton(menu, BuildCustomRoutes(canvas, menu));
+        var routes = BuildCustomRoutes(canvas, menu);
+        BuildCustomRoutesButton(menu, routes);
         var controls = canvas.GetComponentInChildren<ControlsScreen>(true);
         AddGamepadFocus(canvas, controls);
-        menu.AddBackSteps(stack, controls);
+        menu.AddBackSteps(stack, controls, routes);
         // The show train starts its run as the cover lifts, so the player sees it pull in.
         var relay = menu.SplashPanel.AddComponent<InvokeEventsOnEnable>();
         var train = ShowTrain;

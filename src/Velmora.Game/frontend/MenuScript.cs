@@ -160,7 +160,7 @@ public partial class MenuScript : Behaviour
     /// the quit dialog. The splash and the loading screen take the key and do nothing. The menu's
     /// stack reads the key and goes one step back, never two.
     /// </summary>
-    internal void AddBackSteps(MenuManager stack, ControlsScreen controls)
+    internal void AddBackSteps(MenuManager stack, ControlsScreen controls, GameObject customRoutes)
     {
         stack.AddBackStep(BackLayers.AdvertCard, () => Ads.Service is IFullScreenAds cards && cards.CloseFullScreen());
         stack.AddBackCover(BackLayers.Cover, LoadingPanel);
@@ -173,6 +173,8 @@ public partial class MenuScript : Behaviour
         if (controls != null) stack.AddBackStep(BackLayers.OverPanel, controls.Back);
         stack.AddBackStep(BackLayers.Panel, InstructionPanel, PlayLoadLevelBack_Click);
         stack.AddBackStep(BackLayers.Panel, SettingsPanel, SettingsBack_Click);
+        // MY ROUTES goes back as its header's back button does, whatever that button is given to do.
+        stack.AddBackStep(BackLayers.Panel, customRoutes, () => PressHeaderBack(customRoutes));
         stack.AddBackStep(BackLayers.Panel, AchivementPanel, () => { Achivements_BackBtnClick(); ClickSound(); });
         stack.AddBackStep(BackLayers.Panel, ChallangeModeLevelsPanel, ModeBack_Click);
         stack.AddBackStep(BackLayers.Panel, RaceModeLevelsPanel, ModeBack_Click);
@@ -258,6 +260,12 @@ public partial class MenuScript : Behaviour
     private void ClickSound()
     {
         if (SoundOn && _audio != null) _audio.PlayOneShot(btn_click, 1f);
+    }
+
+    private static void PressHeaderBack(GameObject screen)
+    {
+        var back = screen.transform.Find("BackBtn");
+        if (back != null) Engine.Current.UI.Submit(back.gameObject);
     }
 
     private static void Show(GameObject go) { if (go != null) go.SetActive(true); }

@@ -8,7 +8,7 @@ namespace Velmora.Tests.Desktop;
 /// bypass the window's input path: quick clicks, key taps with no pause, a drag. Skipped where no
 /// display or no xdotool can be had.
 /// </summary>
-public class RealInputTests
+public partial class RealInputTests
 {
     private readonly string _dir = ProgramRunner.TempDir();
 
