@@ -30,6 +30,7 @@ public static partial class MenuScreens
         WireAnalytics(menu);
         var routes = BuildCustomRoutes(canvas, menu);
         BuildCustomRoutesButton(menu, routes);
+        RaisePrivacyDialog(menu);
         var controls = canvas.GetComponentInChildren<ControlsScreen>(true);
         AddGamepadFocus(canvas, controls);
         menu.AddBackSteps(stack, controls, routes);
@@ -37,6 +38,16 @@ public static partial class MenuScreens
         var relay = menu.SplashPanel.AddComponent<InvokeEventsOnEnable>();
         var train = ShowTrain;
         if (train != null) relay.eventsOnDisable.AddListener(() => { if (train != null) train.SetActive(true); });
+    }
+
+    /// <summary>The privacy dialog over every button of the main menu, those added after it included, so it
+    /// holds the pointer and the pad while it is up; dark enough that the menu's buttons do not read through.</summary>
+    private static void RaisePrivacyDialog(MenuScript menu)
+    {
+        menu.PrivacyDialog.transform.SetAsLastSibling();
+        menu.PrivacyDialog.GetComponent<Image>().color = Theme.Menu.DeepDim;
+        var card = menu.PrivacyDialog.transform.Find("Card").GetComponent<Image>();
+        card.color = new Color(card.color.r, card.color.g, card.color.b, 1f);
     }
 
     /// <summary>The pad's D-pad and A on every screen of the menu canvas.</summary>
