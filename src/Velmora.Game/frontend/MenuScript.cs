@@ -71,13 +71,7 @@ public partial class MenuScript : Behaviour
     {
         _instance = this;
         _audio = gameObject.GetComponent<AudioSource>();
-        if (PlayerPrefs.GetInt(Keys.DefaultLanguage) == 0)
-        {
-            var language = Application.systemLanguage;
-            bool chinese = language is SystemLanguage.Chinese or SystemLanguage.ChineseSimplified or SystemLanguage.ChineseTraditional;
-            PlayerPrefs.SetInt(Keys.LanguageSet, chinese ? 1 : 0);
-            PlayerPrefs.SetInt(Keys.DefaultLanguage, 1);
-        }
+        FirstStartDefaults.Write();
         Show(MenuPanel);
         if (isOpenLevelScreen)
         {
@@ -99,11 +93,6 @@ public partial class MenuScript : Behaviour
 
         ApplyNext(PlayerPrefs.GetInt(Keys.Next));
 
-        if (PlayerPrefs.GetString(Keys.SoundStatus) == "")
-        {
-            PlayerPrefs.SetString(Keys.SoundStatus, Keys.True);
-            PlayerPrefs.Save();
-        }
         string sound = PlayerPrefs.GetString(Keys.SoundStatus);
         if (sound != Keys.True && sound != Keys.False)
             Debug.LogWarning($"The sound setting holds \"{sound}\", neither True nor False; it is left as it is and the game stays silent.");

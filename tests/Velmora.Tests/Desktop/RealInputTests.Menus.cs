@@ -57,4 +57,23 @@ public partial class RealInputTests
             "MainMenu_Exit_Panel_Opened",
         }, events);
     }
+
+    [Fact]
+    public void The_window_closed_from_outside_ends_the_game_as_its_close_button_does()
+    {
+        if (SkipReason != null)
+        {
+            Console.Error.WriteLine("Skipped: " + SkipReason);
+            return;
+        }
+        var yes = ScreenPointOf("Canvas/TermsPanel/YesBtn");
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        // A long run cut short: the consent answered, then the window destroyed under the game.
+        var run = Play("--seconds 90 --no-ads", Click(yes), "sleep 3", "xdotool windowclose \"$wid\"");
+        Assert.True(run.Exit == 0, $"exit {run.Exit}: {run.Output}");
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60), "the game ran on after its window was gone");
+        Assert.DoesNotContain("X Error", run.Output);
+        Assert.Contains("[warning] The window was closed from outside the game; the game saves and ends.", run.Log);
+        Assert.Contains("userConsent", File.ReadAllText(Path.Combine(_dir, "data", "store.json")));
+    }
 }
