@@ -25,6 +25,7 @@ public static class GameBoot
         if (options.LevelFile != null) World.CustomRoutes.Playing = options.LevelFile;
         engine.SetService<IAutoplay>(new AutopilotAutoplay());
         GameActions.Install(engine);
+        FirstStartDefaults.Write();
 
         // A new game starts with empty service statics, whatever an earlier engine left in them.
         AdsManager.Instance = null;

@@ -5,6 +5,8 @@ using Velmora.Platform;
 //                        (or for 30 s at most), printing "loaded N" once and "flushed N" after each flush.
 //   open <folder>        take the lock and open the store the way the game starts; exit 2 when the
 //                        folder is held by another copy.
+//   log-loop <folder>    write numbered lines of a few kilobytes to <folder>/velmora.log until killed
+//                        (or for 30 s at most), printing "logged N" after each.
 // Store warnings and errors go to standard error.
 
 if (args.Length != 2)
@@ -13,6 +15,20 @@ if (args.Length != 2)
     return 64;
 }
 string folder = args[1];
+if (args[0] == "log-loop")
+{
+    using var lines = new Log(Path.Combine(folder, "velmora.log"));
+    string tail = new string('x', 3000);
+    var until = DateTime.UtcNow.AddSeconds(30);
+    for (int i = 1; DateTime.UtcNow < until; i++)
+    {
+        if (i % 2 == 0) lines.Debug($"line {i} {tail}");
+        else lines.Info($"line {i} {tail}");
+        Console.Out.WriteLine($"logged {i}");
+        Console.Out.Flush();
+    }
+    return 0;
+}
 var log = new Log { EchoToConsole = true };
 
 DataFolderLock folderLock;

@@ -10,7 +10,8 @@ namespace Velmora.Desktop.Hosting;
 /// <summary>
 /// The window: the host on a real clock paced to 60 frames a second, with the window's mouse and
 /// keys as its input and the Raylib renderer and the sound card as its presenter. Closing the
-/// window shuts the game down, which flushes the store.
+/// window shuts the game down, which flushes the store; so does the window or the display going
+/// away under the game (<see cref="WindowLoss"/>).
 /// </summary>
 public static class WindowRun
 {
@@ -36,6 +37,8 @@ public static class WindowRun
             return ExitCodes.Failed;
         }
         Rl.Raylib.SetWindowMinSize(160, 120);
+        // The window destroyed from outside is a quit like its close button; the display gone, a save and an exit.
+        WindowLoss.Watch(log, () => engine.RequestQuit(), () => store.Dispose());
         var input = new InputReader();
         input.Start(engine);
         var audio = new AudioOutput();

@@ -6,23 +6,26 @@ namespace Velmora.Game.Frontend;
 // level buttons, the stops under the briefing.
 public static partial class MenuScreens
 {
-    /// <summary>The "Driving aids" toggle and the UI scale button, on the settings card at rows y and y - 76.</summary>
-    private static void AidSettingsRows(Transform card, MenuScript menu, float y)
+    /// <summary>The "Driving aids" toggle and the UI scale button, on rows <paramref name="row"/> and the one below of the settings card.</summary>
+    private static void AidSettingsRows(Transform card, MenuScript menu, int row)
     {
+        float y = RowY(row);
         var settings = card.gameObject.AddComponent<DrivingAidSettings>();
         RowLabel(card, "DrivingAidsLabel", "settings.driving_aids", y);
         var aids = RowControl(card, "DrivingAidsBtn", y, Theme.Menu.Slate, menu.click_btn_sound, settings.AidsBtn_Click);
         (settings.AidsOn, settings.AidsOff) = OnOffFaces(aids.transform, RowControlSize);
-        RowLabel(card, "UiScaleLabel", "settings.ui_scale", y - RowSpacing);
-        var scale = RowControl(card, "UiScaleBtn", y - RowSpacing, Theme.Menu.Blue, menu.click_btn_sound, settings.UiScaleBtn_Click);
-        settings.UiScaleText = Value(scale.transform, "Text", "100 %", 30, Vector2.zero, new Vector2(320, 56), bold: true);
+        RowLabel(card, "UiScaleLabel", "settings.ui_scale", RowY(row + 1));
+        var scale = RowControl(card, "UiScaleBtn", RowY(row + 1), Theme.Menu.Blue, menu.click_btn_sound, settings.UiScaleBtn_Click);
+        settings.UiScaleText = Value(scale.transform, "Text", "100 %", 30, Vector2.zero, new Vector2(320, RowControlSize.y), bold: true);
         settings.Refresh();
     }
 
-    /// <summary>The level's best stops, over its number.</summary>
-    private static void BestStopMark(Transform button, int level)
+    /// <summary>The level's best stops, over its number; on a button that can be locked, left of the lock badge's corner.</summary>
+    private static void BestStopMark(Transform button, int level, bool lockable)
     {
-        var text = Value(button, "BestStop", "", 17, new Vector2(0, 52), new Vector2(156, 24), color: Theme.Menu.Gold, bold: true);
+        const float left = -78f, full = 156f;
+        float right = lockable ? LockBadgeLeft(button.GetComponent<RectTransform>().sizeDelta) - 4f : left + full;
+        var text = Value(button, "BestStop", "", 17, new Vector2((left + right) / 2, 52), new Vector2(right - left, 24), color: Theme.Menu.Gold, bold: true);
         text.gameObject.AddComponent<BestStopLabel>().Level = level;
     }
 

@@ -7,8 +7,8 @@ public static partial class MenuScreens
 {
     private const float VolumeRowSpacing = 85f, FirstVolumeRowY = 90f;
 
-    /// <summary>The VOLUME button at <paramref name="position"/> on the settings card, and the panel it opens.</summary>
-    private static VolumePanel BuildVolume(Transform canvas, Transform card, Vector2 position)
+    /// <summary>The VOLUME button in <paramref name="slot"/> of the settings card's button line, and the panel it opens.</summary>
+    private static VolumePanel BuildVolume(Transform canvas, Transform card, int slot)
     {
         var panel = Screen(canvas, "VolumePanel", Theme.Menu.Dim);
         var screen = panel.AddComponent<VolumePanel>();
@@ -18,7 +18,7 @@ public static partial class MenuScreens
         (screen.MusicSlider, screen.MusicValue) = VolumeRow(box, screen, "Music", "settings.volume_music", SoundVolumes.MusicKey, FirstVolumeRowY - VolumeRowSpacing);
         (screen.EffectsSlider, screen.EffectsValue) = VolumeRow(box, screen, "Effects", "settings.volume_effects", SoundVolumes.EffectsKey, FirstVolumeRowY - 2 * VolumeRowSpacing);
         Btn(box, "BackBtn", "menu.back", new Vector2(0, -170), new Vector2(280, 60), Theme.Menu.Blue, null, Theme.Menu.DialogButtonFont, screen.Close);
-        Btn(card, "VolumeBtn", "settings.volume", position, new Vector2(170, 48), Theme.Menu.Slate, null, 26, () => panel.SetActive(true));
+        SettingsButton(card, "VolumeBtn", "settings.volume", slot, Theme.Menu.Slate, 26, () => panel.SetActive(true));
         return screen;
     }
 

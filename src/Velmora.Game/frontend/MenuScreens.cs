@@ -28,14 +28,26 @@ public static partial class MenuScreens
         menu.SplashPanel = BuildSplash(canvas);
         SlideIn(menu.MenuPanel, menu.SplashPanel, "PlayBtn", "SettingsBtn", "AchievementsBtn", "QuitBtn");
         WireAnalytics(menu);
-        BuildCustomRoutesButton(menu, BuildCustomRoutes(canvas, menu));
+        var routes = BuildCustomRoutes(canvas, menu);
+        BuildCustomRoutesButton(menu, routes);
+        RaisePrivacyDialog(menu);
         var controls = canvas.GetComponentInChildren<ControlsScreen>(true);
         AddGamepadFocus(canvas, controls);
-        menu.AddBackSteps(stack, controls);
+        menu.AddBackSteps(stack, controls, routes);
         // The show train starts its run as the cover lifts, so the player sees it pull in.
         var relay = menu.SplashPanel.AddComponent<InvokeEventsOnEnable>();
         var train = ShowTrain;
         if (train != null) relay.eventsOnDisable.AddListener(() => { if (train != null) train.SetActive(true); });
+    }
+
+    /// <summary>The privacy dialog over every button of the main menu, those added after it included, so it
+    /// holds the pointer and the pad while it is up; dark enough that the menu's buttons do not read through.</summary>
+    private static void RaisePrivacyDialog(MenuScript menu)
+    {
+        menu.PrivacyDialog.transform.SetAsLastSibling();
+        menu.PrivacyDialog.GetComponent<Image>().color = Theme.Menu.DeepDim;
+        var card = menu.PrivacyDialog.transform.Find("Card").GetComponent<Image>();
+        card.color = new Color(card.color.r, card.color.g, card.color.b, 1f);
     }
 
     /// <summary>The pad's D-pad and A on every screen of the menu canvas.</summary>
@@ -74,16 +86,17 @@ public static partial class MenuScreens
         languageObjects.English_Object = subtitleEn.gameObject;
         languageObjects.Chinese_Object = subtitleZh.gameObject;
 
-        Btn(panel, "PlayBtn", "menu.main.play", new Vector2(250, -270), new Vector2(380, 96), Theme.Menu.Primary, TopLeft, 46, menu.Play_Click);
-        Btn(panel, "SettingsBtn", "menu.main.settings", new Vector2(250, -384), new Vector2(380, 80), Theme.Menu.Blue, TopLeft, 34, menu.Settings_Click);
-        Btn(panel, "AchievementsBtn", "menu.main.achievements", new Vector2(250, -480), new Vector2(380, 80), Theme.Menu.Blue, TopLeft, 34, menu.click_btn_sound, menu.AchivementsBtnClick);
-        Btn(panel, "QuitBtn", "menu.main.quit", new Vector2(250, -576), new Vector2(380, 80), Theme.Menu.Slate, TopLeft, 34, menu.QuitFunction);
+        // The column ends above the privacy button in the shortest area a scaled-up interface leaves (660 units).
+        Btn(panel, "PlayBtn", "menu.main.play", new Vector2(250, -248), new Vector2(380, 96), Theme.Menu.Primary, TopLeft, 46, menu.Play_Click);
+        Btn(panel, "SettingsBtn", "menu.main.settings", new Vector2(250, -350), new Vector2(380, 80), Theme.Menu.Blue, TopLeft, 34, menu.Settings_Click);
+        Btn(panel, "AchievementsBtn", "menu.main.achievements", new Vector2(250, -442), new Vector2(380, 80), Theme.Menu.Blue, TopLeft, 34, menu.click_btn_sound, menu.AchivementsBtnClick);
+        Btn(panel, "QuitBtn", "menu.main.quit", new Vector2(250, -534), new Vector2(380, 80), Theme.Menu.Slate, TopLeft, 34, menu.QuitFunction);
 
-        // Cash and the video that pays for more.
-        Box(panel, "CashBox", new Vector2(-180, -62), new Vector2(300, 76), Theme.Menu.Header, TopRight, 38f).raycastTarget = false;
-        Coin(panel, new Vector2(-292, -62), 50, TopRight);
-        menu.ScoreText = Value(panel, "ScoreText", "0", 40, new Vector2(-160, -62), new Vector2(210, 64), TopRight, Theme.Menu.Gold, TextAnchor.MiddleRight, bold: true);
-        var video = Btn(panel, "CashVideoBtn", "menu.main.free_cash", new Vector2(-180, -150), new Vector2(300, 72), Theme.Menu.Amber, TopRight, 30, menu.RewardedVideoButton);
+        // Cash and the video that pays for more, below the advert strip.
+        Box(panel, "CashBox", new Vector2(-180, -80), new Vector2(300, 76), Theme.Menu.Header, TopRight, 38f).raycastTarget = false;
+        Coin(panel, new Vector2(-292, -80), 50, TopRight);
+        menu.ScoreText = Value(panel, "ScoreText", "0", 40, new Vector2(-160, -80), new Vector2(210, 64), TopRight, Theme.Menu.Gold, TextAnchor.MiddleRight, bold: true);
+        var video = Btn(panel, "CashVideoBtn", "menu.main.free_cash", new Vector2(-180, -168), new Vector2(300, 72), Theme.Menu.Amber, TopRight, 30, menu.RewardedVideoButton);
         video.GetComponentInChildren<Text>(true).rectTransform.sizeDelta = new Vector2(-90, -6);
         video.GetComponentInChildren<Text>(true).rectTransform.anchoredPosition = new Vector2(36, 0);
         Value(video.transform, "VideoIcon", "▶", 34, new Vector2(-108, 0), new Vector2(50, 50), color: Theme.Menu.Dark);
@@ -189,8 +202,9 @@ public static partial class MenuScreens
                 () => menu.ButtonInput(level), () => menu.LevelClick(level));
             // Only levels 1 to 10 have a "Completed" key; 11 to 15 have nothing that stars could show.
             if (n <= Keys.LastCompletedLevel) StarMark(button.transform, Keys.CompletedLevel(n));
-            BestStopMark(button.transform, n);
-            if (LevelCatalogue.Get(n).OpenRule != OpenRule.Always) lockIcons[n] = LockIcon(button.transform, new Vector2(164, 134));
+            bool lockable = LevelCatalogue.Get(n).OpenRule != OpenRule.Always;
+            BestStopMark(button.transform, n, lockable);
+            if (lockable) lockIcons[n] = LockIcon(button.transform, new Vector2(164, 134));
             PortraitGridPlace(button.gameObject, menu.levelGlow[n - 1], n - 1, 3, 210, 162, 330);
         }
         Btn(p, "SelectBtn", "menu.levels.continue", new Vector2(0, 60), new Vector2(420, 80), Theme.Menu.Primary, Bottom, 32, menu.SelectButtonPressed);
@@ -246,14 +260,18 @@ public static partial class MenuScreens
         check.Stars = grey;
     }
 
+    private const float LockBadgeSize = 46f;
+    private static Vector2 LockBadgeCentre(Vector2 button) => new(button.x / 2 - 26, button.y / 2 - 26);
+    private static float LockBadgeLeft(Vector2 button) => LockBadgeCentre(button).x - LockBadgeSize / 2;
+
     /// <summary>A dark cover with a lock badge over a level button; the number still shows, and the click
     /// still goes through to the button.</summary>
     private static GameObject LockIcon(Transform button, Vector2 size)
     {
         var cover = Box(button, "Lock", Vector2.zero, size, Theme.Menu.LockShade, corner: 22f);
         cover.raycastTarget = false;
-        var corner = new Vector2(size.x / 2 - 26, size.y / 2 - 26);
-        Shape(cover.transform, "LockBadge", SpriteShape.Circle, corner, new Vector2(46, 46), Theme.Menu.Dark);
+        var corner = LockBadgeCentre(size);
+        Shape(cover.transform, "LockBadge", SpriteShape.Circle, corner, new Vector2(LockBadgeSize, LockBadgeSize), Theme.Menu.Dark);
         Shape(cover.transform, "LockIcon", SpriteShape.Lock, corner + new Vector2(0, 1), new Vector2(24, 28), Theme.Menu.Gold);
         return cover.gameObject;
     }
@@ -279,19 +297,23 @@ public static partial class MenuScreens
 
     // ---------------------------------------------------------------- settings
 
-    /// <summary>Rows of the settings card stand <see cref="RowSpacing"/> apart from the first.</summary>
-    private const float RowSpacing = 58f, FirstRowY = 215f;
+    /// <summary>The rows the settings card is laid out for: the seven it has and room for one more at
+    /// <c>RowY(7)</c>; a further row is counted here, and the rows close up to make room.</summary>
+    public const int SettingsRows = 8;
+    private static readonly SettingsCardLayout SettingsCard = new(SettingsRows);
+    /// <summary>The buttons on the line under the rows.</summary>
+    private const int SettingsButtons = 4;
     /// <summary>Every control of a row spans the same column, x 40 to 380, so toggles and language buttons line up.</summary>
     private const float ControlColumnLeft = 40f, ControlColumnX = 210f;
 
-    private static float RowY(int row) => FirstRowY - row * RowSpacing;
+    private static float RowY(int row) => SettingsCard.RowY(row);
+    private static float RowSpacing => SettingsCard.Spacing;
 
     private static GameObject BuildSettings(Transform canvas, MenuScript menu)
     {
         var panel = Screen(canvas, "SettingsPanel", Theme.Menu.Dim);
-        // Short enough that its title stays clear of the advert strip along the top edge.
-        var card = Card(panel.transform, new Vector2(780, 650));
-        Label(card, "Title", "settings.title", Theme.Menu.HeaderTitleFont, new Vector2(0, 278), new Vector2(600, 60), bold: true);
+        var card = Card(panel.transform, new Vector2(SettingsCardLayout.Width, SettingsCardLayout.Height), new Vector2(0, SettingsCardLayout.CentreY));
+        Label(card, "Title", "settings.title", Theme.Menu.HeaderTitleFont, new Vector2(0, SettingsCardLayout.TitleY), new Vector2(600, SettingsCardLayout.TitleHeight), bold: true);
 
         RowLabel(card, "SoundLabel", "settings.sound", RowY(0));
         var sound = RowControl(card, "SoundBtn", RowY(0), Theme.Menu.Slate, menu.SoundBtn_Click);
@@ -310,23 +332,30 @@ public static partial class MenuScreens
 
         RowLabel(card, "LanguageLabel", "settings.language", RowY(3));
         LanguageButtons(card, menu, RowY(3));
-        AidSettingsRows(card, menu, RowY(4));
+        AidSettingsRows(card, menu, 4);
 
         BuildShadowsRow(card, RowY(6));
 
-        var privacy = Btn(card, "PrivacyLink", "settings.privacy_policy", new Vector2(-150, -190), new Vector2(300, 48), Color.clear, null, 26, menu.ShowingPrivacyPolicyLink);
+        // One line of buttons under the rows: the privacy link, Back in the middle, Controls.
+        var privacy = SettingsButton(card, "PrivacyLink", "settings.privacy_policy", 0, Color.clear, 26, menu.ShowingPrivacyPolicyLink);
         privacy.GetComponentInChildren<Text>(true).color = Theme.Menu.Muted;
+        SettingsButton(card, "BackBtn", "menu.back", 1, Theme.Menu.Blue, Theme.Menu.DialogButtonFont, menu.SettingsBack_Click);
         var controls = ControlsScreen.Build(canvas);
-        Btn(card, "ControlsBtn", "settings.controls", new Vector2(210, -190), new Vector2(200, 48), Theme.Menu.Slate, null, 26, () => controls.gameObject.SetActive(true));
-        BuildVolume(canvas, card, new Vector2(15, -190));
-        Btn(card, "BackBtn", "menu.back", new Vector2(0, -256), new Vector2(280, 60), Theme.Menu.Blue, null, Theme.Menu.DialogButtonFont, menu.SettingsBack_Click);
+        SettingsButton(card, "ControlsBtn", "settings.controls", 2, Theme.Menu.Slate, 26, () => controls.gameObject.SetActive(true));
+        BuildVolume(canvas, card, 3);
         return panel;
     }
 
-    private static Vector2 RowControlSize => new(Theme.Menu.SettingsControlWidth, Theme.Menu.SettingsRowHeight);
+    private static Vector2 RowControlSize => new(Theme.Menu.SettingsControlWidth, SettingsCard.RowHeight);
+
+    /// <summary>Button <paramref name="slot"/> of the line under the settings rows.</summary>
+    private static Button SettingsButton(Transform card, string name, string key, int slot, Color color, int fontSize, Action onClick) =>
+        Btn(card, name, key, new Vector2(SettingsCardLayout.ButtonX(slot, SettingsButtons), SettingsCardLayout.ButtonsY),
+            new Vector2(SettingsCardLayout.ButtonWidth(SettingsButtons), SettingsCardLayout.ButtonHeight), color, null, fontSize, onClick);
 
     private static void RowLabel(Transform card, string name, string key, float y) =>
-        Label(card, name, key, Theme.Menu.SettingsLabelFont, new Vector2(-170, y), Theme.Menu.SettingsLabelSize, alignment: TextAnchor.MiddleLeft);
+        Label(card, name, key, Theme.Menu.SettingsLabelFont, new Vector2(-170, y), new Vector2(Theme.Menu.SettingsLabelSize.x, MathF.Min(Theme.Menu.SettingsLabelSize.y, RowSpacing)),
+            alignment: TextAnchor.MiddleLeft);
 
     private static Button RowControl(Transform card, string name, float y, Color color, params Action[] onClick) =>
         Btn(card, name, null, new Vector2(ControlColumnX, y), RowControlSize, color, null, Theme.Menu.SettingsControlFont, onClick);
@@ -355,9 +384,9 @@ public static partial class MenuScreens
             string name = index switch { 0 => "English", 1 => "Chinese", _ => "Language" + index };
             Action click = index switch { 0 => menu.EnglishBtn_Click, 1 => menu.ChineseBtn_Click, _ => () => menu.LanguageBtn_Click(index) };
             // English's name at 28, as its button always had; the others at the row's 30.
-            SymbolBtn(card, name + "Btn", language.Name, new Vector2(x, y), new Vector2(step - 6f, Theme.Menu.SettingsRowHeight), Theme.Menu.Slate, null,
+            SymbolBtn(card, name + "Btn", language.Name, new Vector2(x, y), new Vector2(step - 6f, SettingsCard.RowHeight), Theme.Menu.Slate, null,
                 index == 0 ? 28 : Theme.Menu.SettingsControlFont, click);
-            var mark = Box(marks.transform, name + "Mark", new Vector2(x, y), new Vector2(step + 6f, Theme.Menu.SettingsRowHeight + 12), Theme.Menu.Gold, corner: 24f);
+            var mark = Box(marks.transform, name + "Mark", new Vector2(x, y), new Vector2(step + 6f, SettingsCard.RowHeight + 12), Theme.Menu.Gold, corner: 24f);
             mark.raycastTarget = false;
             chosen.Marks[i] = mark.gameObject;
             chosen.Indices[i] = index;

@@ -71,13 +71,7 @@ public partial class MenuScript : Behaviour
     {
         _instance = this;
         _audio = gameObject.GetComponent<AudioSource>();
-        if (PlayerPrefs.GetInt(Keys.DefaultLanguage) == 0)
-        {
-            var language = Application.systemLanguage;
-            bool chinese = language is SystemLanguage.Chinese or SystemLanguage.ChineseSimplified or SystemLanguage.ChineseTraditional;
-            PlayerPrefs.SetInt(Keys.LanguageSet, chinese ? 1 : 0);
-            PlayerPrefs.SetInt(Keys.DefaultLanguage, 1);
-        }
+        FirstStartDefaults.Write();
         Show(MenuPanel);
         if (isOpenLevelScreen)
         {
@@ -99,11 +93,6 @@ public partial class MenuScript : Behaviour
 
         ApplyNext(PlayerPrefs.GetInt(Keys.Next));
 
-        if (PlayerPrefs.GetString(Keys.SoundStatus) == "")
-        {
-            PlayerPrefs.SetString(Keys.SoundStatus, Keys.True);
-            PlayerPrefs.Save();
-        }
         string sound = PlayerPrefs.GetString(Keys.SoundStatus);
         if (sound != Keys.True && sound != Keys.False)
             Debug.LogWarning($"The sound setting holds \"{sound}\", neither True nor False; it is left as it is and the game stays silent.");
@@ -158,7 +147,7 @@ public partial class MenuScript : Behaviour
     /// the quit dialog. The splash and the loading screen take the key and do nothing. The menu's
     /// stack reads the key and goes one step back, never two.
     /// </summary>
-    internal void AddBackSteps(MenuManager stack, ControlsScreen controls)
+    internal void AddBackSteps(MenuManager stack, ControlsScreen controls, GameObject customRoutes)
     {
         stack.AddBackStep(BackLayers.AdvertCard, () => Ads.Service is IFullScreenAds cards && cards.CloseFullScreen());
         stack.AddBackCover(BackLayers.Cover, LoadingPanel);
@@ -172,6 +161,8 @@ public partial class MenuScript : Behaviour
         if (SettingsPanel != null && SettingsPanel.transform.parent.GetComponentInChildren<VolumePanel>(true) is { } volume) stack.AddBackStep(BackLayers.OverPanel, volume.gameObject, () => { volume.Close(); ClickSound(); });
         stack.AddBackStep(BackLayers.Panel, InstructionPanel, PlayLoadLevelBack_Click);
         stack.AddBackStep(BackLayers.Panel, SettingsPanel, SettingsBack_Click);
+        // MY ROUTES goes back as its header's back button does, whatever that button is given to do.
+        stack.AddBackStep(BackLayers.Panel, customRoutes, () => PressHeaderBack(customRoutes));
         stack.AddBackStep(BackLayers.Panel, AchivementPanel, () => { Achivements_BackBtnClick(); ClickSound(); });
         stack.AddBackStep(BackLayers.Panel, ChallangeModeLevelsPanel, ModeBack_Click);
         stack.AddBackStep(BackLayers.Panel, RaceModeLevelsPanel, ModeBack_Click);
@@ -257,6 +248,12 @@ public partial class MenuScript : Behaviour
     private void ClickSound()
     {
         if (SoundOn && _audio != null) _audio.PlayOneShot(btn_click, 1f);
+    }
+
+    private static void PressHeaderBack(GameObject screen)
+    {
+        var back = screen.transform.Find("BackBtn");
+        if (back != null) Engine.Current.UI.Submit(back.gameObject);
     }
 
     private static void Show(GameObject go) { if (go != null) go.SetActive(true); }

@@ -8,17 +8,26 @@ public class PortraitPlacement : Behaviour
 {
     public Vector2 LandscapeAnchor, LandscapePosition;
     public Vector2 PortraitAnchor, PortraitPosition;
+    /// <summary>Whether the widget also takes another size in a tall window.</summary>
+    public bool Resizes;
+    public Vector2 LandscapeSize, PortraitSize;
 
     private int _shown = -1;
 
-    public static PortraitPlacement Add(GameObject go, Vector2 portraitAnchor, Vector2 portraitPosition)
+    public static PortraitPlacement Add(GameObject go, Vector2 portraitAnchor, Vector2 portraitPosition, Vector2? portraitSize = null)
     {
         var rt = go.GetComponent<RectTransform>();
+        // Read before the component exists: on an active object it places the widget as it is added.
+        var (anchor, position, size) = (rt.anchorMin, rt.anchoredPosition, rt.sizeDelta);
         var p = go.AddComponent<PortraitPlacement>();
-        p.LandscapeAnchor = rt.anchorMin;
-        p.LandscapePosition = rt.anchoredPosition;
+        p.LandscapeAnchor = anchor;
+        p.LandscapePosition = position;
         p.PortraitAnchor = portraitAnchor;
         p.PortraitPosition = portraitPosition;
+        p.Resizes = portraitSize.HasValue;
+        p.LandscapeSize = size;
+        p.PortraitSize = portraitSize ?? size;
+        p._shown = -1;
         p.Apply();
         return p;
     }
@@ -37,5 +46,6 @@ public class PortraitPlacement : Behaviour
         bool stretched = rt.anchorMin != rt.anchorMax;
         if (!stretched) rt.anchorMin = rt.anchorMax = portrait == 1 ? PortraitAnchor : LandscapeAnchor;
         rt.anchoredPosition = portrait == 1 ? PortraitPosition : LandscapePosition;
+        if (Resizes) rt.sizeDelta = portrait == 1 ? PortraitSize : LandscapeSize;
     }
 }

@@ -6,6 +6,8 @@ public static partial class Theme
     public static class Menu
     {
         public static readonly Color Dim = new(0.02f, 0.04f, 0.08f, 0.62f);
+        /// <summary>Behind the privacy dialog, which stands over the busy main menu itself.</summary>
+        public static readonly Color DeepDim = new(0.02f, 0.04f, 0.08f, 0.85f);
         public static readonly Color Screen = new(0.05f, 0.09f, 0.16f, 0.90f);
         public static readonly Color Card = new(0.09f, 0.14f, 0.24f, 0.97f);
         public static readonly Color CardEdge = new(0.30f, 0.45f, 0.70f, 1f);
@@ -25,8 +27,8 @@ public static partial class Theme
         public static readonly Color LockShade = new(0.03f, 0.05f, 0.09f, 0.5f);
         /// <summary>A toggle's off face.</summary>
         public static readonly Color OffFace = Color.Rgb(90, 98, 114);
-        /// <summary>The controls screen, nearly opaque over the settings.</summary>
-        public static readonly Color ControlsBack = new(0.05f, 0.09f, 0.16f, 0.97f);
+        /// <summary>The controls screen, opaque over the settings.</summary>
+        public static readonly Color ControlsBack = new(0.05f, 0.09f, 0.16f, 1f);
         public static readonly Color LoadingBack = Color.Rgb(10, 18, 32);
         public static readonly Color SplashBack = Color.Rgb(12, 22, 40);
         /// <summary>MY ROUTES: a good file's details and a refused file's reason.</summary>

@@ -107,6 +107,8 @@ public sealed class HouseAds : Behaviour, IAdsService, IFullScreenAds
 
     // ------------------------------------------------------------ banners
 
+    public const float BannerPortraitWidth = 300f;
+
     public BannerView CreateBannerView()
     {
         // A slim strip along the top edge, so the screens' own titles below it stay readable.
@@ -119,8 +121,14 @@ public sealed class HouseAds : Behaviour, IAdsService, IFullScreenAds
         tag.raycastTarget = false;
         var tagText = LanguageLabel.Bind(Ui.Label(tag.transform, "Text", "", 14, Vector2.zero, new Vector2(32, 20)), "ads.banner.tag");
         tagText.color = Color.white;
-        var text = Ui.Label(strip.transform, "Text", "", 17, new Vector2(24, 0), new Vector2(520, 30));
+        // The headline fills the strip right of the tag, and shrinks to fit where the strip is narrow.
+        var text = Ui.Label(strip.transform, "Text", "", 17, new Vector2(24, 0), new Vector2(-64, -4));
+        text.rectTransform.anchorMin = Vector2.zero;
+        text.rectTransform.anchorMax = Vector2.one;
+        text.resizeTextForBestFit = true;
         text.color = new Color(0.12f, 0.16f, 0.24f);
+        // A tall window keeps the strip between the top corners' buttons (the speedometer, the camera button).
+        PortraitPlacement.Add(strip.gameObject, new Vector2(0.5f, 1f), new Vector2(0, -19), new Vector2(BannerPortraitWidth, 34));
         strip.gameObject.SetActive(false);
         return new BannerView(strip.gameObject, text);
     }

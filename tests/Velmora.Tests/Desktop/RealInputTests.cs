@@ -9,7 +9,7 @@ namespace Velmora.Tests.Desktop;
 /// bypass the window's input path: clicks held 1 ms, also while every frame stalls, key taps with
 /// no pause, a drag. Skipped where no display or no xdotool can be had.
 /// </summary>
-public class RealInputTests
+public partial class RealInputTests
 {
     private readonly string _dir = ProgramRunner.TempDir();
 

@@ -23,16 +23,16 @@ public class CoreLogTests : GameTest
 
         Assert.Equal(new[]
         {
-            new LogEntry(LogLevel.Info, "speed 0", 100),
+            new LogEntry(LogLevel.Debug, "speed 0", 100),
             new LogEntry(LogLevel.Warning, "speed 0", 1),
-            new LogEntry(LogLevel.Info, "speed 0", 1),
-            new LogEntry(LogLevel.Info, "arrived", 1),
+            new LogEntry(LogLevel.Debug, "speed 0", 1),
+            new LogEntry(LogLevel.Debug, "arrived", 1),
         }, Game.Log.Captured);
 
         Game.Log.Flush();
         Assert.Equal(new[]
         {
-            "[info] speed 0", "  (the line above repeated 99 more times)", "[warning] speed 0", "[info] speed 0", "[info] arrived",
+            "[debug] speed 0", "  (the line above repeated 99 more times)", "[warning] speed 0", "[debug] speed 0", "[debug] arrived",
         }, ReadShared(Game.LogFile).Split('\n', StringSplitOptions.RemoveEmptyEntries));
     }
 

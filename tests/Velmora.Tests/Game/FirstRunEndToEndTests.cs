@@ -28,7 +28,7 @@ public class FirstRunEndToEndTests
         host.Click("TrainSelectionArea/GarageCanvas/SelectBtn");
         host.Click("MenuCanvas/LevelScreens/ChallangeModeLevelsPanel/Levels/Level1Btn");
         host.RunFor(5f); // the briefing types itself out
-        Assert.Equal("Drive Train from Camellia Railway Station to Rydalmere and Dundas Railway Station.",
+        Assert.Equal("Drive Train from Camellia Railway Station to Rydalmere Railway Station.",
             host.TextOf("MenuCanvas/InstructionPanel/Card/InstructionText"));
         host.Click("MenuCanvas/InstructionPanel/Card/PlayBtn");
         host.RunUntil(() => host.Engine.SceneIndex == LevelCatalogue.SceneOf(1), 10f, "level 1 to load");

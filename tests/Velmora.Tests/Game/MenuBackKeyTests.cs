@@ -26,6 +26,7 @@ public class MenuBackKeyTests
         { "no video", new[] { "ChallangeModeLevelsPanel" } },
         { "splash", new[] { "MenuPanel", "SplashPanel" } },
         { "loading", new[] { "InstructionPanel", "LoadingPanel" } },
+        { "my routes", new[] { "MenuPanel" } },
     };
 
     [Theory]
@@ -60,6 +61,7 @@ public class MenuBackKeyTests
                 Assert.True(m.Shown("LinkFailedPanel"));
                 break;
             case "garage": m.Click("MenuPanel/PlayBtn"); break;
+            case "my routes": m.Click("MenuPanel/CustomRoutesBtn"); break;
             case "level screen":
                 m.Click("MenuPanel/PlayBtn");
                 m.Click("TrainSelectionArea/GarageCanvas/SelectBtn");

@@ -22,7 +22,7 @@ public class MenuFlowTests
 
         m.Click("LevelScreens/ChallangeModeLevelsPanel/Levels/Level1Btn");
         Assert.Equal(new[] { "InstructionPanel" }, m.ShownScreens());
-        Assert.Equal("Drive Train from Camellia Railway Station to Rydalmere and Dundas Railway Station.", m.Briefing());
+        Assert.Equal("Drive Train from Camellia Railway Station to Rydalmere Railway Station.", m.Briefing());
 
         m.Click("InstructionPanel/Card/PlayBtn");
         Assert.True(m.Shown("LoadingPanel"));

@@ -88,7 +88,7 @@ public sealed class MenuHarness : IDisposable
     {
         "MenuPanel", "ModePanel", "TrainSelectionPanel", "LevelScreens/ChallangeModeLevelsPanel", "LevelScreens/RaceModeLevelsPanel",
         "InstructionPanel", "SettingsPanel", "AchivementPanel", "playLevelOneTimePanel", "noAdsAvailablePanel", "QuitPanel",
-        "LoadingPanel", "SplashPanel", "TrainSelectionArea", "LinkFailedPanel", "MenuPanel/TermsPanel",
+        "LoadingPanel", "SplashPanel", "TrainSelectionArea", "LinkFailedPanel", "MenuPanel/TermsPanel", "CustomRoutesPanel",
     };
 
     /// <summary>Click sounds the menu has played since it started.</summary>

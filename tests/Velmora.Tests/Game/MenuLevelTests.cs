@@ -20,7 +20,7 @@ public class MenuLevelTests
 
     // On a fresh store: levels 1 and 16 open, 2 to 15 offer a play-once, 17 to 20 only click.
     [Theory]
-    [InlineData(1, Outcome.Briefing, "Drive Train from Camellia Railway Station to Rydalmere and Dundas Railway Station.")]
+    [InlineData(1, Outcome.Briefing, "Drive Train from Camellia Railway Station to Rydalmere Railway Station.")]
     [InlineData(2, Outcome.Offer, null)]
     [InlineData(3, Outcome.Nothing, null)]
     [InlineData(7, Outcome.Offer, null)]

@@ -18,7 +18,7 @@ public class ProgressCatalogueTests : IDisposable
     public static TheoryData<int, int, LevelGroup, string, string, string, string> Rows => new()
     {
         { 1, 2, LevelGroup.Passenger, null,
-            "Drive Train from Camellia Railway Station to Rydalmere and Dundas Railway Station.",
+            "Drive Train from Camellia Railway Station to Rydalmere Railway Station.",
             null,
             "驾驶 培养 从 Camellia 铁路 站 至 Rydalmere 和 Dundas 铁路 站." },
         { 2, 3, LevelGroup.Passenger, "UnlockedLevel2",

@@ -90,7 +90,8 @@ public class SoundTests
 
     [Theory]
     [InlineData(Keys.False)]
-    [InlineData("")]
+    // Anything but exactly "True" keeps it silent; a missing value is first written "True" (a first start).
+    [InlineData("true ")]
     public void With_the_sound_off_nothing_at_all_is_heard_music_horn_engine_and_brake_included(string status)
     {
         using var host = Level1(status);
