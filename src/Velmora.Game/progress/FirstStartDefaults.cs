@@ -13,9 +13,13 @@ public static class FirstStartDefaults
         bool wrote = false;
         if (PlayerPrefs.GetInt(Keys.DefaultLanguage) == 0)
         {
-            var language = Application.systemLanguage;
-            bool chinese = language is SystemLanguage.Chinese or SystemLanguage.ChineseSimplified or SystemLanguage.ChineseTraditional;
-            PlayerPrefs.SetInt(Keys.LanguageSet, chinese ? (int)Language.Chinese : (int)Language.English);
+            // A language already chosen (a store written before the first-start mark) is kept.
+            if (!PlayerPrefs.HasKey(Keys.LanguageSet))
+            {
+                var language = Application.systemLanguage;
+                bool chinese = language is SystemLanguage.Chinese or SystemLanguage.ChineseSimplified or SystemLanguage.ChineseTraditional;
+                PlayerPrefs.SetInt(Keys.LanguageSet, chinese ? (int)Language.Chinese : (int)Language.English);
+            }
             PlayerPrefs.SetInt(Keys.DefaultLanguage, 1);
             wrote = true;
         }

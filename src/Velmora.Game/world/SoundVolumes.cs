@@ -5,23 +5,17 @@ namespace Velmora.Game.World;
 /// <summary>
 /// The player's volumes, master, music and effects, 0 to 100 in the store under keys of their own,
 /// handed to the mixer. "Sound Status" stays the switch above them: while it is off the master is
-/// 0, whatever the sliders say. Kept across scenes; it looks at "Sound Status" each frame, since the
-/// settings may turn it over at any time.
+/// 0, whatever the sliders say. Kept across scenes; it hands the stored values over each frame (three
+/// lookups), since the settings, a script or a store written before the first frame may change them at any time.
 /// </summary>
 public sealed class SoundVolumes : Behaviour
 {
     public const string MasterKey = "VelmoraVolumeMaster", MusicKey = "VelmoraVolumeMusic", EffectsKey = "VelmoraVolumeEffects";
     public const int Default = 100, Max = 100;
 
-    private bool _applied;
-    private bool _soundOn;
+    public override void Awake() => ApplyNow();
 
-    public override void Awake() => Apply();
-
-    public override void Update()
-    {
-        if (!_applied || Prefs.SoundOn != _soundOn) Apply();
-    }
+    public override void Update() => ApplyNow();
 
     /// <summary>A stored volume; a value out of 0 to 100 (or not a number) is the default, said once in the log.</summary>
     public static int Read(string key)
@@ -47,12 +41,5 @@ public sealed class SoundVolumes : Behaviour
         audio.MasterVolume = Prefs.SoundOn ? Read(MasterKey) / (float)Max : 0f;
         audio.MusicVolume = Read(MusicKey) / (float)Max;
         audio.EffectsVolume = Read(EffectsKey) / (float)Max;
-    }
-
-    private void Apply()
-    {
-        ApplyNow();
-        _soundOn = Prefs.SoundOn;
-        _applied = true;
     }
 }
