@@ -1,0 +1,131 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Velmora.Game.Progress;
+using Velmora.Game.Train;
+using Velmora.Game.World;
+
+namespace Velmora.Game.Editor;
+
+/// <summary>One fault of the route as the player reads it: what it is about, what is wrong, and
+/// where on the map (when it has a place).</summary>
+public readonly record struct RouteFault(LevelFault Fault, string Thing, string Words, Vector2? Place);
+
+/// <summary>
+/// The check as the editor runs it after every edit: the route written as its file would be and
+/// read back through the game's own reader and checker, so the editor shows exactly the faults
+/// `--check-level` would print, each placed on the map and put in plain words.
+/// </summary>
+public sealed class RouteCheck
+{
+    public readonly List<RouteFault> Faults = new();
+    /// <summary>The route as the game would play it; null while it has faults.</summary>
+    public LevelGeometry Playable;
+    /// <summary>The lines as far as they can be laid (for drawing); null with fewer than two points.</summary>
+    public LevelGeometry Lines;
+    public string Text = "";
+    public float LengthUnits;
+
+    public bool IsGood => Playable != null;
+
+    public static RouteCheck Run(LevelData data)
+    {
+        var check = new RouteCheck { Text = LevelFileWriter.Write(data) };
+        string name = string.IsNullOrEmpty(data.File) ? "route.json" : data.File;
+        if (data.Route.Count >= 2)
+        {
+            check.Lines = new LevelGeometry(data);
+            check.LengthUnits = check.Lines.Main.Length;
+        }
+        try
+        {
+            check.Playable = LevelFile.ParseCustom(name, check.Text);
+        }
+        catch (LevelFileException refused)
+        {
+            foreach (var f in refused.Faults) check.Faults.Add(Explain(f, data, check.Lines));
+        }
+        return check;
+    }
+
+    private static readonly Regex Indexed = new(@"^(stations|junctions|zones|crossings|route\.points)\[(\d+)\]", RegexOptions.CultureInvariant);
+    private static readonly Regex UnitsText = new(@"(-?\d+(?:\.\d+)?) units", RegexOptions.CultureInvariant);
+    private static readonly Regex Reference = new(@"\b(zones|junctions|stations)\[(\d+)\]", RegexOptions.CultureInvariant);
+
+    public static RouteFault Explain(LevelFault fault, LevelData d, LevelGeometry lines)
+    {
+        string field = fault.Field ?? "";
+        string thing = TextCatalogue.Get("editor.thing.route");
+        Vector2? place = null;
+        var m = Indexed.Match(field);
+        if (m.Success)
+        {
+            int k = int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
+            thing = ThingName(m.Groups[1].Value, k, d);
+            place = PlaceOf(m.Groups[1].Value, k, d, lines);
+        }
+        else if (field.StartsWith("train", StringComparison.Ordinal))
+        {
+            thing = TextCatalogue.Get("editor.thing.train");
+            place = Along(lines, d.TrainStart);
+        }
+        else if (field.StartsWith("route", StringComparison.Ordinal)) thing = TextCatalogue.Get("editor.thing.line");
+        else if (field.StartsWith("stations", StringComparison.Ordinal)) thing = TextCatalogue.Get("editor.thing.stations");
+        else if (field.StartsWith("race", StringComparison.Ordinal) || field.StartsWith("sideLines", StringComparison.Ordinal)) thing = TextCatalogue.Get("editor.thing.race");
+
+        string words = UnitsText.Replace(fault.Fault, u =>
+            (float.Parse(u.Groups[1].Value, CultureInfo.InvariantCulture) * TrainThrottle.MetresPerUnit).ToString("0", CultureInfo.InvariantCulture) + " m");
+        words = Reference.Replace(words, r => ThingName(r.Groups[1].Value, int.Parse(r.Groups[2].Value, CultureInfo.InvariantCulture), d));
+        return new RouteFault(fault, thing, words, place);
+    }
+
+    private static string ThingName(string list, int k, LevelData d)
+    {
+        switch (list)
+        {
+            case "stations":
+                return k < d.Stations.Count ? TextCatalogue.Format("editor.thing.station", d.Stations[k].Name) : TextCatalogue.Get("editor.thing.stations");
+            case "junctions":
+                return TextCatalogue.Format("editor.thing.junction", k + 1);
+            case "crossings":
+                return TextCatalogue.Format("editor.thing.crossing", k + 1);
+            case "route.points":
+                return TextCatalogue.Format("editor.thing.point", k + 1);
+            default:
+                if (k >= d.Zones.Count) return TextCatalogue.Get("editor.thing.zone");
+                var z = d.Zones[k];
+                return z.Tag switch
+                {
+                    SceneTags.SpeedLimit => TextCatalogue.Format("editor.thing.limit", z.Limit),
+                    SceneTags.StopPoint or SceneTags.StopPointMulti => TextCatalogue.Get("editor.thing.stop"),
+                    SceneTags.MissionFailed => TextCatalogue.Get("editor.thing.failing"),
+                    SceneTags.TrackChangeLeft or SceneTags.TrackChangeRight => TextCatalogue.Get("editor.thing.approach"),
+                    _ => TextCatalogue.Get("editor.thing.zone"),
+                };
+        }
+    }
+
+    private static Vector2? PlaceOf(string list, int k, LevelData d, LevelGeometry lines)
+    {
+        switch (list)
+        {
+            case "stations": return k < d.Stations.Count ? Along(lines, d.Stations[k].At) : null;
+            case "junctions": return k < d.Junctions.Count ? Along(lines, d.Junctions[k].At) : null;
+            case "crossings": return k < d.Crossings.Count ? Along(lines, d.Crossings[k].At) : null;
+            case "route.points": return k < d.Route.Count ? d.Route[k] : null;
+            default:
+                if (k >= d.Zones.Count || lines == null) return null;
+                var z = d.Zones[k];
+                var line = lines.LineOf(z);
+                if (line == null) return null;
+                var p = line.PositionAt((z.From + z.To) * 0.5f);
+                return new Vector2(p.x, p.z);
+        }
+    }
+
+    private static Vector2? Along(LevelGeometry lines, float at)
+    {
+        if (lines == null) return null;
+        var p = lines.Main.PositionAt(at);
+        return new Vector2(p.x, p.z);
+    }
+}
