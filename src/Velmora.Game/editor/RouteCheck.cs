@@ -47,6 +47,19 @@ public sealed class RouteCheck
         return check;
     }
 
+    /// <summary>The lines laid again for drawing during a drag, the last check's faults kept meanwhile.</summary>
+    public static RouteCheck LinesOnly(LevelData data, RouteCheck last)
+    {
+        var check = new RouteCheck { Text = last.Text };
+        if (data.Route.Count >= 2)
+        {
+            check.Lines = new LevelGeometry(data);
+            check.LengthUnits = check.Lines.Main.Length;
+        }
+        check.Faults.AddRange(last.Faults);
+        return check;
+    }
+
     private static readonly Regex Indexed = new(@"^(stations|junctions|zones|crossings|route\.points)\[(\d+)\]", RegexOptions.CultureInvariant);
     private static readonly Regex UnitsText = new(@"(-?\d+(?:\.\d+)?) units", RegexOptions.CultureInvariant);
     private static readonly Regex Reference = new(@"\b(zones|junctions|stations)\[(\d+)\]", RegexOptions.CultureInvariant);

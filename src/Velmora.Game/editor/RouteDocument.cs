@@ -71,9 +71,11 @@ public sealed class RouteDocument
         if (_gestureStart == null) return;
         var before = _gestureStart;
         _gestureStart = null;
+        // Whatever the drag did, it has ended: the check looks again.
+        Version++;
         // A press that moved nothing is no edit.
         if (LevelFileWriter.Write(before) == LevelFileWriter.Write(Data)) return;
-        Push(_gestureName, before, counted: false);
+        Push(_gestureName, before);
     }
 
     private void Push(string name, LevelData before, bool counted = true)

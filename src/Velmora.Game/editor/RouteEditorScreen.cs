@@ -1,0 +1,672 @@
+using Velmora.Game.Progress;
+using Velmora.Game.Train;
+using Velmora.Game.World;
+
+namespace Velmora.Game.Editor;
+
+public enum EditorTool { Line, FirstStation, IntermediateStation, FinalStation, SpeedLimit, Junction, Crossing, Checkpoint }
+
+/// <summary>
+/// The route editor: the map under the pointer (drag empty land to pan, the wheel zooms about the
+/// pointer), the tool in hand acting on presses, drags and right-clicks, the shortcuts, and the
+/// check, the proof and the texts brought up to date when the route changes. Nothing here allocates
+/// on a frame where nothing changed.
+/// </summary>
+public class RouteEditorScreen : Behaviour
+{
+    /// <summary>Pixels within which a press takes hold of a point or a placed thing.</summary>
+    public const float GrabPixels = 14f;
+    /// <summary>Pixels within which a press counts as on the line.</summary>
+    public const float LinePixels = 24f;
+    /// <summary>Pixels a press may move and still be a click.</summary>
+    public const float ClickPixels = 6f;
+    public const float MinZoom = 30f, MaxZoom = 60000f;
+    public const int FaultRows = 8;
+
+    private static readonly string[] FirstNames = { "Kestrel", "Ashvale", "Mirren" };
+    private static readonly string[] MiddleNames = { "Wren Park", "Tallow", "Brisk Hill" };
+    private static readonly string[] FinalNames = { "Ormond", "Halden", "Caraway" };
+    private static readonly Color[] Skies = { new(0.55f, 0.74f, 0.92f), new(0.96f, 0.72f, 0.5f), new(0.62f, 0.66f, 0.72f), new(0.2f, 0.24f, 0.4f) };
+    private static readonly float[][] Fogs = { new[] { 260f, 1300f }, new[] { 150f, 700f }, new[] { 600f, 3000f } };
+
+    // Set by the builder.
+    public Camera MapCamera;
+    public Transform MapRoot;
+    public Canvas Canvas;
+    public Text TitleText, StatusText, ProofText, HintText, ScaleText, SideText, LimitText, LandText, TreesText, SkyText, FogText, TrafficText, RaceText;
+    public Text[] FaultTexts = Array.Empty<Text>();
+    public Image ScaleBar;
+    public Image[] ToolMarks = Array.Empty<Image>();
+
+    public RouteDocument Document { get; private set; }
+    public RouteCheck Check { get; private set; }
+    public EditorTool Tool { get; private set; } = EditorTool.Line;
+    public Side PlaceSide { get; private set; } = Side.Left;
+    public int LimitKmh { get; private set; } = RouteLayout.DefaultLimit;
+    public int SelectedPoint { get; private set; } = -1;
+
+    private enum Drag { None, Pending, Pan, Point, Along, LimitEnd }
+    private Drag _drag;
+    private Vector2 _pressAt, _lastPointer;
+    private int _dragIndex;
+    private object _dragThing;
+    private bool _dragFromEnd;
+    private RouteMapView _map;
+    private readonly List<TextMesh> _labels = new();
+    private int _shownVersion = -1;
+    private float _shownZoom;
+    private int _shownScreenHeight;
+    private int _shownLanguage = -1;
+    private bool _leaveWarned;
+    private bool _textsDirty;
+    private bool _keepStatus;
+    private SceneryTheme _shownTheme;
+    private RouteProofRun _shownProof;
+    private bool _shownProofDone;
+    private string _status = "";
+
+    public override void Awake()
+    {
+        Document = EditorSession.Document ??= RouteDocument.New();
+        _map = new RouteMapView(MapRoot);
+        Frame();
+        if (Document.OpenFaults.Count > 0) _status = TextCatalogue.Format("editor.opened", Document.Data.File, Document.OpenFaults.Count);
+    }
+
+    /// <summary>Frames the route (or the ground around the origin for a new one).</summary>
+    public void Frame()
+    {
+        var pts = Document.Data.Route;
+        Vector2 min = new(-200f, -200f), max = new(200f, 1400f);
+        if (pts.Count > 0)
+        {
+            min = max = pts[0];
+            foreach (var p in pts)
+            {
+                min = new Vector2(MathF.Min(min.x, p.x), MathF.Min(min.y, p.y));
+                max = new Vector2(MathF.Max(max.x, p.x), MathF.Max(max.y, p.y));
+            }
+        }
+        var centre = (min + max) * 0.5f;
+        MapCamera.transform.position = new Vector3(centre.x, RouteEditorBuilder.CameraHeight, centre.y);
+        MapCamera.orthographicSize = Mathf.Clamp(MathF.Max((max.y - min.y) * 0.6f, (max.x - min.x) * 0.6f * 9f / 16f) + 150f, MinZoom, MaxZoom);
+    }
+
+    public override void Update()
+    {
+        Keys();
+        Pointer();
+        Refresh();
+    }
+
+    // ------------------------------------------------------------ input
+
+    private void Keys()
+    {
+        bool ctrl = Input.GetKey(KeyCode.LeftControl) || Input.GetKey(KeyCode.RightControl);
+        if (ctrl && Input.GetKeyDown(KeyCode.Z)) Undo();
+        if (ctrl && Input.GetKeyDown(KeyCode.Y)) Redo();
+        if (ctrl && Input.GetKeyDown(KeyCode.S)) Save();
+        if (!ctrl && Input.GetKeyDown(KeyCode.S)) ToggleSide();
+        if (Input.GetKeyDown(KeyCode.F5)) Drive();
+        if (Input.GetKeyDown(KeyCode.F6)) Prove();
+        if (Input.GetKeyDown(KeyCode.Equals)) ChangeLimit(10);
+        if (Input.GetKeyDown(KeyCode.Minus)) ChangeLimit(-10);
+        if (Input.GetKeyDown(KeyCode.Delete) && SelectedPoint >= 0) DeletePoint(SelectedPoint);
+        if (Input.GetKeyDown(KeyCode.Escape)) Back();
+        for (int k = 0; k < 8; k++)
+            if (!ctrl && Input.GetKeyDown(KeyCode.Alpha1 + k)) SetTool((EditorTool)k);
+    }
+
+    private void Pointer()
+    {
+        var pos = new Vector2(Input.mousePosition.x, Input.mousePosition.y);
+        bool overUi = EventSystem.current.IsPointerOverGameObject();
+        if (Input.GetMouseButtonDown(0) && !overUi) Press(pos);
+        else if (_drag != Drag.None && Input.GetMouseButton(0) && pos != _lastPointer) Move(pos);
+        if (_drag != Drag.None && !Input.GetMouseButton(0)) Release(pos);
+        if (Input.GetMouseButtonDown(1) && !overUi) DeleteAt(pos);
+        float wheel = Input.mouseScrollDelta.y;
+        if (wheel != 0f && !overUi) Zoom(pos, wheel);
+        _lastPointer = pos;
+    }
+
+    public Vector2 WorldAt(Vector2 screen)
+    {
+        var w = MapCamera.ScreenToWorldPoint(new Vector3(screen.x, screen.y, 0f));
+        return new Vector2(w.x, w.z);
+    }
+
+    public Vector2 ScreenOf(Vector2 world)
+    {
+        var s = MapCamera.WorldToScreenPoint(new Vector3(world.x, 0f, world.y));
+        return new Vector2(s.x, s.y);
+    }
+
+    public float UnitsPerPixel => 2f * MapCamera.orthographicSize / MathF.Max(1, Screen.height);
+
+    private void Zoom(Vector2 pointer, float notches)
+    {
+        var before = WorldAt(pointer);
+        MapCamera.orthographicSize = Mathf.Clamp(MapCamera.orthographicSize * MathF.Pow(1.25f, -notches), MinZoom, MaxZoom);
+        var after = WorldAt(pointer);
+        MapCamera.transform.position += new Vector3(before.x - after.x, 0f, before.y - after.y);
+    }
+
+    private void Press(Vector2 pos)
+    {
+        _pressAt = pos;
+        _lastPointer = pos;
+        var world = WorldAt(pos);
+        float grab = GrabPixels * UnitsPerPixel;
+        var d = Document.Data;
+        if (Tool == EditorTool.Line)
+        {
+            int k = NearestPoint(world, grab);
+            if (k >= 0)
+            {
+                SelectedPoint = k;
+                _dragIndex = k;
+                _drag = Drag.Point;
+                Document.BeginGesture("move point");
+                return;
+            }
+            _drag = Drag.Pending;
+            return;
+        }
+        var lines = Check?.Lines;
+        if (lines == null)
+        {
+            _drag = Drag.Pending;
+            return;
+        }
+        float at = Along(lines.Main, world, out float off);
+        var thing = NearestThing(world, grab, out bool fromEnd);
+        if (thing != null)
+        {
+            _dragThing = thing;
+            _dragFromEnd = fromEnd;
+            _drag = Drag.Along;
+            Document.BeginGesture("move " + Tool);
+            return;
+        }
+        if (off > LinePixels * UnitsPerPixel)
+        {
+            _drag = Drag.Pending;
+            return;
+        }
+        Document.BeginGesture("place " + Tool);
+        Place(at);
+        _drag = Tool == EditorTool.SpeedLimit ? Drag.LimitEnd : Drag.Along;
+        _dragFromEnd = true;
+    }
+
+    private void Move(Vector2 pos)
+    {
+        var world = WorldAt(pos);
+        switch (_drag)
+        {
+            case Drag.Pending:
+                if (Vector2.Distance(pos, _pressAt) > ClickPixels) _drag = Drag.Pan;
+                else break;
+                goto case Drag.Pan;
+            case Drag.Pan:
+                var from = WorldAt(_lastPointer);
+                MapCamera.transform.position -= new Vector3(world.x - from.x, 0f, world.y - from.y);
+                break;
+            case Drag.Point:
+                int index = _dragIndex;
+                Document.Do("move point", dd => RouteLayout.MovePoint(dd, index, world));
+                break;
+            case Drag.Along:
+            case Drag.LimitEnd:
+                if (Check?.Lines == null || _dragThing == null) break;
+                float at = Along(Check.Lines.Main, world, out _);
+                MoveThing(_dragThing, at, _dragFromEnd);
+                break;
+        }
+    }
+
+    private void Release(Vector2 pos)
+    {
+        if (_drag == Drag.Pending && Tool == EditorTool.Line)
+        {
+            var world = WorldAt(pos);
+            Document.Do("add point", d => RouteLayout.AddPoint(d, world));
+            SelectedPoint = Document.Data.Route.Count - 1;
+        }
+        Document.EndGesture();
+        _drag = Drag.None;
+        _dragThing = null;
+    }
+
+    private void DeleteAt(Vector2 pos)
+    {
+        var world = WorldAt(pos);
+        float grab = GrabPixels * UnitsPerPixel;
+        if (Tool == EditorTool.Line)
+        {
+            int k = NearestPoint(world, grab);
+            if (k >= 0) DeletePoint(k);
+            return;
+        }
+        var thing = NearestThing(world, grab, out _);
+        if (thing == null) return;
+        Document.Do("delete " + Tool, d =>
+        {
+            switch (thing)
+            {
+                case LevelStation s: RouteLayout.RemoveStation(d, Same(d.Stations, s)); break;
+                case LevelJunction j: RouteLayout.RemoveJunction(d, Same(d.Junctions, j)); break;
+                case LevelZone z: d.Zones.RemoveAt(d.Zones.IndexOf(Same(d.Zones, z))); break;
+                case LevelCrossing c: d.Crossings.Remove(Same(d.Crossings, c)); break;
+                case Checkpoint cp: d.Race?.Checkpoints.RemoveAt(cp.Index); break;
+            }
+        });
+    }
+
+    public void DeletePoint(int index)
+    {
+        Document.Do("delete point", d => RouteLayout.DeletePoint(d, index));
+        SelectedPoint = -1;
+    }
+
+    /// <summary>A checkpoint of the race, by its place in the list.</summary>
+    private sealed record Checkpoint(int Index);
+
+    /// <summary>The same thing in the data now held (an undo swaps the data for a copy).</summary>
+    private static T Same<T>(List<T> list, T thing) where T : class => list.Contains(thing) ? thing : null;
+
+    private void Place(float at)
+    {
+        var side = PlaceSide;
+        int kmh = LimitKmh;
+        switch (Tool)
+        {
+            case EditorTool.FirstStation:
+            case EditorTool.IntermediateStation:
+            case EditorTool.FinalStation:
+                var role = Tool == EditorTool.FirstStation ? StationRole.First : Tool == EditorTool.FinalStation ? StationRole.Final : StationRole.Intermediate;
+                string name = FreeName(role);
+                Document.Do("place station", d =>
+                {
+                    RouteLayout.PlaceStation(d, role, at, side, name);
+                    NameRoute(d);
+                });
+                _dragThing = Document.Data.StationOf(role);
+                break;
+            case EditorTool.SpeedLimit:
+                LevelZone made = null;
+                Document.Do("place speed limit", d => made = RouteLayout.PlaceSpeedLimit(d, at, at + LevelLayoutRules.MinimumZoneLength, kmh));
+                _dragThing = made;
+                break;
+            case EditorTool.Junction:
+                LevelJunction junction = null;
+                Document.Do("place junction", d => junction = RouteLayout.PlaceJunction(d, at, side));
+                _dragThing = junction;
+                break;
+            case EditorTool.Crossing:
+                Document.Do("place crossing", d => RouteLayout.PlaceCrossing(d, at));
+                foreach (var c in Document.Data.Crossings) if (c.At == at) _dragThing = c;
+                break;
+            case EditorTool.Checkpoint:
+                if (Document.Data.Race == null) ToggleRace();
+                Document.Do("place checkpoint", d => RouteLayout.AddCheckpoint(d, at));
+                _dragThing = new Checkpoint(Document.Data.Race.Checkpoints.IndexOf(at));
+                break;
+        }
+    }
+
+    private void MoveThing(object thing, float at, bool fromEnd)
+    {
+        switch (thing)
+        {
+            case LevelStation s:
+                Document.Do("move station", d => RouteLayout.MoveStation(d, s, at));
+                break;
+            case LevelJunction j:
+                Document.Do("move junction", d => RouteLayout.ChangeJunction(d, j, at, j.WrongLine.Side, j.WrongLine.Length));
+                break;
+            case LevelZone z:
+                Document.Do("move speed limit", d =>
+                {
+                    if (fromEnd) z.To = MathF.Max(at, z.From + LevelLayoutRules.MinimumZoneLength);
+                    else z.From = MathF.Max(0f, MathF.Min(at, z.To - LevelLayoutRules.MinimumZoneLength));
+                });
+                break;
+            case LevelCrossing c:
+                Document.Do("move crossing", d => c.At = at);
+                break;
+            case Checkpoint cp:
+                Document.Do("move checkpoint", d =>
+                {
+                    if (d.Race != null && cp.Index >= 0 && cp.Index < d.Race.Checkpoints.Count) d.Race.Checkpoints[cp.Index] = at;
+                });
+                break;
+        }
+    }
+
+    private int NearestPoint(Vector2 world, float within)
+    {
+        var pts = Document.Data.Route;
+        int best = -1;
+        float bestDistance = within;
+        for (int k = 0; k < pts.Count; k++)
+        {
+            float dist = Vector2.Distance(pts[k], world);
+            if (dist <= bestDistance)
+            {
+                best = k;
+                bestDistance = dist;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>The placed thing of the tool's kind nearest the pointer along the line; for a limit, which end.</summary>
+    private object NearestThing(Vector2 world, float within, out bool fromEnd)
+    {
+        fromEnd = true;
+        var lines = Check?.Lines;
+        if (lines == null) return null;
+        var d = Document.Data;
+        object best = null;
+        float bestDistance = within;
+        bool bestEnd = true;
+        void Consider(object thing, float at, bool end)
+        {
+            var p = lines.Main.PositionAt(at);
+            float dist = Vector2.Distance(new Vector2(p.x, p.z), world);
+            if (dist > bestDistance) return;
+            best = thing;
+            bestDistance = dist;
+            bestEnd = end;
+        }
+        switch (Tool)
+        {
+            case EditorTool.FirstStation: if (d.StationOf(StationRole.First) is LevelStation a) Consider(a, a.At, true); break;
+            case EditorTool.IntermediateStation: if (d.StationOf(StationRole.Intermediate) is LevelStation b) Consider(b, b.At, true); break;
+            case EditorTool.FinalStation: if (d.StationOf(StationRole.Final) is LevelStation c) Consider(c, c.At, true); break;
+            case EditorTool.SpeedLimit:
+                foreach (var z in d.Zones)
+                    if (z.Tag == SceneTags.SpeedLimit && z.OnMain)
+                    {
+                        Consider(z, z.From, false);
+                        Consider(z, z.To, true);
+                    }
+                break;
+            case EditorTool.Junction: foreach (var j in d.Junctions) Consider(j, j.At, true); break;
+            case EditorTool.Crossing: foreach (var x in d.Crossings) Consider(x, x.At, true); break;
+            case EditorTool.Checkpoint:
+                if (d.Race != null)
+                    for (int k = 0; k < d.Race.Checkpoints.Count; k++) Consider(new Checkpoint(k), d.Race.Checkpoints[k], true);
+                break;
+        }
+        fromEnd = bestEnd;
+        return best;
+    }
+
+    /// <summary>The distance along a line nearest a point, and how far from the line the point is.</summary>
+    public static float Along(TrackLine line, Vector2 world, out float offLine)
+    {
+        var pts = line.Points;
+        float best = float.MaxValue;
+        int at = 0;
+        for (int k = 0; k < pts.Length; k++)
+        {
+            float dx = pts[k].x - world.x, dz = pts[k].z - world.y;
+            float d2 = dx * dx + dz * dz;
+            if (d2 < best)
+            {
+                best = d2;
+                at = k;
+            }
+        }
+        offLine = MathF.Sqrt(best);
+        return line.Distances[at];
+    }
+
+    private string FreeName(StationRole role)
+    {
+        var names = role == StationRole.First ? FirstNames : role == StationRole.Final ? FinalNames : MiddleNames;
+        foreach (var n in names)
+        {
+            bool taken = false;
+            foreach (var s in Document.Data.Stations) taken |= s.Name == n && s.Role != role;
+            if (!taken) return n;
+        }
+        return names[0] + " " + (int)role;
+    }
+
+    /// <summary>A route without a title is named after its end stations.</summary>
+    private static void NameRoute(LevelData d)
+    {
+        var first = d.StationOf(StationRole.First);
+        var final = d.StationOf(StationRole.Final);
+        if (first == null || final == null) return;
+        if (d.Title.Length == 0 || d.Title.Contains(" - ", StringComparison.Ordinal)) d.Title = first.Name + " - " + final.Name;
+    }
+
+    // ------------------------------------------------------------ buttons and keys
+
+    public void SetTool(EditorTool tool)
+    {
+        Tool = tool;
+        SelectedPoint = -1;
+        _textsDirty = true;
+    }
+
+    public void ToggleSide()
+    {
+        PlaceSide = PlaceSide == Side.Left ? Side.Right : Side.Left;
+        _textsDirty = true;
+    }
+
+    public void ChangeLimit(int step)
+    {
+        LimitKmh = Math.Clamp(LimitKmh + step, 10, 400);
+        _textsDirty = true;
+    }
+
+    public void Undo()
+    {
+        if (Document.Undo()) SelectedPoint = -1;
+    }
+
+    public void Redo()
+    {
+        if (Document.Redo()) SelectedPoint = -1;
+    }
+
+    public void ToggleLand() =>
+        Document.Do("land", d => d.Scenery.Theme = d.Scenery.Theme == SceneryTheme.Suburb ? SceneryTheme.Outback : SceneryTheme.Suburb);
+
+    public void CycleTrees() => Document.Do("trees", d =>
+    {
+        float next = d.Scenery.Trees >= 0.99f ? 0f : MathF.Round(d.Scenery.Trees * 4f + 1f) / 4f;
+        d.Scenery.Trees = next;
+        d.Scenery.Houses = next;
+    });
+
+    public void CycleSky() => Document.Do("sky", d =>
+    {
+        int k = 0;
+        while (k < Skies.Length && Skies[k] != d.Scenery.Sky) k++;
+        d.Scenery.Sky = Skies[(k + 1) % Skies.Length];
+    });
+
+    public void CycleFog() => Document.Do("fog", d =>
+    {
+        int k = 0;
+        while (k < Fogs.Length && Fogs[k][0] != d.Fog.Start) k++;
+        var next = Fogs[(k + 1) % Fogs.Length];
+        d.Fog.Start = next[0];
+        d.Fog.End = next[1];
+    });
+
+    /// <summary>Road cars looping over every crossing, or none.</summary>
+    public void ToggleTraffic() => Document.Do("traffic", d =>
+    {
+        if (d.Traffic.Crossings.Count > 0) d.Traffic.Crossings.Clear();
+        else
+            for (int k = 0; k < d.Crossings.Count; k++) d.Traffic.Crossings.Add(new LevelCrossingTraffic { Crossing = k, Cars = 2, Index = k });
+    });
+
+    public void ToggleRace() => Document.Do("race", d =>
+    {
+        if (d.Race != null) RouteLayout.RemoveRace(d);
+        else RouteLayout.MakeRace(d, PlaceSide);
+    });
+
+    public void Save()
+    {
+        try
+        {
+            string path = RouteFiles.Save(Document, EditorSession.LevelsFolder);
+            _status = TextCatalogue.Format("editor.saved", Path.GetFileName(path));
+            Debug.Log("Route saved to " + path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _status = TextCatalogue.Format("editor.saveFailed", ex.Message);
+        }
+        _textsDirty = true;
+    }
+
+    private string RouteFileName => Document.FileName.Length > 0 ? Document.FileName : RouteFiles.SafeName(Document.Data.Title) + ".json";
+
+    /// <summary>Plays the route at once; the menu hands back to the editor when the drive ends.</summary>
+    public void Drive()
+    {
+        Refresh();
+        if (!Check.IsGood)
+        {
+            _status = TextCatalogue.Get("editor.prove.notGood");
+            _textsDirty = true;
+            return;
+        }
+        string name = RouteFileName;
+        CustomRoutes.Playing = new CustomRoute
+        {
+            FileName = name, Id = Path.GetFileNameWithoutExtension(name), FullPath = name, Geometry = Check.Playable, Digest = CustomRoutes.DigestOf(Check.Text),
+        };
+        EditorSession.ReturnAfterDrive = true;
+        SceneManager.LoadScene(GameScenes.CustomRouteScene);
+    }
+
+    /// <summary>Lets the autopilot drive the route headless; the result shows when it is in.</summary>
+    public void Prove()
+    {
+        Refresh();
+        if (!Check.IsGood)
+        {
+            _status = TextCatalogue.Get("editor.prove.notGood");
+            _textsDirty = true;
+            return;
+        }
+        var prover = Engine.Current.GetService<IRouteProver>() ?? new InProcessRouteProver();
+        EditorSession.Proof = prover.Start(RouteFileName, Check.Text);
+    }
+
+    public void Back()
+    {
+        if (Document.IsChanged && !_leaveWarned)
+        {
+            _leaveWarned = true;
+            _status = TextCatalogue.Get("editor.unsaved");
+            _textsDirty = true;
+            return;
+        }
+        EditorSession.Clear();
+        SceneManager.LoadScene(GameScenes.MenuScene);
+    }
+
+    // ------------------------------------------------------------ showing
+
+    private void Refresh()
+    {
+        bool routeChanged = Document.Version != _shownVersion || Check == null;
+        if (routeChanged)
+        {
+            // A message stands until the next edit.
+            if (_shownVersion >= 0 && !_keepStatus)
+            {
+                _leaveWarned = false;
+                _status = "";
+            }
+            _keepStatus = false;
+            // While a drag goes on only the lines are laid again; the full check runs when it ends.
+            Check = Document.InGesture && Check != null ? RouteCheck.LinesOnly(Document.Data, Check) : RouteCheck.Run(Document.Data);
+        }
+        float zoom = MapCamera.orthographicSize;
+        if (routeChanged || zoom != _shownZoom || Screen.height != _shownScreenHeight)
+        {
+            if (Document.Data.Scenery.Theme != _shownTheme || _shownVersion < 0) _map.Ground(_shownTheme = Document.Data.Scenery.Theme);
+            _map.Route(Document.Data, Check, UnitsPerPixel, Tool == EditorTool.Line ? SelectedPoint : -1, _labels);
+            ShowScale();
+        }
+        int language = (int)Prefs.Language;
+        if (routeChanged || _textsDirty || language != _shownLanguage) ShowTexts();
+        var cam = MapCamera.transform.position;
+        _map.Grid(new Vector2(cam.x, cam.z), zoom * MathF.Max(1f, MapCamera.aspect), UnitsPerPixel);
+        var proof = EditorSession.Proof;
+        if (proof != _shownProof || proof != null && proof.Done != _shownProofDone) ShowProof(proof);
+        _shownVersion = Document.Version;
+        _shownZoom = zoom;
+        _shownScreenHeight = Screen.height;
+        _shownLanguage = language;
+        _textsDirty = false;
+    }
+
+    private void ShowScale()
+    {
+        if (ScaleBar == null) return;
+        float spacing = RouteMapView.GridSpacing(UnitsPerPixel);
+        float pixels = spacing / UnitsPerPixel;
+        float scale = Canvas != null ? MathF.Max(0.01f, Canvas.scaleFactor) : 1f;
+        ScaleBar.rectTransform.sizeDelta = new Vector2(pixels / scale, 6f);
+        if (ScaleText != null)
+        {
+            float metres = spacing * TrainThrottle.MetresPerUnit;
+            ScaleText.text = metres >= 1000f ? TextCatalogue.Format("editor.scale.km", metres / 1000f) : TextCatalogue.Format("editor.scale", metres);
+        }
+    }
+
+    private void ShowTexts()
+    {
+        var d = Document.Data;
+        string title = d.Title.Length > 0 ? d.Title : TextCatalogue.Get("editor.title");
+        TitleText.text = title + "   " + TextCatalogue.Format("editor.length", RouteLayout.Kilometres(Check.LengthUnits)) + (Document.IsChanged ? " *" : "");
+        StatusText.text = _status.Length > 0 ? _status : Check.IsGood ? TextCatalogue.Get("editor.good") : TextCatalogue.Format("editor.faults", Check.Faults.Count + Document.OpenFaults.Count);
+        StatusText.color = Check.IsGood ? new Color(0.5f, 1f, 0.55f) : new Color(1f, 0.55f, 0.45f);
+        int row = 0;
+        for (int k = 0; k < Check.Faults.Count && row < FaultTexts.Length; k++, row++)
+            FaultTexts[row].text = $"{k + 1}. {Check.Faults[k].Thing}: {Check.Faults[k].Words}";
+        // What the file held that could not be read, while nothing has been edited.
+        for (int k = 0; k < Document.OpenFaults.Count && row < FaultTexts.Length && Document.Version == 0; k++, row++)
+            FaultTexts[row].text = "• " + Document.OpenFaults[k];
+        for (; row < FaultTexts.Length; row++) FaultTexts[row].text = "";
+        HintText.text = TextCatalogue.Get(Tool == EditorTool.Line ? "editor.hint.line" : Tool == EditorTool.SpeedLimit ? "editor.hint.limit" : "editor.hint.place");
+        SideText.text = TextCatalogue.Get(PlaceSide == Side.Left ? "editor.side.left" : "editor.side.right");
+        LimitText.text = TextCatalogue.Format("editor.limit.value", LimitKmh);
+        LandText.text = TextCatalogue.Get(d.Scenery.Theme == SceneryTheme.Outback ? "editor.theme.outback" : "editor.theme.suburb");
+        TreesText.text = TextCatalogue.Format("editor.density", (int)MathF.Round(d.Scenery.Trees * 100f));
+        SkyText.text = TextCatalogue.Get("editor.sky");
+        SkyText.color = d.Scenery.Sky;
+        FogText.text = TextCatalogue.Format("editor.fog", (int)(d.Fog.Start * TrainThrottle.MetresPerUnit));
+        TrafficText.text = TextCatalogue.Get(d.Traffic.Crossings.Count > 0 ? "editor.traffic.on" : "editor.traffic.off");
+        RaceText.text = TextCatalogue.Get(d.Race != null ? "editor.race.on" : "editor.race.off");
+        for (int k = 0; k < ToolMarks.Length; k++) ToolMarks[k].enabled = k == (int)Tool;
+    }
+
+    private void ShowProof(RouteProofRun proof)
+    {
+        _shownProof = proof;
+        _shownProofDone = proof != null && proof.Done;
+        if (ProofText == null) return;
+        if (proof == null) ProofText.text = "";
+        else if (!proof.Done) ProofText.text = TextCatalogue.Get("editor.prove.running");
+        else ProofText.text = proof.Completed ? TextCatalogue.Format("editor.prove.complete", proof.Seconds) : TextCatalogue.Format("editor.prove.failed", proof.Reason);
+        if (ProofText != null) ProofText.color = proof != null && proof.Done && !proof.Completed ? new Color(1f, 0.55f, 0.45f) : new Color(0.6f, 0.9f, 1f);
+    }
+}
