@@ -103,7 +103,9 @@ public class RouteEditorScreen : Behaviour
 
     private void Keys()
     {
-        bool ctrl = Input.GetKey(KeyCode.LeftControl) || Input.GetKey(KeyCode.RightControl);
+        // A quick Ctrl+key can press and release Ctrl within one frame: pressed this frame counts as held.
+        bool ctrl = Input.GetKey(KeyCode.LeftControl) || Input.GetKey(KeyCode.RightControl) ||
+                    Input.GetKeyDown(KeyCode.LeftControl) || Input.GetKeyDown(KeyCode.RightControl);
         if (ctrl && Input.GetKeyDown(KeyCode.Z)) Undo();
         if (ctrl && Input.GetKeyDown(KeyCode.Y)) Redo();
         if (ctrl && Input.GetKeyDown(KeyCode.S)) Save();
