@@ -71,6 +71,7 @@ public class RouteEditorScreen : Behaviour
         _map = new RouteMapView(MapRoot);
         Frame();
         if (Document.OpenFaults.Count > 0) _status = TextCatalogue.Format("editor.opened", Document.Data.File, Document.OpenFaults.Count);
+        Debug.Log($"Route editor: {Document.Data.File}, {Document.OpenFaults.Count} fault(s) in the file as opened");
     }
 
     /// <summary>Frames the route (or the ground around the origin for a new one).</summary>

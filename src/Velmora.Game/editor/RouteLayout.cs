@@ -223,17 +223,31 @@ public static class RouteLayout
 
     public const string RaceLine = "raceline";
 
-    /// <summary>Makes the route a race (the race rules of level 16): a side line on one side for the race
-    /// train, which starts beside the player and stops after the finish before the final station.</summary>
-    public static void MakeRace(LevelData d, Side side)
+    /// <summary>Makes the route a race (the race rules of level 16): a side line for the race train, on a
+    /// side with no platform where there is one, else kept clear of the end platforms on its side; the
+    /// race train starts beside the player and stops after the finish, before the final station.</summary>
+    public static void MakeRace(LevelData d, Side preferred)
     {
+        var first = d.StationOf(StationRole.First);
         var final = d.StationOf(StationRole.Final);
+        bool Taken(Side side)
+        {
+            foreach (var s in d.Stations) if (s.Side == side) return true;
+            return false;
+        }
+        var sideOf = !Taken(preferred) ? preferred : !Taken(Other(preferred)) ? Other(preferred) : preferred;
+        var line = new LevelSideLine { Name = RaceLine, Side = sideOf, Offset = 6f };
+        if (first != null && first.Side == sideOf) line.From = first.End + 10f;
+        if (final != null && final.Side == sideOf) line.To = final.Start - 5f;
         d.Level = 16;
         d.SideLines.RemoveAll(s => s.Name == RaceLine);
-        d.SideLines.Add(new LevelSideLine { Name = RaceLine, Side = side, Offset = 6f });
+        d.SideLines.Add(line);
         float finish = final != null ? final.Start - 40f : MainLength(d) * 0.8f;
-        d.Race = new LevelRace { Line = RaceLine, AiStart = d.TrainStart, Finish = finish, AiStop = finish + 30f };
+        float aiStart = MathF.Max(d.TrainStart, line.From + 10f);
+        d.Race = new LevelRace { Line = RaceLine, AiStart = aiStart, Finish = finish, AiStop = finish + 30f };
     }
+
+    private static Side Other(Side s) => s == Side.Left ? Side.Right : Side.Left;
 
     public static void RemoveRace(LevelData d)
     {

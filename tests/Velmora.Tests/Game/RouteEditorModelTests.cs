@@ -184,6 +184,25 @@ public class RouteEditorModelTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(Side.Left)]
+    [InlineData(Side.Right)]
+    public void A_race_set_up_by_the_editor_passes_the_check_and_goes_away_whole(Side side)
+    {
+        var doc = TwoStationRoute();
+        doc.Do("race", d => RouteLayout.MakeRace(d, side));
+        doc.Do("checkpoint", d => RouteLayout.AddCheckpoint(d, 600f));
+        doc.Do("checkpoint", d => RouteLayout.AddCheckpoint(d, 400f));
+        var check = RouteCheck.Run(doc.Data);
+        Assert.True(check.IsGood, string.Join("\n", check.Faults.Select(f => f.Fault.WithLine())));
+        Assert.Equal(new[] { 400f, 600f }, doc.Data.Race.Checkpoints);
+
+        doc.Do("no race", RouteLayout.RemoveRace);
+        Assert.Null(doc.Data.Race);
+        Assert.Empty(doc.Data.SideLines);
+        Assert.True(RouteCheck.Run(doc.Data).IsGood);
+    }
+
     [Fact]
     public void Moving_and_removing_a_station_or_junction_keeps_its_zones_with_it()
     {

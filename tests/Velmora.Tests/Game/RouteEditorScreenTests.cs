@@ -107,6 +107,20 @@ public class RouteEditorScreenTests : IDisposable
     }
 
     [Fact]
+    public void A_steady_editor_frame_allocates_nothing_while_the_pointer_roams_the_map()
+    {
+        LayRoute();
+        int frame = 0;
+        long allocated = Allocations.Of(() =>
+        {
+            _game.Host.Input.PointerPosition = new Vector2(400 + frame % 300, 300);
+            _game.Step();
+            frame++;
+        }, 200);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void Points_are_dragged_and_deleted_the_land_pans_and_the_wheel_zooms_about_the_pointer()
     {
         var screen = OpenEditor();
