@@ -68,6 +68,8 @@ public class RouteEditorScreen : Behaviour
     public override void Awake()
     {
         Document = EditorSession.Document ??= RouteDocument.New();
+        // Coming back from a drive the level's loading indicator may still turn; the menu that stops it was skipped.
+        Handheld.StopActivityIndicator();
         _map = new RouteMapView(MapRoot);
         Frame();
         if (Document.OpenFaults.Count > 0) _status = TextCatalogue.Format("editor.opened", Document.Data.File, Document.OpenFaults.Count);

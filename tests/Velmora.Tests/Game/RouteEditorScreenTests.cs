@@ -206,10 +206,12 @@ public class RouteEditorScreenTests : IDisposable
         Assert.Equal("kestrel-ormond.json", CustomRoutes.Playing.FileName);
         // The drive over, the game goes to its menu, which hands back to the editor and its route.
         int version = screen.Document.Version;
+        Handheld.StartActivityIndicator();
         SceneManager.LoadScene(GameScenes.MenuScene);
         _game.Step(3);
         Assert.Equal(GameScenes.EditorScene, _game.Engine.SceneIndex);
         Assert.Equal(version, Screen.Document.Version);
+        Assert.False(_game.Device.BusyIndicatorShown);
         Assert.True(Screen.Document.CanUndo);
     }
 
