@@ -106,6 +106,13 @@ public class RouteEditorScreen : Behaviour
 
     private void Keys()
     {
+        if (_typing != Typing.None)
+        {
+            TypeKeys();
+            return;
+        }
+        if (Input.GetKeyDown(KeyCode.F2)) StartTyping(Typing.Title);
+        if (Input.GetKeyDown(KeyCode.F3)) StartTyping(Typing.Station);
         // A quick Ctrl+key can press and release Ctrl within one frame: pressed this frame counts as held.
         bool ctrl = Input.GetKey(KeyCode.LeftControl) || Input.GetKey(KeyCode.RightControl) ||
                     Input.GetKeyDown(KeyCode.LeftControl) || Input.GetKeyDown(KeyCode.RightControl);
@@ -121,6 +128,107 @@ public class RouteEditorScreen : Behaviour
         if (Input.GetKeyDown(KeyCode.Escape)) Back();
         for (int k = 0; k < 8; k++)
             if (!ctrl && Input.GetKeyDown(KeyCode.Alpha1 + k)) SetTool((EditorTool)k);
+    }
+
+    // ------------------------------------------------------------ names typed on the keyboard
+
+    private enum Typing { None, Title, Station }
+    private Typing _typing;
+    private readonly System.Text.StringBuilder _typed = new(LevelFile.MaxNameLength);
+
+    public bool IsTyping => _typing != Typing.None;
+
+    /// <summary>The station the name keys rename: the one of the station tool in hand.</summary>
+    private LevelStation TypedStation => Tool switch
+    {
+        EditorTool.FirstStation => Document.Data.StationOf(StationRole.First),
+        EditorTool.IntermediateStation => Document.Data.StationOf(StationRole.Intermediate),
+        EditorTool.FinalStation => Document.Data.StationOf(StationRole.Final),
+        _ => null,
+    };
+
+    /// <summary>F2 types the route's title, F3 the name of the station of the tool in hand.</summary>
+    private void StartTyping(Typing what)
+    {
+        if (what == Typing.Station && TypedStation == null)
+        {
+            _status = TextCatalogue.Get("editor.typing.noStation");
+            _textsDirty = true;
+            return;
+        }
+        _typing = what;
+        _typed.Clear();
+        _typed.Append(what == Typing.Title ? Document.Data.Title : TypedStation.Name);
+        ShowTyping();
+    }
+
+    /// <summary>Letters, digits, spaces and dashes only: a name never reads like a path.</summary>
+    private void TypeKeys()
+    {
+        bool shift = Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift) || Input.GetKeyDown(KeyCode.LeftShift) || Input.GetKeyDown(KeyCode.RightShift);
+        int before = _typed.Length;
+        bool changed = false;
+        for (var key = KeyCode.A; key <= KeyCode.Z; key++)
+            if (Input.GetKeyDown(key)) Type((char)((shift ? 'A' : 'a') + (key - KeyCode.A)));
+        for (var key = KeyCode.Alpha0; key <= KeyCode.Alpha9; key++)
+            if (Input.GetKeyDown(key)) Type((char)('0' + (key - KeyCode.Alpha0)));
+        if (Input.GetKeyDown(KeyCode.Space)) Type(' ');
+        if (Input.GetKeyDown(KeyCode.Minus)) Type('-');
+        if (Input.GetKeyDown(KeyCode.Backspace) && _typed.Length > 0)
+        {
+            _typed.Length--;
+            changed = true;
+        }
+        if (Input.GetKeyDown(KeyCode.Escape))
+        {
+            _typing = Typing.None;
+            _textsDirty = true;
+            return;
+        }
+        if (Input.GetKeyDown(KeyCode.Return))
+        {
+            FinishTyping();
+            return;
+        }
+        if (changed || _typed.Length != before) ShowTyping();
+    }
+
+    private void Type(char c)
+    {
+        if (_typed.Length < LevelFile.MaxNameLength) _typed.Append(c);
+    }
+
+    private void FinishTyping()
+    {
+        string name = _typed.ToString().Trim();
+        var what = _typing;
+        _typing = Typing.None;
+        _textsDirty = true;
+        if (name.Length == 0) return;
+        if (what == Typing.Title) Document.Do("title", d => d.Title = name);
+        else
+        {
+            var station = TypedStation;
+            if (station == null) return;
+            foreach (var other in Document.Data.Stations)
+                if (other != station && other.Name == name)
+                {
+                    _status = TextCatalogue.Format("editor.typing.taken", name);
+                    return;
+                }
+            Document.Do("station name", d =>
+            {
+                station.Name = name;
+                NameRoute(d);
+            });
+        }
+    }
+
+    private void ShowTyping()
+    {
+        if (StatusText == null) return;
+        StatusText.text = TextCatalogue.Format(_typing == Typing.Title ? "editor.typing.title" : "editor.typing.station", _typed.ToString());
+        StatusText.color = new Color(1f, 0.9f, 0.4f);
     }
 
     private void Pointer()
@@ -662,6 +770,7 @@ public class RouteEditorScreen : Behaviour
         TrafficText.text = TextCatalogue.Get(d.Traffic.Crossings.Count > 0 ? "editor.traffic.on" : "editor.traffic.off");
         RaceText.text = TextCatalogue.Get(d.Race != null ? "editor.race.on" : "editor.race.off");
         for (int k = 0; k < ToolMarks.Length; k++) ToolMarks[k].enabled = k == (int)Tool;
+        if (_typing != Typing.None) ShowTyping();
     }
 
     private void ShowProof(RouteProofRun proof)

@@ -106,6 +106,50 @@ public class RouteEditorScreenTests : IDisposable
         Assert.Single(screen.Document.Data.Junctions);
     }
 
+    private void Type(string text)
+    {
+        foreach (char c in text)
+        {
+            bool upper = char.IsUpper(c);
+            if (upper) _game.Host.Input.SetKey(KeyCode.LeftShift, true);
+            _game.TapKey(c == ' ' ? KeyCode.Space : char.IsDigit(c) ? KeyCode.Alpha0 + (c - '0') : KeyCode.A + (char.ToLowerInvariant(c) - 'a'));
+            if (upper) _game.Host.Input.SetKey(KeyCode.LeftShift, false);
+        }
+    }
+
+    [Fact]
+    public void The_title_and_a_station_name_are_typed_on_the_keyboard_as_one_edit_each()
+    {
+        var screen = LayRoute();
+        _game.TapKey(KeyCode.F2);
+        for (int k = 0; k < 20; k++) _game.TapKey(KeyCode.Backspace);
+        Type("Ridge Line 2");
+        _game.Step();
+        Assert.StartsWith("Title: Ridge Line 2_", _game.TextOf(Canvas + "/Status"));
+        // While a name is typed the keys type: the 2 did not take the station tool.
+        Assert.Equal(EditorTool.Junction, screen.Tool);
+        _game.TapKey(KeyCode.Return);
+        Assert.Equal("Ridge Line 2", screen.Document.Data.Title);
+
+        _game.TapKey(KeyCode.Alpha4);
+        _game.TapKey(KeyCode.F3);
+        for (int k = 0; k < 10; k++) _game.TapKey(KeyCode.Backspace);
+        Type("Kestrel");
+        _game.TapKey(KeyCode.Return);
+        Assert.Equal("Ormond", screen.Document.Data.StationOf(StationRole.Final).Name);
+        _game.Step();
+        Assert.Equal("\"Kestrel\" is the name of another station", _game.TextOf(Canvas + "/Status"));
+        _game.TapKey(KeyCode.F3);
+        Type("X");
+        _game.TapKey(KeyCode.Return);
+        Assert.Equal("OrmondX", screen.Document.Data.StationOf(StationRole.Final).Name);
+
+        screen.Undo();
+        Assert.Equal("Ormond", screen.Document.Data.StationOf(StationRole.Final).Name);
+        Assert.Equal("Ridge Line 2", screen.Document.Data.Title);
+        Assert.True(RouteCheck.Run(screen.Document.Data).IsGood);
+    }
+
     [Fact]
     public void A_steady_editor_frame_allocates_nothing_while_the_pointer_roams_the_map()
     {
