@@ -52,6 +52,8 @@ public class RouteEditorScreen : Behaviour
     private object _dragThing;
     private bool _dragFromEnd;
     private RouteMapView _map;
+    /// <summary>The thing last placed or dragged: S and +/- change it.</summary>
+    private object _selected;
     private readonly List<TextMesh> _labels = new();
     private int _shownVersion = -1;
     private float _shownZoom;
@@ -349,6 +351,7 @@ public class RouteEditorScreen : Behaviour
             SelectedPoint = Document.Data.Route.Count - 1;
         }
         Document.EndGesture();
+        if (_dragThing != null) _selected = _dragThing;
         _drag = Drag.None;
         _dragThing = null;
     }
@@ -565,20 +568,65 @@ public class RouteEditorScreen : Behaviour
     public void SetTool(EditorTool tool)
     {
         Tool = tool;
+        _selected = null;
         SelectedPoint = -1;
         _textsDirty = true;
     }
 
+    /// <summary>The side for what is placed next, and for the selected station or junction.</summary>
     public void ToggleSide()
     {
         PlaceSide = PlaceSide == Side.Left ? Side.Right : Side.Left;
+        var side = PlaceSide;
+        switch (Selected)
+        {
+            case LevelStation s:
+                Document.Do("station side", d => s.Side = side);
+                break;
+            case LevelJunction j:
+                Document.Do("junction side", d => RouteLayout.ChangeJunction(d, j, j.At, side, j.WrongLine.Length));
+                break;
+        }
         _textsDirty = true;
     }
 
+    /// <summary>+/-: with the junction tool the selected junction's wrong line grows or shrinks by 50 units;
+    /// otherwise the limit for new speed limits (and the selected one) by 10 km/h.</summary>
     public void ChangeLimit(int step)
     {
+        if (Tool == EditorTool.Junction)
+        {
+            if (Selected is LevelJunction j)
+            {
+                float length = Mathf.Clamp(j.WrongLine.Length + step * 5f, LevelLayoutRules.WrongLineRunOut, 2000f);
+                Document.Do("wrong line length", d => RouteLayout.ChangeJunction(d, j, j.At, j.WrongLine.Side, length));
+            }
+            _textsDirty = true;
+            return;
+        }
         LimitKmh = Math.Clamp(LimitKmh + step, 10, 400);
+        if (Selected is LevelZone z && z.Tag == SceneTags.SpeedLimit)
+        {
+            int kmh = LimitKmh;
+            Document.Do("speed limit", d => z.Limit = kmh);
+        }
         _textsDirty = true;
+    }
+
+    /// <summary>The selected thing if it is still part of the route (an undo swaps the route for a copy).</summary>
+    private object Selected
+    {
+        get
+        {
+            var d = Document.Data;
+            return _selected switch
+            {
+                LevelStation s when d.Stations.Contains(s) => s,
+                LevelJunction j when d.Junctions.Contains(j) => j,
+                LevelZone z when d.Zones.Contains(z) => z,
+                _ => null,
+            };
+        }
     }
 
     public void Undo()
@@ -761,7 +809,9 @@ public class RouteEditorScreen : Behaviour
         for (; row < FaultTexts.Length; row++) FaultTexts[row].text = "";
         HintText.text = TextCatalogue.Get(Tool == EditorTool.Line ? "editor.hint.line" : Tool == EditorTool.SpeedLimit ? "editor.hint.limit" : "editor.hint.place");
         SideText.text = TextCatalogue.Get(PlaceSide == Side.Left ? "editor.side.left" : "editor.side.right");
-        LimitText.text = TextCatalogue.Format("editor.limit.value", LimitKmh);
+        LimitText.text = Tool == EditorTool.Junction && Selected is LevelJunction selected
+            ? TextCatalogue.Format("editor.wrongLine.length", (int)(selected.WrongLine.Length * TrainThrottle.MetresPerUnit))
+            : TextCatalogue.Format("editor.limit.value", LimitKmh);
         LandText.text = TextCatalogue.Get(d.Scenery.Theme == SceneryTheme.Outback ? "editor.theme.outback" : "editor.theme.suburb");
         TreesText.text = TextCatalogue.Format("editor.density", (int)MathF.Round(d.Scenery.Trees * 100f));
         SkyText.text = TextCatalogue.Get("editor.sky");

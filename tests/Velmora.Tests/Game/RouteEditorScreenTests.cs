@@ -95,6 +95,20 @@ public class RouteEditorScreenTests : IDisposable
         Assert.Equal("Good: the route can be driven", _game.TextOf(Canvas + "/Status"));
         Assert.StartsWith("Kestrel - Ormond   Line 3.", _game.TextOf(Canvas + "/Title"));
 
+        // The junction just placed is the selected one: S turns its wrong line to the other side, + lengthens it.
+        var junction = d.Junctions[0];
+        float length = junction.WrongLine.Length;
+        _game.TapKey(KeyCode.S);
+        _game.TapKey(KeyCode.Equals);
+        Assert.Equal(Side.Left, junction.WrongLine.Side);
+        Assert.Equal(length + 50f, junction.WrongLine.Length);
+        Assert.Equal(Velmora.Game.Train.SceneTags.TrackChangeRight, RouteLayout.ApproachOf(d, junction).Tag);
+        Assert.True(screen.Check.IsGood, string.Join("\n", screen.Check.Faults.Select(f => f.Fault.WithLine())));
+        screen.Undo();
+        screen.Undo();
+        d = screen.Document.Data;
+        Assert.Equal((Side.Right, length), (d.Junctions[0].WrongLine.Side, d.Junctions[0].WrongLine.Length));
+
         // Ctrl+Z takes the junction away in one step, Ctrl+Y brings it back.
         Chord(KeyCode.Z);
         Assert.Empty(screen.Document.Data.Junctions);
