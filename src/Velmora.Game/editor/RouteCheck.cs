@@ -60,6 +60,30 @@ public sealed class RouteCheck
         return check;
     }
 
+    /// <summary>The checker's sentences an editor meets most, said again through the text catalogue
+    /// (so in the player's language); any other stays as the checker says it.</summary>
+    private static readonly (Regex Sentence, string Key)[] Sentences =
+    {
+        (new Regex(@"^needs at least (\d+) points$", RegexOptions.CultureInvariant), "editor.fault.points"),
+        (new Regex(@"^needs exactly one first station \(has (\d+)\)$", RegexOptions.CultureInvariant), "editor.fault.first"),
+        (new Regex(@"^needs exactly one final station \(has (\d+)\)$", RegexOptions.CultureInvariant), "editor.fault.final"),
+        (new Regex(@"^the platform runs to (\S+ m), beyond the end of the main line \((\S+ m)\)$", RegexOptions.CultureInvariant), "editor.fault.platformEnd"),
+        (new Regex(@"^the platform would begin before the main line does \((\S+ m)\)$", RegexOptions.CultureInvariant), "editor.fault.platformStart"),
+        (new Regex(@"^a junction must lie between the train's start and the final station$", RegexOptions.CultureInvariant), "editor.fault.junctionPlace"),
+        (new Regex(@"^the points and the parting wrong line would run through the platform of (.+)$", RegexOptions.CultureInvariant), "editor.fault.junctionPlatform"),
+        (new Regex(@"^the approach to (.+) begins (\S+ m) before its points; it needs at least (\S+ m)$", RegexOptions.CultureInvariant), "editor.fault.approachLead"),
+        (new Regex(@"^the final station must lie after the first one, without their platforms overlapping$", RegexOptions.CultureInvariant), "editor.fault.finalAfter"),
+        (new Regex(@"^the stations must follow each other along the line, first, intermediate, final, without their platforms overlapping$", RegexOptions.CultureInvariant), "editor.fault.order"),
+        (new Regex(@"^(\S+ m) lies beyond the end of line \""(.+)\"" \((\S+ m)\)$", RegexOptions.CultureInvariant), "editor.fault.beyond"),
+        (new Regex(@"^the crossing would cut through the platform of (.+)$", RegexOptions.CultureInvariant), "editor.fault.crossingPlatform"),
+        (new Regex(@"^has (\d+) junction approach zone\(s\) for (\d+) junction\(s\); each junction needs its approach$", RegexOptions.CultureInvariant), "editor.fault.approaches"),
+        (new Regex(@"^a train on the right way touches this failing zone with its engine at (\S+ m) on the main line$", RegexOptions.CultureInvariant), "editor.fault.touches"),
+        (new Regex(@"^the wrong line would run past the end of the main line \((\S+ m) > (\S+ m)\)$", RegexOptions.CultureInvariant), "editor.fault.pastEnd"),
+        (new Regex(@"^(\S+ m) is not on the main line \((\S+) to (\S+ m)\)$", RegexOptions.CultureInvariant), "editor.fault.offLine"),
+        (new Regex(@"^needs a \""StopPoint\"" zone at the final station$", RegexOptions.CultureInvariant), "editor.fault.stopMissing"),
+        (new Regex(@"^is missing$", RegexOptions.CultureInvariant), "editor.fault.missing"),
+    };
+
     private static readonly Regex Indexed = new(@"^(stations|junctions|zones|crossings|route\.points)\[(\d+)\]", RegexOptions.CultureInvariant);
     private static readonly Regex UnitsText = new(@"(-?\d+(?:\.\d+)?) units", RegexOptions.CultureInvariant);
     private static readonly Regex Reference = new(@"\b(zones|junctions|stations)\[(\d+)\]", RegexOptions.CultureInvariant);
@@ -88,6 +112,15 @@ public sealed class RouteCheck
         string words = UnitsText.Replace(fault.Fault, u =>
             (float.Parse(u.Groups[1].Value, CultureInfo.InvariantCulture) * TrainThrottle.MetresPerUnit).ToString("0", CultureInfo.InvariantCulture) + " m");
         words = Reference.Replace(words, r => ThingName(r.Groups[1].Value, int.Parse(r.Groups[2].Value, CultureInfo.InvariantCulture), d));
+        foreach (var (sentence, key) in Sentences)
+        {
+            var said = sentence.Match(words);
+            if (!said.Success) continue;
+            var parts = new object[said.Groups.Count - 1];
+            for (int k = 1; k < said.Groups.Count; k++) parts[k - 1] = said.Groups[k].Value;
+            words = TextCatalogue.Format(key, parts);
+            break;
+        }
         return new RouteFault(fault, thing, words, place);
     }
 

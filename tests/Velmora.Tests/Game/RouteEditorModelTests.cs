@@ -237,6 +237,12 @@ public class RouteEditorModelTests : IDisposable
         Assert.DoesNotContain("units", fault.Words);
         var at = check.Lines.Main.PositionAt(970f);
         Assert.True(Vector2.Distance(fault.Place!.Value, new Vector2(at.x, at.z)) < 1f);
+
+        // In Chinese the same fault reads in Chinese, with the same figures.
+        _game.Store.SetInt(Keys.LanguageSet, 1);
+        var chinese = Assert.Single(RouteCheck.Run(doc.Data).Faults);
+        Assert.Equal("道岔前导区", chinese.Thing);
+        Assert.Equal("道岔 1 的前导区在道岔前 100 m 处开始，至少需要 200 m", chinese.Words);
     }
 
     [Theory]
