@@ -374,7 +374,10 @@ public partial class RouteEditorScreen : Behaviour
             FaultTexts[row].text = $"{k + 1}. {Check.Faults[k].Thing}: {Check.Faults[k].Words}";
         // What the file held that could not be read, while nothing has been edited.
         for (int k = 0; k < Document.OpenFaults.Count && row < FaultTexts.Length && Document.Version == 0; k++, row++)
-            FaultTexts[row].text = "• " + Document.OpenFaults[k];
+        {
+            var said = RouteCheck.Explain(Document.OpenFaults[k], d, Check.Lines);
+            FaultTexts[row].text = $"• {said.Thing}: {said.Words}";
+        }
         for (; row < FaultTexts.Length; row++) FaultTexts[row].text = "";
         HintText.text = TextCatalogue.Get(Tool == EditorTool.Line ? "editor.hint.line" : Tool == EditorTool.SpeedLimit ? "editor.hint.limit" : "editor.hint.place");
         SideText.text = TextCatalogue.Get(PlaceSide == Side.Left ? "editor.side.left" : "editor.side.right");
