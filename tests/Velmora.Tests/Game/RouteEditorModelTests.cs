@@ -173,6 +173,10 @@ public class RouteEditorModelTests : IDisposable
         var doc = TwoStationRoute(junction, curved);
         if (intermediate) doc.Do("middle", d => RouteLayout.PlaceStation(d, StationRole.Intermediate, 1350f, Side.Left, "Wren"));
         doc.Do("left junction", d => RouteLayout.PlaceJunction(d, 1200f + (intermediate ? 300f : 0f), Side.Left));
+        // A crossing with cars over it and the land's settings change nothing the check minds.
+        doc.Do("crossing", d => RouteLayout.PlaceCrossing(d, 250f));
+        doc.Do("traffic", d => d.Traffic.Crossings.Add(new LevelCrossingTraffic { Crossing = 0, Cars = 2 }));
+        doc.Do("land", d => { d.Scenery.Theme = SceneryTheme.Outback; d.Scenery.Trees = 1f; d.Fog.Start = 150f; d.Fog.End = 700f; });
         var check = RouteCheck.Run(doc.Data);
         Assert.True(check.IsGood, string.Join("\n", check.Faults.Select(f => f.Fault.WithLine())));
         var approaches = doc.Data.Zones.Where(z => z.Tag is SceneTags.TrackChangeLeft or SceneTags.TrackChangeRight).OrderBy(z => z.From).ToList();
