@@ -242,10 +242,16 @@ public static class RouteLayout
         d.Level = 16;
         d.SideLines.RemoveAll(s => s.Name == RaceLine);
         d.SideLines.Add(line);
-        float finish = final != null ? final.Start - 40f : MainLength(d) * 0.8f;
-        float aiStart = MathF.Max(d.TrainStart, line.From + 10f);
-        d.Race = new LevelRace { Line = RaceLine, AiStart = aiStart, Finish = finish, AiStop = finish + 30f };
+        // As the game's own races have it: the race train a little behind the player's engine, the
+        // finish well before the final platform and the race train's stop after it.
+        float finish = final != null ? final.Start - RaceFinishBefore : MainLength(d) * 0.8f;
+        float aiStart = MathF.Max(d.TrainStart - RaceStartBehind, line.From + 10f);
+        d.Race = new LevelRace { Line = RaceLine, AiStart = aiStart, Finish = finish, AiStop = finish + RaceStopAfter };
     }
+
+    public const float RaceStartBehind = 40f;
+    public const float RaceFinishBefore = 115f;
+    public const float RaceStopAfter = 100f;
 
     private static Side Other(Side s) => s == Side.Left ? Side.Right : Side.Left;
 

@@ -193,13 +193,23 @@ public class RouteEditorModelTests : IDisposable
     [InlineData(Side.Right)]
     public void A_race_set_up_by_the_editor_passes_the_check_and_goes_away_whole(Side side)
     {
-        var doc = TwoStationRoute();
+        // A race needs room to overtake: a 7 km line, both platforms on the left.
+        var doc = RouteDocument.New();
+        foreach (var p in new[] { new Vector2(0, 0), new Vector2(0, 1500), new Vector2(60, 3000) }) doc.Do("point", d => RouteLayout.AddPoint(d, p));
+        doc.Do("first", d => RouteLayout.PlaceStation(d, StationRole.First, 110f, Side.Left, "Kestrel"));
+        doc.Do("final", d => RouteLayout.PlaceStation(d, StationRole.Final, 2800f, Side.Left, "Ormond"));
         doc.Do("race", d => RouteLayout.MakeRace(d, side));
-        doc.Do("checkpoint", d => RouteLayout.AddCheckpoint(d, 600f));
-        doc.Do("checkpoint", d => RouteLayout.AddCheckpoint(d, 400f));
+        // The race train's line takes the side without platforms, whichever was asked for.
+        Assert.Equal(Side.Right, Assert.Single(doc.Data.SideLines).Side);
+        doc.Do("checkpoint", d => RouteLayout.AddCheckpoint(d, 1600f));
+        doc.Do("checkpoint", d => RouteLayout.AddCheckpoint(d, 700f));
         var check = RouteCheck.Run(doc.Data);
         Assert.True(check.IsGood, string.Join("\n", check.Faults.Select(f => f.Fault.WithLine())));
-        Assert.Equal(new[] { 400f, 600f }, doc.Data.Race.Checkpoints);
+        Assert.Equal(new[] { 700f, 1600f }, doc.Data.Race.Checkpoints);
+
+        // The autopilot races it to the end.
+        var proof = new InProcessRouteProver().Start("race.json", check.Text);
+        Assert.True(proof.Done && proof.Completed, proof.Reason);
 
         doc.Do("no race", RouteLayout.RemoveRace);
         Assert.Null(doc.Data.Race);
