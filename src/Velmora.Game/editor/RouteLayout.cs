@@ -225,7 +225,7 @@ public static class RouteLayout
 
     /// <summary>Makes the route a race (the race rules of level 16): a side line for the race train, on a
     /// side with no platform where there is one, else kept clear of the end platforms on its side; the
-    /// race train starts beside the player and stops after the finish, before the final station.</summary>
+    /// race train starts a little behind the player and stops after the finish, before the final station.</summary>
     public static void MakeRace(LevelData d, Side preferred)
     {
         var first = d.StationOf(StationRole.First);
