@@ -5,9 +5,10 @@ namespace Velmora.Game.Editor;
 
 /// <summary>
 /// Opening a route file for editing and saving one into the data folder's levels folder. A save
-/// writes a temporary file beside the target and renames it over, so a crash leaves the old file
-/// or the new one, never half of one; it never writes outside the levels folder, whatever the
-/// route's title says, and a new route never replaces another file.
+/// writes a temporary file beside the target and renames it over, syncing the file and then the
+/// folder as the store does, so a crash leaves the old file or the new one, never half of one; it
+/// never writes outside the levels folder, whatever the route's title says, and a new route never
+/// replaces another file.
 /// </summary>
 public static class RouteFiles
 {
@@ -88,6 +89,9 @@ public static class RouteFiles
             catch (IOException) { }
             throw;
         }
+        // The rename is only sure to outlive a power cut once the folder itself is on disk.
+        try { FolderSync.Sync(levelsFolder); }
+        catch (IOException ex) { Debug.LogWarning("The levels folder could not be synced after saving " + name + ": " + ex.Message); }
         doc.MarkSaved(name);
         return target;
     }
