@@ -23,6 +23,8 @@ public static class GameBoot
         engine.MakeCurrent();
         engine.SetService(options);
         if (options.LevelFile != null) World.CustomRoutes.Playing = options.LevelFile;
+        if (options.RouteProver != null) engine.SetService(options.RouteProver);
+        if (options.EditLevelFile != null) Editor.EditorSession.Open(options.EditLevelFile);
         engine.SetService<IAutoplay>(new AutopilotAutoplay());
         GameActions.Install(engine);
         FirstStartDefaults.Write();
@@ -56,6 +58,7 @@ public static class GameBoot
     /// <summary>The scene a run starts on.</summary>
     public static int FirstScene(GameOptions options) =>
         options.LevelFile != null ? GameScenes.CustomRouteScene
+        : options.EditLevelFile != null ? GameScenes.EditorScene
         : options.Level is int n ? LevelCatalogue.SceneOf(n) : GameScenes.StartupScene;
 
     /// <summary>The game's engine with its scene list and services, for any host; without a log, one

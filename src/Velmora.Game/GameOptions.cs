@@ -13,6 +13,10 @@ public sealed class GameOptions
     public int Seed = EngineOptions.DefaultSeed;
     /// <summary>--level-file: a route of the player's own to start in, already read and checked.</summary>
     public World.CustomRoute LevelFile;
+    /// <summary>--edit-level: a route file to open the route editor on.</summary>
+    public string EditLevelFile;
+    /// <summary>How the route editor's PROVE plays a route away from the game (in the game's own process without one).</summary>
+    public Editor.IRouteProver RouteProver;
     /// <summary>The advertising service's settings (test device, video and load times).</summary>
     public Services.AdsSettings Ads = new();
 }

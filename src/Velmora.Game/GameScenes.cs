@@ -7,4 +7,6 @@ public static class GameScenes
     public const int MenuScene = 1;
     /// <summary>A route of the player's own, after the game's levels.</summary>
     public const int CustomRouteScene = Progress.LevelCatalogue.LastLevel + 2;
+    /// <summary>The route editor.</summary>
+    public const int EditorScene = CustomRouteScene + 1;
 }

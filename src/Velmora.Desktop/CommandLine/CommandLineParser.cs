@@ -71,6 +71,7 @@ public static class CommandLineParser
         var script = new Option<string>("--script") { Description = "Run the steps of a script file against the game, then exit.", HelpName = "FILE" };
         var testScene = new Option<bool>("--test-scene") { Description = "Open the backend's test scene instead of the game." };
         var levelFile = new Option<string>("--level-file") { Description = "Play a route file of your own (a level file).", HelpName = "FILE" };
+        var editLevel = new Option<string>("--edit-level") { Description = "Open a route file in the route editor (saving writes into the data folder's levels folder).", HelpName = "FILE" };
         var checkLevel = new Option<string>("--check-level") { Description = "Check one level file, print every fault as file:line: field: fault, and exit.", HelpName = "FILE" };
         var record = new Option<string>("--record") { Description = "Write the run's seed and input, frame by frame, to FILE.", HelpName = "FILE" };
         var replay = new Option<string>("--replay") { Description = "Play back a run written with --record.", HelpName = "FILE" };
@@ -97,7 +98,7 @@ public static class CommandLineParser
         var root = new RootCommand("Velmora, a train-driving game.")
         {
             dataDir, level, headless, autoplay, autoplayStyle, autoplayAll, checkLevels, seconds, frames, screenshot, noAds, fpsReport, seed, script, testScene, windowSize,
-            levelFile, checkLevel, record, replay, soundCapture, bareBench,
+            levelFile, editLevel, checkLevel, record, replay, soundCapture, bareBench,
         };
 
         var outcome = new ParseOutcome { UsageOf = root };
@@ -130,6 +131,7 @@ public static class CommandLineParser
             TestScene = result.GetValue(testScene),
             LevelFile = result.GetValue(levelFile),
             CheckLevelFile = result.GetValue(checkLevel),
+            EditLevelFile = result.GetValue(editLevel),
             RecordFile = result.GetValue(record),
             ReplayFile = result.GetValue(replay),
             SoundCaptureFile = result.GetValue(soundCapture),
@@ -195,6 +197,8 @@ public static class CommandLineParser
             errors.Add("--headless needs an end: give --seconds, --frames or --script (or --level N --autoplay).");
         if (o.LevelFile != null && o.Level != null)
             errors.Add("--level-file and --level both choose the level; give one of them.");
+        if (o.EditLevelFile != null && (o.Level != null || o.LevelFile != null || o.TestScene || o.ReplayFile != null || o.AutoplayAll))
+            errors.Add("--edit-level opens the route editor; leave out --level, --level-file, --test-scene, --replay and --autoplay-all.");
         if (o.ReplayFile != null && (o.Level != null || o.ScriptFile != null || o.Autoplay || o.RecordFile != null || o.TestScene))
             errors.Add("--replay plays what it recorded; give it without --level, --script, --autoplay, --record or --test-scene.");
         if (o.BareBenchFrames != null && (o.Headless || o.ScriptFile != null || o.ReplayFile != null || o.RecordFile != null || o.AutoplayAll))

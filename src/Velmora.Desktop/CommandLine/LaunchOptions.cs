@@ -26,6 +26,8 @@ public sealed class LaunchOptions
     /// <summary>--level-file: the route file to play, read and checked.</summary>
     public string LevelFile;
     public Velmora.Game.World.CustomRoute CustomRoute;
+    /// <summary>--edit-level: the route file the editor opens (refused files open too, with their faults).</summary>
+    public string EditLevelFile;
     /// <summary>--check-level: one file to check, then exit.</summary>
     public string CheckLevelFile;
     /// <summary>--record: where the run's replay is written.</summary>

@@ -58,6 +58,8 @@ public sealed class RunControl : IRunWatcher
         NoAds = _options.NoAds,
         Seed = _playback?.Seed ?? _options.Seed,
         LevelFile = _options.CustomRoute,
+        EditLevelFile = _options.EditLevelFile,
+        RouteProver = new ProcessRouteProver(),
     };
 
     /// <summary>Boots the first scene and runs the loop until a stop rule holds.</summary>

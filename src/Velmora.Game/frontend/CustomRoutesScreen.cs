@@ -19,6 +19,8 @@ public class CustomRoutesScreen : Behaviour
         public Text Title;
         public Text Details;
         public Button Play;
+        /// <summary>Opens the file in the route editor, refused or not.</summary>
+        public Button Edit;
     }
 
     public Row[] Rows = Array.Empty<Row>();
@@ -65,6 +67,7 @@ public class CustomRoutesScreen : Behaviour
                 row.Details.color = Theme.Menu.Refused;
             }
             row.Play.gameObject.SetActive(route.IsPlayable);
+            if (row.Edit != null) row.Edit.gameObject.SetActive(true);
         }
         if (GhostText != null) GhostText.text = TextCatalogue.Get(Train.GhostTrain.Enabled ? "routes.ghost.on" : "routes.ghost.off");
         if (Note != null)
@@ -81,6 +84,16 @@ public class CustomRoutesScreen : Behaviour
         PlayerPrefs.SetInt(Train.GhostTrain.SettingKey, Train.GhostTrain.Enabled ? 0 : 1);
         PlayerPrefs.Save();
         Refresh();
+    }
+
+    /// <summary>Opens the route editor on a new route.</summary>
+    public void NewRoute() => Editor.EditorSession.Enter();
+
+    /// <summary>Opens the file of row <paramref name="index"/> in the route editor.</summary>
+    public void EditRow(int index)
+    {
+        if (index < 0 || index >= _routes.Count) return;
+        Editor.EditorSession.Enter(_routes[index].FullPath);
     }
 
     /// <summary>Plays the route of row <paramref name="index"/>, if it is a good one.</summary>

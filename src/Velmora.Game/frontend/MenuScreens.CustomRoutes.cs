@@ -27,12 +27,15 @@ public static partial class MenuScreens
             root.raycastTarget = false;
             var rt = root.transform;
             var row = new CustomRoutesScreen.Row { Root = root.gameObject };
-            row.Title = Value(rt, "Title", "", 26, new Vector2(340, 14), new Vector2(650, 34), Left, Theme.Menu.Text, TextAnchor.MiddleLeft, bold: true);
-            row.Details = Value(rt, "Details", "", 20, new Vector2(340, -16), new Vector2(650, 28), Left, Theme.Menu.Muted, TextAnchor.MiddleLeft);
+            row.Title = Value(rt, "Title", "", 26, new Vector2(275, 14), new Vector2(520, 34), Left, Theme.Menu.Text, TextAnchor.MiddleLeft, bold: true);
+            row.Details = Value(rt, "Details", "", 20, new Vector2(275, -16), new Vector2(520, 28), Left, Theme.Menu.Muted, TextAnchor.MiddleLeft);
+            row.Edit = Btn(rt, "EditBtn", "editor.edit", new Vector2(-220, 0), new Vector2(130, 54), Theme.Menu.Slate, Right, 24,
+                menu.click_btn_sound, () => screen.EditRow(index));
             row.Play = Btn(rt, "PlayBtn", "routes.play", new Vector2(-80, 0), new Vector2(140, 54), Theme.Menu.Primary, Right, 26,
                 menu.click_btn_sound, () => screen.PlayRow(index));
             screen.Rows[i] = row;
         }
+        Btn(t, "NewRouteBtn", "editor.new", new Vector2(112, -150), new Vector2(190, 68), Theme.Menu.Primary, TopLeft, 24, menu.click_btn_sound, screen.NewRoute);
         var ghost = Btn(t, "GhostBtn", null, new Vector2(-170, -50), new Vector2(300, 72), Theme.Menu.Slate, TopRight, 28, menu.click_btn_sound, screen.ToggleGhost);
         screen.GhostText = Value(ghost.transform, "Text", TextCatalogue.Get("routes.ghost.off"), 28, Vector2.zero, new Vector2(284, 64), bold: true);
         screen.Note = Value(t, "Note", "", 20, new Vector2(0, 34), new Vector2(RouteRowWidth, 30), Bottom, Theme.Menu.Muted);

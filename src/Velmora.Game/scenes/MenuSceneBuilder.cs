@@ -13,6 +13,7 @@ public static class MenuSceneBuilder
 {
     public static void Build()
     {
+        if (Editor.EditorSession.TakeReturn()) return;
         RenderSettings.ambientLight = new Color(0.52f, 0.55f, 0.62f);
         RenderSettings.fog = true;
         RenderSettings.fogColor = new Color(0.70f, 0.80f, 0.90f);

@@ -16,6 +16,7 @@ public static class SceneScripts
             list.Add("Level" + n, () => LevelSceneBuilder.Build(n));
         }
         list.Add("CustomRoute", LevelSceneBuilder.BuildCustom);
+        list.Add("RouteEditor", () => Editor.RouteEditorBuilder.Build());
         return list;
     }
 }

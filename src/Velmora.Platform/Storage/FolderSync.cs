@@ -8,7 +8,7 @@ namespace Velmora.Platform;
 /// this; on Linux and macOS it is open(O_DIRECTORY) + fsync from the C library. Windows has no such
 /// step (its journal covers the rename), so there it does nothing.
 /// </summary>
-internal static unsafe class FolderSync
+public static unsafe class FolderSync
 {
     private const int ErrorInvalid = 22; // EINVAL on Linux and macOS: the file system cannot sync folders
 
