@@ -23,6 +23,7 @@ public abstract class Singleton<T> : Behaviour where T : Singleton<T>, new()
                 Debug.LogWarning("[Singleton] Instance '" + typeof(T).Name + "' already destroyed on application quit. Won't create again - returning null.");
                 return null;
             }
+            if (Engine.Current == null) return null;
             lock (_lock)
             {
                 if (_instance == null)
@@ -54,7 +55,7 @@ public abstract class Singleton<T> : Behaviour where T : Singleton<T>, new()
         get
         {
             ForgetOtherRuns();
-            if (applicationIsQuitting) return false;
+            if (applicationIsQuitting || Engine.Current == null) return false;
             return _instance != null || EngineObject.FindObjectOfType<T>() != null;
         }
     }
@@ -62,7 +63,8 @@ public abstract class Singleton<T> : Behaviour where T : Singleton<T>, new()
     private static void ForgetOtherRuns()
     {
         var current = Engine.Current;
-        if (ReferenceEquals(_engine, current)) return;
+        // With no engine running (the last one has shut down) the records of that one still hold.
+        if (current == null || ReferenceEquals(_engine, current)) return;
         _engine = current;
         _instance = null;
         applicationIsQuitting = false;
