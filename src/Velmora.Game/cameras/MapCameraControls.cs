@@ -10,10 +10,12 @@ public static class MapCameraControls
     public static CameraPinchZoom Attach(Camera map)
     {
         var zoom = map.gameObject.AddComponent<CameraPinchZoom>();
-        // A pixel of pinch or pan moves the map by about a pixel, as it is framed when opened.
+        // A pixel of pinch zooms by about a pixel of the map as it is framed when opened; a pan
+        // keeps the map under the pointer at any zoom.
         float unitsPerPixel = map.orthographicSize * 2f / ReferenceHeight;
         zoom.orthoZoomSpeed = unitsPerPixel;
         zoom.Movingspeed = unitsPerPixel;
+        zoom.panFollowsView = true;
         return zoom;
     }
 }

@@ -52,6 +52,11 @@ public class RouteMapCameraTests : PlayTest
     public void A_right_or_middle_drag_moves_the_open_map_with_the_pointer(KeyCode button)
     {
         var cam = OpenMap();
+        // Zoomed in first: the map still stays under the pointer.
+        Game.Host.Input.WheelNotches = 3f;
+        Game.Step();
+        Game.Host.Input.WheelNotches = 0f;
+        Game.Step(3);
         float unitsPerPixel = cam.orthographicSize * 2f / 720f;
         var start = cam.transform.position;
 
