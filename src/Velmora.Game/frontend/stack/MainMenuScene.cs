@@ -1,3 +1,4 @@
+using System.Collections;
 using Velmora.Game.World;
 
 namespace Velmora.Game.Frontend;
@@ -8,8 +9,13 @@ public class MainMenuScene : BaseMenu
 {
     public const float AppreciationSeconds = 5f;
 
-    public override void Start()
+    public override void Start() => StartCoroutine(Celebrate());
+
+    // Thrown as the screen is first seen: the menu opens under its splash cover, which would hide it.
+    private IEnumerator Celebrate()
     {
+        var menu = MenuScript._instance;
+        while (menu != null && menu.SplashPanel != null && menu.SplashPanel.activeInHierarchy) yield return null;
         var particles = ParticleManager.Instance;
         if (particles != null) particles.ShowParticle(particles.Appreciation, AppreciationSeconds, Vector3.zero, true);
     }
