@@ -34,13 +34,19 @@ public class FreshGameTests
         "SoundLibrary._brake", "SoundLibrary._horn", "SoundLibrary._click", "SoundLibrary._crash", "SoundLibrary._complete",
         "SoundLibrary._failed", "SoundLibrary._menuMusic", "SoundLibrary._levelMusic",
         "TextCatalogue._folder", "TextCatalogue._catalogues", "LevelFile.Folder", "LevelChecker.Briefing", "LevelChecker.EnglishBriefing",
+        // The engine layer: the running engine (each new one takes its place, and a finished one lets
+        // go), records checked against it, ids that only tell objects apart, per-thread counts and
+        // caches, and the window's own settings, which belong to the process as the window does.
+        "Engine.Current", "SlideShow._current", "AudioClip._nextId", "AudioSource._oneShotSerial", "Material._nextId", "Mesh._nextId",
+        "Texture2D._nextId", "Census._alive", "Seconds.t_answers", "Seconds.t_keys",
+        "Application.targetFrameRate", "Screen.fullScreen", "Screen.sleepTimeout", "Input.multiTouchEnabled",
     };
 
-    /// <summary>Every static of the game that code can assign, named "Type.field" (a property by its name).</summary>
+    /// <summary>Every static of the game and its engine layer that code can assign, named "Type.field" (a property by its name).</summary>
     private static Dictionary<string, FieldInfo> GameStaticFields()
     {
         var fields = new Dictionary<string, FieldInfo>();
-        foreach (var type in typeof(GameStatics).Assembly.GetTypes())
+        foreach (var type in typeof(GameStatics).Assembly.GetTypes().Concat(typeof(Velmora.Platform.Engine).Assembly.GetTypes()))
         {
             if (type.IsDefined(typeof(CompilerGeneratedAttribute), false) || type.Name.StartsWith('<')) continue;
             foreach (var f in type.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
