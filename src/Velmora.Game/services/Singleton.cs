@@ -11,7 +11,8 @@ public abstract class Singleton<T> : Behaviour where T : Singleton<T>, new()
     private static readonly object _lock = new();
     private static bool applicationIsQuitting;
     // The statics outlive one run of the engine (every test starts a new one): a new engine starts afresh.
-    private static Engine _engine;
+    // Held weakly, so a finished engine is not kept alive by the record of it.
+    private static readonly WeakReference<Engine> _engine = new(null);
 
     public static T Instance
     {
@@ -64,8 +65,8 @@ public abstract class Singleton<T> : Behaviour where T : Singleton<T>, new()
     {
         var current = Engine.Current;
         // With no engine running (the last one has shut down) the records of that one still hold.
-        if (current == null || ReferenceEquals(_engine, current)) return;
-        _engine = current;
+        if (current == null || (_engine.TryGetTarget(out var known) && ReferenceEquals(known, current))) return;
+        _engine.SetTarget(current);
         _instance = null;
         applicationIsQuitting = false;
     }

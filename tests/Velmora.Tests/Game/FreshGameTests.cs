@@ -23,10 +23,10 @@ public class FreshGameTests
     /// <summary>Statics kept across games on purpose: caches of what the game makes from its content
     /// (texts per language, meshes, textures, sounds), the folders and briefing readers a tool or a
     /// test points elsewhere, the services' own records that forget an engine once it is gone, and
-    /// the menu's show train, handed from one builder to the next while a menu is built.</summary>
+    /// the menu's show train, handed from one builder to the next while a menu is built (and let go).</summary>
     private static readonly string[] KeptOnPurpose =
     {
-        "Singleton`1._instance", "Singleton`1.applicationIsQuitting", "Singleton`1._engine", "Cash._warnedFor",
+        "Singleton`1._instance", "Singleton`1.applicationIsQuitting",
         "CabinInstruments._readouts", "CabinInstruments._readoutsIn", "HouseAds._countdowns", "HouseAds._countdownsIn",
         "MenuScreens.TrainMeshes", "MenuScreens.TrainPaint", "MenuScreens.ShowTrain", "GameMaster._textsWarm",
         "DrivingAidsBuilder._leftOutline", "DrivingAidsBuilder._rightOutline", "LevelHudBuilder._leftArrow", "LevelHudBuilder._rightArrow",
@@ -102,6 +102,39 @@ public class FreshGameTests
                 : ReferenceEquals(d.Key.GetValue(null), d.Value))
             .Select(d => d.Key.DeclaringType.Name + "." + d.Key.Name).ToArray();
         Assert.Empty(stale);
+    }
+
+    /// <summary>Plays a game briefly and ends it; hands back only weak references to what its scene held.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static WeakReference[] PlayAndEnd(string game)
+    {
+        var held = new List<WeakReference>();
+        if (game == "menu")
+        {
+            using var m = new MenuHarness();
+            m.Host.RunFor(1f);
+            foreach (var path in new[] { "MenuCanvas", "MenuScript", "ShowTrain", "Main Camera" }) held.Add(new WeakReference(m.Host.Find(path) ?? throw new InvalidOperationException(path)));
+        }
+        else
+        {
+            using var host = LevelHost.Boot(1);
+            host.RunFor(1f);
+            foreach (var path in new[] { "Level", "Canvas", "CameraRig" }) held.Add(new WeakReference(host.Find(path) ?? throw new InvalidOperationException(path)));
+            held.Add(new WeakReference(host.Engine));
+        }
+        return held.ToArray();
+    }
+
+    [Theory]
+    [InlineData("menu")]
+    [InlineData("level")]
+    public void Nothing_of_a_finished_game_stays_alive_for_the_next_one(string game)
+    {
+        var held = PlayAndEnd(game);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.All(held, w => Assert.False(w.IsAlive, "still alive: " + (w.Target as GameObject)?.name ?? w.Target?.GetType().Name));
     }
 
     [Fact]

@@ -14,6 +14,8 @@ public class SoakTests
     [Fact]
     public void Every_level_with_every_train_completes_and_leaves_nothing_behind()
     {
+        // What earlier tests of this process left alive is not the soak's; a fresh process starts at 0.
+        int aliveBefore = Census.CountAfterCollect().GameObjects;
         var text = new StringWriter();
         var report = AutopilotSoak.Run(text);
         _output.WriteLine(text.ToString());
@@ -23,7 +25,7 @@ public class SoakTests
         Assert.Equal(levels.Count * TrainLooks.Count, report.Runs.Count);
         foreach (var run in report.Runs) Assert.True(run.Result.Completed, run.Line);
         // Once a run's engine is gone, none of its objects is alive: only the shared caches stay.
-        foreach (var run in report.Runs.Concat(report.Repeats)) Assert.True(run.AliveAfter.GameObjects == 0, run.Line);
+        foreach (var run in report.Runs.Concat(report.Repeats)) Assert.True(run.AliveAfter.GameObjects <= aliveBefore, run.Line);
         Assert.Equal(AutopilotSoak.RepeatPlays, report.Repeats.Count);
         Assert.True(report.ObjectsFlat && report.ManagedFlat, text.ToString());
         Assert.Contains("memory flat: ", text.ToString());
