@@ -21,6 +21,7 @@ public static class GameBoot
     public static void InstallServices(Engine engine, GameOptions options)
     {
         engine.MakeCurrent();
+        GameStatics.Reset();
         engine.SetService(options);
         if (options.LevelFile != null) World.CustomRoutes.Playing = options.LevelFile;
         if (options.RouteProver != null) engine.SetService(options.RouteProver);
@@ -28,10 +29,6 @@ public static class GameBoot
         engine.SetService<IAutoplay>(new AutopilotAutoplay());
         GameActions.Install(engine);
         FirstStartDefaults.Write();
-
-        // A new game starts with empty service statics, whatever an earlier engine left in them.
-        AdsManager.Instance = null;
-        RewardedVideoManger.instance = null;
 
         var analytics = new LocalAnalyticsService(options.DataDir, engine.Log);
         analytics.Initialise();

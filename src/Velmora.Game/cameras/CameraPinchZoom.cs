@@ -11,6 +11,9 @@ public class CameraPinchZoom : Behaviour
     public float orthoZoomSpeed = 0.5f;
     public Camera MapCamera;
     public float Movingspeed = 0.5f;
+    /// <summary>A flat camera pans by what a screen pixel shows at its present zoom, so the view stays
+    /// under the pointer however far it is zoomed (<see cref="Movingspeed"/> is then not used).</summary>
+    public bool panFollowsView;
 
     public override void Start() => MapCamera = GetComponent<Camera>();
 
@@ -46,6 +49,11 @@ public class CameraPinchZoom : Behaviour
     }
 
     /// <summary>The view follows the finger.</summary>
-    public void Pan(Vector2 pixels) =>
-        transform.Translate(new Vector3(-pixels.x * Movingspeed, -pixels.y * Movingspeed, 0f), Space.Self);
+    public void Pan(Vector2 pixels)
+    {
+        float speed = panFollowsView && MapCamera != null && MapCamera.orthographic
+            ? MapCamera.orthographicSize * 2f / MathF.Max(1f, Screen.height)
+            : Movingspeed;
+        transform.Translate(new Vector3(-pixels.x * speed, -pixels.y * speed, 0f), Space.Self);
+    }
 }

@@ -37,6 +37,7 @@ public static partial class MenuScreens
         // The show train starts its run as the cover lifts, so the player sees it pull in.
         var relay = menu.SplashPanel.AddComponent<InvokeEventsOnEnable>();
         var train = ShowTrain;
+        ShowTrain = null; // handed over: a static must not keep this scene alive once it is gone
         if (train != null) relay.eventsOnDisable.AddListener(() => { if (train != null) train.SetActive(true); });
     }
 

@@ -33,6 +33,7 @@ internal static class PlatformVehicles
                     passCar1 ??= new Material(CarBlue, "PassCar1");
                     passCar2 ??= new Material(CarCream, "PassCar2");
                     r.Buggies.Add(Buggy(ctx, root.transform, s, v, wheel, buggyBody, buggyFrame, passCar1, passCar2));
+                    WaypointBuggy.Build(ctx, root.transform, (along, lateral) => At(ctx, s, along, lateral), v, wheel, buggyBody, buggyFrame, passCar2);
                 }
                 else if (r.Jeep == null)
                 {

@@ -26,12 +26,18 @@ public sealed class SoakRun
 
 /// <summary>
 /// Plays every level that has a file with each of the garage trains, headless in one process,
-/// and watches that nothing built for one level outlives it.
+/// then the first of those runs a few times more, and watches that what the game holds stays flat
+/// from one play of that level to the next.
 /// </summary>
 public static class AutopilotSoak
 {
-    /// <summary>Resident memory after the last run may be this much above its value after the first.</summary>
-    public const double ResidentGrowthLimit = 0.10;
+    /// <summary>Plays of the first run at the end, compared with one another.</summary>
+    public const int RepeatPlays = 3;
+
+    /// <summary>How far the managed heap (after a full collection) may rise from the first repeat play
+    /// to the last. Repeat plays of one level hold the same caches, so an honest run moves by a few
+    /// kilobytes; one level's scene kept alive is over a megabyte.</summary>
+    public const long ManagedGrowthLimitBytes = 256 * 1024;
 
     /// <summary>The levels the soak plays: every level of the catalogue whose file is there.</summary>
     public static List<int> Levels()
@@ -57,11 +63,11 @@ public static class AutopilotSoak
             AllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocated,
             Collections = GC.CollectionCount(0) - collections,
         };
+        // The run's engine is gone; the play statics still point into its last scene until the next
+        // game starts. Let go of them now, so what is counted is what outlives a run for good.
+        GameStatics.Reset();
         run.AliveAfter = Census.CountAfterCollect();
         run.ManagedBytesAfter = GC.GetTotalMemory(false);
-        // Resident memory is read after the collector has handed back what it keeps in reserve,
-        // so it measures what the game holds rather than the heap's last high-water mark.
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         using (var self = Process.GetCurrentProcess()) run.ResidentBytesAfter = self.WorkingSet64;
         return run;
     }
@@ -79,11 +85,14 @@ public static class AutopilotSoak
                 runs.Add(run);
                 output.WriteLine(run.Line);
             }
-        // The first run once more: what outlives a run (the statics keep the last level's scene)
-        // is compared like with like, so a level larger than the first is no false alarm.
-        var again = runs.Count > 0 ? Play(runs[0].Level, runs[0].Train, options) : null;
+        // The first run again, a few times: like is compared with like, once every level has warmed
+        // the caches that all of them share.
+        var repeats = new List<SoakRun>();
+        if (runs.Count > 0)
+            for (int i = 0; i < RepeatPlays; i++)
+                repeats.Add(Play(runs[0].Level, runs[0].Train, options));
         clock.Stop();
-        var report = new SoakReport { Runs = runs, Again = again };
+        var report = new SoakReport { Runs = runs, Repeats = repeats };
         report.Memory(out string memory);
         output.WriteLine(memory);
         output.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0} runs in {1:0.0} s wall", runs.Count, clock.Elapsed.TotalSeconds));
@@ -92,44 +101,58 @@ public static class AutopilotSoak
     }
 }
 
-/// <summary>What a soak found: its runs, the first run played again at the end, and the memory verdicts.</summary>
+/// <summary>What a soak found: its runs, the repeat plays of the first run at the end, and the memory verdict.</summary>
 public sealed class SoakReport
 {
     public List<SoakRun> Runs;
-    public SoakRun Again;
-    public bool ObjectsFlat, ResidentFlat;
+    public List<SoakRun> Repeats;
+    /// <summary>The repeat plays all completed and left the same objects, meshes, textures and sounds alive.</summary>
+    public bool ObjectsFlat;
+    /// <summary>The managed heap after the last repeat play is within the limit of its size after the first.</summary>
+    public bool ManagedFlat;
 
     public int Passed => Runs.Count(r => r.Result.Completed);
-    /// <summary>Every run completed and memory stayed flat.</summary>
-    public bool Succeeded => Runs.Count > 0 && Passed == Runs.Count && ObjectsFlat && ResidentFlat;
+    /// <summary>Every run completed and what the game holds stayed flat.</summary>
+    public bool Succeeded => Runs.Count > 0 && Passed == Runs.Count && ObjectsFlat && ManagedFlat;
 
-    /// <summary>Nothing alive after the first run played again that was not alive after it the first
-    /// time, and resident memory after the last level within the limit of its value after the first.</summary>
+    /// <summary>Judges the repeat plays; resident memory is reported as a figure only, since it follows
+    /// where the collector's and the runtime's high-water marks happen to land.</summary>
     public void Memory(out string report)
     {
         var runs = Runs;
-        var again = Again;
-        if (runs.Count == 0 || again == null)
+        var repeats = Repeats;
+        if (runs.Count == 0 || repeats == null || repeats.Count < 2)
         {
-            report = "memory: no runs";
+            ObjectsFlat = ManagedFlat = false;
+            report = "memory: no runs to compare";
             return;
         }
-        // After the first level: after its last train.
-        int firstLevelRuns = 0;
-        while (firstLevelRuns < runs.Count && runs[firstLevelRuns].Level == runs[0].Level) firstLevelRuns++;
-        var afterFirstLevel = runs[firstLevelRuns - 1];
-        var last = runs[^1];
-        var (a, b) = (runs[0].AliveAfter, again.AliveAfter);
-        double residentGrowth = afterFirstLevel.ResidentBytesAfter > 0
-            ? (double)(last.ResidentBytesAfter - afterFirstLevel.ResidentBytesAfter) / afterFirstLevel.ResidentBytesAfter : 0;
-        ObjectsFlat = again.Result.Completed && b.GameObjects <= a.GameObjects && b.Meshes <= a.Meshes && b.Textures <= a.Textures && b.Sounds <= a.Sounds;
-        ResidentFlat = residentGrowth <= AutopilotSoak.ResidentGrowthLimit;
-        bool flat = ObjectsFlat && ResidentFlat;
+        var first = repeats[0];
+        var last = repeats[^1];
+        ObjectsFlat = repeats.All(r => r.Result.Completed && r.AliveAfter == first.AliveAfter);
+        long managedGrowth = last.ManagedBytesAfter - first.ManagedBytesAfter;
+        ManagedFlat = managedGrowth <= AutopilotSoak.ManagedGrowthLimitBytes;
+
+        var alive = new System.Text.StringBuilder();
+        foreach (var r in repeats)
+        {
+            if (alive.Length > 0) alive.Append(" | ");
+            alive.AppendFormat(CultureInfo.InvariantCulture, "{0}, {1}, {2}, {3}", r.AliveAfter.GameObjects, r.AliveAfter.Meshes, r.AliveAfter.Textures, r.AliveAfter.Sounds);
+        }
         report = string.Format(CultureInfo.InvariantCulture,
-            "memory {0}: alive after level {1} train {2}: {3} objects, {4} meshes, {5} textures, {6} sounds; after it again at the end: {7}, {8}, {9}, {10}; " +
-            "managed {11:0.0} MB after the first level, {12:0.0} MB after the last; resident {13:0.0} MB then {14:0.0} MB ({15:+0.0;-0.0}%, limit {16:0}%)",
-            flat ? "flat" : "GREW", runs[0].Level, runs[0].Train, a.GameObjects, a.Meshes, a.Textures, a.Sounds, b.GameObjects, b.Meshes, b.Textures, b.Sounds,
-            afterFirstLevel.ManagedBytesAfter / 1e6, last.ManagedBytesAfter / 1e6, afterFirstLevel.ResidentBytesAfter / 1e6, last.ResidentBytesAfter / 1e6,
-            residentGrowth * 100, AutopilotSoak.ResidentGrowthLimit * 100);
+            "memory {0}: level {1} train {2} played {3} times at the end leaves alive (objects, meshes, textures, sounds) {4}; " +
+            "managed {5:0.000} MB then {6:0.000} MB ({7:+0;-0} KB, limit {8} KB); " +
+            "resident {9:0.0} MB after the first level, {10:0.0} MB after the last, {11:0.0} MB at the end",
+            ObjectsFlat && ManagedFlat ? "flat" : "GREW", runs[0].Level, runs[0].Train, repeats.Count, alive,
+            first.ManagedBytesAfter / 1e6, last.ManagedBytesAfter / 1e6, managedGrowth / 1024.0, AutopilotSoak.ManagedGrowthLimitBytes / 1024,
+            AfterFirstLevel(runs).ResidentBytesAfter / 1e6, runs[^1].ResidentBytesAfter / 1e6, last.ResidentBytesAfter / 1e6);
+    }
+
+    /// <summary>The run after the first level's last train.</summary>
+    private static SoakRun AfterFirstLevel(List<SoakRun> runs)
+    {
+        int n = 0;
+        while (n < runs.Count && runs[n].Level == runs[0].Level) n++;
+        return runs[n - 1];
     }
 }

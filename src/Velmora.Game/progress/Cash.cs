@@ -7,7 +7,8 @@ namespace Velmora.Game.Progress;
 /// </summary>
 public static class Cash
 {
-    private static Engine _warnedFor;
+    // Held weakly, so a finished engine is not kept alive by the record of its warning.
+    private static readonly WeakReference<Engine> _warnedFor = new(null);
 
     public static int Balance
     {
@@ -16,9 +17,9 @@ public static class Cash
             int stored = PlayerPrefs.GetInt(Keys.HighScoreDB);
             if (stored >= 0) return stored;
             var engine = Engine.Current;
-            if (_warnedFor != engine)
+            if (!_warnedFor.TryGetTarget(out var warned) || warned != engine)
             {
-                _warnedFor = engine;
+                _warnedFor.SetTarget(engine);
                 engine.Log.Warning($"Stored cash \"{Keys.HighScoreDB}\" is negative ({stored}); it reads as 0.");
             }
             return 0;

@@ -106,7 +106,8 @@ public static class LevelSceneBuilder
         var play = LevelPlayWiring.Wire(parts);
         LevelSoundBuilder.Build(root.transform, train, stations.InRouteOrder, play.GameMaster.bgAudioSource);
         GhostTrain.ForLevel(root.transform, data, engine, play.GameMaster.MissionComplete);
-        RouteMapBuilder.Build(ctx, play.Hud, engine, finalTarget);
+        var map = RouteMapBuilder.Build(ctx, play.Hud, engine, finalTarget);
+        Cameras.MapCameraControls.Attach(map.Camera);
         LevelRouteBuilder.Route(root.AddComponent<LevelRoute>(), g);
         return parts;
     }

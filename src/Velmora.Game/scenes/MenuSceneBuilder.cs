@@ -36,6 +36,7 @@ public static class MenuSceneBuilder
         camera.transform.LookAt(new Vector3(13f, 2.8f, 3f));
 
         MenuScreens.BuildBackdrop();
+        MenuParticlesBuilder.Build();
 
         var menuObject = new GameObject("MenuScript");
         menuObject.AddComponent<AudioSource>();

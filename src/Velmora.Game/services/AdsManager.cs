@@ -30,6 +30,12 @@ public class AdsManager : Behaviour
         DontDestroyOnLoad(gameObject);
     }
 
+    // Gone with the game: the static must not keep a finished game alive.
+    public override void OnDestroy()
+    {
+        if (ReferenceEquals(Instance, this)) Instance = null;
+    }
+
     public void ShowBanner(int index)
     {
         var ads = Ads.Service;

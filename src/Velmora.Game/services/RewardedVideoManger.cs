@@ -29,6 +29,12 @@ public class RewardedVideoManger : Behaviour
         instance = this;
     }
 
+    // Gone with the game: the static must not keep a finished game alive.
+    public override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
     public bool IsLoaded()
     {
         Debug.Log("Check Load");

@@ -11,7 +11,8 @@ public abstract class Singleton<T> : Behaviour where T : Singleton<T>, new()
     private static readonly object _lock = new();
     private static bool applicationIsQuitting;
     // The statics outlive one run of the engine (every test starts a new one): a new engine starts afresh.
-    private static Engine _engine;
+    // Held weakly, so a finished engine is not kept alive by the record of it.
+    private static readonly WeakReference<Engine> _engine = new(null);
 
     public static T Instance
     {
@@ -23,6 +24,7 @@ public abstract class Singleton<T> : Behaviour where T : Singleton<T>, new()
                 Debug.LogWarning("[Singleton] Instance '" + typeof(T).Name + "' already destroyed on application quit. Won't create again - returning null.");
                 return null;
             }
+            if (Engine.Current == null) return null;
             lock (_lock)
             {
                 if (_instance == null)
@@ -54,7 +56,7 @@ public abstract class Singleton<T> : Behaviour where T : Singleton<T>, new()
         get
         {
             ForgetOtherRuns();
-            if (applicationIsQuitting) return false;
+            if (applicationIsQuitting || Engine.Current == null) return false;
             return _instance != null || EngineObject.FindObjectOfType<T>() != null;
         }
     }
@@ -62,8 +64,9 @@ public abstract class Singleton<T> : Behaviour where T : Singleton<T>, new()
     private static void ForgetOtherRuns()
     {
         var current = Engine.Current;
-        if (ReferenceEquals(_engine, current)) return;
-        _engine = current;
+        // With no engine running (the last one has shut down) the records of that one still hold.
+        if (current == null || (_engine.TryGetTarget(out var known) && ReferenceEquals(known, current))) return;
+        _engine.SetTarget(current);
         _instance = null;
         applicationIsQuitting = false;
     }

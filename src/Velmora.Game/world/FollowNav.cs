@@ -3,7 +3,7 @@ namespace Velmora.Game.World;
 /// <summary>The platform buggies' path follower: hands its navigation agent the waypoint <see cref="i"/>
 /// (advanced by the waypoint markers) and turns towards it as it is taken. It sets no speed of its
 /// own above 0; <see cref="cruiseSpeed"/>, when set, gives the agent its speed while a waypoint is due.</summary>
-public class FollowNav : Behaviour
+public class FollowNav : Behaviour, Train.IWaypointFollower
 {
     public Transform PathGroup;
     public List<Transform> target = new();
@@ -24,6 +24,9 @@ public class FollowNav : Behaviour
         agent.speed = 0f;
         agent.autoBraking = false;
     }
+
+    /// <summary>A waypoint marker was reached: the next one is taken on this frame's late update.</summary>
+    public void NextWaypoint() => i++;
 
     public void GetPath()
     {

@@ -44,8 +44,13 @@ public sealed partial class Engine
     /// <summary>The shutdown a host runs when the window closes: a quit, done at once.</summary>
     public void Shutdown()
     {
-        if (HasQuit) return;
-        Current = this;
-        DoQuit();
+        if (!HasQuit)
+        {
+            Current = this;
+            DoQuit();
+        }
+        // A finished engine is no one's current one, so its scene cannot stay reachable through the
+        // facades (a process that runs one engine after another would hold the last one's world).
+        if (ReferenceEquals(Current, this)) Current = null;
     }
 }

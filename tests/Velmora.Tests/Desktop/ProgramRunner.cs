@@ -43,6 +43,9 @@ public static class ProgramRunner
         psi.ArgumentList.Add(ProgramDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
+        // A run without --data-dir keeps its data in the test's own folder, never in the user's
+        // (which the player, another copy of the suite or CI may hold locked at the same time).
+        psi.Environment["XDG_DATA_HOME"] = Path.Combine(Path.GetFullPath(workDir), "user-data");
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

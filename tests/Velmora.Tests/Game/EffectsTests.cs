@@ -46,16 +46,29 @@ public class EffectsTests
         Assert.Same(first, Probe.Instance);
     }
 
+    /// <summary>Asks for the service as it is torn down, as a scene's objects do while the game quits.</summary>
+    private sealed class AsksOnDestroy : Behaviour
+    {
+        public bool Asked;
+        public Probe Got;
+        public override void OnDestroy() { Asked = true; Got = Probe.Instance; }
+    }
+
     [Fact]
     public void Singleton_hands_back_nothing_once_the_application_quits()
     {
         using var game = new TestGame();
         game.Build(() => { });
         Assert.NotNull(Probe.Instance);
+        // Made after the service, so it is torn down after it.
+        var asker = new GameObject("Asker").AddComponent<AsksOnDestroy>();
         game.Engine.Shutdown();
-        Assert.Null(Probe.Instance);
+        Assert.True(asker.Asked);
+        Assert.Null(asker.Got);
         Assert.Contains(game.Log.Captured, e => e.Level == LogLevel.Warning &&
             e.Message == "[Singleton] Instance 'Probe' already destroyed on application quit. Won't create again - returning null.");
+        // With the engine gone there is nothing to find or make it in.
+        Assert.Null(Probe.Instance);
     }
 
     [Fact]

@@ -28,14 +28,7 @@ public sealed class MenuHarness : IDisposable
         if (boot) Boot();
     }
 
-    public static void ResetStatics()
-    {
-        MenuScript._instance = null;
-        MenuScript.selectedLevelNum = 0;
-        MenuScript.lvl_Index = 0;
-        MenuScript.playLevelOneTimeCheck = false;
-        MenuScript.isOpenLevelScreen = false;
-    }
+    public static void ResetStatics() => GameStatics.Reset();
 
     /// <summary>Opens scene 1 and runs its first frame (creation, start, the first update).</summary>
     public void Boot()

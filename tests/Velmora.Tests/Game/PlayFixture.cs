@@ -150,16 +150,5 @@ public abstract class PlayTest : GameTest
 {
     protected override TestGame CreateGame() => TestGame.OfGame();
 
-    protected PlayTest()
-    {
-        // Statics of other scenes start as a fresh game has them.
-        Velmora.Game.Frontend.MenuScript.playLevelOneTimeCheck = false;
-        Velmora.Game.Frontend.MenuScript.isOpenLevelScreen = false;
-        Velmora.Game.Frontend.MenuScript.lvl_Index = 0;
-        Velmora.Game.Cameras.CameraControllerScript.CamCounter = 0;
-        AiRaceTrain.counter = 0;
-        Velmora.Game.World.TrafficCarCollision.MissionFailedBool = false;
-    }
-
     protected static bool Active(GameObject go) => go != null && go.activeInHierarchy;
 }

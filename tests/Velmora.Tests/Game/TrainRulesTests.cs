@@ -394,9 +394,11 @@ public class TrainRulesTests
     [Fact]
     public void The_second_rule_set_wakes_in_its_zone_and_keeps_its_flags_to_itself()
     {
-        var buttons = new[] { TrainFixture.Hidden("Btn0", null), TrainFixture.Hidden("Btn1", null) };
+        GameObject[] buttons = null;
         using var f = new TrainFixture(extra: t =>
         {
+            // Made in the fixture's own scene (no engine runs before it).
+            buttons = new[] { TrainFixture.Hidden("Btn0", null), TrainFixture.Hidden("Btn1", null) };
             t.Zone(SceneTags.CollScript2, 60f, 62f);
             t.Zone(SceneTags.TrackChnage1, 70f, 72f);
             t.Zone(SceneTags.TrackChnage1, 80f, 82f);

@@ -42,6 +42,8 @@ public sealed class TestGame : IDisposable
 
     private TestGame(Func<string, MemoryStore, RecordingDeviceServices, HeadlessHost> createHost)
     {
+        // A fixture engine starts from the game's fresh statics too, as the real game's engine does.
+        GameStatics.Reset();
         DataDir = Directory.CreateTempSubdirectory("velmora-test-").FullName;
         Store = new MemoryStore();
         Device = new RecordingDeviceServices();
