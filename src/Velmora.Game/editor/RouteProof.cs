@@ -52,9 +52,7 @@ public sealed class InProcessRouteProver : IRouteProver
             return run;
         }
         var engine = Engine.Current;
-        var playing = CustomRoutes.Playing;
-        var ads = Services.AdsManager.Instance;
-        var video = Services.RewardedVideoManger.instance;
+        var statics = GameStatics.Save();
         try
         {
             var options = new GameOptions { LevelFile = route, Headless = true, Autoplay = true, NoAds = true };
@@ -68,9 +66,7 @@ public sealed class InProcessRouteProver : IRouteProver
         finally
         {
             engine?.MakeCurrent();
-            CustomRoutes.Playing = playing;
-            Services.AdsManager.Instance = ads;
-            Services.RewardedVideoManger.instance = video;
+            statics.Restore();
         }
         return run;
     }

@@ -18,6 +18,7 @@ public class FreshGameTests
         "MenuScript._instance", "MenuScript.selectedLevelNum", "MenuScript.lvl_Index", "MenuScript.playLevelOneTimeCheck",
         "MenuScript.isOpenLevelScreen", "GameMaster._instance", "CameraControllerScript.CamCounter", "AiRaceTrain.counter",
         "TrafficCarCollision.MissionFailedBool", "CustomRoutes.Playing", "AdsManager.Instance", "RewardedVideoManger.instance",
+        "EditorSession.Document", "EditorSession.Proof", "EditorSession.ReturnAfterDrive",
     };
 
     /// <summary>Statics kept across games on purpose: caches of what the game makes from its content
@@ -33,6 +34,9 @@ public class FreshGameTests
         "SoundLibrary._levelMusic2", "SoundLibrary._clatter", "SoundLibrary._chime", "SoundLibrary._engine", "SoundLibrary._idle",
         "SoundLibrary._brake", "SoundLibrary._horn", "SoundLibrary._click", "SoundLibrary._crash", "SoundLibrary._complete",
         "SoundLibrary._failed", "SoundLibrary._menuMusic", "SoundLibrary._levelMusic",
+        "SoundLibrary._aiTrain", "SoundLibrary._bell", "SoundLibrary._brakeRush", "SoundLibrary._carEngine", "SoundLibrary._carHorn",
+        "SoundLibrary._doorSlide", "SoundLibrary._doorWarning", "SoundLibrary._squeal", "SoundLibrary._station", "SoundLibrary._wheelSqueal",
+        "SoundLibrary._wind", "AudioClip._readsOnThisThread",
         "TextCatalogue._folder", "TextCatalogue._catalogues", "LevelFile.Folder", "LevelChecker.Briefing", "LevelChecker.EnglishBriefing",
         // The engine layer: the running engine (each new one takes its place, and a finished one lets
         // go), records checked against it, ids that only tell objects apart, per-thread counts and
