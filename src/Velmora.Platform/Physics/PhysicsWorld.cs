@@ -461,24 +461,23 @@ public sealed partial class PhysicsWorld
                 for (int j = 0; j < _colliders.Count; j++)
                 {
                     var o = _colliders[j];
-                    if (o._inWorld && !ReferenceEquals(o, m)) _candidates.Add(o);
+                    if (o._inWorld && !ReferenceEquals(o, m) && BroadphaseGrid.TakesAsPair(o, m._shape, m._physicsId)) _candidates.Add(o);
                 }
             }
             else
             {
-                _grid.Query(_grid.RangeOf(m._shape), mark, _candidates);
+                // Boxes are tested while gathering: the sort by creation order then sees only what touches.
+                _grid.QueryTouching(_grid.RangeOf(m._shape), mark, _candidates, m._shape, m._physicsId);
                 var large = _grid.Large;
                 for (int j = 0; j < large.Count; j++)
-                    if (large[j]._queryMark != mark) _candidates.Add(large[j]);
+                    if (large[j]._queryMark != mark && BroadphaseGrid.TakesAsPair(large[j], m._shape, m._physicsId)) _candidates.Add(large[j]);
             }
             _candidates.SortById();
 
             for (int j = 0; j < _candidates.Count; j++)
             {
                 var o = _candidates[j];
-                // A pair of two moving colliders is taken by the one registered first.
-                if (o._isMover && o._physicsId < m._physicsId) continue;
-                if (!m._shape.AabbOverlaps(o._shape) || !CanMeet(m, o)) continue;
+                if (!CanMeet(m, o)) continue;
                 Collider a = m._physicsId < o._physicsId ? m : o, b = ReferenceEquals(a, m) ? o : m;
                 if (a.isTrigger || b.isTrigger)
                 {
