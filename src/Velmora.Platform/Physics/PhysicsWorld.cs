@@ -42,6 +42,9 @@ public sealed partial class PhysicsWorld
     // those on dynamic bodies (moved again by the step itself).
     private readonly List<Collider> _movers = new(64), _dynamicColliders = new(32);
     private int _moversStructure = -1;
+    // The colliders live at the last full pose pass, and the structure version and registry size it saw.
+    private readonly List<Collider> _live = new(256);
+    private int _liveStructure = -1, _liveOf = -1;
     private readonly List<Behaviour> _receivers = new(16);
     private readonly HashSet<long> _ignoredPairs = new();
     private int _queryMark;
@@ -115,6 +118,8 @@ public sealed partial class PhysicsWorld
         _movers.Clear();
         _dynamicColliders.Clear();
         _moversStructure = -1;
+        _live.Clear();
+        _liveStructure = -1;
         _retune = true;
         HasGroundPlane = true;
         GroundHeight = 0f;
@@ -200,21 +205,29 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Where every collider stands now: its shape, its body, whether it moves, its cells.</summary>
-    private void PoseColliders(float dt, bool fileInGrid)
+    /// <returns>How many colliders are in the world.</returns>
+    private int PoseColliders(float dt, bool fileInGrid)
     {
         int structure = _engine.StructureVersion;
         _movers.Clear();
         _dynamicColliders.Clear();
         _moversStructure = structure;
-        for (int i = 0; i < _colliders.Count; i++)
+        // Nothing comes, goes, wakes or sleeps without a new structure version: while it holds, the
+        // colliders that were out of the world (most of a level's, on objects not yet shown) stay
+        // out, and only those live at the last full pass are looked at.
+        bool sameLive = fileInGrid && _liveStructure == structure && _liveOf == _colliders.Count;
+        var scan = sameLive ? _live : _colliders;
+        if (!sameLive) _live.Clear();
+        for (int i = 0; i < scan.Count; i++)
         {
-            var c = _colliders[i];
+            var c = scan[i];
             if (!c._registered) continue;
             if (!IsLive(c))
             {
                 if (c._inWorld || c._hasPose) LeaveWorld(c);
                 continue;
             }
+            if (!sameLive) _live.Add(c);
             bool shapeChanged = c.ShapeChanged();
             if (fileInGrid && !shapeChanged && c._inWorld && c._body == null && c._structureSeen == structure
                 && c._poseSeen == c.transform._poseVersion && c._triggerSeen == c.isTrigger)
@@ -264,6 +277,11 @@ public sealed partial class PhysicsWorld
             if (!c._inWorld) { c._inWorld = true; _grid.Insert(c); }
             else if (reshaped) _grid.Move(c);
         }
+        _liveStructure = fileInGrid ? structure : -1;
+        _liveOf = _colliders.Count;
+        int inWorld = 0;
+        for (int i = 0; i < _live.Count; i++) if (_live[i]._inWorld) inWorld++;
+        return inWorld;
     }
 
     /// <summary>Cells no smaller than this: a crowd of small colliders (people, markers) must not make
@@ -327,11 +345,9 @@ public sealed partial class PhysicsWorld
         Compact();
 
         PoseBodies(dt);
-        PoseColliders(dt, fileInGrid: !_retune);
-        int inWorld = 0;
+        int inWorld = PoseColliders(dt, fileInGrid: !_retune);
         if (!_retune)
         {
-            for (int i = 0; i < _colliders.Count; i++) if (_colliders[i]._inWorld) inWorld++;
             if (_tunedCount > 0 && (inWorld > _tunedCount * 2 + 32 || inWorld * 4 + 32 < _tunedCount)) _retune = true;
         }
         if (_retune) Retune();
