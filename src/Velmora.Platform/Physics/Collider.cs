@@ -78,6 +78,9 @@ public abstract class Collider : Behaviour
 
     // State the world keeps for the collider between steps; never copied with the object.
     [NonCopied] internal int _physicsId = -1;
+    // The object's transform, kept when the collider enters the world: the pose pass reads it for
+    // every collider on every step.
+    [NonCopied] internal Transform _transform;
     [NonCopied] internal bool _registered;
     [NonCopied] internal bool _inWorld;
     [NonCopied] internal bool _isMover;

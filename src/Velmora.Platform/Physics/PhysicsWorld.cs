@@ -84,6 +84,7 @@ public sealed partial class PhysicsWorld
         if (c._registered) return;
         c._registered = true;
         c._physicsId = _nextId++;
+        c._transform = c.transform;
         _colliders.Add(c);
         _syncStep = -1;
     }
@@ -222,23 +223,28 @@ public sealed partial class PhysicsWorld
         {
             var c = scan[i];
             if (!c._registered) continue;
-            if (!IsLive(c))
+            // Every collider of the live list is still live: that would have changed the version.
+            if (!sameLive)
             {
-                if (c._inWorld || c._hasPose) LeaveWorld(c);
-                continue;
+                if (!IsLive(c))
+                {
+                    if (c._inWorld || c._hasPose) LeaveWorld(c);
+                    continue;
+                }
+                _live.Add(c);
             }
-            if (!sameLive) _live.Add(c);
             bool shapeChanged = c.ShapeChanged();
             if (fileInGrid && !shapeChanged && c._inWorld && c._body == null && c._structureSeen == structure
-                && c._poseSeen == c.transform._poseVersion && c._triggerSeen == c.isTrigger)
+                && c._poseSeen == c._transform._poseVersion && c._triggerSeen == c.isTrigger)
             {
                 // Nothing about it changed: it stands still where it was filed.
                 c._velocity = Vector3.zero;
                 if (c._isMover) _movers.Add(c);
                 continue;
             }
-            GetPose(c.transform, out var p, out var r, out var s);
-            c._poseSeen = c.transform._poseVersion;
+            var t = c._transform;
+            GetPose(t, out var p, out var r, out var s);
+            c._poseSeen = t._poseVersion;
             c._structureSeen = structure;
             c._triggerSeen = c.isTrigger;
             var body = c.BodyNow();
