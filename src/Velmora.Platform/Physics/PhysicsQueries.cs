@@ -45,7 +45,7 @@ public sealed partial class PhysicsWorld
                 if (c._registered && !(c is WheelCollider) && IsLive(c) && FileableBody(c, out var body))
                 {
                     GetPose(c.transform, out var p, out var r, out var s);
-                    c._shape = c.ComputeShape(p, r, s);
+                    SetShape(c, c.ComputeShape(p, r, s));
                     c._body = body;
                     c._inWorld = true;
                 }
@@ -75,7 +75,7 @@ public sealed partial class PhysicsWorld
         if (c._inWorld && !all && c._poseSeen == c.transform._poseVersion && c._structureSeen == _engine.StructureVersion) return;
         if (!FileableBody(c, out var body)) return;
         GetPose(c.transform, out var p, out var r, out var s);
-        c._shape = c.ComputeShape(p, r, s);
+        SetShape(c, c.ComputeShape(p, r, s));
         c._poseSeen = c.transform._poseVersion;
         if (_retune) return;
         if (!c._inWorld)

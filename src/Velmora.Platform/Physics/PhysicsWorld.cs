@@ -48,6 +48,7 @@ public sealed partial class PhysicsWorld
     private readonly List<Behaviour> _receivers = new(16);
     private readonly HashSet<long> _ignoredPairs = new();
     private int _queryMark;
+    private long _shapeCounter;
 
     public Vector3 Gravity = new(0f, -9.81f, 0f);
     /// <summary>Raycasts and line tests see trigger volumes only when this is set (off by default).</summary>
@@ -180,6 +181,12 @@ public sealed partial class PhysicsWorld
         return false;
     }
 
+    private void SetShape(Collider c, in WorldShape shape)
+    {
+        c._shape = shape;
+        c._shapeVersion = ++_shapeCounter;
+    }
+
     private static bool IsLive(Collider c) => !c._destroyed && c._enabled && c.gameObject._activeInHierarchy;
 
     private void PoseBodies(float dt)
@@ -274,7 +281,7 @@ public sealed partial class PhysicsWorld
             c._isMover = body != null || c._movedByCode || (!c.isTrigger && ListensForTriggers(c.gameObject));
             // Most of a scene stands still: its shape and cells stay as they were.
             bool reshaped = shapeChanged | moved;
-            if (reshaped || !c._inWorld) c._shape = c.ComputeShape(p, r, s);
+            if (reshaped || !c._inWorld) SetShape(c, c.ComputeShape(p, r, s));
             if (body != null && body.IsDynamic && !c.isTrigger) body.AddToMassSums(c._shape, body._position, body._rotation);
             if (c._isMover) _movers.Add(c);
             if (body != null && body.IsDynamic) _dynamicColliders.Add(c);
@@ -453,7 +460,7 @@ public sealed partial class PhysicsWorld
             if (!c._inWorld || c._body == null || !c._body.IsDynamic || c._destroyed) continue;
             GetPose(c.transform, out var p, out var r, out var s);
             c._position = p; c._rotation = r; c._scale = s;
-            c._shape = c.ComputeShape(p, r, s);
+            SetShape(c, c.ComputeShape(p, r, s));
             c._poseSeen = c.transform._poseVersion;
             _grid.Move(c);
         }
@@ -503,7 +510,7 @@ public sealed partial class PhysicsWorld
                 Collider a = m._physicsId < o._physicsId ? m : o, b = ReferenceEquals(a, m) ? o : m;
                 if (a.isTrigger || b.isTrigger)
                 {
-                    if (Geometry.Overlaps(a._shape, b._shape)) AddPair(a, b, trigger: true, 0);
+                    if (StillOverlapping(a, b) || Geometry.Overlaps(a._shape, b._shape)) AddPair(a, b, trigger: true, 0);
                     continue;
                 }
                 if (_contactCount + Geometry.MaxContacts > _contacts.Length)
@@ -518,10 +525,20 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>A trigger pair that overlapped last step overlaps still while neither shape changed.</summary>
+    private bool StillOverlapping(Collider a, Collider b)
+    {
+        int old = _previous.IndexOf(PhysicsPair.KeyOf(a, b));
+        if (old < 0) return false;
+        ref var prev = ref _previous.Items[old];
+        return prev.IsTrigger && prev.ShapeOfA == a._shapeVersion && prev.ShapeOfB == b._shapeVersion;
+    }
+
     private void AddPair(Collider a, Collider b, bool trigger, int contactCount)
     {
         long key = PhysicsPair.KeyOf(a, b);
-        var pair = new PhysicsPair { A = a, B = b, Key = key, IsTrigger = trigger, IsNew = true, VelocityA = a._velocity, VelocityB = b._velocity };
+        var pair = new PhysicsPair { A = a, B = b, Key = key, IsTrigger = trigger, IsNew = true, VelocityA = a._velocity, VelocityB = b._velocity,
+            ShapeOfA = a._shapeVersion, ShapeOfB = b._shapeVersion };
         int old = _previous.IndexOf(key);
         if (old >= 0 && _previous.Items[old].IsTrigger == trigger)
         {
