@@ -17,8 +17,6 @@ public sealed class AutopilotOptions
     public IPersistentStore Store;
     /// <summary>Drive slowly (see <see cref="Autopilot.Dawdle"/>).</summary>
     public bool Dawdle;
-    /// <summary>Do the visual-only work too, as a window run does (off: nothing will show it).</summary>
-    public bool Visuals;
 }
 
 public sealed class AutopilotResult
@@ -60,7 +58,7 @@ public static class AutopilotRun
             result.Reason = $"there is no level {level} ({LevelCatalogue.FirstLevel} to {LevelCatalogue.LastLevel})";
             return result;
         }
-        var game = new GameOptions { Level = level, Headless = true, Autoplay = true, NoAds = options.NoAds, Seed = options.Seed, DataDir = options.DataDir, BatchMode = !options.Visuals };
+        var game = new GameOptions { Level = level, Headless = true, Autoplay = true, NoAds = options.NoAds, Seed = options.Seed, DataDir = options.DataDir, BatchMode = true };
         using var host = GameBoot.CreateHeadless(game, options.Store, frameTime: options.FrameTime);
         var clock = Stopwatch.StartNew();
         host.Boot(GameBoot.FirstScene(game));
