@@ -70,6 +70,7 @@ public static class GameBoot
             Log = log,
             Seed = options.Seed,
             DataDir = options.DataDir,
+            BatchMode = options.BatchMode,
         });
         InstallServices(engine, options);
         return engine;

@@ -31,32 +31,99 @@ public sealed unsafe class GameFont : IDisposable
 
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "content", "fonts", FileName);
 
-    /// <summary>Loads the font; on any failure logs why and uses raylib's built-in ASCII font.</summary>
-    public static GameFont Load(string path, Log log)
+    // raylib's padding around each glyph in its atlas (its LoadFontEx uses the same).
+    private const int GlyphPadding = 4;
+
+    /// <summary>The glyphs drawn into an atlas image in memory: the part of loading that needs no
+    /// window, so it can run while the window opens.</summary>
+    private sealed class Atlas
+    {
+        public Rl.GlyphInfo* Glyphs;
+        public Rl.Rectangle* Recs;
+        public Rl.Image Image;
+        public int Count;
+        /// <summary>Why there is no atlas: the message to log, and the fallback's.</summary>
+        public string Failure;
+    }
+
+    private static Task<Atlas> _prepared;
+    private static string _preparedPath;
+
+    /// <summary>Starts drawing the font's glyphs on a worker thread; <see cref="Load"/> then only
+    /// uploads the atlas. Called before the window opens, so the two overlap.</summary>
+    public static void Prepare(string path)
+    {
+        _preparedPath = path;
+        _prepared = Task.Run(() => Rasterise(path));
+    }
+
+    private static Atlas Rasterise(string path)
     {
         if (!File.Exists(path))
-        {
-            log.Error($"Font file '{path}' is missing; text falls back to the built-in ASCII font and Chinese shows as '?'.");
-            return Fallback();
-        }
+            return new Atlas { Failure = $"Font file '{path}' is missing; text falls back to the built-in ASCII font and Chinese shows as '?'." };
         int[] codepoints;
+        byte[] data;
         try
         {
             codepoints = OpenTypeCmap.ReadCodepoints(path).ToArray();
+            data = File.ReadAllBytes(path);
         }
-        catch (Exception ex) when (ex is InvalidDataException or IOException or ArgumentOutOfRangeException)
+        catch (Exception ex) when (ex is InvalidDataException or IOException or ArgumentOutOfRangeException or UnauthorizedAccessException)
         {
-            log.Error($"Font file '{path}' cannot be read ({ex.Message}); text falls back to the built-in ASCII font.");
+            return new Atlas { Failure = $"Font file '{path}' cannot be read ({ex.Message}); text falls back to the built-in ASCII font." };
+        }
+        var atlas = new Atlas { Count = codepoints.Length };
+        Rl.GlyphInfo* glyphs;
+        fixed (byte* bytes = data)
+        fixed (int* points = codepoints)
+            glyphs = Rl.Raylib.LoadFontData(bytes, data.Length, AtlasSize, points, codepoints.Length, Rl.FontType.Default);
+        if (glyphs == null || codepoints.Length == 0)
+            return new Atlas { Failure = $"raylib could not load '{path}'; text falls back to the built-in ASCII font and Chinese shows as '?'." };
+        Rl.Rectangle* recs = null;
+        atlas.Image = Rl.Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, AtlasSize, GlyphPadding, 0);
+        // The smaller sizes for trilinear filtering, made here too: asked of the driver after the
+        // upload they hold up the first frame (a software renderer takes longer than the atlas itself).
+        fixed (Rl.Image* image = &atlas.Image) Rl.Raylib.ImageMipmaps(image);
+        // The glyphs' own pictures are only needed to draw the atlas; keeping them would hold a
+        // second copy of every glyph in memory for as long as the game runs.
+        for (int i = 0; i < codepoints.Length; i++)
+        {
+            Rl.Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = default;
+        }
+        atlas.Glyphs = glyphs;
+        atlas.Recs = recs;
+        return atlas;
+    }
+
+    /// <summary>Loads the font (finishing what <see cref="Prepare"/> started for the same file); on
+    /// any failure logs why and uses raylib's built-in ASCII font.</summary>
+    public static GameFont Load(string path, Log log)
+    {
+        var atlas = _prepared != null && _preparedPath == path ? _prepared.Result : Rasterise(path);
+        _prepared = null;
+        if (atlas.Failure != null)
+        {
+            log.Error(atlas.Failure);
             return Fallback();
         }
-        var font = Rl.Raylib.LoadFontEx(path, AtlasSize, codepoints, codepoints.Length);
-        // raylib swaps in its default font without a word when loading fails; only the texture gives it away.
-        if (font.Texture.Id == 0 || font.Texture.Id == Rl.Raylib.GetFontDefault().Texture.Id || font.GlyphCount == 0)
+        var font = new Rl.Font
+        {
+            BaseSize = AtlasSize,
+            GlyphCount = atlas.Count,
+            GlyphPadding = GlyphPadding,
+            Texture = Rl.Raylib.LoadTextureFromImage(atlas.Image),
+            Recs = atlas.Recs,
+            Glyphs = atlas.Glyphs,
+        };
+        Rl.Raylib.UnloadImage(atlas.Image);
+        if (font.Texture.Id == 0)
         {
             log.Error($"raylib could not load '{path}' and fell back to its built-in font; Chinese text shows as '?'.");
+            Rl.Raylib.UnloadFont(font);
             return Fallback();
         }
-        Rl.Raylib.GenTextureMipmaps(&font.Texture);
+        if (font.Texture.Mipmaps <= 1) Rl.Raylib.GenTextureMipmaps(&font.Texture);
         Rl.Raylib.SetTextureFilter(font.Texture, Rl.TextureFilter.Trilinear);
         log.Info($"Font: {FileName}, {font.GlyphCount} glyphs in a {font.Texture.Width}×{font.Texture.Height} atlas.");
         return new GameFont(font, owned: true, fallback: false);

@@ -54,6 +54,7 @@ public sealed class RunControl : IRunWatcher
         DataDir = _options.DataDir,
         Level = _playback != null ? _playback.Level : _options.Level,
         Headless = _options.Headless,
+        BatchMode = _options.Headless,
         Autoplay = _options.Autoplay,
         NoAds = _options.NoAds,
         Seed = _playback?.Seed ?? _options.Seed,

@@ -30,6 +30,7 @@ public static class WindowRun
 
         Rl.Raylib.SetTraceLogLevel(Rl.TraceLogLevel.Warning);
         Rl.Raylib.SetConfigFlags(Rl.ConfigFlags.ResizableWindow);
+        Fonts.GameFont.Prepare(Fonts.GameFont.DefaultPath);
         Rl.Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Velmora");
         if (!Rl.Raylib.IsWindowReady())
         {

@@ -75,8 +75,10 @@ public sealed unsafe class GpuCache : IDisposable
             g.LastUsedFrame = _frame;
             return g;
         }
+        // A mesh that changed once is likely to change again: it keeps a copy of its buffers to rewrite.
+        bool rewritable = g != null;
         if (g != null) Unload(g);
-        g = Upload(MeshData.From(mesh), mesh.Version);
+        g = Upload(MeshData.From(mesh), mesh.Version, rewritable);
         g.LastUsedFrame = _frame;
         _meshes[mesh.Id] = g;
         return g;
@@ -86,7 +88,7 @@ public sealed unsafe class GpuCache : IDisposable
     /// buffers it already has, with no new arrays; false when its vertices or triangles differ.</summary>
     private static bool RewriteInPlace(GpuMesh g, Mesh mesh)
     {
-        if (g.Parts.Length != 1) return false;
+        if (g.Parts.Length != 1 || g.Parts[0].Vertices == null) return false;
         var part = g.Parts[0];
         var v = mesh.vertices;
         var t = mesh.triangles;
@@ -122,7 +124,7 @@ public sealed unsafe class GpuCache : IDisposable
         return true;
     }
 
-    private GpuMesh Upload(MeshData data, int version)
+    private GpuMesh Upload(MeshData data, int version, bool rewritable = false)
     {
         UploadsThisFrame++;
         var parts = data.Split(MaxVerticesPerPart);
@@ -130,6 +132,7 @@ public sealed unsafe class GpuCache : IDisposable
         for (int i = 0; i < parts.Count; i++)
         {
             g.Parts[i] = UploadPart(parts[i]);
+            if (!rewritable) FreeCpuCopy(ref g.Parts[i]);
             g.Triangles += parts[i].Indices.Count / 3;
         }
         return g;
@@ -161,6 +164,17 @@ public sealed unsafe class GpuCache : IDisposable
         for (int i = 0; i < d.Indices.Count; i++) m.Indices[i] = (ushort)d.Indices[i];
         Rl.Raylib.UploadMesh(ref m, false);
         return m;
+    }
+
+    /// <summary>Drops the copy of the buffers raylib keeps in memory after the upload: the GPU has them,
+    /// and nothing reads them back.</summary>
+    private static void FreeCpuCopy(ref Rl.Mesh m)
+    {
+        Rl.Raylib.MemFree(m.Vertices); m.Vertices = null;
+        Rl.Raylib.MemFree(m.Normals); m.Normals = null;
+        Rl.Raylib.MemFree(m.TexCoords); m.TexCoords = null;
+        Rl.Raylib.MemFree(m.Colors); m.Colors = null;
+        Rl.Raylib.MemFree(m.Indices); m.Indices = null;
     }
 
     public Rl.Texture2D Get(Texture2D texture)

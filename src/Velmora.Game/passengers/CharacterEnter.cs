@@ -49,7 +49,7 @@ public abstract class CharacterEnter : Behaviour
         if (counter == 6)
         {
             CurrentState = PlayAnim.SitAnim;
-            if (SitLook != null) PassengerSteps.Turn(_me, SitLook.position, dt);
+            if (SitLook != null && !Application.isBatchMode) PassengerSteps.Turn(_me, SitLook.position, dt);
         }
     }
 

@@ -49,7 +49,7 @@ public abstract class CharacterExit : Behaviour
         if (counter == 4)
         {
             CurrentState = PlayAnim.IdleAnim;
-            if (Target3 != null) PassengerSteps.Turn(_me, Target3.position, dt);
+            if (Target3 != null && !Application.isBatchMode) PassengerSteps.Turn(_me, Target3.position, dt);
         }
     }
 

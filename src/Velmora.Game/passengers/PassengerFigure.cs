@@ -26,6 +26,7 @@ public sealed class PassengerFigure : Behaviour
     /// <summary>Poses the figure for one frame; the animator calls it with the scaled frame time.</summary>
     public void Drive(Animator anim, float dt)
     {
+        if (Application.isBatchMode) return;
         bool walk = anim.GetBool("Walk") && !anim.GetBool("IdleAnim");
         bool seated = anim.GetBool("Sit");
         float sitTarget = seated || anim.GetBool("ChangetoSit") ? 1f : 0f;

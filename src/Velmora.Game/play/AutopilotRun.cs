@@ -58,7 +58,7 @@ public static class AutopilotRun
             result.Reason = $"there is no level {level} ({LevelCatalogue.FirstLevel} to {LevelCatalogue.LastLevel})";
             return result;
         }
-        var game = new GameOptions { Level = level, Headless = true, Autoplay = true, NoAds = options.NoAds, Seed = options.Seed, DataDir = options.DataDir };
+        var game = new GameOptions { Level = level, Headless = true, Autoplay = true, NoAds = options.NoAds, Seed = options.Seed, DataDir = options.DataDir, BatchMode = true };
         using var host = GameBoot.CreateHeadless(game, options.Store, frameTime: options.FrameTime);
         var clock = Stopwatch.StartNew();
         host.Boot(GameBoot.FirstScene(game));

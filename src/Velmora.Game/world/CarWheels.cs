@@ -8,6 +8,7 @@ public class CarWheels : Behaviour
 
     public override void LateUpdate()
     {
+        if (Application.isBatchMode) return;
         for (int k = 0; k < wheels.Length && k < models.Length; k++)
         {
             wheels[k].GetWorldPose(out var p, out var q);

@@ -89,7 +89,7 @@ public sealed class ParticleEmitter : Behaviour
     public override void OnEnable()
     {
         Make();
-        if (rate <= 0f)
+        if (rate <= 0f && !Application.isBatchMode)
             for (int i = 0; i < _parts.Length; i++) Throw(i);
     }
 
@@ -109,6 +109,7 @@ public sealed class ParticleEmitter : Behaviour
 
     public override void Update()
     {
+        if (Application.isBatchMode) return;
         float dt = Time.deltaTime;
         if (rate > 0f && emitting)
         {

@@ -11,7 +11,7 @@ public sealed class WheelDust : Behaviour
 
     public override void Update()
     {
-        if (controller == null || emitter == null) return;
+        if (controller == null || emitter == null || Application.isBatchMode) return;
         float s = MathF.Abs(controller.speed);
         emitter.emitting = s >= fromSpeed;
         emitter.rate = MathF.Max(1f, s * ratePerSpeed);

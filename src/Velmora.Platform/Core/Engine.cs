@@ -13,6 +13,9 @@ public sealed class EngineOptions
     public int Seed = DefaultSeed;
     public string DataDir;
     public float FixedDeltaTime = 0.02f;
+    /// <summary>No window will ever show this run (the headless command line, the autopilot's runs):
+    /// components may skip work that only the picture shows. It never changes what the game does.</summary>
+    public bool BatchMode;
 }
 
 /// <summary>
@@ -54,6 +57,7 @@ public sealed partial class Engine
         Random = new RandomSource(options.Seed);
         DataDir = options.DataDir;
         FixedDeltaTime = options.FixedDeltaTime;
+        IsBatchMode = options.BatchMode;
         Invokes = new InvokeScheduler(this);
         Routines = new CoroutineRunner(this);
         Physics = new PhysicsWorld(this);
@@ -65,6 +69,9 @@ public sealed partial class Engine
 
     /// <summary>Makes this engine the one the static facades reach (tests run several in turn).</summary>
     public void MakeCurrent() => Current = this;
+
+    /// <summary>See <see cref="EngineOptions.BatchMode"/>.</summary>
+    public bool IsBatchMode { get; }
 
     /// <summary>Delayed calls still to come, over all components.</summary>
     public int PendingInvokeCount => Invokes.PendingCount;

@@ -182,6 +182,27 @@ internal sealed class BroadphaseGrid
                     }
     }
 
+    /// <summary>As <see cref="Query"/>, keeping only the colliders whose box touches
+    /// <paramref name="box"/> and that a mover of id <paramref name="moverId"/> takes as its pair (a
+    /// pair of two movers belongs to the one registered first), so the sort that follows sees only
+    /// what can meet.</summary>
+    public void QueryTouching(in GridRange range, int mark, ColliderBuffer output, in WorldShape box, int moverId)
+    {
+        for (int x = range.X0; x <= range.X1; x++)
+            for (int y = range.Y0; y <= range.Y1; y++)
+                for (int z = range.Z0; z <= range.Z1; z++)
+                    for (int e = _heads[Hash(x, y, z)]; e >= 0; e = _next[e])
+                    {
+                        var o = _entries[e];
+                        if (o._queryMark == mark) continue;
+                        o._queryMark = mark;
+                        if (TakesAsPair(o, box, moverId)) output.Add(o);
+                    }
+    }
+
+    public static bool TakesAsPair(Collider o, in WorldShape box, int moverId) =>
+        !(o._isMover && o._physicsId < moverId) && box.AabbOverlaps(o._shape);
+
     /// <summary>The first entry filed under a cell's bucket (which it may share with other cells), or -1.</summary>
     public int FirstIn(int x, int y, int z) => _heads[Hash(x, y, z)];
     public int NextOf(int entry) => _next[entry];
@@ -191,21 +212,22 @@ internal sealed class BroadphaseGrid
     public bool ClipRay(Vector3 origin, Vector3 dir, ref float tStart, ref float tEnd)
     {
         if (!_hasBounds) return false;
-        for (int i = 0; i < 3; i++)
-        {
-            float o = origin[i], d = dir[i], lo = _min[i] - CellSize * 0.01f, hi = _max[i] + CellSize * 0.01f;
-            if (MathF.Abs(d) < 1e-12f)
-            {
-                if (o < lo || o > hi) return false;
-                continue;
-            }
-            float t1 = (lo - o) / d, t2 = (hi - o) / d;
-            if (t1 > t2) (t1, t2) = (t2, t1);
-            tStart = MathF.Max(tStart, t1);
-            tEnd = MathF.Min(tEnd, t2);
-            if (tStart > tEnd) return false;
-        }
-        return true;
+        float margin = CellSize * 0.01f;
+        // One slab per axis, written out: this runs for every ray of every step.
+        return ClipSlab(origin.x, dir.x, _min.x - margin, _max.x + margin, ref tStart, ref tEnd)
+            && ClipSlab(origin.y, dir.y, _min.y - margin, _max.y + margin, ref tStart, ref tEnd)
+            && ClipSlab(origin.z, dir.z, _min.z - margin, _max.z + margin, ref tStart, ref tEnd);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static bool ClipSlab(float o, float d, float lo, float hi, ref float tStart, ref float tEnd)
+    {
+        if (MathF.Abs(d) < 1e-12f) return !(o < lo || o > hi);
+        float t1 = (lo - o) / d, t2 = (hi - o) / d;
+        if (t1 > t2) (t1, t2) = (t2, t1);
+        tStart = MathF.Max(tStart, t1);
+        tEnd = MathF.Min(tEnd, t2);
+        return !(tStart > tEnd);
     }
 
     public int CellOf(float v) => Cell(v);

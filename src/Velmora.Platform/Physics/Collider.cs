@@ -78,6 +78,11 @@ public abstract class Collider : Behaviour
 
     // State the world keeps for the collider between steps; never copied with the object.
     [NonCopied] internal int _physicsId = -1;
+    // The object's transform, kept when the collider enters the world: the pose pass reads it for
+    // every collider on every step.
+    [NonCopied] internal Transform _transform;
+    // Changes whenever _shape is worked out again: a trigger pair of two unchanged shapes still overlaps.
+    [NonCopied] internal long _shapeVersion;
     [NonCopied] internal bool _registered;
     [NonCopied] internal bool _inWorld;
     [NonCopied] internal bool _isMover;

@@ -14,6 +14,8 @@ internal struct PhysicsPair
     public int PreviousContactStart, PreviousContactCount;
     public Vector3 VelocityA, VelocityB;
     public Vector3 ImpulseOnB;
+    /// <summary>The colliders' shape versions when the pair was found.</summary>
+    public long ShapeOfA, ShapeOfB;
 
     public static long KeyOf(Collider a, Collider b)
     {

@@ -45,7 +45,7 @@ public sealed partial class PhysicsWorld
                 if (c._registered && !(c is WheelCollider) && IsLive(c) && FileableBody(c, out var body))
                 {
                     GetPose(c.transform, out var p, out var r, out var s);
-                    c._shape = c.ComputeShape(p, r, s);
+                    SetShape(c, c.ComputeShape(p, r, s));
                     c._body = body;
                     c._inWorld = true;
                 }
@@ -75,7 +75,7 @@ public sealed partial class PhysicsWorld
         if (c._inWorld && !all && c._poseSeen == c.transform._poseVersion && c._structureSeen == _engine.StructureVersion) return;
         if (!FileableBody(c, out var body)) return;
         GetPose(c.transform, out var p, out var r, out var s);
-        c._shape = c.ComputeShape(p, r, s);
+        SetShape(c, c.ComputeShape(p, r, s));
         c._poseSeen = c.transform._poseVersion;
         if (_retune) return;
         if (!c._inWorld)
@@ -246,15 +246,68 @@ public sealed partial class PhysicsWorld
         return n;
     }
 
+    // Cast from a little above the hub, so a wheel sunk into a road's top still finds the road.
+    private const float WheelLead = 0.5f;
+    // A car's wheel rays are short and close together: the colliders they can meet are gathered
+    // from the grid once for all of them, and each ray then tests only those.
+    private readonly ColliderBuffer _wheelCandidates = new(32);
+    private Rigidbody _gatheredFor;
+    private const long MaxGatherCells = 64;
+
+    /// <summary>Gathers, once for the body's wheels, every collider their suspension rays could meet.
+    /// Which collider a ray hits does not depend on the order they are tested in (the nearest, and
+    /// the first created of equally near ones), so the rays see exactly what a walk through the grid
+    /// would show them.</summary>
+    internal void GatherWheelRays(Rigidbody own, List<WheelCollider> wheels, Vector3 down)
+    {
+        _wheelCandidates.Clear();
+        _gatheredFor = null;
+        Vector3 dir = down.normalized;
+        if (dir.sqrMagnitude < 0.5f || _grid.BucketCount == 0 || wheels.Count == 0) return;
+        Vector3 min = default, max = default;
+        for (int i = 0; i < wheels.Count; i++)
+        {
+            float length = wheels[i].RayLength;
+            Vector3 start = wheels[i]._origin - down * WheelLead;
+            Vector3 end = start + dir * (length + WheelLead);
+            Vector3 lo = Vector3.Min(start, end), hi = Vector3.Max(start, end);
+            if (!(length >= 0f) || !float.IsFinite(lo.x + lo.y + lo.z + hi.x + hi.y + hi.z)) return;
+            if (i == 0) { min = lo; max = hi; }
+            else { min = Vector3.Min(min, lo); max = Vector3.Max(max, hi); }
+        }
+        // A margin against rounding: a wider gather only adds colliders the rays then miss.
+        var pad = new Vector3(0.01f, 0.01f, 0.01f);
+        var box = new WorldShape { Min = min - pad, Max = max + pad };
+        var range = _grid.RangeOf(box);
+        if (range.CellCount > MaxGatherCells) return;
+        SyncForQuery();
+        int mark = ++_queryMark;
+        var large = _grid.Large;
+        for (int i = 0; i < large.Count; i++)
+        {
+            large[i]._queryMark = mark;
+            _wheelCandidates.Add(large[i]);
+        }
+        _grid.QueryTouching(range, mark, _wheelCandidates, box, int.MinValue);
+        _gatheredFor = own;
+    }
+
+    internal void EndWheelRays()
+    {
+        _wheelCandidates.Clear();
+        _gatheredFor = null;
+    }
+
     /// <summary>The suspension ray of a wheel: solid colliders other than its own body's, and the ground plane.</summary>
     internal bool WheelRay(Vector3 origin, Vector3 down, float length, Rigidbody own, out float distance, out Vector3 normal, out Collider collider)
     {
-        // Cast from a little above the hub, so a wheel sunk into a road's top still finds the road.
-        const float lead = 0.5f;
         _ignoredBody = own;
-        bool hit = Raycast(new Ray(origin - down * lead, down), out var h, length + lead, ~0, QueryTriggerInteraction.Ignore);
+        bool hit;
+        RaycastHit h;
+        if (ReferenceEquals(_gatheredFor, own)) hit = RaycastGathered(new Ray(origin - down * WheelLead, down), out h, length + WheelLead);
+        else hit = Raycast(new Ray(origin - down * WheelLead, down), out h, length + WheelLead, ~0, QueryTriggerInteraction.Ignore);
         _ignoredBody = null;
-        distance = hit ? MathF.Max(0f, h.distance - lead) : float.PositiveInfinity;
+        distance = hit ? MathF.Max(0f, h.distance - WheelLead) : float.PositiveInfinity;
         normal = hit ? h.normal : Vector3.up;
         collider = hit ? h.collider : null;
         if (HasGroundPlane && down.y < -1e-4f)
@@ -269,5 +322,21 @@ public sealed partial class PhysicsWorld
             }
         }
         return hit;
+    }
+
+    private bool RaycastGathered(Ray ray, out RaycastHit hit, float maxDistance)
+    {
+        hit = default;
+        Vector3 dir = ray.direction.normalized;
+        if (dir.sqrMagnitude < 0.5f || !(maxDistance >= 0f)) return false;
+        Collider best = null;
+        float bestDistance = maxDistance;
+        Vector3 bestNormal = Vector3.zero;
+        Vector3 inv = new(1f / dir.x, 1f / dir.y, 1f / dir.z);
+        for (int i = 0; i < _wheelCandidates.Count; i++)
+            TestRay(_wheelCandidates[i], ray.origin, dir, inv, ~0, false, ref best, ref bestDistance, ref bestNormal);
+        if (best == null) return false;
+        hit = new RaycastHit { collider = best, distance = bestDistance, point = ray.origin + dir * bestDistance, normal = bestNormal };
+        return true;
     }
 }

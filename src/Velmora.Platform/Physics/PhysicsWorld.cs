@@ -42,9 +42,13 @@ public sealed partial class PhysicsWorld
     // those on dynamic bodies (moved again by the step itself).
     private readonly List<Collider> _movers = new(64), _dynamicColliders = new(32);
     private int _moversStructure = -1;
+    // The colliders live at the last full pose pass, and the structure version and registry size it saw.
+    private readonly List<Collider> _live = new(256);
+    private int _liveStructure = -1, _liveOf = -1;
     private readonly List<Behaviour> _receivers = new(16);
     private readonly HashSet<long> _ignoredPairs = new();
     private int _queryMark;
+    private long _shapeCounter;
 
     public Vector3 Gravity = new(0f, -9.81f, 0f);
     /// <summary>Raycasts and line tests see trigger volumes only when this is set (off by default).</summary>
@@ -81,6 +85,7 @@ public sealed partial class PhysicsWorld
         if (c._registered) return;
         c._registered = true;
         c._physicsId = _nextId++;
+        c._transform = c.transform;
         _colliders.Add(c);
         _syncStep = -1;
     }
@@ -115,6 +120,8 @@ public sealed partial class PhysicsWorld
         _movers.Clear();
         _dynamicColliders.Clear();
         _moversStructure = -1;
+        _live.Clear();
+        _liveStructure = -1;
         _retune = true;
         HasGroundPlane = true;
         GroundHeight = 0f;
@@ -174,6 +181,12 @@ public sealed partial class PhysicsWorld
         return false;
     }
 
+    private void SetShape(Collider c, in WorldShape shape)
+    {
+        c._shape = shape;
+        c._shapeVersion = ++_shapeCounter;
+    }
+
     private static bool IsLive(Collider c) => !c._destroyed && c._enabled && c.gameObject._activeInHierarchy;
 
     private void PoseBodies(float dt)
@@ -200,32 +213,45 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Where every collider stands now: its shape, its body, whether it moves, its cells.</summary>
-    private void PoseColliders(float dt, bool fileInGrid)
+    /// <returns>How many colliders are in the world.</returns>
+    private int PoseColliders(float dt, bool fileInGrid)
     {
         int structure = _engine.StructureVersion;
         _movers.Clear();
         _dynamicColliders.Clear();
         _moversStructure = structure;
-        for (int i = 0; i < _colliders.Count; i++)
+        // Nothing comes, goes, wakes or sleeps without a new structure version: while it holds, the
+        // colliders that were out of the world (most of a level's, on objects not yet shown) stay
+        // out, and only those live at the last full pass are looked at.
+        bool sameLive = fileInGrid && _liveStructure == structure && _liveOf == _colliders.Count;
+        var scan = sameLive ? _live : _colliders;
+        if (!sameLive) _live.Clear();
+        for (int i = 0; i < scan.Count; i++)
         {
-            var c = _colliders[i];
+            var c = scan[i];
             if (!c._registered) continue;
-            if (!IsLive(c))
+            // Every collider of the live list is still live: that would have changed the version.
+            if (!sameLive)
             {
-                if (c._inWorld || c._hasPose) LeaveWorld(c);
-                continue;
+                if (!IsLive(c))
+                {
+                    if (c._inWorld || c._hasPose) LeaveWorld(c);
+                    continue;
+                }
+                _live.Add(c);
             }
             bool shapeChanged = c.ShapeChanged();
             if (fileInGrid && !shapeChanged && c._inWorld && c._body == null && c._structureSeen == structure
-                && c._poseSeen == c.transform._poseVersion && c._triggerSeen == c.isTrigger)
+                && c._poseSeen == c._transform._poseVersion && c._triggerSeen == c.isTrigger)
             {
                 // Nothing about it changed: it stands still where it was filed.
                 c._velocity = Vector3.zero;
                 if (c._isMover) _movers.Add(c);
                 continue;
             }
-            GetPose(c.transform, out var p, out var r, out var s);
-            c._poseSeen = c.transform._poseVersion;
+            var t = c._transform;
+            GetPose(t, out var p, out var r, out var s);
+            c._poseSeen = t._poseVersion;
             c._structureSeen = structure;
             c._triggerSeen = c.isTrigger;
             var body = c.BodyNow();
@@ -255,7 +281,7 @@ public sealed partial class PhysicsWorld
             c._isMover = body != null || c._movedByCode || (!c.isTrigger && ListensForTriggers(c.gameObject));
             // Most of a scene stands still: its shape and cells stay as they were.
             bool reshaped = shapeChanged | moved;
-            if (reshaped || !c._inWorld) c._shape = c.ComputeShape(p, r, s);
+            if (reshaped || !c._inWorld) SetShape(c, c.ComputeShape(p, r, s));
             if (body != null && body.IsDynamic && !c.isTrigger) body.AddToMassSums(c._shape, body._position, body._rotation);
             if (c._isMover) _movers.Add(c);
             if (body != null && body.IsDynamic) _dynamicColliders.Add(c);
@@ -264,6 +290,11 @@ public sealed partial class PhysicsWorld
             if (!c._inWorld) { c._inWorld = true; _grid.Insert(c); }
             else if (reshaped) _grid.Move(c);
         }
+        _liveStructure = fileInGrid ? structure : -1;
+        _liveOf = _colliders.Count;
+        int inWorld = 0;
+        for (int i = 0; i < _live.Count; i++) if (_live[i]._inWorld) inWorld++;
+        return inWorld;
     }
 
     /// <summary>Cells no smaller than this: a crowd of small colliders (people, markers) must not make
@@ -327,11 +358,9 @@ public sealed partial class PhysicsWorld
         Compact();
 
         PoseBodies(dt);
-        PoseColliders(dt, fileInGrid: !_retune);
-        int inWorld = 0;
+        int inWorld = PoseColliders(dt, fileInGrid: !_retune);
         if (!_retune)
         {
-            for (int i = 0; i < _colliders.Count; i++) if (_colliders[i]._inWorld) inWorld++;
             if (_tunedCount > 0 && (inWorld > _tunedCount * 2 + 32 || inWorld * 4 + 32 < _tunedCount)) _retune = true;
         }
         if (_retune) Retune();
@@ -431,7 +460,7 @@ public sealed partial class PhysicsWorld
             if (!c._inWorld || c._body == null || !c._body.IsDynamic || c._destroyed) continue;
             GetPose(c.transform, out var p, out var r, out var s);
             c._position = p; c._rotation = r; c._scale = s;
-            c._shape = c.ComputeShape(p, r, s);
+            SetShape(c, c.ComputeShape(p, r, s));
             c._poseSeen = c.transform._poseVersion;
             _grid.Move(c);
         }
@@ -461,28 +490,27 @@ public sealed partial class PhysicsWorld
                 for (int j = 0; j < _colliders.Count; j++)
                 {
                     var o = _colliders[j];
-                    if (o._inWorld && !ReferenceEquals(o, m)) _candidates.Add(o);
+                    if (o._inWorld && !ReferenceEquals(o, m) && BroadphaseGrid.TakesAsPair(o, m._shape, m._physicsId)) _candidates.Add(o);
                 }
             }
             else
             {
-                _grid.Query(_grid.RangeOf(m._shape), mark, _candidates);
+                // Boxes are tested while gathering: the sort by creation order then sees only what touches.
+                _grid.QueryTouching(_grid.RangeOf(m._shape), mark, _candidates, m._shape, m._physicsId);
                 var large = _grid.Large;
                 for (int j = 0; j < large.Count; j++)
-                    if (large[j]._queryMark != mark) _candidates.Add(large[j]);
+                    if (large[j]._queryMark != mark && BroadphaseGrid.TakesAsPair(large[j], m._shape, m._physicsId)) _candidates.Add(large[j]);
             }
             _candidates.SortById();
 
             for (int j = 0; j < _candidates.Count; j++)
             {
                 var o = _candidates[j];
-                // A pair of two moving colliders is taken by the one registered first.
-                if (o._isMover && o._physicsId < m._physicsId) continue;
-                if (!m._shape.AabbOverlaps(o._shape) || !CanMeet(m, o)) continue;
+                if (!CanMeet(m, o)) continue;
                 Collider a = m._physicsId < o._physicsId ? m : o, b = ReferenceEquals(a, m) ? o : m;
                 if (a.isTrigger || b.isTrigger)
                 {
-                    if (Geometry.Overlaps(a._shape, b._shape)) AddPair(a, b, trigger: true, 0);
+                    if (StillOverlapping(a, b) || Geometry.Overlaps(a._shape, b._shape)) AddPair(a, b, trigger: true, 0);
                     continue;
                 }
                 if (_contactCount + Geometry.MaxContacts > _contacts.Length)
@@ -497,10 +525,20 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>A trigger pair that overlapped last step overlaps still while neither shape changed.</summary>
+    private bool StillOverlapping(Collider a, Collider b)
+    {
+        int old = _previous.IndexOf(PhysicsPair.KeyOf(a, b));
+        if (old < 0) return false;
+        ref var prev = ref _previous.Items[old];
+        return prev.IsTrigger && prev.ShapeOfA == a._shapeVersion && prev.ShapeOfB == b._shapeVersion;
+    }
+
     private void AddPair(Collider a, Collider b, bool trigger, int contactCount)
     {
         long key = PhysicsPair.KeyOf(a, b);
-        var pair = new PhysicsPair { A = a, B = b, Key = key, IsTrigger = trigger, IsNew = true, VelocityA = a._velocity, VelocityB = b._velocity };
+        var pair = new PhysicsPair { A = a, B = b, Key = key, IsTrigger = trigger, IsNew = true, VelocityA = a._velocity, VelocityB = b._velocity,
+            ShapeOfA = a._shapeVersion, ShapeOfB = b._shapeVersion };
         int old = _previous.IndexOf(key);
         if (old >= 0 && _previous.Items[old].IsTrigger == trigger)
         {

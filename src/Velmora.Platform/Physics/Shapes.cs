@@ -52,6 +52,11 @@ internal struct WorldShape
         };
     }
 
+    /// <summary>A box whose axes are exactly the world's.</summary>
+    public readonly bool IsWorldAligned =>
+        AxisX.x == 1f && AxisX.y == 0f && AxisX.z == 0f && AxisY.x == 0f && AxisY.y == 1f && AxisY.z == 0f
+        && AxisZ.x == 0f && AxisZ.y == 0f && AxisZ.z == 1f;
+
     public readonly Vector3 Axis(int i) => i == 0 ? AxisX : i == 1 ? AxisY : AxisZ;
     public readonly float HalfOf(int i) => i == 0 ? Half.x : i == 1 ? Half.y : Half.z;
 
@@ -201,12 +206,53 @@ internal static class Geometry
             float r = a.Radius + b.Radius;
             return ClosestSegmentSegment(a.P0, a.P1, b.P0, b.P1, out _, out _) <= r * r;
         }
-        if (a.Kind == ShapeKind.Box && b.Kind == ShapeKind.Box) return BoxBoxSat(a, b, out _, out _, out _, out _);
+        if (a.Kind == ShapeKind.Box && b.Kind == ShapeKind.Box) return BoxBoxOverlap(a, b);
         ref readonly WorldShape box = ref a.Kind == ShapeKind.Box ? ref a : ref b;
         ref readonly WorldShape round = ref a.Kind == ShapeKind.Box ? ref b : ref a;
         float t = SegmentNearestToBox(box, round.P0, round.P1);
         Vector3 p = round.P0 + (round.P1 - round.P0) * t;
         return SqrDistanceToBox(box, p) <= round.Radius * round.Radius;
+    }
+
+    /// <summary>Whether two oriented boxes overlap: <see cref="BoxBoxSat"/>'s test, each axis worked out
+    /// with the same sums in the same order, without keeping the axis of least penetration (a trigger
+    /// asks only yes or no, and asks it for every pair on every step).</summary>
+    public static bool BoxBoxOverlap(in WorldShape a, in WorldShape b)
+    {
+        Vector3 t = b.Center - a.Center;
+        // Two boxes square to the world (most scenery and zones placed by hand): the edge axes are
+        // then the world axes, and the test comes down to three sums, the same ones.
+        if (a.IsWorldAligned && b.IsWorldAligned && float.IsFinite(a.Half.x + a.Half.y + a.Half.z + b.Half.x + b.Half.y + b.Half.z + t.x + t.y + t.z))
+            return !FaceSeparates(a.Half.x, b.Half.x, t.x) && !FaceSeparates(a.Half.y, b.Half.y, t.y) && !FaceSeparates(a.Half.z, b.Half.z, t.z);
+        Vector3 a0 = a.AxisX, a1 = a.AxisY, a2 = a.AxisZ, b0 = b.AxisX, b1 = b.AxisY, b2 = b.AxisZ;
+        float m00 = MathF.Abs(Vector3.Dot(a0, b0)) + 1e-6f, m01 = MathF.Abs(Vector3.Dot(a0, b1)) + 1e-6f, m02 = MathF.Abs(Vector3.Dot(a0, b2)) + 1e-6f;
+        float m10 = MathF.Abs(Vector3.Dot(a1, b0)) + 1e-6f, m11 = MathF.Abs(Vector3.Dot(a1, b1)) + 1e-6f, m12 = MathF.Abs(Vector3.Dot(a1, b2)) + 1e-6f;
+        float m20 = MathF.Abs(Vector3.Dot(a2, b0)) + 1e-6f, m21 = MathF.Abs(Vector3.Dot(a2, b1)) + 1e-6f, m22 = MathF.Abs(Vector3.Dot(a2, b2)) + 1e-6f;
+        Vector3 bh = b.Half, ah = a.Half;
+        if (FaceSeparates(ah.x, bh.x * m00 + bh.y * m01 + bh.z * m02, Vector3.Dot(t, a0))) return false;
+        if (FaceSeparates(ah.y, bh.x * m10 + bh.y * m11 + bh.z * m12, Vector3.Dot(t, a1))) return false;
+        if (FaceSeparates(ah.z, bh.x * m20 + bh.y * m21 + bh.z * m22, Vector3.Dot(t, a2))) return false;
+        if (FaceSeparates(ah.x * m00 + ah.y * m10 + ah.z * m20, bh.x, Vector3.Dot(t, b0))) return false;
+        if (FaceSeparates(ah.x * m01 + ah.y * m11 + ah.z * m21, bh.y, Vector3.Dot(t, b1))) return false;
+        if (FaceSeparates(ah.x * m02 + ah.y * m12 + ah.z * m22, bh.z, Vector3.Dot(t, b2))) return false;
+        return !EdgeSeparates(a, b, a0, b0, t) && !EdgeSeparates(a, b, a0, b1, t) && !EdgeSeparates(a, b, a0, b2, t)
+            && !EdgeSeparates(a, b, a1, b0, t) && !EdgeSeparates(a, b, a1, b1, t) && !EdgeSeparates(a, b, a1, b2, t)
+            && !EdgeSeparates(a, b, a2, b0, t) && !EdgeSeparates(a, b, a2, b1, t) && !EdgeSeparates(a, b, a2, b2, t);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static bool FaceSeparates(float ra, float rb, float along) => ra + rb - MathF.Abs(along) < 0f;
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static bool EdgeSeparates(in WorldShape a, in WorldShape b, Vector3 ai, Vector3 bj, Vector3 t)
+    {
+        Vector3 l = Vector3.Cross(ai, bj);
+        float len = l.magnitude;
+        if (len < 1e-4f) return false;
+        l /= len;
+        float ra = a.Half.x * MathF.Abs(Vector3.Dot(a.AxisX, l)) + a.Half.y * MathF.Abs(Vector3.Dot(a.AxisY, l)) + a.Half.z * MathF.Abs(Vector3.Dot(a.AxisZ, l));
+        float rb = b.Half.x * MathF.Abs(Vector3.Dot(b.AxisX, l)) + b.Half.y * MathF.Abs(Vector3.Dot(b.AxisY, l)) + b.Half.z * MathF.Abs(Vector3.Dot(b.AxisZ, l));
+        return ra + rb - MathF.Abs(Vector3.Dot(t, l)) < 0f;
     }
 
     /// <summary>

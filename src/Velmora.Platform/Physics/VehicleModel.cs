@@ -34,11 +34,16 @@ internal static class VehicleModel
         for (int i = 0; i < count; i++)
         {
             var w = wheels[i];
+            w._origin = Collider.LocalToWorld(w.center, w._position, w._rotation, w._scale);
+        }
+        world.GatherWheelRays(body, wheels, -up);
+        for (int i = 0; i < count; i++)
+        {
+            var w = wheels[i];
             w._sprungMass = share;
-            Vector3 origin = Collider.LocalToWorld(w.center, w._position, w._rotation, w._scale);
-            w._origin = origin;
+            Vector3 origin = w._origin;
             float travel = MathF.Max(w.suspensionDistance, 0f), r = MathF.Max(w.radius, 0.01f);
-            float length = travel + r;
+            float length = w.RayLength;
             if (!world.WheelRay(origin, -up, length, body, out float distance, out Vector3 normal, out Collider under))
             {
                 w._grounded = false;
@@ -66,6 +71,7 @@ internal static class VehicleModel
             }
             else w._load = share * g;
         }
+        world.EndWheelRays();
     }
 
     /// <summary>Motor, brakes and steering, after gravity and forces, then the wheels' spin.</summary>

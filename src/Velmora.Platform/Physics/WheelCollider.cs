@@ -41,6 +41,9 @@ public sealed class WheelCollider : Collider
     [NonCopied] internal Vector3 _origin, _hitPoint, _hitNormal, _forward, _sideways;
     [NonCopied] internal Collider _hitCollider;
 
+    /// <summary>How far below the hub the suspension ray reaches: the travel and the tyre.</summary>
+    internal float RayLength => MathF.Max(suspensionDistance, 0f) + MathF.Max(radius, 0.01f);
+
     /// <summary>Revolutions per minute; positive when rolling forward.</summary>
     public float rpm => _rpm;
     public bool isGrounded => _grounded;

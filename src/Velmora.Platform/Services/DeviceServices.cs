@@ -51,6 +51,8 @@ public static class Application
     public static bool isFocused => Engine.Current.IsFocused;
     public static string persistentDataPath => Engine.Current.DataDir ?? "";
     public static int targetFrameRate { get; set; } = -1;
+    /// <summary>Nothing is drawn in this run: work only the picture shows can be skipped.</summary>
+    public static bool isBatchMode => Engine.Current.IsBatchMode;
 
     /// <summary>Quits at the end of the frame: every object is destroyed, then the store is flushed.</summary>
     public static void Quit() => Engine.Current.RequestQuit();

@@ -78,4 +78,38 @@ public class PhysicsShapeTests
         host.Step();
         Assert.Equal(touches, log.Count("enter") == 1);
     }
+
+    [Fact]
+    public void The_trigger_overlap_of_two_boxes_answers_as_the_full_separating_axis_test()
+    {
+        // Pairs placed about touching on every axis, square to the world or turned (a quarter turn
+        // leaves axes that are square only to rounding), so the answer is close on many of them.
+        var rng = new System.Random(29);
+        float Near(float halves) => halves * (0.98f + 0.04f * (float)rng.NextDouble()) * (rng.Next(2) == 0 ? -1f : 1f);
+        Quaternion Turn() => rng.Next(3) switch
+        {
+            0 => Quaternion.identity,
+            1 => Quaternion.Euler(0f, 90f * rng.Next(4), 0f),
+            _ => Quaternion.Euler(rng.Next(360), rng.Next(360), rng.Next(360)),
+        };
+        int overlapping = 0, mismatched = 0;
+        for (int k = 0; k < 20000; k++)
+        {
+            var ha = new Vector3(0.1f + rng.Next(40) / 8f, 0.1f + rng.Next(40) / 8f, 0.1f + rng.Next(40) / 8f);
+            var hb = new Vector3(0.1f + rng.Next(40) / 8f, 0.1f + rng.Next(40) / 8f, 0.1f + rng.Next(40) / 8f);
+            var at = new Vector3(rng.Next(-50, 50), rng.Next(-5, 5), rng.Next(-50, 50));
+            var gap = new Vector3(Near(ha.x + hb.x), Near(ha.y + hb.y), Near(ha.z + hb.z));
+            // Most pairs touch on two axes and are about to on the third.
+            if (rng.Next(3) > 0) gap[rng.Next(3)] *= 0.5f;
+            // Some touch exactly, face to face: sizes in eighths add up without rounding.
+            if (rng.Next(4) == 0) { int axis = rng.Next(3); gap[axis] = MathF.CopySign(ha[axis] + hb[axis], gap[axis]); }
+            var a = WorldShape.Box(at, Turn(), ha);
+            var b = WorldShape.Box(at + gap, Turn(), hb);
+            bool full = Geometry.BoxBoxSat(a, b, out _, out _, out _, out _);
+            if (full) overlapping++;
+            if (Geometry.BoxBoxOverlap(a, b) != full) mismatched++;
+        }
+        Assert.Equal(0, mismatched);
+        Assert.InRange(overlapping, 2000, 18000);
+    }
 }

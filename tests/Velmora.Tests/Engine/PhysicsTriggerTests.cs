@@ -243,4 +243,49 @@ public class PhysicsTriggerTests
         Assert.NotSame(original, copied);
         Assert.Equal(new[] { "enter Mover", "exit Mover" }, copied.Events.Where(e => !e.StartsWith("stay")));
     }
+
+    public enum ZoneChange { Shrunk, MovedAway, Turned, ProbeResized }
+
+    [Theory]
+    [InlineData(ZoneChange.Shrunk)]
+    [InlineData(ZoneChange.MovedAway)]
+    [InlineData(ZoneChange.Turned)]
+    [InlineData(ZoneChange.ProbeResized)]
+    public void A_body_standing_in_a_zone_gets_its_exit_the_step_the_zone_or_its_own_shape_stops_overlapping(ZoneChange change)
+    {
+        using var host = Host();
+        PhysicsLog probeLog = null;
+        GameObject zone = null, probe = null;
+        host.Load(() =>
+        {
+            // A long thin zone across the probe. Turned an eighth about y it clears the probe while its
+            // world box still holds it, so only the exact test can tell.
+            zone = Zone("Zone", new Vector3(0f, 5f, 0f), new Vector3(6f, 1f, 1f));
+            probe = Box("Probe", new Vector3(2.5f, 5f, 0f), new Vector3(0.5f, 0.5f, 0.5f));
+            Body(probe, kinematic: true);
+            probeLog = probe.AddComponent<PhysicsLog>();
+        });
+        host.Step(5);
+        int before = probeLog.Events.Count;
+        Assert.True(before >= 3, string.Join(", ", probeLog.Events));
+        Assert.Equal(new[] { "enter Zone" }.Concat(Enumerable.Repeat("stay Zone", before - 1)), probeLog.Events);
+
+        switch (change)
+        {
+            case ZoneChange.Shrunk: zone.GetComponent<BoxCollider>().size = new Vector3(2f, 1f, 1f); break;
+            case ZoneChange.MovedAway: zone.transform.position = new Vector3(-2f, 5f, 0f); break;
+            case ZoneChange.Turned: zone.transform.rotation = Quaternion.Euler(0f, 45f, 0f); break;
+            // Shrunk about a centre moved out of the zone: the probe's own shape settings changed.
+            case ZoneChange.ProbeResized:
+                var box = probe.GetComponent<BoxCollider>();
+                box.center = new Vector3(2f, 0f, 0f);
+                box.size = new Vector3(0.2f, 0.2f, 0.2f);
+                break;
+        }
+        long changedAt = host.Engine.Physics.StepCount;
+        host.Step(3);
+        Assert.Equal(before + 1, probeLog.Events.Count);
+        Assert.Equal("exit Zone", probeLog.Events[before]);
+        Assert.Equal(changedAt + 1, probeLog.Steps[before]);
+    }
 }

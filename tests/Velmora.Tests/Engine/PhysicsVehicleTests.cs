@@ -144,4 +144,52 @@ public class PhysicsVehicleTests
         }
         Assert.True(Run().Equals(Run()));
     }
+
+    [Fact]
+    public void Each_wheel_finds_the_nearest_solid_under_it_and_a_slab_shown_later_is_found_too()
+    {
+        using var host = Host();
+        Car car = null;
+        GameObject late = null;
+        host.Load(() =>
+        {
+            host.Engine.Physics.HasGroundPlane = false;
+            var root = new GameObject("Car");
+            root.transform.position = new Vector3(0f, 0.6f, 0f);
+            var shell = root.AddComponent<BoxCollider>();
+            shell.size = new Vector3(1.8f, 0.6f, 4f);
+            shell.center = new Vector3(0f, 0.4f, 0f);
+            car = new Car { Body = Body(root, mass: 1000f, kinematic: true) };
+            WheelCollider Wheel(string name, float x, float z)
+            {
+                var go = new GameObject(name);
+                go.transform.SetParent(root.transform, false);
+                go.transform.localPosition = new Vector3(x, 0f, z);
+                var w = go.AddComponent<WheelCollider>();
+                w.radius = WheelRadius;
+                w.suspensionDistance = 0.3f;
+                return w;
+            }
+            car.FrontLeft = Wheel("FL", -0.8f, Wheelbase / 2f);
+            car.FrontRight = Wheel("FR", 0.8f, Wheelbase / 2f);
+            car.RearLeft = Wheel("RL", -0.8f, -Wheelbase / 2f);
+            car.RearRight = Wheel("RR", 0.8f, -Wheelbase / 2f);
+            // Tops at 0.3 under FL; under FR a plank (top 0.2) over a block (top 0), below a trigger;
+            // nothing under RL; under RR a slab (top 0.1) on an object not shown yet.
+            Box("Kerb", new Vector3(-0.8f, 0.1f, Wheelbase / 2f), new Vector3(0.5f, 0.4f, 0.5f));
+            Box("Plank", new Vector3(0.8f, 0.15f, Wheelbase / 2f), new Vector3(0.5f, 0.1f, 0.5f));
+            Box("Block", new Vector3(0.8f, -0.5f, Wheelbase / 2f), new Vector3(0.5f, 1f, 0.5f));
+            Zone("Mist", new Vector3(0.8f, 0.45f, Wheelbase / 2f), new Vector3(0.5f, 0.1f, 0.5f));
+            late = Box("Slab", new Vector3(0.8f, 0.05f, -Wheelbase / 2f), new Vector3(0.5f, 0.1f, 0.5f));
+            late.SetActive(false);
+        });
+        host.RunFor(0.5f);
+
+        static string Under(WheelCollider w) => w.GetGroundHit(out var hit) ? $"{hit.collider?.name} at {hit.point.y:0.00}" : "in the air";
+        Assert.Equal(new[] { "Kerb at 0.30", "Plank at 0.20", "in the air", "in the air" }, car.All.Select(Under));
+
+        late.SetActive(true);
+        host.RunFor(0.1f);
+        Assert.Equal(new[] { "Kerb at 0.30", "Plank at 0.20", "in the air", "Slab at 0.10" }, car.All.Select(Under));
+    }
 }

@@ -1,0 +1,54 @@
+using Velmora.Game;
+using Velmora.Game.Frontend;
+using Velmora.Game.Passengers;
+using Velmora.Game.Play;
+using Velmora.Game.World;
+
+namespace Velmora.Tests.Game;
+
+/// <summary>A run no window shows skips the work only the picture shows, and plays exactly the same.</summary>
+public class BatchModeTests
+{
+    private sealed record Ending(string Line, long Frames, double GameTime, string Store, int HiddenFigures, int PlacedWheelModels);
+
+    private static Ending Play(int level, bool batchMode)
+    {
+        MenuScript.lvl_Index = 0;
+        var store = new MemoryStore();
+        var options = new GameOptions { Level = level, Headless = true, NoAds = true, BatchMode = batchMode };
+        using var host = GameBoot.CreateHeadless(options, store);
+        host.Boot(GameBoot.FirstScene(options));
+        var result = new AutopilotResult { Level = level };
+        AutopilotRun.Play(host, Autopilot.Attach(host.Engine), level, AutopilotSession.DefaultTimeLimit, result);
+
+        // What only the picture shows: seated passengers hidden in their coaches, road cars' wheel
+        // models put where their wheels are.
+        int hidden = host.Engine.FindObjectsOfType<PassengerFigure>(true).Count(f => f.IsHidden);
+        int placed = 0;
+        foreach (var car in host.Engine.FindObjectsOfType<CarWheels>(true))
+            for (int k = 0; k < car.wheels.Length; k++)
+            {
+                car.wheels[k].GetWorldPose(out var at, out _);
+                if (Vector3.Distance(at, car.models[k].position) < 1e-3f) placed++;
+            }
+        string kept = string.Join("; ", store.Snapshot().OrderBy(kv => kv.Key, StringComparer.Ordinal).Select(kv => kv.Key + "=" + kv.Value));
+        return new Ending(result.Line, host.Engine.FrameCount, host.Engine.GameTime, kept, hidden, placed);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(7)]
+    public void A_batch_run_ends_on_the_same_frame_with_the_same_store_as_a_run_with_visuals(int level)
+    {
+        var shown = Play(level, batchMode: false);
+        var batch = Play(level, batchMode: true);
+
+        Assert.Contains("complete", shown.Line);
+        Assert.Equal((shown.Line, shown.Frames, shown.GameTime, shown.Store), (batch.Line, batch.Frames, batch.GameTime, batch.Store));
+        // The two runs really differ in what they draw.
+        Assert.True(shown.HiddenFigures > 0, "no passenger was hidden in a coach");
+        Assert.True(shown.PlacedWheelModels > 0, "no wheel model was placed");
+        Assert.Equal(0, batch.HiddenFigures);
+        Assert.Equal(0, batch.PlacedWheelModels);
+    }
+}
