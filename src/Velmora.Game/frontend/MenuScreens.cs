@@ -313,6 +313,7 @@ public static partial class MenuScreens
         AidSettingsRows(card, menu, RowY(4));
 
         BuildShadowsRow(card, RowY(6));
+        BuildDetailRow(card, RowY(7));
 
         var privacy = Btn(card, "PrivacyLink", "settings.privacy_policy", new Vector2(-150, -190), new Vector2(300, 48), Color.clear, null, 26, menu.ShowingPrivacyPolicyLink);
         privacy.GetComponentInChildren<Text>(true).color = Theme.Menu.Muted;

@@ -187,9 +187,31 @@ internal static class LevelSceneryBuilder
             mb.Box(cross, facing * Quaternion.Euler(0f, 0f, 40f), new Vector3(2.2f, 0.32f, 0.06f), white);
             mb.Box(cross, facing * Quaternion.Euler(0f, 0f, -40f), new Vector3(2.2f, 0.32f, 0.06f), white);
             mb.Box(post + Vector3.up * 2.4f - dir * (s * 0.25f), facing, new Vector3(1.3f, 0.45f, 0.12f), new Color(0.1f, 0.1f, 0.1f));
+            RoadMarkings(ctx, mb, road, c, dir * -s, side * -s);
             foreach (float l in new[] { -0.4f, 0.4f })
                 mb.Box(post + Vector3.up * 2.4f - dir * (s * 0.32f) + (facing * Vector3.right) * l, facing, new Vector3(0.28f, 0.28f, 0.05f), red);
         }
+    }
+
+    /// <summary>On the half of the road that comes towards the track along <paramref name="towards"/>
+    /// (its traffic keeping to <paramref name="kerb"/>'s side): the stop line and a painted cross
+    /// ahead of it.</summary>
+    private static void RoadMarkings(LevelBuildContext ctx, MeshBuilder mb, Road road, Vector3 crossing, Vector3 towards, Vector3 kerb)
+    {
+        float half = road.Width * 0.5f;
+        // On the road's ramp up to the deck, a little above it.
+        Vector3 Flat(Vector3 p) => new(p.x, ctx.GroundAt(p.x, p.z) + RoadHeight(road, 0, Vector3.Dot(p - crossing, towards)) + 0.04f, p.z);
+        void Strip(Vector3 a, Vector3 b, float width)
+        {
+            Vector3 d = (b - a).normalized, n = new Vector3(d.z, 0f, -d.x) * (width * 0.5f);
+            mb.QuadFacing(Flat(a - n), Flat(b - n), Flat(b + n), Flat(a + n), Vector3.up, RoadLine);
+        }
+        Vector3 stop = crossing - towards * 9.5f;
+        Strip(stop + kerb * 0.2f, stop + kerb * (half - 0.3f), 0.45f);
+        Vector3 mid = crossing - towards * 17f + kerb * (half * 0.5f);
+        float arm = MathF.Min(half * 0.4f, 1.6f);
+        Strip(mid - towards * 2.4f - kerb * arm, mid + towards * 2.4f + kerb * arm, 0.3f);
+        Strip(mid - towards * 2.4f + kerb * arm, mid + towards * 2.4f - kerb * arm, 0.3f);
     }
 
     /// <summary>Houses along the roads, facing them.</summary>
@@ -246,6 +268,14 @@ internal static class LevelSceneryBuilder
                     Vector3 w = face + side * x + Vector3.up * (1.6f + floor * 2.8f);
                     mb.QuadFacing(w - side * 0.7f - Vector3.up * 0.55f, w + side * 0.7f - Vector3.up * 0.55f, w + side * 0.7f + Vector3.up * 0.55f,
                         w - side * 0.7f + Vector3.up * 0.55f, front, glass);
+                    // In the evening and in fog some rooms have their lights on; chosen by place, so
+                    // the scenery's own random draws stay as they are.
+                    if (ctx.LightsOn && MeshBuilder.Hash01(w.x * 0.37f + w.z * 0.61f + floor) < 0.55f)
+                    {
+                        Vector3 lit = w + front * 0.02f;
+                        ctx.Glow(lit).QuadFacing(lit - side * 0.6f - Vector3.up * 0.47f, lit + side * 0.6f - Vector3.up * 0.47f, lit + side * 0.6f + Vector3.up * 0.47f,
+                            lit - side * 0.6f + Vector3.up * 0.47f, front, LevelStationBuilder.LitWindow);
+                    }
                 }
             if (outback && ctx.Chance(0.6f))
                 mb.Prism(p + side * (width * 0.5f + 1.6f), 1.1f, 1.1f, 2.4f, 8, new Color(0.72f, 0.74f, 0.74f), cap: true);
