@@ -256,8 +256,30 @@ internal static class LevelSceneryBuilder
             var p = at + Vector3.up * ctx.GroundAt(at.x, at.z);
             Color wall = ctx.Pick(Walls), roof = outback ? new Color(0.7f, 0.7f, 0.68f) : ctx.Pick(Roofs);
             mb.Box(p + Vector3.up * (height * 0.5f), facing, new Vector3(width, height, depth), wall);
-            GableRoof(mb, p + Vector3.up * height, facing, width + 0.8f, depth + 0.8f, outback ? 1.2f : 2.4f, roof, wall);
             Vector3 front = facing * Vector3.forward, side = facing * Vector3.right;
+            // The shape is chosen by place, so the scenery's own random draws stay as they are.
+            float shape = MeshBuilder.Hash01(at.x * 0.131f + at.z * 0.293f);
+            if (!outback && shape < 0.18f)
+            {
+                // A flat-roofed shop: a parapet round the roof and an awning over the front.
+                mb.Box(p + Vector3.up * (height + 0.3f), facing, new Vector3(width + 0.3f, 0.6f, depth + 0.3f), MeshBuilder.Shade(wall, 0.85f), top: MeshBuilder.Shade(roof, 0.7f));
+                mb.Box(p + front * (depth * 0.5f + 0.9f) + Vector3.up * 2.6f, facing, new Vector3(width * 0.8f, 0.12f, 1.8f), roof);
+            }
+            else
+            {
+                GableRoof(mb, p + Vector3.up * height, facing, width + 0.8f, depth + 0.8f, outback ? 1.2f : 2.4f, roof, wall);
+                if (!outback && shape < 0.4f)
+                {
+                    // A lower wing on one side, its roof turned across the main one.
+                    float wing = width * 0.45f, wingHeight = MathF.Min(height, 3.2f) * 0.85f;
+                    float s2 = shape < 0.29f ? 1f : -1f;
+                    Vector3 wp = p + side * (s2 * (width * 0.5f + wing * 0.5f - 0.2f)) - front * (depth * 0.15f);
+                    mb.Box(wp + Vector3.up * (wingHeight * 0.5f), facing, new Vector3(wing, wingHeight, depth * 0.7f), wall);
+                    GableRoof(mb, wp + Vector3.up * wingHeight, facing * Quaternion.Euler(0f, 90f, 0f), depth * 0.7f + 0.6f, wing + 0.6f, 1.6f, roof, wall);
+                }
+                else if (!outback && shape > 0.85f)
+                    mb.Box(p + side * (width * 0.25f) + Vector3.up * (height + 1.6f), facing, new Vector3(0.8f, 1.8f, 0.8f), new Color(0.55f, 0.3f, 0.24f));
+            }
             Vector3 face = p + front * (depth * 0.5f + 0.03f);
             var glass = new Color(0.2f, 0.26f, 0.33f);
             mb.QuadFacing(face - side * 0.55f, face + side * 0.55f, face + side * 0.55f + Vector3.up * 2.1f, face - side * 0.55f + Vector3.up * 2.1f,

@@ -134,6 +134,7 @@ internal static class LevelStationBuilder
         }
 
         BuildHouse(ctx, s, At(s.At, outer + 6f, 0f), main.RotationAt(s.At) * Quaternion.Euler(0f, sign > 0 ? -90f : 90f, 0f));
+        LineSide(ctx, s);
 
         // Name boards hang from the canopy across the line of sight, one each way, and one
         // stands at each end of the platform.
@@ -203,6 +204,57 @@ internal static class LevelStationBuilder
         }
         for (int k = -4; k <= 4; k += 2)
             if (ctx.Chance(0.7f)) LevelSceneryBuilder.Car(mb, park + side * (k * 2.6f + 1.3f) - front * 3f, facingTrack, ctx.Pick(LevelSceneryBuilder.CarColours));
+    }
+
+    /// <summary>Along the far side of the line through the station's town: a post-and-rail fence
+    /// near the platform, a hedge with gaps further out. Kept off crossings, junctions, other
+    /// platforms and any line beside the main one.</summary>
+    private static void LineSide(LevelBuildContext ctx, LevelStation s)
+    {
+        var d = ctx.Data;
+        if (d.SideLines.Count > 0) return;
+        var main = ctx.Geometry.Main;
+        float x = -SideSign(s) * 6.5f;
+        var post = new Color(0.45f, 0.38f, 0.3f);
+        var rail = new Color(0.58f, 0.5f, 0.4f);
+        var hedge = new Color(0.2f, 0.4f, 0.18f);
+        for (float at = MathF.Max(20f, s.Start - 220f); at < MathF.Min(main.Length - 20f, s.End + 220f); at += 6f)
+        {
+            float next = at + 6f;
+            if (!LineSideClear(ctx, at) || !LineSideClear(ctx, next)) continue;
+            Vector3 a = main.PositionAt(at) + main.SmoothRightAt(at) * x, b = main.PositionAt(next) + main.SmoothRightAt(next) * x;
+            a.y = ctx.GroundAt(a.x, a.z);
+            b.y = ctx.GroundAt(b.x, b.z);
+            var mb = ctx.Static(a);
+            bool near = at > s.Start - 70f && at < s.End + 70f;
+            if (near)
+            {
+                foreach (float h in new[] { 0.55f, 1.0f })
+                    mb.Panel(a + Vector3.up * h, b + Vector3.up * h, b + Vector3.up * (h + 0.1f), a + Vector3.up * (h + 0.1f), rail);
+                Vector3 across = Vector3.Cross(Vector3.up, (b - a).normalized) * 0.06f;
+                mb.Panel(a - across, a + across, a + across + Vector3.up * 1.2f, a - across + Vector3.up * 1.2f, post);
+            }
+            else if (LevelTerrain.Noise(at * 0.02f, s.Index * 3.1f) > 0.35f)
+            {
+                Vector3 mid = (a + b) * 0.5f;
+                var rot = Quaternion.LookRotation(b - a, Vector3.up);
+                mb.Box(mid + Vector3.up * 0.55f, rot, new Vector3(1f, 1.2f, 6.2f), MeshBuilder.Shade(hedge, 0.9f + 0.2f * MeshBuilder.Hash01(at)),
+                    top: MeshBuilder.Shade(hedge, 1.15f));
+            }
+        }
+    }
+
+    private static bool LineSideClear(LevelBuildContext ctx, float at)
+    {
+        var d = ctx.Data;
+        foreach (var c in d.Crossings) if (MathF.Abs(at - c.At) < 16f) return false;
+        foreach (var j in d.Junctions) if (at > j.At - 20f && at < j.At + j.WrongLine.Diverge + 40f) return false;
+        foreach (var st in d.Stations) if (at > st.Start - 6f && at < st.End + 6f) return false;
+        Vector3 p = ctx.Geometry.Main.PositionAt(at);
+        foreach (var w in ctx.Geometry.WrongLines.Values)
+            for (int k = 0; k < w.Points.Length; k += 3)
+                if ((w.Points[k] - p).sqrMagnitude < 14f * 14f) return false;
+        return true;
     }
 
     /// <summary>A station's name as its boards show it, in the chosen language.</summary>
