@@ -112,6 +112,7 @@ public class WorldLookTests
     [InlineData(1)]
     [InlineData(3)]
     [InlineData(7)]
+    [InlineData(16)]
     [InlineData(20)]
     public void Every_signal_stands_beside_the_line_clear_of_the_platforms_and_the_crossings(int level)
     {

@@ -22,8 +22,9 @@ internal static class LevelSignalBuilder
         {
             var j = d.Junctions[k];
             float at = j.At - 45f;
-            // On the side away from the wrong line, so the signal never stands on it.
+            // Away from a line that runs beside the main one; else away from the wrong line.
             float side = j.WrongLine.Side == Side.Right ? -1f : 1f;
+            foreach (var line in d.SideLines) side = line.Side == Side.Right ? -1f : 1f;
             if (!Clear(d, g.Main.Length, at)) continue;
             var s = Signal(ctx, root, posts, g.Main, at, side, "JunctionSignal" + (k + 1), route: true);
             s.points = track.Junctions[k].GetComponent<JunctionSwitch>();
