@@ -214,7 +214,7 @@ internal static class LevelStationBuilder
         var d = ctx.Data;
         if (d.SideLines.Count > 0) return;
         var main = ctx.Geometry.Main;
-        float x = -SideSign(s) * 6.5f;
+        float x = -SideSign(s) * 7.5f;
         var post = new Color(0.45f, 0.38f, 0.3f);
         var rail = new Color(0.58f, 0.5f, 0.4f);
         var hedge = new Color(0.2f, 0.4f, 0.18f);
@@ -234,12 +234,17 @@ internal static class LevelStationBuilder
                 Vector3 across = Vector3.Cross(Vector3.up, (b - a).normalized) * 0.06f;
                 mb.Panel(a - across, a + across, a + across + Vector3.up * 1.2f, a - across + Vector3.up * 1.2f, post);
             }
-            else if (LevelTerrain.Noise(at * 0.02f, s.Index * 3.1f) > 0.35f)
+            else if (LevelTerrain.Noise(at * 0.03f, s.Index * 3.1f) > 0.45f)
             {
-                Vector3 mid = (a + b) * 0.5f;
+                // Two bushes a segment, each its own height, so the hedge reads as grown.
                 var rot = Quaternion.LookRotation(b - a, Vector3.up);
-                mb.Box(mid + Vector3.up * 0.55f, rot, new Vector3(1f, 1.2f, 6.2f), MeshBuilder.Shade(hedge, 0.9f + 0.2f * MeshBuilder.Hash01(at)),
-                    top: MeshBuilder.Shade(hedge, 1.15f));
+                for (int k = 0; k < 2; k++)
+                {
+                    float h = 0.7f + 0.45f * MeshBuilder.Hash01(at * 1.7f + k);
+                    Vector3 mid = Vector3.Lerp(a, b, 0.25f + 0.5f * k);
+                    mb.Box(mid + Vector3.up * (h * 0.5f - 0.05f), rot, new Vector3(0.9f, h, 2.9f), MeshBuilder.Shade(hedge, 0.85f + 0.3f * MeshBuilder.Hash01(at + k * 5.3f)),
+                        top: MeshBuilder.Shade(hedge, 1.1f));
+                }
             }
         }
     }

@@ -140,9 +140,9 @@ internal sealed class LevelTerrain
         if (_theme == SceneryTheme.Suburb && slope < 0.2f)
         {
             // Farmland in parcels: now and then a parcel is a ripe crop or freshly ploughed.
-            float parcel = MeshBuilder.Hash01(MathF.Floor(x / 170f) * 12.9898f + MathF.Floor(z / 140f) * 78.233f + _seed);
-            if (parcel < 0.12f) col = Color.Lerp(col, new Color(0.78f, 0.7f, 0.36f), 0.85f);
-            else if (parcel < 0.2f) col = Color.Lerp(col, new Color(0.5f, 0.38f, 0.26f), 0.8f);
+            float parcel = MeshBuilder.Hash01(MathF.Floor(x / 120f) * 12.9898f + MathF.Floor(z / 95f) * 78.233f + _seed);
+            if (parcel < 0.08f) col = Color.Lerp(col, new Color(0.7f, 0.66f, 0.38f), 0.6f);
+            else if (parcel < 0.15f) col = Color.Lerp(col, new Color(0.48f, 0.4f, 0.28f), 0.55f);
         }
         col = Color.Lerp(col, high, Mathf.Clamp01(h / 70f));
         if (slope > 0.45f) col = Color.Lerp(col, new Color(0.5f, 0.46f, 0.40f), Mathf.Clamp01((slope - 0.45f) * 2f));
