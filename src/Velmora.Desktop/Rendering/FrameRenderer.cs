@@ -45,6 +45,7 @@ public sealed class FrameRenderer : IDisposable
         _cache.BeginFrame();
         Rl.Raylib.BeginDrawing();
         _scene.ShadowsOn = ShadowsOverride ?? Velmora.Game.Progress.Prefs.ShadowsOnIn(engine.Store);
+        _scene.MinScreenSize = Velmora.Game.Frontend.DetailSetting.IsHighIn(engine.Store) ? SceneRenderer.HighDetailScreenSize : SceneRenderer.LowDetailScreenSize;
         _scene.Draw(engine, w, h);
         if (DrawCanvases) _ui.Draw(engine, w, h, busy);
         Draws = _scene.Draws + (DrawCanvases ? _ui.Draws : 0);

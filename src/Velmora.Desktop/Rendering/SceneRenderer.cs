@@ -69,6 +69,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     public int Culled { get; private set; }
     /// <summary>Draw the sun's shadows (the "Shadows" setting).</summary>
     public bool ShadowsOn { get; set; } = true;
+    /// <summary>A mesh whose bounding sphere looks smaller than this (radius over distance) is left
+    /// undrawn: a speck costs a draw call and shows nothing. The "Detail" setting chooses it.</summary>
+    public float MinScreenSize { get; set; } = HighDetailScreenSize;
+    public const float HighDetailScreenSize = 0.0025f;
+    public const float LowDetailScreenSize = 0.008f;
     public int ShadowCasters => _casterCount + _stillCasterCount;
     /// <summary>How often the still casters' shadow map was drawn.</summary>
     public int StillShadowRedraws => _shadowMap?.StillRedraws ?? 0;
@@ -383,7 +388,13 @@ public sealed unsafe class SceneRenderer : IDisposable
                 Culled++;
                 continue;
             }
-            var item = new DrawItem { Renderer = r, Mesh = g, World = world, Distance = (centre - _camPos).sqrMagnitude };
+            float distance2 = (centre - _camPos).sqrMagnitude;
+            if (!_ortho && radius * radius < distance2 * MinScreenSize * MinScreenSize)
+            {
+                Culled++;
+                continue;
+            }
+            var item = new DrawItem { Renderer = r, Mesh = g, World = world, Distance = distance2 };
             if (!opaque) Add(ref _transparent, ref _transparentCount, item);
             else Add(ref _opaque, ref _opaqueCount, item);
         }

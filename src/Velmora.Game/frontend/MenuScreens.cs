@@ -336,6 +336,7 @@ public static partial class MenuScreens
         AidSettingsRows(card, menu, 4);
 
         BuildShadowsRow(card, RowY(6));
+        BuildDetailRow(card, RowY(7));
 
         // One line of buttons under the rows: the privacy link, Back in the middle, Controls.
         var privacy = SettingsButton(card, "PrivacyLink", "settings.privacy_policy", 0, Color.clear, 26, menu.ShowingPrivacyPolicyLink);

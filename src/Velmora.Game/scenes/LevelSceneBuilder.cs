@@ -1,3 +1,4 @@
+using Velmora.Game.Frontend;
 using Velmora.Game.Passengers;
 using Velmora.Game.Play;
 using Velmora.Game.Train;
@@ -86,6 +87,7 @@ public static class LevelSceneBuilder
 
         var train = parts.Train = TrainAssembly.Build(ctx, track, null);
         train.Rules.TrackChangeObject = track.Junctions.ToArray();
+        LevelLookBuilder.Build(ctx, track, train.Engine.transform, DetailSetting.IsHigh);
         var passengers = parts.Passengers = PassengerGroups.Build(ctx, stations, train.Chain.wagons);
         train.Rules.JeepPushScript = passengers.Jeep;
         LevelTrafficBuilder.Build(ctx, train);

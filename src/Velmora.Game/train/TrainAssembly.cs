@@ -61,6 +61,8 @@ internal static class TrainAssembly
         for (int k = 0; k < LookCount; k++)
         {
             bodies[k] = ctx.AddMeshObject("Body_" + TrainLooks.All[k].Name, engine.transform, meshes.Engine[k], ctx.VertexColoured);
+            // The lamps belong to the body, so they show with the look that is driven.
+            ctx.AddMeshObject("HeadLamps", bodies[k].transform, meshes.HeadLampsOf(k), meshes.Lamps);
             bodies[k].SetActive(false);
         }
         Gear(ctx, engine.transform, meshes.GearEngine, meshes.Axle, TrainModel.EngineLength, wheels);
@@ -95,6 +97,7 @@ internal static class TrainAssembly
             for (int k = 0; k < LookCount; k++)
             {
                 var body = ctx.AddMeshObject("Body_" + TrainLooks.All[k].Name, coach.transform, meshes.Coach[k], ctx.VertexColoured);
+                if (c == LevelGeometry.CoachCount - 1) ctx.AddMeshObject("TailLamps", body.transform, meshes.TailLampsOf(k), meshes.Lamps);
                 body.SetActive(false);
                 coachBodies[k].Add(body);
             }

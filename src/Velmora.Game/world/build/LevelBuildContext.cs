@@ -21,6 +21,10 @@ internal sealed class LevelBuildContext : BuildParts
     /// <summary>Where houses will stand, facing their road, and how deep they are.</summary>
     public readonly List<(Vector3 At, Quaternion Facing, float Depth)> HousePlots = new();
     private readonly Dictionary<(int, int), MeshBuilder> _chunks = new();
+    private readonly Dictionary<(int, int), MeshBuilder> _glowChunks = new();
+    /// <summary>What glowing scenery (lit windows, lamp heads) is drawn with: unlit, so it shows
+    /// in the evening and through fog.</summary>
+    public readonly Material Glowing = new(Color.white, "Glowing") { lit = false };
 
     public int Trees;
 
@@ -60,6 +64,17 @@ internal sealed class LevelBuildContext : BuildParts
         return mb;
     }
 
+    /// <summary>The unlit static mesh of the square a point lies in.</summary>
+    public MeshBuilder Glow(Vector3 at)
+    {
+        var key = ((int)MathF.Floor(at.x / ChunkSize), (int)MathF.Floor(at.z / ChunkSize));
+        if (!_glowChunks.TryGetValue(key, out var mb)) _glowChunks[key] = mb = new MeshBuilder();
+        return mb;
+    }
+
+    /// <summary>The level's time of day: an evening or a fog level has its lights on.</summary>
+    public bool LightsOn => TimeOfDay.LightsOnIn(Data);
+
     public float GroundAt(float x, float z) => Terrain?.HeightAt(x, z) ?? 0f;
 
     /// <summary>Turns the gathered static scenery into objects, a few meshes per square.</summary>
@@ -71,6 +86,12 @@ internal sealed class LevelBuildContext : BuildParts
                 AddMeshObject(mesh.name, SceneryRoot, mesh, VertexColoured);
         }
         _chunks.Clear();
+        foreach (var (key, mb) in _glowChunks)
+        {
+            foreach (var mesh in mb.ToMeshes($"Glow_{key.Item1}_{key.Item2}"))
+                AddMeshObject(mesh.name, SceneryRoot, mesh, Glowing).GetComponent<MeshRenderer>().castShadows = false;
+        }
+        _glowChunks.Clear();
     }
 }
 

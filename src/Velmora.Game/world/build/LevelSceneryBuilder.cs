@@ -187,9 +187,31 @@ internal static class LevelSceneryBuilder
             mb.Box(cross, facing * Quaternion.Euler(0f, 0f, 40f), new Vector3(2.2f, 0.32f, 0.06f), white);
             mb.Box(cross, facing * Quaternion.Euler(0f, 0f, -40f), new Vector3(2.2f, 0.32f, 0.06f), white);
             mb.Box(post + Vector3.up * 2.4f - dir * (s * 0.25f), facing, new Vector3(1.3f, 0.45f, 0.12f), new Color(0.1f, 0.1f, 0.1f));
+            RoadMarkings(ctx, mb, road, c, dir * -s, side * -s);
             foreach (float l in new[] { -0.4f, 0.4f })
                 mb.Box(post + Vector3.up * 2.4f - dir * (s * 0.32f) + (facing * Vector3.right) * l, facing, new Vector3(0.28f, 0.28f, 0.05f), red);
         }
+    }
+
+    /// <summary>On the half of the road that comes towards the track along <paramref name="towards"/>
+    /// (its traffic keeping to <paramref name="kerb"/>'s side): the stop line and a painted cross
+    /// ahead of it.</summary>
+    private static void RoadMarkings(LevelBuildContext ctx, MeshBuilder mb, Road road, Vector3 crossing, Vector3 towards, Vector3 kerb)
+    {
+        float half = road.Width * 0.5f;
+        // On the road's ramp up to the deck, a little above it.
+        Vector3 Flat(Vector3 p) => new(p.x, ctx.GroundAt(p.x, p.z) + RoadHeight(road, 0, Vector3.Dot(p - crossing, towards)) + 0.04f, p.z);
+        void Strip(Vector3 a, Vector3 b, float width)
+        {
+            Vector3 d = (b - a).normalized, n = new Vector3(d.z, 0f, -d.x) * (width * 0.5f);
+            mb.QuadFacing(Flat(a - n), Flat(b - n), Flat(b + n), Flat(a + n), Vector3.up, RoadLine);
+        }
+        Vector3 stop = crossing - towards * 9.5f;
+        Strip(stop + kerb * 0.2f, stop + kerb * (half - 0.3f), 0.45f);
+        Vector3 mid = crossing - towards * 17f + kerb * (half * 0.5f);
+        float arm = MathF.Min(half * 0.4f, 1.6f);
+        Strip(mid - towards * 2.4f - kerb * arm, mid + towards * 2.4f + kerb * arm, 0.3f);
+        Strip(mid - towards * 2.4f + kerb * arm, mid + towards * 2.4f - kerb * arm, 0.3f);
     }
 
     /// <summary>Houses along the roads, facing them.</summary>
@@ -234,8 +256,30 @@ internal static class LevelSceneryBuilder
             var p = at + Vector3.up * ctx.GroundAt(at.x, at.z);
             Color wall = ctx.Pick(Walls), roof = outback ? new Color(0.7f, 0.7f, 0.68f) : ctx.Pick(Roofs);
             mb.Box(p + Vector3.up * (height * 0.5f), facing, new Vector3(width, height, depth), wall);
-            GableRoof(mb, p + Vector3.up * height, facing, width + 0.8f, depth + 0.8f, outback ? 1.2f : 2.4f, roof, wall);
             Vector3 front = facing * Vector3.forward, side = facing * Vector3.right;
+            // The shape is chosen by place, so the scenery's own random draws stay as they are.
+            float shape = MeshBuilder.Hash01(at.x * 0.131f + at.z * 0.293f);
+            if (!outback && shape < 0.18f)
+            {
+                // A flat-roofed shop: a parapet round the roof and an awning over the front.
+                mb.Box(p + Vector3.up * (height + 0.3f), facing, new Vector3(width + 0.3f, 0.6f, depth + 0.3f), MeshBuilder.Shade(wall, 0.85f), top: MeshBuilder.Shade(roof, 0.7f));
+                mb.Box(p + front * (depth * 0.5f + 0.9f) + Vector3.up * 2.6f, facing, new Vector3(width * 0.8f, 0.12f, 1.8f), roof);
+            }
+            else
+            {
+                GableRoof(mb, p + Vector3.up * height, facing, width + 0.8f, depth + 0.8f, outback ? 1.2f : 2.4f, roof, wall);
+                if (!outback && shape < 0.4f)
+                {
+                    // A lower wing on one side, its roof turned across the main one.
+                    float wing = width * 0.45f, wingHeight = MathF.Min(height, 3.2f) * 0.85f;
+                    float s2 = shape < 0.29f ? 1f : -1f;
+                    Vector3 wp = p + side * (s2 * (width * 0.5f + wing * 0.5f - 0.2f)) - front * (depth * 0.15f);
+                    mb.Box(wp + Vector3.up * (wingHeight * 0.5f), facing, new Vector3(wing, wingHeight, depth * 0.7f), wall);
+                    GableRoof(mb, wp + Vector3.up * wingHeight, facing * Quaternion.Euler(0f, 90f, 0f), depth * 0.7f + 0.6f, wing + 0.6f, 1.6f, roof, wall);
+                }
+                else if (!outback && shape > 0.85f)
+                    mb.Box(p + side * (width * 0.25f) + Vector3.up * (height + 1.6f), facing, new Vector3(0.8f, 1.8f, 0.8f), new Color(0.55f, 0.3f, 0.24f));
+            }
             Vector3 face = p + front * (depth * 0.5f + 0.03f);
             var glass = new Color(0.2f, 0.26f, 0.33f);
             mb.QuadFacing(face - side * 0.55f, face + side * 0.55f, face + side * 0.55f + Vector3.up * 2.1f, face - side * 0.55f + Vector3.up * 2.1f,
@@ -246,6 +290,14 @@ internal static class LevelSceneryBuilder
                     Vector3 w = face + side * x + Vector3.up * (1.6f + floor * 2.8f);
                     mb.QuadFacing(w - side * 0.7f - Vector3.up * 0.55f, w + side * 0.7f - Vector3.up * 0.55f, w + side * 0.7f + Vector3.up * 0.55f,
                         w - side * 0.7f + Vector3.up * 0.55f, front, glass);
+                    // In the evening and in fog some rooms have their lights on; chosen by place, so
+                    // the scenery's own random draws stay as they are.
+                    if (ctx.LightsOn && MeshBuilder.Hash01(w.x * 0.37f + w.z * 0.61f + floor) < 0.55f)
+                    {
+                        Vector3 lit = w + front * 0.02f;
+                        ctx.Glow(lit).QuadFacing(lit - side * 0.6f - Vector3.up * 0.47f, lit + side * 0.6f - Vector3.up * 0.47f, lit + side * 0.6f + Vector3.up * 0.47f,
+                            lit - side * 0.6f + Vector3.up * 0.47f, front, LevelStationBuilder.LitWindow);
+                    }
                 }
             if (outback && ctx.Chance(0.6f))
                 mb.Prism(p + side * (width * 0.5f + 1.6f), 1.1f, 1.1f, 2.4f, 8, new Color(0.72f, 0.74f, 0.74f), cap: true);

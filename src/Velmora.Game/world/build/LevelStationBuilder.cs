@@ -1,3 +1,5 @@
+using Velmora.Game.Progress;
+
 namespace Velmora.Game.World;
 
 /// <summary>
@@ -14,6 +16,10 @@ internal static class LevelStationBuilder
     private static readonly Color ConcreteFace = new(0.5f, 0.49f, 0.47f);
     private static readonly Color EdgeYellow = new(0.95f, 0.8f, 0.15f);
     private static readonly Color BoardBlue = new(0.08f, 0.16f, 0.4f);
+    private static readonly Color Tactile = new(0.86f, 0.8f, 0.58f);
+    private static readonly Color TactileRib = new(0.76f, 0.7f, 0.5f);
+    private static readonly Color LampHead = new(0.95f, 0.93f, 0.8f);
+    internal static readonly Color LitWindow = new(1f, 0.84f, 0.5f);
     private static readonly Color[] RoofColours = { new(0.2f, 0.42f, 0.32f), new(0.55f, 0.16f, 0.14f), new(0.25f, 0.3f, 0.45f) };
     private static readonly Color CanopyRoof = new(0.62f, 0.64f, 0.66f);
     private static readonly Color[] WallColours = { new(0.66f, 0.36f, 0.26f), new(0.86f, 0.8f, 0.66f), new(0.74f, 0.62f, 0.48f) };
@@ -79,7 +85,15 @@ internal static class LevelStationBuilder
             var mb = ctx.Static(main.PositionAt(d));
             mb.QuadFacing(At(d, PlatformEdge, PlatformHeight), At(e, PlatformEdge, PlatformHeight), At(e, PlatformEdge + 0.45f, PlatformHeight),
                 At(d, PlatformEdge + 0.45f, PlatformHeight), up, EdgeYellow);
-            mb.QuadFacing(At(d, PlatformEdge + 0.45f, PlatformHeight), At(e, PlatformEdge + 0.45f, PlatformHeight), At(e, outer, PlatformHeight),
+            mb.QuadFacing(At(d, PlatformEdge + 0.45f, PlatformHeight), At(e, PlatformEdge + 0.45f, PlatformHeight), At(e, PlatformEdge + 0.5f, PlatformHeight),
+                At(d, PlatformEdge + 0.5f, PlatformHeight), up, Concrete);
+            // The tactile strip behind the edge line: pale paving ribbed across.
+            mb.QuadFacing(At(d, PlatformEdge + 0.5f, PlatformHeight), At(e, PlatformEdge + 0.5f, PlatformHeight), At(e, PlatformEdge + 1.1f, PlatformHeight),
+                At(d, PlatformEdge + 1.1f, PlatformHeight), up, Tactile);
+            for (float rib = d + 0.2f; rib < e - 0.05f; rib += 0.4f)
+                mb.QuadFacing(At(rib, PlatformEdge + 0.55f, PlatformHeight + 0.006f), At(rib + 0.14f, PlatformEdge + 0.55f, PlatformHeight + 0.006f),
+                    At(rib + 0.14f, PlatformEdge + 1.05f, PlatformHeight + 0.006f), At(rib, PlatformEdge + 1.05f, PlatformHeight + 0.006f), up, TactileRib);
+            mb.QuadFacing(At(d, PlatformEdge + 1.1f, PlatformHeight), At(e, PlatformEdge + 1.1f, PlatformHeight), At(e, outer, PlatformHeight),
                 At(d, outer, PlatformHeight), up, MeshBuilder.Shade(Concrete, 0.96f + 0.06f * LevelTerrain.Noise(d * 0.3f, 1f)));
             mb.QuadFacing(At(d, PlatformEdge, -0.05f), At(e, PlatformEdge, -0.05f), At(e, PlatformEdge, PlatformHeight), At(d, PlatformEdge, PlatformHeight),
                 -Out(d), ConcreteFace);
@@ -116,10 +130,11 @@ internal static class LevelStationBuilder
             var mb = ctx.Static(main.PositionAt(d));
             Vector3 foot = At(d, outer - 0.6f, PlatformHeight);
             mb.Prism(foot, 0.09f, 0.07f, 4.4f, 5, new Color(0.22f, 0.23f, 0.25f));
-            mb.Box(foot + up * 4.45f - Out(d) * 0.4f, main.RotationAt(d), new Vector3(1f, 0.18f, 0.35f), new Color(0.95f, 0.93f, 0.8f));
+            (ctx.LightsOn ? ctx.Glow(foot) : mb).Box(foot + up * 4.45f - Out(d) * 0.4f, main.RotationAt(d), new Vector3(1f, 0.18f, 0.35f), LampHead);
         }
 
         BuildHouse(ctx, s, At(s.At, outer + 6f, 0f), main.RotationAt(s.At) * Quaternion.Euler(0f, sign > 0 ? -90f : 90f, 0f));
+        LineSide(ctx, s);
 
         // Name boards hang from the canopy across the line of sight, one each way, and one
         // stands at each end of the platform.
@@ -131,8 +146,8 @@ internal static class LevelStationBuilder
             ctx.Static(centre).Box(centre + up * 0.62f, rot, new Vector3(0.06f, 0.45f, 0.06f), new Color(0.2f, 0.2f, 0.22f));
             // On each face, just in front of it.
             var along = main.TangentAt(d);
-            Label(ctx, root, "NameBoard", s.Name, centre - along * 0.09f, -along, 0.1f);
-            Label(ctx, root, "NameBoard", s.Name, centre + along * 0.09f, along, 0.1f);
+            Label(ctx, root, "NameBoard", BoardText(s), centre - along * 0.09f, -along, 0.1f);
+            Label(ctx, root, "NameBoard", BoardText(s), centre + along * 0.09f, along, 0.1f);
         }
         foreach (float d in new[] { s.Start + 4f, s.End - 4f })
         {
@@ -143,7 +158,7 @@ internal static class LevelStationBuilder
             mb.Box(board, rot, new Vector3(4.2f, 1.1f, 0.14f), BoardBlue);
             for (int k = -1; k <= 1; k += 2)
                 mb.Box(board + rot * new Vector3(k * 1.7f, -1.3f, 0.1f), rot, new Vector3(0.12f, 1.6f, 0.12f), new Color(0.2f, 0.2f, 0.22f));
-            Label(ctx, root, "NameBoard", s.Name, board + towards * 0.09f, towards, 0.11f);
+            Label(ctx, root, "NameBoard", BoardText(s), board + towards * 0.09f, towards, 0.11f);
         }
         return root;
     }
@@ -167,10 +182,16 @@ internal static class LevelStationBuilder
             Vector3 w = face + side * (k * 2.4f) + Vector3.up * 2.2f;
             mb.QuadFacing(w - side * 0.6f - Vector3.up * 0.7f, w + side * 0.6f - Vector3.up * 0.7f, w + side * 0.6f + Vector3.up * 0.7f,
                 w - side * 0.6f + Vector3.up * 0.7f, front, new Color(0.16f, 0.22f, 0.3f));
+            if (ctx.LightsOn)
+            {
+                Vector3 lit = w + front * 0.02f;
+                ctx.Glow(lit).QuadFacing(lit - side * 0.5f - Vector3.up * 0.6f, lit + side * 0.5f - Vector3.up * 0.6f, lit + side * 0.5f + Vector3.up * 0.6f,
+                    lit - side * 0.5f + Vector3.up * 0.6f, front, LitWindow);
+            }
         }
         Vector3 board = face + Vector3.up * 3.7f + front * 0.05f;
         mb.Box(board, facingTrack, new Vector3(7f, 1f, 0.1f), BoardBlue);
-        Label(ctx, ctx.Root, "BuildingBoard", s.Name, board + front * 0.07f, front, 0.12f);
+        Label(ctx, ctx.Root, "BuildingBoard", BoardText(s), board + front * 0.07f, front, 0.12f);
         // The car park behind.
         Vector3 park = centre - front * 13f;
         mb.QuadFacing(park - side * 14f - front * 6f + Vector3.up * 0.06f, park + side * 14f - front * 6f + Vector3.up * 0.06f,
@@ -184,6 +205,65 @@ internal static class LevelStationBuilder
         for (int k = -4; k <= 4; k += 2)
             if (ctx.Chance(0.7f)) LevelSceneryBuilder.Car(mb, park + side * (k * 2.6f + 1.3f) - front * 3f, facingTrack, ctx.Pick(LevelSceneryBuilder.CarColours));
     }
+
+    /// <summary>Along the far side of the line through the station's town: a post-and-rail fence
+    /// near the platform, a hedge with gaps further out. Kept off crossings, junctions, other
+    /// platforms and any line beside the main one.</summary>
+    private static void LineSide(LevelBuildContext ctx, LevelStation s)
+    {
+        var d = ctx.Data;
+        if (d.SideLines.Count > 0) return;
+        var main = ctx.Geometry.Main;
+        float x = -SideSign(s) * 7.5f;
+        var post = new Color(0.45f, 0.38f, 0.3f);
+        var rail = new Color(0.58f, 0.5f, 0.4f);
+        var hedge = new Color(0.2f, 0.4f, 0.18f);
+        for (float at = MathF.Max(20f, s.Start - 220f); at < MathF.Min(main.Length - 20f, s.End + 220f); at += 6f)
+        {
+            float next = at + 6f;
+            if (!LineSideClear(ctx, at) || !LineSideClear(ctx, next)) continue;
+            Vector3 a = main.PositionAt(at) + main.SmoothRightAt(at) * x, b = main.PositionAt(next) + main.SmoothRightAt(next) * x;
+            a.y = ctx.GroundAt(a.x, a.z);
+            b.y = ctx.GroundAt(b.x, b.z);
+            var mb = ctx.Static(a);
+            bool near = at > s.Start - 70f && at < s.End + 70f;
+            if (near)
+            {
+                foreach (float h in new[] { 0.55f, 1.0f })
+                    mb.Panel(a + Vector3.up * h, b + Vector3.up * h, b + Vector3.up * (h + 0.1f), a + Vector3.up * (h + 0.1f), rail);
+                Vector3 across = Vector3.Cross(Vector3.up, (b - a).normalized) * 0.06f;
+                mb.Panel(a - across, a + across, a + across + Vector3.up * 1.2f, a - across + Vector3.up * 1.2f, post);
+            }
+            else if (LevelTerrain.Noise(at * 0.03f, s.Index * 3.1f) > 0.45f)
+            {
+                // Two bushes a segment, each its own height, so the hedge reads as grown.
+                var rot = Quaternion.LookRotation(b - a, Vector3.up);
+                for (int k = 0; k < 2; k++)
+                {
+                    float h = 0.7f + 0.45f * MeshBuilder.Hash01(at * 1.7f + k);
+                    Vector3 mid = Vector3.Lerp(a, b, 0.25f + 0.5f * k);
+                    mb.Box(mid + Vector3.up * (h * 0.5f - 0.05f), rot, new Vector3(0.9f, h, 2.9f), MeshBuilder.Shade(hedge, 0.85f + 0.3f * MeshBuilder.Hash01(at + k * 5.3f)),
+                        top: MeshBuilder.Shade(hedge, 1.1f));
+                }
+            }
+        }
+    }
+
+    private static bool LineSideClear(LevelBuildContext ctx, float at)
+    {
+        var d = ctx.Data;
+        foreach (var c in d.Crossings) if (MathF.Abs(at - c.At) < 16f) return false;
+        foreach (var j in d.Junctions) if (at > j.At - 20f && at < j.At + j.WrongLine.Diverge + 40f) return false;
+        foreach (var st in d.Stations) if (at > st.Start - 6f && at < st.End + 6f) return false;
+        Vector3 p = ctx.Geometry.Main.PositionAt(at);
+        foreach (var w in ctx.Geometry.WrongLines.Values)
+            for (int k = 0; k < w.Points.Length; k += 3)
+                if ((w.Points[k] - p).sqrMagnitude < 14f * 14f) return false;
+        return true;
+    }
+
+    /// <summary>A station's name as its boards show it, in the chosen language.</summary>
+    public static string BoardText(LevelStation s) => TextCatalogue.Format("station.board", s.Name);
 
     /// <summary>World text readable by someone looking from <paramref name="towardsReader"/>'s side.</summary>
     public static TextMesh Label(LevelBuildContext ctx, Transform parent, string name, string text, Vector3 position, Vector3 towardsReader, float size)

@@ -137,6 +137,13 @@ internal sealed class LevelTerrain
         var lush = _theme == SceneryTheme.Outback ? new Color(0.6f, 0.5f, 0.3f) : new Color(0.3f, 0.52f, 0.2f);
         col = Color.Lerp(col, lush, Mathf.Clamp01((field - 0.62f) * 3f));
         col = Color.Lerp(col, dry, Mathf.Clamp01((0.3f - field) * 2.5f) * 0.6f);
+        if (_theme == SceneryTheme.Suburb && slope < 0.2f)
+        {
+            // Farmland in parcels: now and then a parcel is a ripe crop or freshly ploughed.
+            float parcel = MeshBuilder.Hash01(MathF.Floor(x / 120f) * 12.9898f + MathF.Floor(z / 95f) * 78.233f + _seed);
+            if (parcel < 0.08f) col = Color.Lerp(col, new Color(0.7f, 0.66f, 0.38f), 0.6f);
+            else if (parcel < 0.15f) col = Color.Lerp(col, new Color(0.48f, 0.4f, 0.28f), 0.55f);
+        }
         col = Color.Lerp(col, high, Mathf.Clamp01(h / 70f));
         if (slope > 0.45f) col = Color.Lerp(col, new Color(0.5f, 0.46f, 0.40f), Mathf.Clamp01((slope - 0.45f) * 2f));
         float shade = 0.86f + 0.24f * n;

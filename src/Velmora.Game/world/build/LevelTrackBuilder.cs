@@ -179,14 +179,32 @@ internal static class LevelTrackBuilder
             }
             var mb = ctx.Static(p);
             Vector3 foot = p + r * (side * 3.4f);
-            mb.Prism(foot, 0.14f, 0.11f, LevelGeometry.RailTop + wireHeight + 0.9f, 4, pole);
+            mb.Prism(foot, 0.14f, 0.11f, LevelGeometry.RailTop + wireHeight + 1.45f, 4, pole);
             Vector3 armMid = (foot + over) * 0.5f + Vector3.up * (LevelGeometry.RailTop + wireHeight + 0.5f - (foot.y + over.y) * 0.5f);
             mb.Box(armMid, Quaternion.LookRotation(line.TangentAt(at), Vector3.up), new Vector3(3.6f, 0.1f, 0.1f), pole);
+            // The upper arm carries the messenger wire.
+            mb.Box(armMid + Vector3.up * 0.75f, Quaternion.LookRotation(line.TangentAt(at), Vector3.up), new Vector3(3.6f, 0.08f, 0.08f), pole);
             if (haveLast)
             {
                 Vector3 dir = over - lastWire;
                 var rot = Quaternion.LookRotation(dir, Vector3.up);
                 mb.Box((over + lastWire) * 0.5f, rot, new Vector3(0.05f, 0.05f, dir.magnitude), wire);
+                // The catenary: a messenger wire sagging between the masts, the contact wire hung
+                // from it by droppers.
+                Vector3 sag = Vector3.up * 0.85f, top = Vector3.up * 1.2f;
+                Vector3 a = lastWire + top, m = (over + lastWire) * 0.5f + top - sag, b = over + top;
+                foreach (var (from, to) in new[] { (a, m), (m, b) })
+                {
+                    Vector3 span = to - from;
+                    mb.Box((from + to) * 0.5f, Quaternion.LookRotation(span, Vector3.up), new Vector3(0.04f, 0.04f, span.magnitude), wire);
+                }
+                for (int k = 1; k < 5; k++)
+                {
+                    float t = k / 5f;
+                    Vector3 low = Vector3.Lerp(lastWire, over, t);
+                    Vector3 high = t < 0.5f ? Vector3.Lerp(a, m, t * 2f) : Vector3.Lerp(m, b, t * 2f - 1f);
+                    mb.Box((low + high) * 0.5f, new Vector3(0.03f, (high - low).y, 0.03f), wire);
+                }
             }
             lastWire = over;
             haveLast = true;

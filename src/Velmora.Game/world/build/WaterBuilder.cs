@@ -50,6 +50,7 @@ internal static class WaterBuilder
         ctx.AddMeshObject("WaterSurface", go.transform, mesh, material).AddComponent<WaterFallmOVE>().horizontalScrollSpeed = 0.02f;
         var flow = go.GetComponentInChildren<WaterFallmOVE>();
         flow.verticalScrollSpeed = 0.05f;
+        ctx.AddMeshObject("WaterBanks", go.transform, BanksAndBridge(w), ctx.VertexColoured);
         var fishMesh = new MeshBuilder();
         fishMesh.Box(new Vector3(0f, 0f, 0f), new Vector3(0.25f, 0.35f, 0.9f), new Color(0.6f, 0.65f, 0.7f));
         fishMesh.Box(new Vector3(0f, 0f, -0.55f), new Vector3(0.05f, 0.4f, 0.3f), new Color(0.45f, 0.5f, 0.55f));
@@ -66,6 +67,40 @@ internal static class WaterBuilder
             fish.AddComponent<SardineUserController>();
             if (k % 2 == 0) fish.AddComponent<fishMovement>();
         }
+    }
+
+    /// <summary>Muddy banks round the water, reeds here and there, and a footbridge across its
+    /// middle; in the water's own frame (along +z), its surface at 0.</summary>
+    private static Mesh BanksAndBridge(LevelWater w)
+    {
+        var mb = new MeshBuilder();
+        float hw = w.Width * 0.5f, hl = w.Length * 0.5f;
+        const float bank = 3f;
+        var mud = new Color(0.42f, 0.36f, 0.26f);
+        var up = Vector3.up;
+        float y = -0.05f;
+        mb.QuadFacing(new Vector3(-hw - bank, y, -hl - bank), new Vector3(-hw - bank, y, hl + bank), new Vector3(-hw, y, hl), new Vector3(-hw, y, -hl), up, mud);
+        mb.QuadFacing(new Vector3(hw, y, -hl), new Vector3(hw, y, hl), new Vector3(hw + bank, y, hl + bank), new Vector3(hw + bank, y, -hl - bank), up, mud);
+        mb.QuadFacing(new Vector3(-hw - bank, y, -hl - bank), new Vector3(-hw, y, -hl), new Vector3(hw, y, -hl), new Vector3(hw + bank, y, -hl - bank), up, mud);
+        mb.QuadFacing(new Vector3(-hw, y, hl), new Vector3(-hw - bank, y, hl + bank), new Vector3(hw + bank, y, hl + bank), new Vector3(hw, y, hl), up, mud);
+        var reed = new Color(0.42f, 0.5f, 0.22f);
+        for (float z = -hl + 4f; z < hl - 4f; z += 7f)
+            foreach (float side in new[] { -1f, 1f })
+                if (MeshBuilder.Hash01(z * 0.7f + side * 3.3f + w.Index) < 0.5f)
+                    mb.Box(new Vector3(side * (hw - 0.6f), 0.5f, z), new Vector3(0.8f, 1.1f, 1.6f), reed);
+        // The footbridge: a deck on two piers with a rail each side.
+        var wood = new Color(0.5f, 0.36f, 0.22f);
+        float span = w.Width + bank * 2f;
+        mb.Box(new Vector3(0f, 1.1f, 0f), new Vector3(span, 0.22f, 2f), wood, bottom: true);
+        foreach (float x in new[] { -hw * 0.45f, hw * 0.45f })
+            mb.Box(new Vector3(x, 0.45f, 0f), new Vector3(0.5f, 1.2f, 1.6f), MeshBuilder.Shade(wood, 0.8f));
+        foreach (float z in new[] { -0.95f, 0.95f })
+        {
+            mb.Box(new Vector3(0f, 2.1f, z), new Vector3(span, 0.1f, 0.1f), wood);
+            for (float x = -span * 0.5f; x <= span * 0.5f + 0.01f; x += span / 8f)
+                mb.Box(new Vector3(x, 1.65f, z), new Vector3(0.1f, 0.9f, 0.1f), wood);
+        }
+        return mb.ToMesh("WaterBanks");
     }
 
     /// <summary>Soft light and dark bands that read as moving water once the texture slides. Made
