@@ -5,8 +5,10 @@ namespace Velmora.Desktop.Hosting;
 /// <summary>
 /// The window going away under the game on X11: destroyed by another client (<c>xdotool windowclose</c>)
 /// or the display itself closing. Xlib's own handlers end the process at once on either (a BadDrawable
-/// from the next buffer swap, or the lost connection), before anything is saved. These handlers turn a
-/// lost window into a normal quit, and a lost display into a save and a clean exit.
+/// from the next buffer swap, or the lost connection), before anything is saved. These handlers save
+/// and exit cleanly instead. They do not go on to a normal quit: the error arrives inside the driver's
+/// own calls (a buffer swap, a draw), and the software rasteriser crashes on the next use of the dead
+/// drawable, so nothing more may be drawn once the error is seen.
 /// </summary>
 public static class WindowLoss
 {
@@ -39,7 +41,7 @@ public static class WindowLoss
     // Held here so the collector never frees what Xlib calls.
     private static ErrorHandler _onError, _previous;
     private static IOErrorHandler _onIOError;
-    private static Action _windowLost, _displayLost;
+    private static Action _save;
     private static Log _log;
     private static volatile bool _lost;
 
@@ -47,16 +49,15 @@ public static class WindowLoss
     public static bool Lost => _lost;
 
     /// <summary>
-    /// Installs the handlers once the window is open. <paramref name="windowLost"/> runs once, on the first
-    /// error that says the window is gone; <paramref name="displayLost"/> runs when the display closes,
-    /// and the process then exits with 0. Does nothing where there is no X11.
+    /// Installs the handlers once the window is open. <paramref name="save"/> runs once, on the first
+    /// error that says the window is gone or when the display closes, and the process then exits with 0.
+    /// Does nothing where there is no X11.
     /// </summary>
-    public static void Watch(Log log, Action windowLost, Action displayLost)
+    public static void Watch(Log log, Action save)
     {
         if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("DISPLAY") is not { Length: > 0 }) return;
         _log = log;
-        _windowLost = windowLost;
-        _displayLost = displayLost;
+        _save = save;
         _lost = false;
         _onError = OnError;
         _onIOError = OnIOError;
@@ -79,9 +80,7 @@ public static class WindowLoss
         if (_lost) return 0;
         if (error.error_code is BadWindow or BadDrawable)
         {
-            _lost = true;
-            _log?.Warning("The window was closed from outside the game; the game saves and ends.");
-            _windowLost?.Invoke();
+            SaveAndExit("The window was closed from outside the game; the game saves and ends.");
             return 0;
         }
         // Any other X error goes where it went before.
@@ -91,11 +90,16 @@ public static class WindowLoss
     private static int OnIOError(IntPtr display)
     {
         // Xlib ends the process when this returns; save first, then end it cleanly ourselves.
+        SaveAndExit("The display closed under the game; the game saves and ends.");
+        return 0;
+    }
+
+    private static void SaveAndExit(string why)
+    {
         _lost = true;
-        _log?.Warning("The display closed under the game; the game saves and ends.");
-        try { _displayLost?.Invoke(); }
+        _log?.Warning(why);
+        try { _save?.Invoke(); }
         finally { _log?.Flush(); }
         Environment.Exit(ExitCodes.Ok);
-        return 0;
     }
 }

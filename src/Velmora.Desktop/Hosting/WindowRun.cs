@@ -38,8 +38,8 @@ public static class WindowRun
             return ExitCodes.Failed;
         }
         Rl.Raylib.SetWindowMinSize(160, 120);
-        // The window destroyed from outside is a quit like its close button; the display gone, a save and an exit.
-        WindowLoss.Watch(log, () => engine.RequestQuit(), () => store.Dispose());
+        // The window destroyed from outside, or the display gone: the store saved and a clean exit.
+        WindowLoss.Watch(log, () => store.Dispose());
         var input = new InputReader();
         input.Start(engine);
         var audio = new AudioOutput();
