@@ -166,15 +166,15 @@ public sealed unsafe class GpuCache : IDisposable
         return m;
     }
 
-    /// <summary>Drops the copy of the buffers raylib keeps in memory after the upload: the GPU has them,
-    /// and nothing reads them back.</summary>
+    /// <summary>Drops the copy of the vertex buffers raylib keeps in memory after the upload: the GPU
+    /// has them, and nothing reads them back. The indices stay: raylib draws a mesh without them as a
+    /// plain triangle list, which scrambles every indexed mesh.</summary>
     private static void FreeCpuCopy(ref Rl.Mesh m)
     {
         Rl.Raylib.MemFree(m.Vertices); m.Vertices = null;
         Rl.Raylib.MemFree(m.Normals); m.Normals = null;
         Rl.Raylib.MemFree(m.TexCoords); m.TexCoords = null;
         Rl.Raylib.MemFree(m.Colors); m.Colors = null;
-        Rl.Raylib.MemFree(m.Indices); m.Indices = null;
     }
 
     public Rl.Texture2D Get(Texture2D texture)

@@ -82,4 +82,11 @@ public sealed class PngImage
             seen.Add(Pixels[i] << 16 | Pixels[i + 1] << 8 | Pixels[i + 2]);
         return seen.Count;
     }
+
+    /// <summary>The red, green and blue of the pixel at (<paramref name="x"/>, <paramref name="y"/>), y down from the top.</summary>
+    public (int R, int G, int B) At(int x, int y)
+    {
+        int i = (y * Width + x) * Channels;
+        return (Pixels[i], Pixels[i + 1], Pixels[i + 2]);
+    }
 }

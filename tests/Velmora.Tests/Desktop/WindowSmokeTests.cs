@@ -83,6 +83,12 @@ public class WindowSmokeTests
         var png = PngImage.Read(shot);
         // Lit, fogged, textured geometry and anti-aliased text give a great many shades.
         Assert.True(png.DistinctColours() > 500, $"only {png.DistinctColours()} colours in the test scene");
+        // The grass plane fills the lower half: an indexed mesh drawn without its indices leaves sky there.
+        foreach (var (x, y) in new[] { (640, 600), (300, 500), (1000, 550) })
+        {
+            var (red, green, blue) = png.At(x * png.Width / 1280, y * png.Height / 720);
+            Assert.True(green > red && green > blue, $"no grass at ({x}, {y}): ({red}, {green}, {blue})");
+        }
         Assert.True(PngImage.Read(ortho).DistinctColours() > 100, "the orthographic view is nearly flat");
         // F9 went through the screenshot key into the data folder.
         Assert.True(File.Exists(Path.Combine(_dir, "data", "screenshot1.png")), r.Stderr);
