@@ -21,18 +21,19 @@ internal static class StationCrowd
     /// <summary>Lateral band of the platform the groups stand in: behind the benches, before the lamps.</summary>
     public const float BackFrom = LevelStationBuilder.PlatformEdge + 3.9f, BackTo = LevelStationBuilder.PlatformEdge + 5.1f;
 
-    /// <summary>How many figures <see cref="Build"/> lays at a station, so a caller can tell.</summary>
-    public static int Build(LevelBuildContext ctx, LevelStation s)
+    /// <summary>Where one of them is, in the line's terms: <see cref="Along"/> the main line,
+    /// <see cref="Across"/> from its centre towards the platform, feet <see cref="Height"/> above the
+    /// rail, turned <see cref="Turn"/> degrees from facing the track.</summary>
+    public readonly record struct Spot(float Along, float Across, float Height, float Turn, bool Sits);
+
+    /// <summary>The spots of a station's crowd; the same station and seed give the same crowd.</summary>
+    public static List<Spot> Spots(LevelStation s, int seed)
     {
-        var main = ctx.Geometry.Main;
-        float sign = LevelStationBuilder.SideSign(s);
+        var spots = new List<Spot>();
         // A source of its own, so the crowd does not change the scenery others lay out.
-        var random = new System.Random(ctx.Data.Scenery.Seed * 409 + s.Index * 13 + 3);
+        var random = new System.Random(seed * 409 + s.Index * 13 + 3);
         float Range(float a, float b) => a + (float)random.NextDouble() * (b - a);
-        Vector3 At(float d, float x, float y) => main.PositionAt(d) + main.SmoothRightAt(d) * (sign * x) + Vector3.up * y;
-        Quaternion Facing(float d, float turn) =>
-            Quaternion.Euler(0f, Quaternion.LookRotation(-main.SmoothRightAt(d) * sign).eulerAngles.y + turn, 0f);
-        int count = 0;
+        float platform = LevelStationBuilder.PlatformHeight;
 
         // Groups of two or three at the back, turned to each other or to the track; under the
         // canopy a group keeps between a post and the bench of its bay.
@@ -49,33 +50,46 @@ internal static class StationCrowd
                 float a = k * MathF.PI * 2f / size + Range(-0.3f, 0.3f);
                 float along = d + MathF.Cos(a) * 0.55f, across = (BackFrom + BackTo) * 0.5f + MathF.Sin(a) * 0.45f;
                 // Each turned towards the middle of the group, give or take.
-                float turn = face + 180f + a * Mathf.Rad2Deg * (sign > 0 ? -1f : 1f) + Range(-25f, 25f);
-                Standing(ctx.Static(main.PositionAt(along)), At(along, across, LevelStationBuilder.PlatformHeight), Facing(along, turn), random);
-                count++;
+                spots.Add(new Spot(along, across, platform, face + 180f - a * Mathf.Rad2Deg + Range(-25f, 25f), false));
             }
         }
 
         // The benches (one a bay under the canopy) the idle passengers' sitters leave free.
-        int taken = (s.Idle + 1) / 3;
+        int taken = IdleBenches(s);
         int bay = 0;
         for (float b = c0; b < c1 - 0.01f; b += 12f, bay++)
         {
             if (bay < taken + 1 || bay % 2 == 1) continue;
             float mid = (b + MathF.Min(b + 12f, c1)) * 0.5f;
-            float off = random.Next(2) == 0 ? -0.6f : 0.6f;
-            Sitting(ctx.Static(main.PositionAt(mid)), At(mid + off, LevelStationBuilder.PlatformEdge + 4.85f, LevelStationBuilder.PlatformHeight), Facing(mid, 0f), random);
-            count++;
+            spots.Add(new Spot(mid + (random.Next(2) == 0 ? -0.6f : 0.6f), LevelStationBuilder.PlatformEdge + 4.85f, platform, 0f, true));
         }
 
         // Two at the building's door, off the platform.
         float outer = LevelStationBuilder.PlatformEdge + LevelStationBuilder.PlatformWidth;
-        for (int k = 0; k < 2; k++)
+        spots.Add(new Spot(s.At - 2.2f, outer + 1f, 0f, 60f, false));
+        spots.Add(new Spot(s.At + 2.6f, outer + 1f, 0f, -120f, false));
+        return spots;
+    }
+
+    /// <summary>How many benches, from the first bay on, the station's idle passengers sit on.</summary>
+    public static int IdleBenches(LevelStation s) => (s.Idle + 1) / 3;
+
+    /// <summary>Bakes the station's crowd into the static batch of the squares it stands in.</summary>
+    public static void Build(LevelBuildContext ctx, LevelStation s)
+    {
+        var main = ctx.Geometry.Main;
+        float sign = LevelStationBuilder.SideSign(s);
+        var random = new System.Random(ctx.Data.Scenery.Seed * 31 + s.Index);
+        foreach (var spot in Spots(s, ctx.Data.Scenery.Seed))
         {
-            float d = s.At + (k == 0 ? -2.2f : 2.6f);
-            Standing(ctx.Static(main.PositionAt(d)), At(d, outer + 1.0f, 0f), Facing(d, k == 0 ? 60f : -120f), random);
-            count++;
+            var right = main.SmoothRightAt(spot.Along);
+            var feet = main.PositionAt(spot.Along) + right * (sign * spot.Across) + Vector3.up * spot.Height;
+            // Mirrored with the side, so a group faces inwards on either platform.
+            var rot = Quaternion.Euler(0f, Quaternion.LookRotation(-right * sign).eulerAngles.y + spot.Turn * sign, 0f);
+            var mb = ctx.Static(feet);
+            if (spot.Sits) Sitting(mb, feet, rot, random);
+            else Standing(mb, feet, rot, random);
         }
-        return count;
     }
 
     /// <summary>A standing figure about 1.7 m tall, its feet at <paramref name="feet"/>, facing local +z.</summary>
