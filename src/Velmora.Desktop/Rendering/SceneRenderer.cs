@@ -367,6 +367,11 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (r.mesh == null || !r.isActiveAndEnabled) continue;
             var g = _cache.Get(r.mesh);
             if (g.Triangles == 0) continue;
+            if (r.drawFrom > 0f || r.drawTo > 0f)
+            {
+                float range2 = (r.rangeCentre - _camPos).sqrMagnitude;
+                if (range2 < r.drawFrom * r.drawFrom || (r.drawTo > 0f && range2 >= r.drawTo * r.drawTo)) continue;
+            }
             var world = Mat.World(r.transform);
             var centre = Mat.Point(world, g.LocalBounds.center);
             float radius = g.LocalBounds.extents.magnitude * Mat.MaxScale(world);

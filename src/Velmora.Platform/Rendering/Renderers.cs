@@ -19,6 +19,11 @@ public class MeshRenderer : Renderer
     [NonCopied] private Material[] _materialsView;
     [NonCopied] private Material[] _sharedMaterialsView;
     public bool castShadows = true;
+    /// <summary>Drawn only while the camera is at least <see cref="drawFrom"/> and less than
+    /// <see cref="drawTo"/> (0: no limit) from <see cref="rangeCentre"/>, a world point: a near and
+    /// a far version of the same things hand over at one distance.</summary>
+    public Vector3 rangeCentre;
+    public float drawFrom, drawTo;
 
     /// <summary>The shared material; changing it changes every object that uses it.</summary>
     public Material sharedMaterial

@@ -22,6 +22,12 @@ internal sealed class LevelBuildContext : BuildParts
     public readonly List<(Vector3 At, Quaternion Facing, float Depth)> HousePlots = new();
     private readonly Dictionary<(int, int), MeshBuilder> _chunks = new();
     private readonly Dictionary<(int, int), MeshBuilder> _glowChunks = new();
+    private readonly Dictionary<(int, int), MeshBuilder> _plantChunks = new();
+    private readonly Dictionary<(int, int), MeshBuilder> _farPlantChunks = new();
+    /// <summary>How far from its square's centre the camera sees the square's trees in their full
+    /// shapes; beyond, the plain far shapes. At this distance the nearest far tree is some 300 m
+    /// off, a few pixels tall, so the hand-over does not show.</summary>
+    public const float PlantsFarFrom = 600f;
     /// <summary>What glowing scenery (lit windows, lamp heads) is drawn with: unlit, so it shows
     /// in the evening and through fog.</summary>
     public readonly Material Glowing = new(Color.white, "Glowing") { lit = false };
@@ -64,6 +70,18 @@ internal sealed class LevelBuildContext : BuildParts
         return mb;
     }
 
+    /// <summary>The trees, bushes and rocks of the square a point lies in, near and far: whatever
+    /// goes into one goes, in a plainer shape, into the other.</summary>
+    public (MeshBuilder Near, MeshBuilder Far) Plants(Vector3 at)
+    {
+        var key = ((int)MathF.Floor(at.x / ChunkSize), (int)MathF.Floor(at.z / ChunkSize));
+        if (!_plantChunks.TryGetValue(key, out var near)) _plantChunks[key] = near = new MeshBuilder();
+        if (!_farPlantChunks.TryGetValue(key, out var far)) _farPlantChunks[key] = far = new MeshBuilder();
+        return (near, far);
+    }
+
+    private static Vector3 ChunkCentre((int X, int Z) key) => new((key.X + 0.5f) * ChunkSize, 0f, (key.Z + 0.5f) * ChunkSize);
+
     /// <summary>The unlit static mesh of the square a point lies in.</summary>
     public MeshBuilder Glow(Vector3 at)
     {
@@ -92,6 +110,24 @@ internal sealed class LevelBuildContext : BuildParts
                 AddMeshObject(mesh.name, SceneryRoot, mesh, Glowing).GetComponent<MeshRenderer>().castShadows = false;
         }
         _glowChunks.Clear();
+        foreach (var (key, mb) in _plantChunks)
+            foreach (var mesh in mb.ToMeshes($"Plants_{key.Item1}_{key.Item2}"))
+            {
+                var r = AddMeshObject(mesh.name, SceneryRoot, mesh, VertexColoured).GetComponent<MeshRenderer>();
+                r.rangeCentre = ChunkCentre(key);
+                r.drawTo = PlantsFarFrom;
+            }
+        _plantChunks.Clear();
+        foreach (var (key, mb) in _farPlantChunks)
+            foreach (var mesh in mb.ToMeshes($"FarPlants_{key.Item1}_{key.Item2}"))
+            {
+                var r = AddMeshObject(mesh.name, SceneryRoot, mesh, VertexColoured).GetComponent<MeshRenderer>();
+                r.rangeCentre = ChunkCentre(key);
+                r.drawFrom = PlantsFarFrom;
+                // Too far for the shadow map to reach.
+                r.castShadows = false;
+            }
+        _farPlantChunks.Clear();
     }
 }
 

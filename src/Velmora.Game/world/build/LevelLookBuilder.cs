@@ -25,7 +25,10 @@ internal static class LevelLookBuilder
         var random = new System.Random(ctx.Data.Scenery.Seed * 31 + 5);
         float Range(float a, float b) => a + (float)random.NextDouble() * (b - a);
         bool evening = TimeOfDay.IsEvening(ctx.Data);
-        var white = evening ? new Color(1f, 0.86f, 0.78f) : new Color(0.97f, 0.97f, 0.98f);
+        // Clouds are drawn unlit: the evening's low, warm light on a lit cloud read as brown smoke.
+        // A cloud's faces still differ by its vertex shading, so it keeps its puffs. In fog they stay
+        // lit, since only lit surfaces fade into the fog.
+        var white = evening ? new Color(0.98f, 0.84f, 0.78f) : new Color(0.97f, 0.97f, 0.98f);
         var shapes = new Mesh[3];
         for (int k = 0; k < shapes.Length; k++)
         {
@@ -38,7 +41,7 @@ internal static class LevelLookBuilder
             }
             shapes[k] = mb.ToMesh("Cloud" + k);
         }
-        var material = new Material(Color.white, "Cloud");
+        var material = new Material(Color.white, "Cloud") { lit = TimeOfDay.IsFoggy(ctx.Data) };
         var c = ctx.MapBounds.center;
         var drift = root.AddComponent<CloudDrift>();
         drift.clouds = new Transform[CloudCount];

@@ -361,7 +361,7 @@ internal static class LevelSceneryBuilder
 
     public static void Tree(LevelBuildContext ctx, Vector3 p, bool small)
     {
-        var mb = ctx.Static(p);
+        var (mb, far) = ctx.Plants(p);
         bool outback = ctx.Data.Scenery.Theme == SceneryTheme.Outback;
         float scale = (small ? 0.55f : 1f) * ctx.Range(0.8f, 1.3f);
         var trunk = new Color(0.38f, 0.28f, 0.2f);
@@ -374,6 +374,8 @@ internal static class LevelSceneryBuilder
                 var leaf = MeshBuilder.Shade(new Color(0.27f, 0.5f, 0.2f), ctx.Range(0.85f, 1.1f));
                 mb.Prism(p - Vector3.up * 0.3f, 0.35f * scale, 0.25f * scale, 4f * scale, 5, trunk);
                 mb.Blob(p + Vector3.up * 5.6f * scale, new Vector3(3f, 2.8f, 3f) * scale, leaf, seed);
+                far.Prism(p - Vector3.up * 0.3f, 0.35f * scale, 0.25f * scale, 4f * scale, 3, trunk);
+                far.Lump(p + Vector3.up * 5.6f * scale, new Vector3(3f, 2.8f, 3f) * scale, leaf);
                 break;
             }
             case 1: // a conifer
@@ -382,6 +384,7 @@ internal static class LevelSceneryBuilder
                 mb.Prism(p - Vector3.up * 0.3f, 0.3f * scale, 0.2f * scale, 2.5f * scale, 5, trunk);
                 mb.Cone(p + Vector3.up * 1.8f * scale, 2.6f * scale, 5f * scale, 7, leaf, MeshBuilder.Shade(leaf, 0.82f));
                 mb.Cone(p + Vector3.up * 4.2f * scale, 1.9f * scale, 4.2f * scale, 7, leaf, MeshBuilder.Shade(leaf, 0.82f));
+                far.Cone(p + Vector3.up * 1.2f * scale, 2.5f * scale, 7.2f * scale, 4, leaf, MeshBuilder.Shade(leaf, 0.82f));
                 break;
             }
             case 2: // a gum tree: tall pale trunk, loose crowns
@@ -390,12 +393,15 @@ internal static class LevelSceneryBuilder
                 mb.Prism(p - Vector3.up * 0.3f, 0.3f * scale, 0.18f * scale, 7f * scale, 5, new Color(0.78f, 0.74f, 0.66f));
                 mb.Blob(p + new Vector3(0.8f, 7.2f, 0.3f) * scale, new Vector3(2.4f, 1.6f, 2.2f) * scale, leaf, seed);
                 mb.Blob(p + new Vector3(-1f, 6f, -0.5f) * scale, new Vector3(1.9f, 1.3f, 1.8f) * scale, MeshBuilder.Shade(leaf, 0.92f), seed + 3f);
+                far.Prism(p - Vector3.up * 0.3f, 0.3f * scale, 0.18f * scale, 7f * scale, 3, new Color(0.78f, 0.74f, 0.66f));
+                far.Lump(p + new Vector3(0f, 6.8f, 0f) * scale, new Vector3(2.9f, 1.8f, 2.6f) * scale, leaf);
                 break;
             }
             default: // a low bush
             {
                 var leaf = MeshBuilder.Shade(new Color(0.5f, 0.5f, 0.28f), ctx.Range(0.85f, 1.1f));
                 mb.Blob(p + Vector3.up * 0.6f * scale, new Vector3(1.6f, 0.9f, 1.4f) * scale, leaf, seed);
+                far.Lump(p + Vector3.up * 0.6f * scale, new Vector3(1.6f, 0.9f, 1.4f) * scale, leaf);
                 break;
             }
         }
@@ -404,6 +410,8 @@ internal static class LevelSceneryBuilder
     private static void Rock(LevelBuildContext ctx, Vector3 p)
     {
         float s = ctx.Range(0.8f, 2.6f);
-        ctx.Static(p).Blob(p + Vector3.up * 0.3f * s, new Vector3(1.4f, 0.8f, 1.1f) * s, new Color(0.62f, 0.33f, 0.22f), ctx.Range(1f, 50f));
+        var (near, far) = ctx.Plants(p);
+        near.Blob(p + Vector3.up * 0.3f * s, new Vector3(1.4f, 0.8f, 1.1f) * s, new Color(0.62f, 0.33f, 0.22f), ctx.Range(1f, 50f));
+        far.Lump(p + Vector3.up * 0.3f * s, new Vector3(1.4f, 0.8f, 1.1f) * s, new Color(0.62f, 0.33f, 0.22f));
     }
 }

@@ -134,6 +134,7 @@ internal static class LevelStationBuilder
         }
 
         BuildHouse(ctx, s, At(s.At, outer + 6f, 0f), main.RotationAt(s.At) * Quaternion.Euler(0f, sign > 0 ? -90f : 90f, 0f));
+        if (s.Role == StationRole.First) StationCrowd.Build(ctx, s);
         LineSide(ctx, s);
 
         // Name boards hang from the canopy across the line of sight, one each way, and one

@@ -146,14 +146,68 @@ internal sealed class LevelTerrain
         }
         col = Color.Lerp(col, high, Mathf.Clamp01(h / 70f));
         if (slope > 0.45f) col = Color.Lerp(col, new Color(0.5f, 0.46f, 0.40f), Mathf.Clamp01((slope - 0.45f) * 2f));
-        float shade = 0.86f + 0.24f * n;
+        float shade = (0.86f + 0.24f * n) / TextureMean;
         return new Color(col.r * shade, col.g * shade, col.b * shade);
+    }
+
+    /// <summary>How many metres of ground one repeat of the ground's texture covers.</summary>
+    public const float TextureMetres = 7f;
+    /// <summary>The texture's mean brightness; the ground's colours are lifted by as much, so the
+    /// texture adds grain and tufts without darkening the land.</summary>
+    private const float TextureMean = 0.88f;
+
+    /// <summary>Grain for the ground, grey so the ground's colour shows through: blades and tufts of
+    /// grass (or grit in the outback) at a few scales, and a few bright and dark specks. It tiles,
+    /// since the lattice wraps at the texture's edge. Made with its level, like the water's ripples.</summary>
+    public static Texture2D GroundTexture(SceneryTheme theme)
+    {
+        const int Size = 128;
+        var t = new Texture2D(Size, Size) { name = "Ground" };
+        bool outback = theme == SceneryTheme.Outback;
+        for (int y = 0; y < Size; y++)
+            for (int x = 0; x < Size; x++)
+            {
+                float coarse = TiledNoise(x, y, 32), mid = TiledNoise(x + 57, y + 11, 8), fine = TiledNoise(x + 5, y + 91, 2);
+                // Grass blades lean one way: fine noise stretched along y.
+                float blades = outback ? fine : Blades(x, y);
+                float v = 0.62f + 0.16f * coarse + 0.12f * mid + 0.1f * blades;
+                float speck = Lattice(x * 7 + 1, y * 13 + 5);
+                if (speck > 0.985f) v = 1f;
+                else if (speck < 0.02f) v *= 0.7f;
+                v = Mathf.Clamp01(v + (TextureMean - 0.8f));
+                // A touch of warmth in the bright parts, a touch of blue-green in the dark, so the grain is not flat grey.
+                t.SetPixel(x, y, new Color(Mathf.Clamp01(v * (1f + 0.04f * (v - 0.85f))), v, Mathf.Clamp01(v * 0.97f), 1f));
+            }
+        t.Apply();
+        return t;
+    }
+
+    /// <summary>Noise that changes every pixel across and slowly down, wrapping at 128.</summary>
+    private static float Blades(int x, int y)
+    {
+        int y0 = y / 4, y1 = (y0 + 1) % 32;
+        float f = (y % 4) / 4f;
+        return Lattice(x + 700, y0) + (Lattice(x + 700, y1) - Lattice(x + 700, y0)) * f;
+    }
+
+    /// <summary>Value noise on a lattice of <paramref name="period"/> pixels that wraps at 128.</summary>
+    private static float TiledNoise(int x, int y, int period)
+    {
+        int cells = 128 / period;
+        int ix = x / period, iy = y / period;
+        float fx = (x % period) / (float)period, fy = (y % period) / (float)period;
+        fx = fx * fx * (3f - 2f * fx);
+        fy = fy * fy * (3f - 2f * fy);
+        int x0 = ix % cells, x1 = (ix + 1) % cells, y0 = iy % cells, y1 = (iy + 1) % cells;
+        float a = Lattice(x0 + period * 131, y0), b = Lattice(x1 + period * 131, y0), c = Lattice(x0 + period * 131, y1), d = Lattice(x1 + period * 131, y1);
+        return a + (b - a) * fx + (c - a) * fy + (a - b - c + d) * fx * fy;
     }
 
     /// <summary>Makes the ground objects, in patches of at most <see cref="PatchCells"/> cells a side.</summary>
     public void Build(LevelBuildContext ctx, Transform parent)
     {
         var root = ctx.AddObject("Terrain", parent).transform;
+        var ground = new Material(Color.white, "Ground") { mainTexture = GroundTexture(_theme) };
         for (int r0 = 0; r0 < Rows - 1; r0 += PatchCells)
             for (int c0 = 0; c0 < Cols - 1; c0 += PatchCells)
             {
@@ -178,7 +232,12 @@ internal sealed class LevelTerrain
                 mb.Grid(v, n, col, cols, rows);
                 // The ground takes shadows but throws none: its hills are too broad to be worth the pass.
                 foreach (var mesh in mb.ToMeshes($"Ground_{r0}_{c0}"))
-                    ctx.AddMeshObject(mesh.name, root, mesh, ctx.VertexColoured).GetComponent<MeshRenderer>().castShadows = false;
+                {
+                    // The texture repeats every few metres in world space, so patches meet without a seam.
+                    for (int i = 0; i < mesh.vertices.Length; i++) mesh.uv[i] = new Vector2(mesh.vertices[i].x / TextureMetres, mesh.vertices[i].z / TextureMetres);
+                    mesh.MarkChanged();
+                    ctx.AddMeshObject(mesh.name, root, mesh, ground).GetComponent<MeshRenderer>().castShadows = false;
+                }
             }
     }
 }

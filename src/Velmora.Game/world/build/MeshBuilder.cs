@@ -184,6 +184,18 @@ internal sealed class MeshBuilder
         }
     }
 
+    /// <summary>A blob's far shape: an octahedron scaled per axis, eight faces instead of twenty,
+    /// shaded darker below like <see cref="Blob"/>.</summary>
+    public void Lump(Vector3 center, Vector3 radii, Color color)
+    {
+        Vector3 top = center + Vector3.up * radii.y, bottom = center - Vector3.up * radii.y;
+        Vector3 e = center + Vector3.right * radii.x, w = center - Vector3.right * radii.x;
+        Vector3 n = center + Vector3.forward * radii.z, s = center - Vector3.forward * radii.z;
+        Color upper = Shade(color, 0.96f), lower = Shade(color, 0.84f);
+        Tri(top, n, e, upper); Tri(top, e, s, upper); Tri(top, s, w, upper); Tri(top, w, n, upper);
+        Tri(bottom, e, n, lower); Tri(bottom, s, e, lower); Tri(bottom, w, s, lower); Tri(bottom, n, w, lower);
+    }
+
     private static Vector3 Scale(Vector3 v, Vector3 r, float seed, int index)
     {
         float j = seed == 0f ? 1f : 0.85f + 0.3f * Hash01(seed * 13.1f + index * 7.7f);
