@@ -1,7 +1,7 @@
 namespace Velmora.Game.World;
 
 /// <summary>Puts each wheel's model where its wheel collider says it is, turned and spinning.</summary>
-public class CarWheels : Behaviour
+public class CarWheels : Behaviour, IWindowOnly
 {
     public WheelCollider[] wheels = Array.Empty<WheelCollider>();
     public Transform[] models = Array.Empty<Transform>();

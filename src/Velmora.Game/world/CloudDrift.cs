@@ -4,7 +4,7 @@ namespace Velmora.Game.World;
 /// Clouds that drift with the wind over the land. They keep to a square round the camera: one
 /// that drifts out of it on one side comes back in on the other, so the sky never empties.
 /// </summary>
-public class CloudDrift : Behaviour
+public class CloudDrift : Behaviour, IWindowOnly
 {
     public Transform[] clouds = Array.Empty<Transform>();
     public Vector3 wind = new(3.5f, 0f, 1.2f);

@@ -126,13 +126,22 @@ public abstract class RoadVehicle : Behaviour
         }
     }
 
+    private readonly RaycastHit[] _sensorHits = new RaycastHit[3];
+
     private void Sensors()
     {
         Vector3 forward = transform.forward, right = transform.right;
         Vector3 origin = transform.position + forward * frontSensorstartpoint + Vector3.up * sensorPlace;
-        if (Physics.Raycast(origin, forward, out var hit, sensorLength))
+        // The centre ray and the two beside it, cast together: nothing moves between them.
+        Span<Ray> rays = stackalloc Ray[3];
+        var hits = _sensorHits;
+        rays[0] = new Ray(origin, forward);
+        rays[1] = new Ray(origin + right * frontSensorSideDist, forward);
+        rays[2] = new Ray(origin - right * frontSensorSideDist, forward);
+        Physics.RaycastBatch(rays, hits, sensorLength);
+        if (hits[0].collider != null)
         {
-            string tag = hit.collider.gameObject.tag;
+            string tag = hits[0].collider.gameObject.tag;
             if (tag == SceneTags.Player)
             {
                 if (StopsForTrain) SetBrakes(decellerationSpeed, decellerationSpeed);
@@ -140,13 +149,15 @@ public abstract class RoadVehicle : Behaviour
             }
             else if (tag == SceneTags.Traffic || tag == SceneTags.StopTraffic) SetBrakes(decellerationSpeed, decellerationSpeed);
         }
-        SideRay(origin + right * frontSensorSideDist, forward);
-        SideRay(origin - right * frontSensorSideDist, forward);
+        SideRay(hits[1]);
+        SideRay(hits[2]);
+        // Holds no collider past the frame, so nothing of a scene stays reachable through a car.
+        Array.Clear(hits);
     }
 
-    private void SideRay(Vector3 origin, Vector3 forward)
+    private void SideRay(in RaycastHit hit)
     {
-        if (!Physics.Raycast(origin, forward, out var hit, sensorLength)) return;
+        if (hit.collider == null) return;
         string tag = hit.collider.gameObject.tag;
         if ((tag == SceneTags.Player && StopsForTrain) || tag == SceneTags.Traffic || tag == SceneTags.StopTraffic)
             SetBrakes(decellerationSpeed, decellerationSpeed);

@@ -1,7 +1,7 @@
 namespace Velmora.Game.World;
 
 /// <summary>Dust thrown up behind the wheels while the train runs fast; more the faster it goes.</summary>
-public sealed class WheelDust : Behaviour
+public sealed class WheelDust : Behaviour, IWindowOnly
 {
     public SplineController controller;
     public ParticleEmitter emitter;

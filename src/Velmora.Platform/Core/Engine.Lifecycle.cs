@@ -37,9 +37,12 @@ public sealed partial class Engine
         b._type = BehaviourType.Of(b.GetType());
         b._mask = b._type.Mask;
         Behaviours.Add(b);
-        if ((b._mask & CallbackMask.FixedUpdate) != 0) _fixedUpdaters.Add(b);
-        if ((b._mask & CallbackMask.Update) != 0) _updaters.Add(b);
-        if ((b._mask & CallbackMask.LateUpdate) != 0) _lateUpdaters.Add(b);
+        if (!(IsBatchMode && b is IWindowOnly))
+        {
+            if ((b._mask & CallbackMask.FixedUpdate) != 0) _fixedUpdaters.Add(b);
+            if ((b._mask & CallbackMask.Update) != 0) _updaters.Add(b);
+            if ((b._mask & CallbackMask.LateUpdate) != 0) _lateUpdaters.Add(b);
+        }
         if (b is AudioSource source) AudioSources.Add(source);
         // Inside a deferred scope even a component added to an existing object waits for its end.
         if (_deferDepth > 0) DeferAwake(c.gameObject);

@@ -52,12 +52,23 @@ internal sealed class PairSet
 
     public ref PhysicsPair Add(in PhysicsPair pair)
     {
+        ref var slot = ref Add(pair.Key);
+        slot = pair;
+        return ref slot;
+    }
+
+    /// <summary>A new pair of <paramref name="key"/>, every field clear but its key, to be filled in
+    /// place: copying a whole pair into the table stores its references one by one.</summary>
+    public ref PhysicsPair Add(long key)
+    {
         if (Count == Items.Length) Array.Resize(ref Items, Count * 2);
         if ((Count + 1) * 2 > _keys.Length) Grow();
         int i = Count++;
-        Items[i] = pair;
-        Insert(pair.Key, i);
-        return ref Items[i];
+        // Clear() left the slot empty.
+        ref var slot = ref Items[i];
+        slot.Key = key;
+        Insert(key, i);
+        return ref slot;
     }
 
     public int IndexOf(long key)

@@ -34,6 +34,12 @@ public static class Physics
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
         W.Raycast(ray, out hitInfo, maxDistance, layerMask, queryTriggerInteraction);
 
+    /// <summary>Several short rays close together (a car's sensors) cast at once; see
+    /// <see cref="PhysicsWorld.RaycastBatch"/>.</summary>
+    public static void RaycastBatch(ReadOnlySpan<Ray> rays, Span<RaycastHit> hits, float maxDistance,
+        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
+        W.RaycastBatch(rays, hits, maxDistance, layerMask, queryTriggerInteraction);
+
     /// <summary>Whether anything lies on the straight line from <paramref name="start"/> to <paramref name="end"/>.</summary>
     public static bool Linecast(Vector3 start, Vector3 end, int layerMask = DefaultRaycastLayers,
         QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>

@@ -510,7 +510,9 @@ public sealed partial class PhysicsWorld
                 Collider a = m._physicsId < o._physicsId ? m : o, b = ReferenceEquals(a, m) ? o : m;
                 if (a.isTrigger || b.isTrigger)
                 {
-                    if (StillOverlapping(a, b) || Geometry.Overlaps(a._shape, b._shape)) AddPair(a, b, trigger: true, 0);
+                    long key = PhysicsPair.KeyOf(a, b);
+                    int old = _previous.IndexOf(key);
+                    if (StillOverlapping(old, a, b) || Geometry.Overlaps(a._shape, b._shape)) AddPair(a, b, key, old, trigger: true, 0);
                     continue;
                 }
                 if (_contactCount + Geometry.MaxContacts > _contacts.Length)
@@ -520,26 +522,36 @@ public sealed partial class PhysicsWorld
                     Array.Resize(ref _previousImpulses, _contacts.Length);
                 }
                 int n = Geometry.Contacts(a._shape, b._shape, _contacts.AsSpan(_contactCount, Geometry.MaxContacts));
-                if (n > 0) AddPair(a, b, trigger: false, n);
+                if (n > 0)
+                {
+                    long key = PhysicsPair.KeyOf(a, b);
+                    AddPair(a, b, key, _previous.IndexOf(key), trigger: false, n);
+                }
             }
         }
     }
 
-    /// <summary>A trigger pair that overlapped last step overlaps still while neither shape changed.</summary>
-    private bool StillOverlapping(Collider a, Collider b)
+    /// <summary>A trigger pair that overlapped last step (at <paramref name="old"/> among last
+    /// step's pairs) overlaps still while neither shape changed.</summary>
+    private bool StillOverlapping(int old, Collider a, Collider b)
     {
-        int old = _previous.IndexOf(PhysicsPair.KeyOf(a, b));
         if (old < 0) return false;
         ref var prev = ref _previous.Items[old];
         return prev.IsTrigger && prev.ShapeOfA == a._shapeVersion && prev.ShapeOfB == b._shapeVersion;
     }
 
-    private void AddPair(Collider a, Collider b, bool trigger, int contactCount)
+    /// <summary>Files a touching pair; <paramref name="old"/> is where last step has it, or -1.</summary>
+    private void AddPair(Collider a, Collider b, long key, int old, bool trigger, int contactCount)
     {
-        long key = PhysicsPair.KeyOf(a, b);
-        var pair = new PhysicsPair { A = a, B = b, Key = key, IsTrigger = trigger, IsNew = true, VelocityA = a._velocity, VelocityB = b._velocity,
-            ShapeOfA = a._shapeVersion, ShapeOfB = b._shapeVersion };
-        int old = _previous.IndexOf(key);
+        ref var pair = ref _current.Add(key);
+        pair.A = a;
+        pair.B = b;
+        pair.IsTrigger = trigger;
+        pair.IsNew = true;
+        pair.VelocityA = a._velocity;
+        pair.VelocityB = b._velocity;
+        pair.ShapeOfA = a._shapeVersion;
+        pair.ShapeOfB = b._shapeVersion;
         if (old >= 0 && _previous.Items[old].IsTrigger == trigger)
         {
             ref var prev = ref _previous.Items[old];
@@ -559,7 +571,6 @@ public sealed partial class PhysicsWorld
             Array.Clear(_impulses, _contactCount, contactCount);
             _contactCount += contactCount;
         }
-        _current.Add(pair);
     }
 
     private Collision RentCollision() => _collisionPool.Count > 0 ? _collisionPool.Pop() : new Collision();

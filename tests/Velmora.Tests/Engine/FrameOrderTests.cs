@@ -201,4 +201,30 @@ public class FrameOrderTests : GameTest
         Assert.Equal(first, PlayThrough(7));
         Assert.NotEqual(first, PlayThrough(8));
     }
+
+    private sealed class Scenery : Behaviour, IWindowOnly
+    {
+        public readonly List<string> Calls = new();
+        public override void Start() => Calls.Add("Start");
+        public override void FixedUpdate() => Calls.Add("FixedUpdate");
+        public override void Update() => Calls.Add("Update");
+        public override void LateUpdate() => Calls.Add("LateUpdate");
+        public void Later() => Calls.Add("Later");
+    }
+
+    [Theory]
+    [InlineData(false, new[] { "Start", "FixedUpdate", "Update", "Later", "LateUpdate" })]
+    [InlineData(true, new[] { "Start", "Later" })]
+    public void A_window_only_behaviour_gets_no_frame_calls_in_batch_mode_and_still_starts(bool batchMode, string[] expected)
+    {
+        using var host = new HeadlessHost(new EngineOptions { BatchMode = batchMode }, 0.02f);
+        Scenery scenery = null;
+        host.Load(() =>
+        {
+            scenery = new GameObject("Clouds").AddComponent<Scenery>();
+            scenery.Invoke(nameof(Scenery.Later), 0f);
+        });
+        host.Step();
+        Assert.Equal(expected, scenery.Calls);
+    }
 }

@@ -197,4 +197,62 @@ public class PhysicsQueryTests
         Assert.True(Physics.Raycast(new Vector3(0f, 50f, 0f), Vector3.down, out hit));
         Assert.Equal("Ground", hit.collider.name);
     }
+
+    [Theory]
+    [InlineData(false, 1.28f)]  // a car's sensors: side by side, gathered at once
+    [InlineData(true, 1.28f)]
+    [InlineData(false, 300f)]   // too far apart for one gather: cast one by one
+    public void A_batch_of_rays_sees_what_each_ray_cast_alone_sees(bool queriesHitTriggers, float spread)
+    {
+        using var host = Host();
+        GameObject moved = null;
+        host.Load(() =>
+        {
+            Box("Ground", new Vector3(0f, -1f, 0f), new Vector3(2000f, 0.5f, 2000f));
+            // Two boxes in the same place: the first created is the hit.
+            Box("TwinA", new Vector3(0f, 0f, 4f), Vector3.one);
+            Box("TwinB", new Vector3(0f, 0f, 4f), Vector3.one);
+            Zone("Zone", new Vector3(spread, 0f, 2f), Vector3.one);
+            Box("Beyond", new Vector3(spread, 0f, 4.5f), Vector3.one);
+            // The third ray starts inside this one and must see past it.
+            Box("Around", new Vector3(-spread, 0f, 0f), new Vector3(1f, 1f, 1f));
+            Box("Turned", new Vector3(-spread, 0f, 3f), Vector3.one, Quaternion.Euler(0f, 45f, 30f));
+            moved = Box("Moved", new Vector3(40f, 0f, 0f), Vector3.one);
+        });
+        host.Step();
+        // Moved by code, so a mover from the next step on; then moved again after that step, which
+        // the batch must bring up to date as a single ray would.
+        moved.transform.position = new Vector3(50f, 0f, 0f);
+        host.Step();
+        Physics.queriesHitTriggers = queriesHitTriggers;
+        moved.transform.position = new Vector3(spread * 0.5f, 0f, 3f);
+
+        var rays = new[]
+        {
+            new Ray(Vector3.zero, Vector3.forward),
+            new Ray(new Vector3(spread, 0f, 0f), Vector3.forward),
+            new Ray(new Vector3(-spread, 0f, 0f), new Vector3(0.05f, 0f, 1f)),
+            new Ray(new Vector3(spread * 0.5f, 0f, 0f), Vector3.forward),
+            new Ray(new Vector3(0f, 0f, 20f), Vector3.forward),  // meets nothing in reach
+        };
+        var hits = new RaycastHit[rays.Length];
+        Physics.RaycastBatch(rays, hits, 5f);
+        for (int i = 0; i < rays.Length; i++)
+        {
+            bool alone = Physics.Raycast(rays[i], out var expected, 5f);
+            Assert.Equal(alone ? expected.collider : null, hits[i].collider);
+            Assert.Equal(expected.distance, hits[i].distance);
+            Assert.True(expected.point == hits[i].point && expected.normal == hits[i].normal, $"ray {i}");
+        }
+        Assert.Equal(new[] { "TwinA", queriesHitTriggers ? "Zone" : "Beyond", "Turned", "Moved", null },
+            hits.Select(h => h.collider?.name));
+    }
+
+    [Fact]
+    public void A_batch_with_fewer_hits_than_rays_is_refused()
+    {
+        using var host = Host();
+        host.Load(() => Box("Wall", new Vector3(0f, 0f, 5f), Vector3.one));
+        Assert.Throws<ArgumentException>(() => Physics.RaycastBatch(new[] { new Ray(Vector3.zero, Vector3.forward) }, Span<RaycastHit>.Empty, 10f));
+    }
 }

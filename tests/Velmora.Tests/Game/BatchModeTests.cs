@@ -9,7 +9,7 @@ namespace Velmora.Tests.Game;
 /// <summary>A run no window shows skips the work only the picture shows, and plays exactly the same.</summary>
 public class BatchModeTests
 {
-    private sealed record Ending(string Line, long Frames, double GameTime, string Store, int HiddenFigures, int PlacedWheelModels);
+    private sealed record Ending(string Line, long Frames, double GameTime, string Store, int HiddenFigures, int PlacedWheelModels, int CloudsMoved);
 
     private static Ending Play(int level, bool batchMode)
     {
@@ -18,6 +18,8 @@ public class BatchModeTests
         var options = new GameOptions { Level = level, Headless = true, NoAds = true, BatchMode = batchMode };
         using var host = GameBoot.CreateHeadless(options, store);
         host.Boot(GameBoot.FirstScene(options));
+        var clouds = host.Engine.FindObjectsOfType<CloudDrift>(true).SelectMany(d => d.clouds).ToArray();
+        var cloudsAt = clouds.Select(c => c.position).ToArray();
         var result = new AutopilotResult { Level = level };
         AutopilotRun.Play(host, Autopilot.Attach(host.Engine), level, AutopilotSession.DefaultTimeLimit, result);
 
@@ -32,7 +34,8 @@ public class BatchModeTests
                 if (Vector3.Distance(at, car.models[k].position) < 1e-3f) placed++;
             }
         string kept = string.Join("; ", store.Snapshot().OrderBy(kv => kv.Key, StringComparer.Ordinal).Select(kv => kv.Key + "=" + kv.Value));
-        return new Ending(result.Line, host.Engine.FrameCount, host.Engine.GameTime, kept, hidden, placed);
+        int moved = clouds.Where((c, i) => c.position != cloudsAt[i]).Count();
+        return new Ending(result.Line, host.Engine.FrameCount, host.Engine.GameTime, kept, hidden, placed, moved);
     }
 
     [Theory]
@@ -48,6 +51,8 @@ public class BatchModeTests
         // The two runs really differ in what they draw.
         Assert.True(shown.HiddenFigures > 0, "no passenger was hidden in a coach");
         Assert.True(shown.PlacedWheelModels > 0, "no wheel model was placed");
+        Assert.True(shown.CloudsMoved > 0, "no cloud drifted");
+        Assert.Equal(0, batch.CloudsMoved);
         Assert.Equal(0, batch.HiddenFigures);
         Assert.Equal(0, batch.PlacedWheelModels);
     }

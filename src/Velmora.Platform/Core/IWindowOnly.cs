@@ -1,0 +1,8 @@
+namespace Velmora.Platform;
+
+/// <summary>
+/// A behaviour whose frame callbacks change only what a window shows (wheel models, dust, drifting
+/// clouds). An engine in batch mode never calls its FixedUpdate, Update or LateUpdate, so a run
+/// that nothing shows pays nothing for it; it still wakes, starts and takes its other callbacks.
+/// </summary>
+public interface IWindowOnly { }
