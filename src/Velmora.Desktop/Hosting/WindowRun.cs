@@ -42,14 +42,15 @@ public static class WindowRun
         WindowLoss.Watch(log, () => store.Dispose());
         var input = new InputReader();
         input.Start(engine);
+        // The sound card is opened after the first frame is on screen (see WindowPresenter):
+        // looking for a device takes longer than drawing a frame.
         var audio = new AudioOutput();
-        audio.Start(log);
         var renderer = new FrameRenderer(log);
         engine.Input.ScreenWidth = Rl.Raylib.GetScreenWidth();
         engine.Input.ScreenHeight = Rl.Raylib.GetScreenHeight();
         try
         {
-            var presenter = new WindowPresenter(renderer, audio, device);
+            var presenter = new WindowPresenter(renderer, audio, device, log);
             var host = new Host(engine, new RealClock(FramesPerSecond, input.WaitReading), input, presenter);
             control.Run(host);
             if (options.BareBenchFrames is int benchFrames) new BareRaylibBench(renderer, engine, benchFrames).Run(Console.Out);
