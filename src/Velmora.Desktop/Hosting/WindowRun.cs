@@ -22,16 +22,41 @@ public static class WindowRun
         var control = new RunControl(options);
         using var log = new Log(Path.Combine(options.DataDir, "velmora.log")) { EchoToConsole = true };
         log.Info($"Velmora starting, data folder {options.DataDir}");
-        using var store = control.OpenStore(log);
-
         Engine engine = null;
         var device = new DesktopDevice(log, () => engine?.RequestQuit());
-        engine = GameBoot.CreateEngine(control.GameOptions, store.Store, device, log);
+        // The store and the engine need no window: they are made on a worker while it opens, as
+        // the font's glyphs are. A failure there (the data folder locked) comes out of the wait.
+        var booting = Task.Run(() =>
+        {
+            var opened = control.OpenStore(log);
+            try
+            {
+                return (opened, GameBoot.CreateEngine(control.GameOptions, opened.Store, device, log));
+            }
+            catch
+            {
+                opened.Dispose();
+                throw;
+            }
+        });
 
         Rl.Raylib.SetTraceLogLevel(Rl.TraceLogLevel.Warning);
         Rl.Raylib.SetConfigFlags(Rl.ConfigFlags.ResizableWindow);
         Fonts.GameFont.Prepare(Fonts.GameFont.DefaultPath);
         Rl.Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Velmora");
+        OpenedStore store;
+        try
+        {
+            (store, engine) = booting.GetAwaiter().GetResult();
+        }
+        catch
+        {
+            if (Rl.Raylib.IsWindowReady()) Rl.Raylib.CloseWindow();
+            throw;
+        }
+        using var storeOwner = store;
+        // The engine was made current on the worker; the loop runs here.
+        engine.MakeCurrent();
         if (!Rl.Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("velmora: no window could be opened (is there a display?). Use --headless to run without one.");
