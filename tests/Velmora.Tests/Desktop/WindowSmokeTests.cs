@@ -58,6 +58,20 @@ public class WindowSmokeTests
     }
 
     [DisplayFact]
+    public void A_data_folder_another_game_holds_stops_the_window_run_with_the_clear_message()
+    {
+        // The store opens on a worker while the window opens: its failure must still come out as
+        // the one clear line and a failed exit, not as a stack trace or a hang.
+        string data = Path.Combine(_dir, "data");
+        Directory.CreateDirectory(data);
+        using var held = DataFolderLock.Acquire(data);
+        var r = RunWindowed("--data-dir", data, "--frames", "1");
+        Assert.Equal(1, r.ExitCode);
+        Assert.Contains("close it first", r.Stderr);
+        Assert.DoesNotContain("unexpected error", r.Stderr);
+    }
+
+    [DisplayFact]
     public void A_script_drives_the_window_and_the_test_scene_shows_the_backends_features()
     {
         string shot = Path.Combine(_dir, "scripted.png");
