@@ -17,6 +17,11 @@ public static class WindowRun
 {
     public const int FramesPerSecond = 60;
 
+    /// <summary>False on Linux when neither an X nor a Wayland display is named.</summary>
+    private static bool HasDisplay() => !OperatingSystem.IsLinux()
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
     public static int Run(LaunchOptions options)
     {
         var control = new RunControl(options);
@@ -43,7 +48,9 @@ public static class WindowRun
         Rl.Raylib.SetTraceLogLevel(Rl.TraceLogLevel.Warning);
         Rl.Raylib.SetConfigFlags(Rl.ConfigFlags.ResizableWindow);
         Fonts.GameFont.Prepare(Fonts.GameFont.DefaultPath);
-        Rl.Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Velmora");
+        // raylib crashes the process when it finds no display; the player gets the message instead.
+        bool display = HasDisplay();
+        if (display) Rl.Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Velmora");
         OpenedStore store;
         try
         {
@@ -51,13 +58,13 @@ public static class WindowRun
         }
         catch
         {
-            if (Rl.Raylib.IsWindowReady()) Rl.Raylib.CloseWindow();
+            if (display && Rl.Raylib.IsWindowReady()) Rl.Raylib.CloseWindow();
             throw;
         }
         using var storeOwner = store;
         // The engine was made current on the worker; the loop runs here.
         engine.MakeCurrent();
-        if (!Rl.Raylib.IsWindowReady())
+        if (!display || !Rl.Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("velmora: no window could be opened (is there a display?). Use --headless to run without one.");
             return ExitCodes.Failed;
