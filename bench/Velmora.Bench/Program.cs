@@ -14,6 +14,8 @@ public static class Program
         new("engine", "", "the engine frame: 2,000 updating components, 300 colliders through 1,000 trigger volumes, 500 pending delayed calls",
             EngineFrameBench.Run),
         new("build-level", "N", "read, check and build level N's scene", BuildLevelBench.Run),
+        new("bare-window", "", "a bare Raylib-cs window: opened, one cleared frame drawn, closed (the yardstick for first-frame)", FirstFrameBench.BareWindow),
+        new("first-frame", "[RUNS] [GAME]", "fresh processes of the bare window and the game's --frames 1 in turns: medians and the ratio", FirstFrameBench.Run),
         new("level", "N", "a headless autopilot run of level N: game seconds per wall second", args => WithLevel("level", args, LevelRunBench.Run)),
     };
 

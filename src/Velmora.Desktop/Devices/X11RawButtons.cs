@@ -50,6 +50,9 @@ public sealed unsafe class X11RawButtons : IDisposable
     private int _head, _count;
     private volatile bool _stop;
     private volatile string _failure;
+    // A pipe whose write end Dispose pokes, so the thread's wait ends at once instead of at the
+    // next stop check (which held up every exit); -1 when it could not be made.
+    private readonly int _wakeRead = -1, _wakeWrite = -1;
 
     /// <summary>Set when the thread ended on its own (the connection broke): what went wrong.</summary>
     public string Failure => _failure;
@@ -60,6 +63,12 @@ public sealed unsafe class X11RawButtons : IDisposable
         _window = window;
         _opcode = opcode;
         _root = X.DefaultRootWindow(display);
+        int* ends = stackalloc int[2];
+        if (Pipe(ends) == 0)
+        {
+            _wakeRead = ends[0];
+            _wakeWrite = ends[1];
+        }
         _thread = new Thread(Listen) { IsBackground = true, Name = "X11 raw buttons" };
     }
 
@@ -198,7 +207,10 @@ public sealed unsafe class X11RawButtons : IDisposable
     {
         try
         {
-            var fd = new PollFd { Fd = X.XConnectionNumber(_display), Events = PollIn };
+            var fds = stackalloc PollFd[2];
+            fds[0] = new PollFd { Fd = X.XConnectionNumber(_display), Events = PollIn };
+            fds[1] = new PollFd { Fd = _wakeRead, Events = PollIn };
+            nuint watched = _wakeRead >= 0 ? 2u : 1u;
             var ev = stackalloc byte[XEventSize];
             while (!_stop)
             {
@@ -213,13 +225,13 @@ public sealed unsafe class X11RawButtons : IDisposable
                     X.XFreeEventData(_display, cookie);
                 }
                 if (_stop) break;
-                int ready = Poll(&fd, 1, StopCheckMilliseconds);
+                int ready = Poll(fds, watched, StopCheckMilliseconds);
                 if (ready < 0 && Marshal.GetLastPInvokeError() != 4 /* EINTR */)
                 {
                     _failure = "waiting on the X connection failed";
                     return;
                 }
-                if ((fd.Revents & ~PollIn) != 0)
+                if ((fds[0].Revents & ~PollIn) != 0)
                 {
                     _failure = "the X connection closed";
                     return;
@@ -288,7 +300,17 @@ public sealed unsafe class X11RawButtons : IDisposable
         if (_stop) return;
         _stop = true;
         // The thread checks at least every StopCheckMilliseconds; the connection closes only after it ended.
-        if (_thread.Join(1000)) X.XCloseDisplay(_display);
+        if (_wakeWrite >= 0)
+        {
+            byte poke = 1;
+            Write(_wakeWrite, &poke, 1);
+        }
+        if (_thread.Join(1000))
+        {
+            X.XCloseDisplay(_display);
+            if (_wakeRead >= 0) Close(_wakeRead);
+        }
+        if (_wakeWrite >= 0) Close(_wakeWrite);
     }
 
     // ---- the few Xlib and XInput2 entry points used, resolved at run time ----
@@ -342,6 +364,15 @@ public sealed unsafe class X11RawButtons : IDisposable
 
     [DllImport("libc", EntryPoint = "poll", SetLastError = true)]
     private static extern int Poll(PollFd* fds, nuint count, int timeoutMilliseconds);
+
+    [DllImport("libc", EntryPoint = "pipe")]
+    private static extern int Pipe(int* ends);
+
+    [DllImport("libc", EntryPoint = "write")]
+    private static extern nint Write(int fd, byte* data, nuint count);
+
+    [DllImport("libc", EntryPoint = "close")]
+    private static extern int Close(int fd);
 
     private static class X
     {

@@ -17,22 +17,54 @@ public static class WindowRun
 {
     public const int FramesPerSecond = 60;
 
+    /// <summary>False on Linux when neither an X nor a Wayland display is named.</summary>
+    private static bool HasDisplay() => !OperatingSystem.IsLinux()
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
     public static int Run(LaunchOptions options)
     {
         var control = new RunControl(options);
         using var log = new Log(Path.Combine(options.DataDir, "velmora.log")) { EchoToConsole = true };
         log.Info($"Velmora starting, data folder {options.DataDir}");
-        using var store = control.OpenStore(log);
-
         Engine engine = null;
         var device = new DesktopDevice(log, () => engine?.RequestQuit());
-        engine = GameBoot.CreateEngine(control.GameOptions, store.Store, device, log);
+        // The store and the engine need no window: they are made on a worker while it opens, as
+        // the font's glyphs are. A failure there (the data folder locked) comes out of the wait.
+        var booting = Task.Run(() =>
+        {
+            var opened = control.OpenStore(log);
+            try
+            {
+                return (opened, GameBoot.CreateEngine(control.GameOptions, opened.Store, device, log));
+            }
+            catch
+            {
+                opened.Dispose();
+                throw;
+            }
+        });
 
         Rl.Raylib.SetTraceLogLevel(Rl.TraceLogLevel.Warning);
         Rl.Raylib.SetConfigFlags(Rl.ConfigFlags.ResizableWindow);
         Fonts.GameFont.Prepare(Fonts.GameFont.DefaultPath);
-        Rl.Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Velmora");
-        if (!Rl.Raylib.IsWindowReady())
+        // raylib crashes the process when it finds no display; the player gets the message instead.
+        bool display = HasDisplay();
+        if (display) Rl.Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Velmora");
+        OpenedStore store;
+        try
+        {
+            (store, engine) = booting.GetAwaiter().GetResult();
+        }
+        catch
+        {
+            if (display && Rl.Raylib.IsWindowReady()) Rl.Raylib.CloseWindow();
+            throw;
+        }
+        using var storeOwner = store;
+        // The engine was made current on the worker; the loop runs here.
+        engine.MakeCurrent();
+        if (!display || !Rl.Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("velmora: no window could be opened (is there a display?). Use --headless to run without one.");
             return ExitCodes.Failed;
@@ -42,14 +74,15 @@ public static class WindowRun
         WindowLoss.Watch(log, () => store.Dispose());
         var input = new InputReader();
         input.Start(engine);
+        // The sound card is opened after the first frame is on screen (see WindowPresenter):
+        // looking for a device takes longer than drawing a frame.
         var audio = new AudioOutput();
-        audio.Start(log);
         var renderer = new FrameRenderer(log);
         engine.Input.ScreenWidth = Rl.Raylib.GetScreenWidth();
         engine.Input.ScreenHeight = Rl.Raylib.GetScreenHeight();
         try
         {
-            var presenter = new WindowPresenter(renderer, audio, device);
+            var presenter = new WindowPresenter(renderer, audio, device, log);
             var host = new Host(engine, new RealClock(FramesPerSecond, input.WaitReading), input, presenter);
             control.Run(host);
             if (options.BareBenchFrames is int benchFrames) new BareRaylibBench(renderer, engine, benchFrames).Run(Console.Out);

@@ -8,6 +8,7 @@ public sealed class FrameRenderer : IDisposable
 {
     private readonly GpuCache _cache = new();
     private int _scenesDrawn;
+    private bool _firstFrameShown, _primitivesUploaded;
     private readonly WorldShader _shader;
     private readonly SceneRenderer _scene;
     private readonly UiRenderer _ui;
@@ -34,7 +35,6 @@ public sealed class FrameRenderer : IDisposable
         Font = GameFont.Load(GameFont.DefaultPath, log);
         _shader = new WorldShader();
         if (!_shader.IsValid) log.Error("The world shader did not compile; meshes draw unlit.");
-        _cache.UploadPrimitives();
         _scene = new SceneRenderer(_cache, _shader, Font);
         _ui = new UiRenderer(_cache, Font);
     }
@@ -43,6 +43,14 @@ public sealed class FrameRenderer : IDisposable
     {
         int w = Rl.Raylib.GetScreenWidth(), h = Rl.Raylib.GetScreenHeight();
         _cache.BeginFrame();
+        // The primitive shapes go up with the second frame, not on the way to the first (which
+        // fetches any it draws itself).
+        if (_firstFrameShown && !_primitivesUploaded)
+        {
+            _primitivesUploaded = true;
+            _cache.UploadPrimitives();
+        }
+        _firstFrameShown = true;
         Rl.Raylib.BeginDrawing();
         _scene.ShadowsOn = ShadowsOverride ?? Velmora.Game.Progress.Prefs.ShadowsOnIn(engine.Store);
         _scene.MinScreenSize = Velmora.Game.Frontend.DetailSetting.IsHighIn(engine.Store) ? SceneRenderer.HighDetailScreenSize : SceneRenderer.LowDetailScreenSize;

@@ -57,6 +57,32 @@ public class WindowSmokeTests
         Assert.True(Regex.Matches(log, "No audio device").Count <= 1);
     }
 
+    // Without a display (the variables cleared), so that these need no X server.
+    private ProgramRunner.Outcome RunWithoutDisplay(params string[] args) =>
+        ProgramRunner.Run(args, _dir, 60, "env", new[] { "-u", "DISPLAY", "-u", "WAYLAND_DISPLAY" });
+
+    [Fact]
+    public void A_window_run_without_a_display_says_so_and_fails_instead_of_crashing()
+    {
+        var r = RunWithoutDisplay("--data-dir", Path.Combine(_dir, "data"), "--frames", "1");
+        Assert.True(r.ExitCode == 1, $"exit {r.ExitCode}\n{r.Stderr}");
+        Assert.Contains("no window could be opened", r.Stderr);
+    }
+
+    [Fact]
+    public void A_data_folder_another_game_holds_stops_the_window_run_with_the_clear_message()
+    {
+        // The store opens on a worker while the window opens: its failure must still come out as
+        // the one clear line and a failed exit, not as a stack trace, and before the display's.
+        string data = Path.Combine(_dir, "data");
+        Directory.CreateDirectory(data);
+        using var held = DataFolderLock.Acquire(data);
+        var r = RunWithoutDisplay("--data-dir", data, "--frames", "1");
+        Assert.True(r.ExitCode == 1, $"exit {r.ExitCode}\n{r.Stderr}");
+        Assert.Contains("close it first", r.Stderr);
+        Assert.DoesNotContain("unexpected error", r.Stderr);
+    }
+
     [DisplayFact]
     public void A_script_drives_the_window_and_the_test_scene_shows_the_backends_features()
     {
