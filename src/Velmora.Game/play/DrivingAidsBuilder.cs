@@ -126,6 +126,9 @@ public static class DrivingAidsBuilder
         gauge.GaugeToEnd = Pair(g, "ToEnd", T("aids.gauge.to_end"), 0);
         gauge.GaugeBraking = Pair(g, "Braking", T("aids.gauge.braking"), 130);
         PortraitPlacement.Add(box.gameObject, BottomLeft, new Vector2(250, 380));
+        // Beside the horn only while the layout is as wide as the reference; narrower, above it and the junction help.
+        var raise = box.gameObject.AddComponent<RaiseWhenNarrow>();
+        (raise.minWidth, raise.normalY, raise.raisedY) = (Canvas.ReferenceWidth, 232f, 376f);
     }
 
     static Text Pair(Transform g, string name, string caption, float x)
