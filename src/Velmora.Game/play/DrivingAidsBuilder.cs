@@ -126,9 +126,10 @@ public static class DrivingAidsBuilder
         gauge.GaugeToEnd = Pair(g, "ToEnd", T("aids.gauge.to_end"), 0);
         gauge.GaugeBraking = Pair(g, "Braking", T("aids.gauge.braking"), 130);
         PortraitPlacement.Add(box.gameObject, BottomLeft, new Vector2(250, 380));
-        // Beside the horn only while the layout is as wide as the reference; narrower, above it and the junction help.
+        // Beside the horn only while the layout is as wide as the reference; narrower, right above the horn,
+        // under the warning banners and clear of the junction help.
         var raise = box.gameObject.AddComponent<RaiseWhenNarrow>();
-        (raise.minWidth, raise.normalY, raise.raisedY) = (Canvas.ReferenceWidth, 232f, 376f);
+        (raise.minWidth, raise.normalPosition, raise.raisedPosition) = (Canvas.ReferenceWidth, new Vector2(64, 232), new Vector2(134, 310));
     }
 
     static Text Pair(Transform g, string name, string caption, float x)

@@ -369,7 +369,7 @@ public class DrivingAidsTests : PlayTest
         var gauge = Game.Find(Gauge).GetComponent<RectTransform>().GetScreenRect();
         Assert.True(gauge.xMin >= 0 && gauge.yMin >= 0 && gauge.xMax <= w && gauge.yMax <= h, $"the gauge at {gauge} leaves the window");
         foreach (var path in new[] { HudPaths.Horn, HudPaths.BrakeOff, HudPaths.Lever, HudPaths.RightButton, HudPaths.TrackChangeSlider,
-                     HudPaths.StationDistance, Aids + "/JunctionHelp" })
+                     HudPaths.StationDistance, HudPaths.SpeedLimit, HudPaths.JunctionHelp, HudPaths.LimitBox })
         {
             var r = Game.Find(path).GetComponent<RectTransform>().GetScreenRect();
             bool overlap = gauge.xMin < r.xMax && r.xMin < gauge.xMax && gauge.yMin < r.yMax && r.yMin < gauge.yMax;
