@@ -300,4 +300,29 @@ public class RouteEditorScreenTests : IDisposable
         Assert.Empty(Screen.Document.Data.Route);
         Assert.Equal(new[] { broken }, Directory.GetFiles(levels));
     }
+
+    [Fact]
+    public void The_menus_advert_strip_leaves_the_editors_top_bar_free_and_comes_back_with_the_menu()
+    {
+        using var game = TestGame.OfGame(o => o.NoAds = false);
+        Velmora.Game.Services.Ads.Initialise(true); // as scene 0 would
+        bool AnyBanner()
+        {
+            var banners = game.Find("AdsCanvas/Banners").transform;
+            for (int i = 0; i < banners.childCount; i++) if (banners.GetChild(i).gameObject.activeSelf) return true;
+            return false;
+        }
+        game.Boot(GameScenes.MenuScene);
+        game.RunFor(8f);
+        Assert.True(AnyBanner());
+        game.Click("MenuCanvas/MenuPanel/CustomRoutesBtn");
+        game.Click("MenuCanvas/" + MenuScreens.CustomRoutesPanelName + "/NewRouteBtn");
+        game.Step(3);
+        Assert.Equal(GameScenes.EditorScene, game.Engine.SceneIndex);
+        Assert.False(AnyBanner());
+        game.Click(Canvas + "/BACKBtn");
+        game.RunFor(8f);
+        Assert.Equal(GameScenes.MenuScene, game.Engine.SceneIndex);
+        Assert.True(AnyBanner());
+    }
 }
