@@ -325,4 +325,24 @@ public class RouteEditorScreenTests : IDisposable
         Assert.Equal(GameScenes.MenuScene, game.Engine.SceneIndex);
         Assert.True(AnyBanner());
     }
+
+    [Theory]
+    [InlineData(1280, 720, 100)]
+    [InlineData(1280, 720, 150)]
+    [InlineData(1140, 660, 100)]
+    public void The_tool_column_stays_clear_of_the_settings_bar_at_every_ui_scale(int w, int h, int percent)
+    {
+        _game.Host.SetScreen(w, h);
+        _game.Engine.UI.UserScale = percent / 100f;
+        OpenEditor();
+        var bar = _game.Find(Canvas + "/SettingsBar").GetComponent<RectTransform>().GetScreenRect();
+        var top = _game.Find(Canvas + "/TopBar").GetComponent<RectTransform>().GetScreenRect();
+        var column = new List<string> { "SideBtn", "LimitDownBtn", "LimitUpBtn", "Limit" };
+        for (int k = 1; k <= 8; k++) column.Add("Tool" + k);
+        foreach (var name in column)
+        {
+            var r = _game.Find(Canvas + "/" + name).GetComponent<RectTransform>().GetScreenRect();
+            Assert.True(r.yMin >= bar.yMax && r.yMax <= top.yMin, $"{name} at {r} is not between the settings bar {bar} and the top bar {top} in {w}x{h} at {percent} %");
+        }
+    }
 }
