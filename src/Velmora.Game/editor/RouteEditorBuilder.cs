@@ -52,6 +52,8 @@ public static class RouteEditorBuilder
         Ui.Image(t, "TopBar", new Vector2(0, -32), new Vector2(4000, 64), Bar, new Vector2(0.5f, 1f));
         screen.TitleText = Text(t, "Title", "", 26, new Vector2(20 + 330, -32), new Vector2(660, 50), TopLeft, TextAnchor.MiddleLeft);
         screen.TitleText.fontStyle = FontStyle.Bold;
+        // A tall window has no room for it beside the buttons: it stands over the map, above the settings.
+        PortraitPlacement.Add(screen.TitleText.gameObject, BottomLeft, new Vector2(20 + 330, 196));
         string[] actions = { "editor.back", "editor.undo", "editor.redo", "editor.save", "editor.drive", "editor.prove" };
         Action[] handlers = { screen.Back, screen.Undo, screen.Redo, screen.Save, screen.Drive, screen.Prove };
         for (int k = 0; k < actions.Length; k++)
@@ -111,8 +113,13 @@ public static class RouteEditorBuilder
         return screen;
     }
 
-    private static Text Setting(Transform t, string name, int k, Action onClick) =>
-        Button(t, name, null, new Vector2(300 + k * 150, 88), new Vector2(140, 44), ToolColour, BottomLeft, onClick, 18).GetComponentInChildren<Text>();
+    private static Text Setting(Transform t, string name, int k, Action onClick)
+    {
+        var b = Button(t, name, null, new Vector2(300 + k * 150, 88), new Vector2(140, 44), ToolColour, BottomLeft, onClick, 18);
+        // A tall window is narrower than the row: it starts at the left edge and sits closer.
+        PortraitPlacement.Add(b.gameObject, BottomLeft, new Vector2(82 + k * 147, 88));
+        return b.GetComponentInChildren<Text>();
+    }
 
     private static Button Button(Transform parent, string name, string key, Vector2 position, Vector2 size, Color colour, Vector2 anchor, Action onClick, int fontSize = 22)
     {

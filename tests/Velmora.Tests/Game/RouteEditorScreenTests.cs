@@ -345,4 +345,23 @@ public class RouteEditorScreenTests : IDisposable
             Assert.True(r.yMin >= bar.yMax && r.yMax <= top.yMin, $"{name} at {r} is not between the settings bar {bar} and the top bar {top} in {w}x{h} at {percent} %");
         }
     }
+
+    [Fact]
+    public void In_a_tall_window_the_settings_row_and_the_title_stay_on_screen_and_clear_of_the_buttons()
+    {
+        _game.Host.SetScreen(450, 900);
+        OpenEditor();
+        _game.Step();
+        string[] settings = { "LandBtn", "TreesBtn", "SkyBtn", "FogBtn", "TrafficBtn", "RaceBtn" };
+        string[] top = { "BACKBtn", "UNDOBtn", "REDOBtn", "SAVEBtn", "DRIVEBtn", "PROVEBtn" };
+        var title = _game.Find(Canvas + "/Title").GetComponent<RectTransform>().GetScreenRect();
+        foreach (var name in settings.Concat(top))
+        {
+            var r = _game.Find(Canvas + "/" + name).GetComponent<RectTransform>().GetScreenRect();
+            Assert.True(r.xMin >= 0 && r.xMax <= 450 && r.yMin >= 0 && r.yMax <= 900, $"{name} at {r} leaves the 450x900 window");
+            bool overlap = title.xMin < r.xMax && r.xMin < title.xMax && title.yMin < r.yMax && r.yMin < title.yMax;
+            Assert.False(overlap, $"the title at {title} runs under {name} at {r}");
+        }
+        Assert.True(title.xMin >= 0 && title.yMin >= 0 && title.yMax <= 900, $"the title at {title} leaves the window");
+    }
 }
