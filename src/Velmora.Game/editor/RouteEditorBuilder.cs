@@ -52,6 +52,8 @@ public static class RouteEditorBuilder
         Ui.Image(t, "TopBar", new Vector2(0, -32), new Vector2(4000, 64), Bar, new Vector2(0.5f, 1f));
         screen.TitleText = Text(t, "Title", "", 26, new Vector2(20 + 330, -32), new Vector2(660, 50), TopLeft, TextAnchor.MiddleLeft);
         screen.TitleText.fontStyle = FontStyle.Bold;
+        // A tall window has no room for it beside the buttons: it stands over the map, above the settings.
+        PortraitPlacement.Add(screen.TitleText.gameObject, BottomLeft, new Vector2(20 + 330, 196));
         string[] actions = { "editor.back", "editor.undo", "editor.redo", "editor.save", "editor.drive", "editor.prove" };
         Action[] handlers = { screen.Back, screen.Undo, screen.Redo, screen.Save, screen.Drive, screen.Prove };
         for (int k = 0; k < actions.Length; k++)
@@ -66,19 +68,20 @@ public static class RouteEditorBuilder
         for (int k = 0; k < ToolKeys.Length; k++)
         {
             var tool = (EditorTool)k;
-            var y = -96 - k * 50;
-            var mark = Ui.Image(t, "ToolMark" + k, new Vector2(100, y), new Vector2(190, 48), new Color(1f, 0.85f, 0.2f), TopLeft);
+            // Close enough that the column ends above the settings bar in the least height the layout keeps.
+            var y = -92 - k * 46;
+            var mark = Ui.Image(t, "ToolMark" + k, new Vector2(100, y), new Vector2(190, 46), new Color(1f, 0.85f, 0.2f), TopLeft);
             mark.raycastTarget = false;
             screen.ToolMarks[k] = mark;
             var b = Button(t, "Tool" + (k + 1), ToolKeys[k], new Vector2(100, y), new Vector2(180, 42), ToolColour, TopLeft, () => screen.SetTool(tool), 20);
             Text(b.transform, "Key", (k + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 16, new Vector2(-78, 0), new Vector2(20, 30), null, TextAnchor.MiddleCenter).raycastTarget = false;
         }
-        screen.SideText = Button(t, "SideBtn", null, new Vector2(100, -500), new Vector2(180, 42), ActionColour, TopLeft, screen.ToggleSide, 20).GetComponentInChildren<Text>();
-        var minus = Button(t, "LimitDownBtn", null, new Vector2(32, -550), new Vector2(44, 42), ActionColour, TopLeft, () => screen.ChangeLimit(-10), 26);
+        screen.SideText = Button(t, "SideBtn", null, new Vector2(100, -462), new Vector2(180, 42), ActionColour, TopLeft, screen.ToggleSide, 20).GetComponentInChildren<Text>();
+        var minus = Button(t, "LimitDownBtn", null, new Vector2(32, -510), new Vector2(44, 42), ActionColour, TopLeft, () => screen.ChangeLimit(-10), 26);
         minus.GetComponentInChildren<Text>().text = "-";
-        var plus = Button(t, "LimitUpBtn", null, new Vector2(168, -550), new Vector2(44, 42), ActionColour, TopLeft, () => screen.ChangeLimit(10), 26);
+        var plus = Button(t, "LimitUpBtn", null, new Vector2(168, -510), new Vector2(44, 42), ActionColour, TopLeft, () => screen.ChangeLimit(10), 26);
         plus.GetComponentInChildren<Text>().text = "+";
-        screen.LimitText = Text(t, "Limit", "", 20, new Vector2(100, -550), new Vector2(90, 40), TopLeft, TextAnchor.MiddleCenter);
+        screen.LimitText = Text(t, "Limit", "", 20, new Vector2(100, -510), new Vector2(90, 40), TopLeft, TextAnchor.MiddleCenter);
 
         // The route's settings.
         Ui.Image(t, "SettingsBar", new Vector2(0, 88), new Vector2(4000, 56), Bar, new Vector2(0.5f, 0f));
@@ -110,8 +113,13 @@ public static class RouteEditorBuilder
         return screen;
     }
 
-    private static Text Setting(Transform t, string name, int k, Action onClick) =>
-        Button(t, name, null, new Vector2(300 + k * 150, 88), new Vector2(140, 44), ToolColour, BottomLeft, onClick, 18).GetComponentInChildren<Text>();
+    private static Text Setting(Transform t, string name, int k, Action onClick)
+    {
+        var b = Button(t, name, null, new Vector2(300 + k * 150, 88), new Vector2(140, 44), ToolColour, BottomLeft, onClick, 18);
+        // A tall window is narrower than the row: it starts at the left edge and sits closer.
+        PortraitPlacement.Add(b.gameObject, BottomLeft, new Vector2(82 + k * 147, 88));
+        return b.GetComponentInChildren<Text>();
+    }
 
     private static Button Button(Transform parent, string name, string key, Vector2 position, Vector2 size, Color colour, Vector2 anchor, Action onClick, int fontSize = 22)
     {

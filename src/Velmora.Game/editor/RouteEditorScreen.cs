@@ -72,6 +72,8 @@ public partial class RouteEditorScreen : Behaviour
         Document = EditorSession.Document ??= RouteDocument.New();
         // Coming back from a drive the level's loading indicator may still turn; the menu that stops it was skipped.
         Handheld.StopActivityIndicator();
+        // The menu's advert strip would stand over the top bar's buttons; the menu shows it again on the way back.
+        Frontend.MenuAdverts.HideBanners();
         _map = new RouteMapView(MapRoot);
         Frame();
         if (Document.OpenFaults.Count > 0) _status = TextCatalogue.Format("editor.opened", Document.Data.File, Document.OpenFaults.Count);

@@ -214,7 +214,9 @@ public static partial class MenuScreens
         menu.RaceModeLevelsPanel = race;
         var r = race.transform;
         Header(r, "menu.levels.race.title", menu.ModeBack_Click);
-        Label(r, "Hint", "menu.levels.race.hint", 30, new Vector2(0, 200), new Vector2(900, 50), color: Theme.Menu.Muted);
+        var hint = Label(r, "Hint", "menu.levels.race.hint", 30, new Vector2(0, 200), new Vector2(900, 50), color: Theme.Menu.Muted);
+        // A tall window stacks the buttons higher: the hint goes above their first row.
+        PortraitPlacement.Add(hint.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, 380));
         var raceGrid = new GameObject("Levels", r);
         raceGrid.AddComponent<RectTransform>().Stretch();
         for (int n = LevelCatalogue.FirstRaceLevel; n <= LevelCatalogue.LastLevel; n++)

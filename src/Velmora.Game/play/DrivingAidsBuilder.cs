@@ -43,6 +43,11 @@ public static class DrivingAidsBuilder
         limits.LimitValue = Text(limit.transform, "Value", "", 30, new Vector2(0, -2), new Vector2(240, 36), Color.white, bold: true);
         limits.LimitDistance = Text(limit.transform, "Distance", "", 20, new Vector2(0, -30), new Vector2(240, 26), Theme.Hud.Caption);
         PortraitPlacement.Add(limit.gameObject, TopLeft, new Vector2(150, -360));
+        // Narrower in a narrow layout, clear of the warning banners' left end.
+        var narrow = limit.gameObject.AddComponent<NarrowLayoutPlace>();
+        (narrow.minWidth, narrow.normalPosition, narrow.narrowPosition, narrow.narrowBy) =
+            (Canvas.ReferenceWidth, new Vector2(150, -222), new Vector2(116, -222), 68f);
+        narrow.KeepWidths();
 
         BuildGauge(gauge, r, T);
 
@@ -126,6 +131,10 @@ public static class DrivingAidsBuilder
         gauge.GaugeToEnd = Pair(g, "ToEnd", T("aids.gauge.to_end"), 0);
         gauge.GaugeBraking = Pair(g, "Braking", T("aids.gauge.braking"), 130);
         PortraitPlacement.Add(box.gameObject, BottomLeft, new Vector2(250, 380));
+        // Beside the horn only while the layout is as wide as the reference; narrower, right above the horn,
+        // under the warning banners and clear of the junction help.
+        var narrow = box.gameObject.AddComponent<NarrowLayoutPlace>();
+        (narrow.minWidth, narrow.normalPosition, narrow.narrowPosition) = (Canvas.ReferenceWidth, new Vector2(64, 232), new Vector2(134, 310));
     }
 
     static Text Pair(Transform g, string name, string caption, float x)

@@ -351,6 +351,60 @@ public class DrivingAidsTests : PlayTest
         }
     }
 
+    [Theory]
+    [InlineData(1280, 720, 100)]
+    [InlineData(1280, 720, 150)]
+    [InlineData(1140, 660, 100)]
+    [InlineData(1920, 1080, 150)]
+    public void The_stop_gauge_keeps_clear_of_the_driving_controls_at_every_ui_scale(int w, int h, int percent)
+    {
+        var s = Scene();
+        Game.Host.SetScreen(w, h);
+        Game.Host.Engine.UI.UserScale = percent / 100f;
+        s.StartDriving(Game);
+        MoveTo(s, PlayScene.IntermediateStop - 250f);
+        Cruise(s, 3);
+        Game.RunUntil(() => Game.IsActive(Gauge), 30f, "the gauge");
+        Game.Step();
+        var gauge = Game.Find(Gauge).GetComponent<RectTransform>().GetScreenRect();
+        Assert.True(gauge.xMin >= 0 && gauge.yMin >= 0 && gauge.xMax <= w && gauge.yMax <= h, $"the gauge at {gauge} leaves the window");
+        foreach (var path in new[] { HudPaths.Horn, HudPaths.BrakeOff, HudPaths.Lever, HudPaths.RightButton, HudPaths.TrackChangeSlider,
+                     HudPaths.StationDistance, HudPaths.SpeedLimit, HudPaths.JunctionHelp, HudPaths.LimitBox })
+        {
+            var r = Game.Find(path).GetComponent<RectTransform>().GetScreenRect();
+            bool overlap = gauge.xMin < r.xMax && r.xMin < gauge.xMax && gauge.yMin < r.yMax && r.yMin < gauge.yMax;
+            Assert.False(overlap, $"the gauge at {gauge} covers {path} at {r} in {w}x{h} at {percent} %");
+        }
+    }
+
+    [Theory]
+    [InlineData(1280, 720, 100)]
+    [InlineData(1280, 720, 150)]
+    [InlineData(1920, 1080, 150)]
+    public void The_limit_box_keeps_clear_of_the_warning_banners_and_the_speedometer(int w, int h, int percent)
+    {
+        var s = Scene();
+        Game.Host.SetScreen(w, h);
+        Game.Host.Engine.UI.UserScale = percent / 100f;
+        s.StartDriving(Game);
+        MoveTo(s, 300f);
+        Cruise(s, 4);
+        Game.RunUntil(() => Game.IsActive(HudPaths.LimitBox), 10f, "the limit box");
+        Game.Step();
+        var box = Game.Find(HudPaths.LimitBox).GetComponent<RectTransform>().GetScreenRect();
+        foreach (var path in new[] { HudPaths.SpeedLimit, HudPaths.KPH })
+        {
+            var r = Game.Find(path).GetComponent<RectTransform>().GetScreenRect();
+            bool overlap = box.xMin < r.xMax && r.xMin < box.xMax && box.yMin < r.yMax && r.yMin < box.yMax;
+            Assert.False(overlap, $"the limit box at {box} covers {path} at {r} in {w}x{h} at {percent} %");
+        }
+        foreach (var text in Game.Find(HudPaths.LimitBox).GetComponentsInChildren<Text>())
+        {
+            var r = text.rectTransform.GetScreenRect();
+            Assert.True(r.xMin >= box.xMin && r.xMax <= box.xMax, $"{text.name} at {r} sticks out of the limit box at {box}");
+        }
+    }
+
     [Fact]
     public void Driving_past_a_limit_and_up_to_a_stop_with_the_aids_on_allocates_nothing_frame_by_frame()
     {

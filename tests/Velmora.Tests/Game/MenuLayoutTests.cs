@@ -77,6 +77,10 @@ public class MenuLayoutTests
         }
         m.Click("SettingsPanel/Card/BackBtn");
 
+        // The race screen's hint above its level buttons, not under them.
+        for (int n = LevelCatalogue.FirstRaceLevel; n <= LevelCatalogue.LastLevel; n++)
+            Clear(host, MenuHarness.Path("LevelScreens/RaceModeLevelsPanel/Hint"), MenuHarness.Path($"LevelScreens/RaceModeLevelsPanel/Levels/Level{n}Btn"), faults);
+
         // A locked level's badge beside its best stops.
         for (int n = 2; n <= LevelCatalogue.LastPassengerLevel; n++)
         {

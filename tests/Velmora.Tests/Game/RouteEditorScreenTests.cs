@@ -300,4 +300,68 @@ public class RouteEditorScreenTests : IDisposable
         Assert.Empty(Screen.Document.Data.Route);
         Assert.Equal(new[] { broken }, Directory.GetFiles(levels));
     }
+
+    [Fact]
+    public void The_menus_advert_strip_leaves_the_editors_top_bar_free_and_comes_back_with_the_menu()
+    {
+        using var game = TestGame.OfGame(o => o.NoAds = false);
+        Velmora.Game.Services.Ads.Initialise(true); // as scene 0 would
+        bool AnyBanner()
+        {
+            var banners = game.Find("AdsCanvas/Banners").transform;
+            for (int i = 0; i < banners.childCount; i++) if (banners.GetChild(i).gameObject.activeSelf) return true;
+            return false;
+        }
+        game.Boot(GameScenes.MenuScene);
+        game.RunFor(8f);
+        Assert.True(AnyBanner());
+        game.Click("MenuCanvas/MenuPanel/CustomRoutesBtn");
+        game.Click("MenuCanvas/" + MenuScreens.CustomRoutesPanelName + "/NewRouteBtn");
+        game.Step(3);
+        Assert.Equal(GameScenes.EditorScene, game.Engine.SceneIndex);
+        Assert.False(AnyBanner());
+        game.Click(Canvas + "/BACKBtn");
+        game.RunFor(8f);
+        Assert.Equal(GameScenes.MenuScene, game.Engine.SceneIndex);
+        Assert.True(AnyBanner());
+    }
+
+    [Theory]
+    [InlineData(1280, 720, 100)]
+    [InlineData(1280, 720, 150)]
+    [InlineData(1140, 660, 100)]
+    public void The_tool_column_stays_clear_of_the_settings_bar_at_every_ui_scale(int w, int h, int percent)
+    {
+        _game.Host.SetScreen(w, h);
+        _game.Engine.UI.UserScale = percent / 100f;
+        OpenEditor();
+        var bar = _game.Find(Canvas + "/SettingsBar").GetComponent<RectTransform>().GetScreenRect();
+        var top = _game.Find(Canvas + "/TopBar").GetComponent<RectTransform>().GetScreenRect();
+        var column = new List<string> { "SideBtn", "LimitDownBtn", "LimitUpBtn", "Limit" };
+        for (int k = 1; k <= 8; k++) column.Add("Tool" + k);
+        foreach (var name in column)
+        {
+            var r = _game.Find(Canvas + "/" + name).GetComponent<RectTransform>().GetScreenRect();
+            Assert.True(r.yMin >= bar.yMax && r.yMax <= top.yMin, $"{name} at {r} is not between the settings bar {bar} and the top bar {top} in {w}x{h} at {percent} %");
+        }
+    }
+
+    [Fact]
+    public void In_a_tall_window_the_settings_row_and_the_title_stay_on_screen_and_clear_of_the_buttons()
+    {
+        _game.Host.SetScreen(450, 900);
+        OpenEditor();
+        _game.Step();
+        string[] settings = { "LandBtn", "TreesBtn", "SkyBtn", "FogBtn", "TrafficBtn", "RaceBtn" };
+        string[] top = { "BACKBtn", "UNDOBtn", "REDOBtn", "SAVEBtn", "DRIVEBtn", "PROVEBtn" };
+        var title = _game.Find(Canvas + "/Title").GetComponent<RectTransform>().GetScreenRect();
+        foreach (var name in settings.Concat(top))
+        {
+            var r = _game.Find(Canvas + "/" + name).GetComponent<RectTransform>().GetScreenRect();
+            Assert.True(r.xMin >= 0 && r.xMax <= 450 && r.yMin >= 0 && r.yMax <= 900, $"{name} at {r} leaves the 450x900 window");
+            bool overlap = title.xMin < r.xMax && r.xMin < title.xMax && title.yMin < r.yMax && r.yMin < title.yMax;
+            Assert.False(overlap, $"the title at {title} runs under {name} at {r}");
+        }
+        Assert.True(title.xMin >= 0 && title.yMin >= 0 && title.yMax <= 900, $"the title at {title} leaves the window");
+    }
 }
