@@ -105,7 +105,7 @@ public static partial class LevelHudBuilder
         hud.RightArrow.raycastTarget = false;
 
         // Beside the MAP button (under the camera button), below the pause button: the column the
-        // pause button leaves free. Best fit, so "第二名" fits where "2nd" does.
+        // pause button leaves free. Best fit, so the Chinese rank fits where "2nd" does.
         var rank = Ui.Label(f, "RankShow", "", 40, new Vector2(-58, -140), new Vector2(104, 60), TopRight);
         rank.fontStyle = FontStyle.Bold;
         rank.resizeTextForBestFit = true;
