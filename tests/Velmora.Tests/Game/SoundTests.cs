@@ -52,24 +52,11 @@ public class SoundTests
         return n / (s.Length / (double)Rate);
     }
 
-    private static HeadlessHost Level1(string soundStatus)
-    {
-        var store = new MemoryStore();
-        store.SetString(Keys.SoundStatus, soundStatus);
-        var options = new GameOptions { Level = 1, NoAds = true };
-        var host = GameBoot.CreateHeadless(options, store);
-        host.Boot(GameBoot.FirstScene(options));
-        host.Step();
-        return host;
-    }
+    private static HeadlessHost Level1(string soundStatus) => SoundLevel.Start(soundStatus);
 
     private static void ToTheDrivingControls(HeadlessHost host)
     {
-        host.RunUntil(() => host.IsActive(HudPaths.Skip), 5f, "the skip button");
-        host.Click(HudPaths.Skip);
-        host.RunUntil(() => host.IsActive(HudPaths.CloseDoors), 5f, "the close-doors button");
-        host.Click(HudPaths.CloseDoors);
-        host.RunUntil(() => host.IsActive(HudPaths.Horn), 20f, "the horn button");
+        SoundLevel.ToTheDrivingControls(host);
         // Only the horn, against silence.
         GameMaster._instance.bgAudioSource.mute = true;
         host.RunFor(0.5f);

@@ -55,26 +55,9 @@ public class WorldSoundTests
         return ears;
     }
 
-    private static HeadlessHost Level1(Action<MemoryStore> seed = null)
-    {
-        var store = new MemoryStore();
-        store.SetString(Keys.SoundStatus, Keys.True);
-        seed?.Invoke(store);
-        var options = new GameOptions { Level = 1, NoAds = true };
-        var host = GameBoot.CreateHeadless(options, store);
-        host.Boot(GameBoot.FirstScene(options));
-        host.Step();
-        return host;
-    }
+    private static HeadlessHost Level1(Action<MemoryStore> seed = null) => SoundLevel.Start(Keys.True, seed);
 
-    private static void ToTheDrivingControls(HeadlessHost host)
-    {
-        host.RunUntil(() => host.IsActive(HudPaths.Skip), 5f, "the skip button");
-        host.Click(HudPaths.Skip);
-        host.RunUntil(() => host.IsActive(HudPaths.CloseDoors), 5f, "the close-doors button");
-        host.Click(HudPaths.CloseDoors);
-        host.RunUntil(() => host.IsActive(HudPaths.Horn), 20f, "the horn button");
-    }
+    private static void ToTheDrivingControls(HeadlessHost host) => SoundLevel.ToTheDrivingControls(host);
 
     /// <summary>Hears only <paramref name="keep"/>: every other source of the scene is muted.</summary>
     private static void Only(params AudioSource[] keep)
