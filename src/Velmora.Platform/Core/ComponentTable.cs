@@ -140,3 +140,8 @@ public sealed class ComponentCopy
     /// held as an interface or an object is copied without reflection too.</summary>
     public static void KnowList<T>() => ListCopiers.TryAdd(typeof(List<T>), static (list, copy) => copy.List((List<T>)list));
 }
+
+/// <summary>Marks a static partial method that takes an object and returns a deep copy of it: the
+/// compiler writes its body (see the generators' project).</summary>
+[AttributeUsage(AttributeTargets.Method, Inherited = false)]
+public sealed class GeneratedDeepCopyAttribute : Attribute { }

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using Velmora.Platform.Binding;
 
 namespace Velmora.Platform;
@@ -14,10 +15,13 @@ internal static class ReflectionBindings
 {
     private const string Switch = "Velmora.ReflectionBindings";
 
+    // Off wherever code cannot be made at run time, and off in every trimmed build: the program's
+    // project sets the switch there, which the analyzer cannot see, hence the one suppression.
     [FeatureSwitchDefinition(Switch)]
     [FeatureGuard(typeof(RequiresUnreferencedCodeAttribute))]
     [FeatureGuard(typeof(RequiresDynamicCodeAttribute))]
-    internal static bool IsSupported => !AppContext.TryGetSwitch(Switch, out bool on) || on;
+    [UnconditionalSuppressMessage("Trimming", "IL4000", Justification = "Velmora.Desktop.csproj sets the switch to false for every trimmed or ahead-of-time publish.")]
+    internal static bool IsSupported => RuntimeFeature.IsDynamicCodeSupported && (!AppContext.TryGetSwitch(Switch, out bool on) || on);
 
     private const string Why = "Finds a component's members by name; the component table covers every type a trimmed build has.";
 
