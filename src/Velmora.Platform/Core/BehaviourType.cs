@@ -86,7 +86,7 @@ internal sealed class BehaviourType
     private static BehaviourType ByReflection(Type type)
     {
         if (!ReflectionBindings.IsSupported)
-            throw new InvalidOperationException($"{type.FullName} has no entry in the component table made at compile time; a component type the compiler cannot name (nested in a private type) cannot be used in this build.");
+            throw new InvalidOperationException($"{type.FullName} has no entry in the component table made at compile time; a component type the generated code cannot name (a private nested one) cannot be used in this build.");
         Reflected[type] = true;
         var methods = new Dictionary<string, NamedMethod>(StringComparer.Ordinal);
         foreach (var (name, found) in ReflectionBindings.MethodsOf(type)) methods[name] = found.Method;

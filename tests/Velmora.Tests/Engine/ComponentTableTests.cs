@@ -250,3 +250,37 @@ public class ComponentTableTests : GameTest
         Assert.IsType<MissingMethodException>(abstractType);
     }
 }
+
+[CollectionDefinition(nameof(ReflectionSwitchedOff), DisableParallelization = true)]
+public sealed class ReflectionSwitchedOff { }
+
+/// <summary>As a natively compiled build runs: with the reflection fallback switched off, a type the
+/// table cannot name is refused with its name, and the table's own types work as before.</summary>
+[Collection(nameof(ReflectionSwitchedOff))]
+public class ComponentTableWithoutReflectionTests : GameTest
+{
+    private const string Switch = "Velmora.ReflectionBindings";
+
+    private sealed class OutOfReach : Behaviour { }
+
+    [Fact]
+    public void A_type_out_of_the_tables_reach_is_refused_by_name()
+    {
+        AppContext.SetSwitch(Switch, false);
+        try
+        {
+            // The scene build logs the refusal as the error it is and goes on.
+            Game.ExpectError($"InvalidOperationException: {typeof(OutOfReach).FullName} has no entry in the component table");
+            Game.Build(() => new GameObject("Out").AddComponent<OutOfReach>());
+
+            var reached = Game.Build(() => new GameObject("In").AddComponent<ComponentTableTests.CallsByTable>());
+            reached.Invoke(nameof(ComponentTableTests.CallsBase.Ping), 0f);
+            Game.Step();
+            Assert.Equal(new[] { "Derived.Ping" }, reached.Calls);
+        }
+        finally
+        {
+            AppContext.SetSwitch(Switch, true);
+        }
+    }
+}
