@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Runtime.CompilerServices;
 
 namespace Velmora.Platform.Binding;
 
@@ -66,7 +67,12 @@ public static class ComponentTable
     internal static DeclaredMembers Find(Type type)
     {
         if (Made.TryGetValue(type, out var made)) return made;
-        if (!Declared.TryGetValue(type, out var declare)) return null;
+        if (!Declared.TryGetValue(type, out var declare))
+        {
+            // A type only named so far (typeof), none of its assembly's code run yet: loading it registers its entries.
+            RuntimeHelpers.RunModuleConstructor(type.Module.ModuleHandle);
+            if (!Declared.TryGetValue(type, out declare)) return null;
+        }
         return Made.GetOrAdd(type, declare());
     }
 

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Reflection;
-using System.Runtime.CompilerServices;
 using Velmora.Tests.Desktop;
 using Velmora.Platform.Binding;
 
@@ -33,7 +32,6 @@ public class ComponentTableTests : GameTest
         foreach (var type in GameComponentTypes())
         {
             types++;
-            RuntimeHelpers.RunModuleConstructor(type.Module.ModuleHandle);
             var chain = ComponentTable.Chain(type);
             if (chain == null) { faults.Add($"{type}: no entry"); continue; }
             if (!BehaviourType.Of(type).FromTable) faults.Add($"{type}: found by reflection");
