@@ -40,9 +40,10 @@ public sealed class ProcessRouteProver : IRouteProver
     private static ProcessStartInfo StartInfo()
     {
         string self = Environment.ProcessPath ?? "dotnet";
-        string entry = Assembly.GetEntryAssembly()?.Location ?? "";
+        // The game's assembly beside the program (a build compiled ahead of time has none, and runs as itself).
+        string entry = Path.Combine(AppContext.BaseDirectory, (Assembly.GetEntryAssembly()?.GetName().Name ?? "Velmora") + ".dll");
         var info = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, CreateNoWindow = true };
-        if (entry.EndsWith(".dll", StringComparison.OrdinalIgnoreCase) && !Path.GetFileNameWithoutExtension(self).Equals(Path.GetFileNameWithoutExtension(entry), StringComparison.OrdinalIgnoreCase))
+        if (File.Exists(entry) && !Path.GetFileNameWithoutExtension(self).Equals(Path.GetFileNameWithoutExtension(entry), StringComparison.OrdinalIgnoreCase))
             info.ArgumentList.Add(entry);
         return info;
     }

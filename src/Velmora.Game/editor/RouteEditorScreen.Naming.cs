@@ -7,7 +7,7 @@ namespace Velmora.Game.Editor;
 // Names typed on the keyboard: F2 the route's title, F3 the station of the tool in hand.
 public partial class RouteEditorScreen
 {
-    private enum Typing { None, Title, Station }
+    internal enum Typing { None, Title, Station }
     private Typing _typing;
     private readonly System.Text.StringBuilder _typed = new(LevelFile.MaxNameLength);
 

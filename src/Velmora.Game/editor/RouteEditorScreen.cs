@@ -45,7 +45,7 @@ public partial class RouteEditorScreen : Behaviour
     public int LimitKmh { get; private set; } = RouteLayout.DefaultLimit;
     public int SelectedPoint { get; private set; } = -1;
 
-    private enum Drag { None, Pending, Pan, Point, Along, LimitEnd }
+    internal enum Drag { None, Pending, Pan, Point, Along, LimitEnd }
     private Drag _drag;
     private Vector2 _pressAt, _lastPointer;
     private int _dragIndex;

@@ -1,10 +1,11 @@
+using System.Collections;
 using System.Collections.Concurrent;
-using System.Reflection;
+using Velmora.Platform.Binding;
 
 namespace Velmora.Platform;
 
 [Flags]
-internal enum CallbackMask
+public enum CallbackMask
 {
     None = 0,
     Update = 1,
@@ -15,32 +16,37 @@ internal enum CallbackMask
 }
 
 /// <summary>
-/// What the engine needs to know of a behaviour type, worked out once, when the first component of
-/// the type is added or copied: the frame callbacks it overrides, and a ready call for every method
-/// a delayed call can name. Looking a method up and binding a call to it allocates; done here, with
-/// the scene being built, the first <see cref="Behaviour.Invoke"/> during play allocates nothing.
+/// What the engine needs to know of a component type, worked out once, when the first component of
+/// the type is added or copied: the frame callbacks it overrides, a ready call for every method a
+/// delayed call or a routine can name, how to make one and how to copy its fields. All of it comes
+/// from the table the compiler wrote (<see cref="ComponentTable"/>); done here, with the scene being
+/// built, the first <see cref="Behaviour.Invoke"/> during play allocates nothing.
 /// </summary>
 internal sealed class BehaviourType
 {
     public CallbackMask Mask { get; }
     public Type Type { get; }
+    /// <summary>False for a type the table does not cover, found by reflection instead.</summary>
+    public bool FromTable { get; }
 
-    // Every name a delayed call may give, to its call; a null call marks a method without
-    // parameters that cannot be called later (it returns a value, or is generic). Never changed
-    // once made, so engines running side by side read it without a lock.
-    private readonly Dictionary<string, Action<Behaviour>> _calls;
+    // Every name a delayed call may give, to its method. Never changed once made, so engines running
+    // side by side read it without a lock.
+    private readonly Dictionary<string, NamedMethod> _methods;
+    private readonly Func<Component> _create;
+    private readonly FieldCopier[] _copiers;
 
     private static readonly ConcurrentDictionary<Type, BehaviourType> Known = new();
-    // Filled under the gate. A call bound to a method of a base type serves every type below it.
     private static readonly object Gate = new();
-    private static readonly Dictionary<MethodInfo, Action<Behaviour>> CallOfMethod = new();
-    private static readonly HashSet<Type> BoundTypes = new();
+    private static readonly ConcurrentDictionary<Type, bool> Reflected = new();
 
-    private BehaviourType(Type type, CallbackMask mask, Dictionary<string, Action<Behaviour>> calls)
+    private BehaviourType(Type type, CallbackMask mask, Dictionary<string, NamedMethod> methods, Func<Component> create, FieldCopier[] copiers, bool fromTable)
     {
         Type = type;
         Mask = mask;
-        _calls = calls;
+        _methods = methods;
+        _create = create;
+        _copiers = copiers;
+        FromTable = fromTable;
     }
 
     public static BehaviourType Of(Type type)
@@ -49,93 +55,72 @@ internal sealed class BehaviourType
         lock (Gate)
         {
             if (Known.TryGetValue(type, out known)) return known;
-            known = new BehaviourType(type, MaskOf(type), CallsOf(type));
+            known = FromChain(type, ComponentTable.Chain(type)) ?? ByReflection(type);
             Known[type] = known;
             return known;
         }
+    }
+
+    /// <summary>The types that were found by reflection so far (a test shows the game has none).</summary>
+    internal static ICollection<Type> ReflectedTypes => Reflected.Keys;
+
+    private static BehaviourType FromChain(Type type, List<DeclaredMembers> chain)
+    {
+        if (chain == null) return null;
+        var mask = CallbackMask.None;
+        var methods = new Dictionary<string, NamedMethod>(StringComparer.Ordinal);
+        var copiers = new List<FieldCopier>();
+        bool copyable = true;
+        foreach (var declared in chain)
+        {
+            mask |= declared.Callbacks;
+            // Nearest first: a name declared nearer the type hides the same name further up.
+            foreach (var m in declared.Methods) methods.TryAdd(m.Name, m);
+            // The engine's own state is never copied: the copy stops at Behaviour or Component.
+            if (declared.Type == typeof(Behaviour) || declared.Type == typeof(Component)) copyable = false;
+            if (copyable && declared.CopyFields != null) copiers.Add(declared.CopyFields);
+        }
+        return new BehaviourType(type, mask, methods, chain[0].Create, copiers.ToArray(), fromTable: true);
+    }
+
+    private static BehaviourType ByReflection(Type type)
+    {
+        if (!ReflectionBindings.IsSupported)
+            throw new InvalidOperationException($"{type.FullName} has no entry in the component table made at compile time; a component type the generated code cannot name (a private nested one) cannot be used in this build.");
+        Reflected[type] = true;
+        var methods = new Dictionary<string, NamedMethod>(StringComparer.Ordinal);
+        foreach (var (name, found) in ReflectionBindings.MethodsOf(type)) methods[name] = found.Method;
+        return new BehaviourType(type, ReflectionBindings.MaskOf(type), methods, ReflectionBindings.CreatorOf(type),
+            new[] { ReflectionBindings.CopierOf(type) }, fromTable: false);
     }
 
     /// <summary>The call a delayed call by this name makes; an unknown name fails here, at the call.</summary>
     public Action<Behaviour> DelayedCall(string methodName)
     {
         if (string.IsNullOrEmpty(methodName)) throw new ArgumentException("A delayed call needs a method name.", nameof(methodName));
-        if (!_calls.TryGetValue(methodName, out var call))
+        if (!_methods.TryGetValue(methodName, out var method))
             throw new ArgumentException($"{Type.Name} has no method '{methodName}' without parameters to call later.", nameof(methodName));
-        return call ?? throw new ArgumentException($"{Type.Name}.{methodName} cannot be called later: a delayed call needs a plain method that takes nothing and returns nothing.", nameof(methodName));
+        return method.Call ?? throw new ArgumentException($"{Type.Name}.{methodName} cannot be called later: a delayed call needs a plain method that takes nothing and returns nothing.", nameof(methodName));
     }
 
-    private const BindingFlags Declared = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
-
-    /// <summary>An instance method without parameters, public or not, declared on the type or a base;
-    /// the nearest declaration wins.</summary>
-    internal static MethodInfo FindMethod(Type type, string methodName)
+    /// <summary>The routine the method of that name starts; a name that is no routine method fails here.</summary>
+    public IEnumerator Routine(Behaviour owner, string methodName)
     {
-        for (var t = type; t != null; t = t.BaseType)
-        {
-            var method = t.GetMethod(methodName, Declared, null, Type.EmptyTypes, null);
-            if (method != null) return method;
-        }
-        return null;
+        if (!_methods.TryGetValue(methodName ?? "", out var method) || method.Routine == null)
+            throw new ArgumentException($"{Type.Name} has no routine method '{methodName}' without parameters.", nameof(methodName));
+        return method.Routine(owner);
     }
 
-    /// <summary>The same methods <see cref="FindMethod"/> finds, by name, each bound to a call.</summary>
-    private static Dictionary<string, Action<Behaviour>> CallsOf(Type type)
+    /// <summary>A new component of the type, made with its constructor that takes nothing.</summary>
+    public Component Create()
     {
-        var calls = new Dictionary<string, Action<Behaviour>>(StringComparer.Ordinal);
-        for (var t = type; t != null; t = t.BaseType)
-        {
-            var methods = t.GetMethods(Declared);
-            if (!BoundTypes.Contains(t)) Bind(t, methods);
-            foreach (var method in methods)
-                if (!calls.ContainsKey(method.Name) && method.GetParameters().Length == 0)
-                    calls[method.Name] = CallOfMethod.GetValueOrDefault(method);
-        }
-        return calls;
+        if (_create == null)
+            throw new MissingMethodException($"Cannot create an instance of {Type.FullName}: it is abstract or has no public constructor that takes nothing.");
+        return _create();
     }
 
-    /// <summary>Binds a call to each method of <paramref name="declaring"/> that a delayed call can
-    /// make (no parameters, no result, not generic). One generic step per type rather than per
-    /// method: making the generic step is most of the cost.</summary>
-    private static void Bind(Type declaring, MethodInfo[] methods)
+    public void CopyFields(Component from, Component to, ComponentCopy copy)
     {
-        BoundTypes.Add(declaring);
-        var callable = new List<MethodInfo>();
-        foreach (var m in methods)
-            if (m.ReturnType == typeof(void) && !m.ContainsGenericParameters && m.GetParameters().Length == 0) callable.Add(m);
-        if (callable.Count == 0) return;
-        BindAllMethod.MakeGenericMethod(declaring).Invoke(null, new object[] { callable, CallOfMethod });
-    }
-
-    private static readonly MethodInfo BindAllMethod = typeof(BehaviourType).GetMethod(nameof(BindAll), BindingFlags.Static | BindingFlags.NonPublic)!;
-
-    private static void BindAll<T>(List<MethodInfo> methods, Dictionary<MethodInfo, Action<Behaviour>> calls) where T : class
-    {
-        foreach (var method in methods)
-        {
-            // An open delegate over the method (virtual calls stay virtual); building one is far
-            // cheaper than compiling code for it. A method none can be made for is left without a
-            // call, so naming it fails at the call.
-            if (Delegate.CreateDelegate(typeof(Action<T>), method, throwOnBindFailure: false) is Action<T> call)
-                calls[method] = b => call((T)(object)b);
-        }
-    }
-
-    private static CallbackMask MaskOf(Type type)
-    {
-        var m = CallbackMask.None;
-        foreach (var mi in type.GetMethods(BindingFlags.Instance | BindingFlags.Public))
-        {
-            if (mi.DeclaringType == typeof(Behaviour) || !mi.IsVirtual || mi.GetBaseDefinition().DeclaringType != typeof(Behaviour)) continue;
-            m |= mi.Name switch
-            {
-                nameof(Behaviour.Update) => CallbackMask.Update,
-                nameof(Behaviour.FixedUpdate) => CallbackMask.FixedUpdate,
-                nameof(Behaviour.LateUpdate) => CallbackMask.LateUpdate,
-                nameof(Behaviour.OnTriggerEnter) or nameof(Behaviour.OnTriggerStay) or nameof(Behaviour.OnTriggerExit) => CallbackMask.Triggers,
-                nameof(Behaviour.OnCollisionEnter) or nameof(Behaviour.OnCollisionStay) or nameof(Behaviour.OnCollisionExit) => CallbackMask.Collisions,
-                _ => CallbackMask.None,
-            };
-        }
-        return m;
+        foreach (var copier in _copiers) copier(from, to, copy);
     }
 }

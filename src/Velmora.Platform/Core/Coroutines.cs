@@ -75,13 +75,8 @@ internal sealed class CoroutineRunner
     }
 
     /// <summary>Starts a routine by the name of a method without parameters that returns one.</summary>
-    public Coroutine Start(Behaviour owner, string methodName)
-    {
-        var method = BehaviourType.FindMethod(owner.GetType(), methodName ?? "");
-        if (method == null || !typeof(IEnumerator).IsAssignableFrom(method.ReturnType))
-            throw new ArgumentException($"{owner.GetType().Name} has no routine method '{methodName}' without parameters.", nameof(methodName));
-        return Start(owner, (IEnumerator)method.Invoke(owner, null), methodName);
-    }
+    public Coroutine Start(Behaviour owner, string methodName) =>
+        Start(owner, (owner._type ?? BehaviourType.Of(owner.GetType())).Routine(owner, methodName), methodName);
 
     public void Stop(Coroutine co)
     {

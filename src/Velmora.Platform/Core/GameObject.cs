@@ -70,7 +70,7 @@ public sealed class GameObject : EngineObject
 
     public Component AddComponent(Type type)
     {
-        var c = (Component)Activator.CreateInstance(type);
+        var c = BehaviourType.Of(type).Create();
         AttachComponent(c);
         return c;
     }

@@ -1,5 +1,4 @@
-using System.Collections;
-using System.Reflection;
+using Velmora.Platform.Binding;
 
 namespace Velmora.Platform;
 
@@ -10,8 +9,6 @@ namespace Velmora.Platform;
 /// </summary>
 internal static class ObjectCopier
 {
-    private static readonly Dictionary<Type, FieldInfo[]> FieldCache = new();
-
     public static Dictionary<EngineObject, EngineObject> Copy(GameObject source, Transform parent, Vector3? position, Quaternion? rotation)
     {
         var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
@@ -25,7 +22,8 @@ internal static class ObjectCopier
             root.transform.localRotation = source.transform.rotation;
             root.transform.localScale = source.transform.lossyScale;
         }
-        foreach (var (from, to) in pairs) CopyFields(from, to, map);
+        var copy = new ComponentCopy(map);
+        foreach (var (from, to) in pairs) CopyFields(from, to, copy);
         foreach (var (from, to) in pairs) to.OnCopied(from, map);
         return map;
     }
@@ -48,7 +46,7 @@ internal static class ObjectCopier
         foreach (var c in src._components)
         {
             if (c is Transform || c._destroyed) continue;
-            var copy = (Component)Activator.CreateInstance(c.GetType());
+            var copy = BehaviourType.Of(c.GetType()).Create();
             map[c] = copy;
             pairs.Add((c, copy));
             go.AttachComponent(copy);
@@ -58,53 +56,10 @@ internal static class ObjectCopier
         return go;
     }
 
-    private static void CopyFields(Component from, Component to, Dictionary<EngineObject, EngineObject> map)
+    private static void CopyFields(Component from, Component to, ComponentCopy copy)
     {
-        foreach (var f in FieldsOf(from.GetType()))
-        {
-            object value = f.GetValue(from);
-            f.SetValue(to, Remap(value, f.FieldType, map));
-        }
+        BehaviourType.Of(from.GetType()).CopyFields(from, to, copy);
         if (from is Behaviour fb && to is Behaviour tb) tb._enabled = fb._enabled;
-    }
-
-    private static object Remap(object value, Type declared, Dictionary<EngineObject, EngineObject> map)
-    {
-        switch (value)
-        {
-            case null: return null;
-            case EngineObject eo: return map.TryGetValue(eo, out var mapped) ? mapped : eo;
-            case Array arr when arr.GetType().GetElementType() is { } et && !et.IsValueType:
-            {
-                var copy = Array.CreateInstance(et, arr.Length);
-                for (int i = 0; i < arr.Length; i++) copy.SetValue(Remap(arr.GetValue(i), et, map), i);
-                return copy;
-            }
-            case Array arr: return arr.Clone();
-            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
-            {
-                var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count);
-                var et = value.GetType().GetGenericArguments()[0];
-                foreach (var item in list) copy.Add(Remap(item, et, map));
-                return copy;
-            }
-            default: return value;
-        }
-    }
-
-    private static FieldInfo[] FieldsOf(Type type)
-    {
-        lock (FieldCache)
-        {
-            if (FieldCache.TryGetValue(type, out var cached)) return cached;
-            var list = new List<FieldInfo>();
-            for (var t = type; t != null && t != typeof(Component) && t != typeof(Behaviour); t = t.BaseType)
-                foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                    if (!f.IsInitOnly && !f.IsDefined(typeof(NonCopiedAttribute))) list.Add(f);
-            cached = list.ToArray();
-            FieldCache[type] = cached;
-            return cached;
-        }
     }
 }
 

@@ -229,7 +229,15 @@ public static class LevelFileWriter
     /// <summary>Shortest text that reads back to the same float.</summary>
     private static string Format(float v) => v.ToString("R", CultureInfo.InvariantCulture);
 
-    private static readonly JsonSerializerOptions TextOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+    private static readonly JsonWriterOptions TextOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+    /// <summary>A text as a JSON string, Chinese and other letters as they are (only what JSON needs escaped).</summary>
+    private static string Quoted(string v)
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+        using (var writer = new Utf8JsonWriter(buffer, TextOptions)) writer.WriteStringValue(v);
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
 
     /// <summary>A value to write: a literal, an object of named fields or a list.</summary>
     private sealed class Node
@@ -256,7 +264,7 @@ public static class LevelFileWriter
 
         /// <summary>An empty optional text is left out.</summary>
         public Node AddText(string name, string v, bool always = false) =>
-            !always && string.IsNullOrEmpty(v) ? this : Field(name, new Node { Literal = JsonSerializer.Serialize(v ?? "", TextOptions) });
+            !always && string.IsNullOrEmpty(v) ? this : Field(name, new Node { Literal = Quoted(v ?? "") });
 
         private bool IsObject => Fields != null || (Items == null && Literal == null);
 
