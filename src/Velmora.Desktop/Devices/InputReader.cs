@@ -46,6 +46,7 @@ public sealed class InputReader : IInputSource, IDisposable
     // frame's drawing read.
     private bool _wheelTaken;
     private X11RawButtons _raw;
+    private Task<(X11RawButtons Raw, string WhyNot)> _rawStarting;
     private int _stallMilliseconds;
 
     private static (KeyCode, Rl.KeyboardKey)[] BuildKeyMap()
@@ -92,15 +93,37 @@ public sealed class InputReader : IInputSource, IDisposable
 
     private void StartRawButtons(Log log)
     {
-        string whyNot = "not on X11";
-        if (Environment.GetEnvironmentVariable(RawEventsVariable) == "0") whyNot = RawEventsVariable + "=0";
-        else if (OperatingSystem.IsLinux()) _raw = X11RawButtons.TryStart(Rl.Raylib.GetScreenWidth(), Rl.Raylib.GetScreenHeight(), out whyNot);
-        if (_raw != null) log.Info("Input: mouse buttons read from the X server's raw events");
+        if (Environment.GetEnvironmentVariable(RawEventsVariable) == "0") LogRawButtons(log, null, RawEventsVariable + "=0");
+        else if (!OperatingSystem.IsLinux()) LogRawButtons(log, null, "not on X11");
+        else
+        {
+            // A second connection to the X server takes a few round trips: made on a worker while
+            // the first frame is prepared, and taken up by the first read.
+            int width = Rl.Raylib.GetScreenWidth(), height = Rl.Raylib.GetScreenHeight();
+            _rawStarting = Task.Run(() => (X11RawButtons.TryStart(width, height, out string whyNot), whyNot));
+        }
+    }
+
+    private static void LogRawButtons(Log log, X11RawButtons raw, string whyNot)
+    {
+        if (raw != null) log.Info("Input: mouse buttons read from the X server's raw events");
         else log.Info($"Input: mouse buttons read from the window once a frame ({whyNot}); a click shorter than the frame's drawing can be missed");
+    }
+
+    /// <summary>Takes up the raw buttons once their connection is made (waiting for it the first time).</summary>
+    private void FinishRawStart()
+    {
+        if (_rawStarting == null) return;
+        var (raw, whyNot) = _rawStarting.GetAwaiter().GetResult();
+        _rawStarting = null;
+        _raw = raw;
+        LogRawButtons(_engine.Log, raw, whyNot);
     }
 
     public void Dispose()
     {
+        if (_rawStarting != null) _raw = _rawStarting.GetAwaiter().GetResult().Raw;
+        _rawStarting = null;
         _raw?.Dispose();
         _raw = null;
     }
@@ -113,6 +136,7 @@ public sealed class InputReader : IInputSource, IDisposable
     {
         _engine = engine;
         _scripted = scripted;
+        FinishRawStart();
         if (_stallMilliseconds > 0) Thread.Sleep(_stallMilliseconds);
         var input = engine.Input;
         input.ScreenWidth = Math.Max(1, Rl.Raylib.GetScreenWidth());
@@ -141,6 +165,7 @@ public sealed class InputReader : IInputSource, IDisposable
             Rl.Raylib.WaitTime(seconds);
             return;
         }
+        FinishRawStart();
         // What the drawing's own read brought in, before the next read drops it.
         Sample(readWheel: true);
         _wheelTaken = true;
