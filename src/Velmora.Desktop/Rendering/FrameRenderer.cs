@@ -33,8 +33,7 @@ public sealed class FrameRenderer : IDisposable
     {
         _log = log;
         Font = GameFont.Load(GameFont.DefaultPath, log);
-        _shader = new WorldShader();
-        if (!_shader.IsValid) log.Error("The world shader did not compile; meshes draw unlit.");
+        _shader = new WorldShader(log);
         _scene = new SceneRenderer(_cache, _shader, Font);
         _ui = new UiRenderer(_cache, Font);
     }
