@@ -79,10 +79,10 @@ public static class WindowRun
             return ExitCodes.Failed;
         }
         Rl.Raylib.SetWindowMinSize(160, 120);
-        // The window destroyed from outside, or the display gone: the store saved and a clean exit.
-        WindowLoss.Watch(log, () => store.Dispose());
         var input = new InputReader();
-        input.Start(engine);
+        // The window destroyed from outside, or the display gone: the store saved and a clean exit.
+        // Set up on the input's worker, before the raw buttons' own error handler, which hands on to it.
+        input.Start(engine, () => WindowLoss.Watch(log, () => store.Dispose()));
         // The sound card is opened after the first frame is on screen (see WindowPresenter):
         // looking for a device takes longer than drawing a frame.
         var audio = new AudioOutput();
