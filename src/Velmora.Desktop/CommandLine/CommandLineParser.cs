@@ -33,11 +33,25 @@ public static class CommandLineParser
 
     public static ParseOutcome Parse(IReadOnlyList<string> args)
     {
+        // The usual command lines are read without building the parser, which costs a window's start
+        // about 10 ms; anything else, and any fault, gets the full parse and its messages.
+        if (PlainArguments.TryRead(args) is { } plain)
+        {
+            var errors = new List<string>();
+            Complete(plain, errors);
+            if (errors.Count == 0) return new ParseOutcome { Options = plain };
+        }
+        return ParseFully(args);
+    }
+
+    /// <summary>The whole command line read by System.CommandLine, with its messages and usage.</summary>
+    internal static ParseOutcome ParseFully(IReadOnlyList<string> args)
+    {
         var dataDir = new Option<string>("--data-dir") { Description = "Folder for the store, the log, analytics and screenshots.", HelpName = "DIR" };
         var level = new Option<int?>("--level")
         {
             Description = $"Start straight in level N ({FirstLevel} to {LastLevel}).", HelpName = "N",
-            CustomParser = r => ParseInt(r, "--level", FirstLevel, LastLevel, $"must be between {FirstLevel} and {LastLevel}"),
+            CustomParser = r => ParseInt(r, "--level", LevelRange.Min, LevelRange.Max, $"must be between {FirstLevel} and {LastLevel}"),
         };
         var headless = new Option<bool>("--headless") { Description = "Run without a window, on the fixed clock (needs --seconds, --frames or --script)." };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the autopilot drive the level." };
@@ -58,7 +72,7 @@ public static class CommandLineParser
         var frames = new Option<int?>("--frames")
         {
             Description = "Exit after N frames.", HelpName = "N",
-            CustomParser = r => ParseInt(r, "--frames", 1, int.MaxValue, "must be a whole number of at least 1"),
+            CustomParser = r => ParseInt(r, "--frames", FramesRange.Min, FramesRange.Max, "must be a whole number of at least 1"),
         };
         var screenshot = new Option<string>("--screenshot") { Description = "Write the last frame to FILE (PNG) at exit.", HelpName = "FILE" };
         var noAds = new Option<bool>("--no-ads") { Description = "Leave the advertising service out." };
@@ -66,7 +80,7 @@ public static class CommandLineParser
         var seed = new Option<int?>("--seed")
         {
             Description = "Seed of the game's random source.", HelpName = "N",
-            CustomParser = r => ParseInt(r, "--seed", int.MinValue, int.MaxValue, "must be a whole number"),
+            CustomParser = r => ParseInt(r, "--seed", SeedRange.Min, SeedRange.Max, "must be a whole number"),
         };
         var script = new Option<string>("--script") { Description = "Run the steps of a script file against the game, then exit.", HelpName = "FILE" };
         var testScene = new Option<bool>("--test-scene") { Description = "Open the backend's test scene instead of the game." };
@@ -144,20 +158,43 @@ public static class CommandLineParser
             o.Seconds ??= BareRaylibBench.DefaultSeconds;
         }
         if (result.GetValue(windowSize) is (int w, int h)) (o.WindowWidth, o.WindowHeight) = (w, h);
-        CheckCombinations(o, outcome.Errors);
-        if (outcome.Errors.Count == 0) ReadScript(o, outcome.Errors);
-        if (outcome.Errors.Count == 0) ReadLevelFile(o, outcome.Errors);
-        if (outcome.Errors.Count == 0) ReadReplay(o, outcome.Errors);
-        if (outcome.Errors.Count == 0) PrepareDataDir(o, outcome.Errors);
+        Complete(o, outcome.Errors);
         if (outcome.Errors.Count == 0) outcome.Options = o;
         return outcome;
+    }
+
+    /// <summary>The checks of the options as a whole and the files they name, and the data folder made.</summary>
+    private static void Complete(LaunchOptions o, List<string> errors)
+    {
+        CheckCombinations(o, errors);
+        if (errors.Count == 0) ReadScript(o, errors);
+        if (errors.Count == 0) ReadLevelFile(o, errors);
+        if (errors.Count == 0) ReadReplay(o, errors);
+        if (errors.Count == 0) PrepareDataDir(o, errors);
+    }
+
+    internal static readonly (int Min, int Max) LevelRange = (FirstLevel, LastLevel);
+    internal static readonly (int Min, int Max) FramesRange = (1, int.MaxValue);
+    internal static readonly (int Min, int Max) SeedRange = (int.MinValue, int.MaxValue);
+
+    internal static bool TryInt(string token, (int Min, int Max) range, out int n) =>
+        int.TryParse(token, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out n) && n >= range.Min && n <= range.Max;
+
+    internal static bool TrySeconds(string token, out float s) =>
+        float.TryParse(token, NumberStyles.Float, CultureInfo.InvariantCulture, out s) && float.IsFinite(s) && s > 0f;
+
+    internal static bool TrySize(string token, out int w, out int h)
+    {
+        w = h = 0;
+        var parts = token.Split('x', 'X');
+        return parts.Length == 2 && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out h) && w >= 160 && h >= 120 && w <= 16384 && h <= 16384;
     }
 
     private static int? ParseInt(ArgumentResult r, string option, int min, int max, string rule)
     {
         string token = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
-        if (int.TryParse(token, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n) && n >= min && n <= max)
-            return n;
+        if (TryInt(token, (min, max), out int n)) return n;
         r.AddError($"{option} {rule}; '{token}' is not.");
         return null;
     }
@@ -165,8 +202,7 @@ public static class CommandLineParser
     private static float? ParseSeconds(ArgumentResult r)
     {
         string token = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
-        if (float.TryParse(token, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) && float.IsFinite(s) && s > 0f)
-            return s;
+        if (TrySeconds(token, out float s)) return s;
         r.AddError($"--seconds must be a number of seconds above 0 (for example 2.5); '{token}' is not.");
         return null;
     }
@@ -174,10 +210,7 @@ public static class CommandLineParser
     private static (int, int)? ParseSize(ArgumentResult r)
     {
         string token = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
-        var parts = token.Split('x', 'X');
-        if (parts.Length == 2 && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
-            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) && w >= 160 && h >= 120 && w <= 16384 && h <= 16384)
-            return (w, h);
+        if (TrySize(token, out int w, out int h)) return (w, h);
         r.AddError($"--window-size takes a width and a height like 1280x720 (at least 160x120); '{token}' is not one.");
         return null;
     }

@@ -46,11 +46,17 @@ public sealed class InputReader : IInputSource, IDisposable
     // frame's drawing read.
     private bool _wheelTaken;
     private X11RawButtons _raw;
+    private Task<RawStart> _rawStarting;
+
+    /// <summary>What starting the raw buttons came to (a class: a task of a tuple is compiled at run time).</summary>
+    private sealed record RawStart(X11RawButtons Raw, string WhyNot);
     private int _stallMilliseconds;
 
+    // Filled into an array (no list of pairs): a list of a value type is compiled at run time, on the
+    // way to the first frame.
     private static (KeyCode, Rl.KeyboardKey)[] BuildKeyMap()
     {
-        var list = new List<(KeyCode, Rl.KeyboardKey)>
+        var named = new (KeyCode, Rl.KeyboardKey)[]
         {
             (KeyCode.Backspace, Rl.KeyboardKey.Backspace), (KeyCode.Tab, Rl.KeyboardKey.Tab), (KeyCode.Return, Rl.KeyboardKey.Enter),
             (KeyCode.Escape, Rl.KeyboardKey.Escape), (KeyCode.Space, Rl.KeyboardKey.Space), (KeyCode.Delete, Rl.KeyboardKey.Delete),
@@ -63,10 +69,13 @@ public sealed class InputReader : IInputSource, IDisposable
             (KeyCode.Minus, Rl.KeyboardKey.Minus), (KeyCode.Equals, Rl.KeyboardKey.Equal), (KeyCode.Comma, Rl.KeyboardKey.Comma),
             (KeyCode.Period, Rl.KeyboardKey.Period), (KeyCode.Slash, Rl.KeyboardKey.Slash),
         };
-        for (int i = 0; i <= 9; i++) list.Add((KeyCode.Alpha0 + i, Rl.KeyboardKey.Zero + i));
-        for (int i = 0; i < 26; i++) list.Add((KeyCode.A + i, Rl.KeyboardKey.A + i));
-        for (int i = 0; i < 12; i++) list.Add((KeyCode.F1 + i, Rl.KeyboardKey.F1 + i));
-        return list.ToArray();
+        var map = new (KeyCode, Rl.KeyboardKey)[named.Length + 10 + 26 + 12];
+        named.CopyTo(map, 0);
+        int n = named.Length;
+        for (int i = 0; i <= 9; i++) map[n++] = (KeyCode.Alpha0 + i, Rl.KeyboardKey.Zero + i);
+        for (int i = 0; i < 26; i++) map[n++] = (KeyCode.A + i, Rl.KeyboardKey.A + i);
+        for (int i = 0; i < 12; i++) map[n++] = (KeyCode.F1 + i, Rl.KeyboardKey.F1 + i);
+        return map;
     }
 
     private static KeyCode[] BuildReverseMap()
@@ -76,13 +85,16 @@ public sealed class InputReader : IInputSource, IDisposable
         return map;
     }
 
-    public void Start(Engine engine)
+    /// <summary>Starts reading the window. <paramref name="beforeRawButtons"/> runs first on the worker
+    /// that opens the raw buttons' connection (or here, when there is none): what must be set up with
+    /// the X server before it.</summary>
+    public void Start(Engine engine, Action beforeRawButtons = null)
     {
         _engine = engine;
         // Escape belongs to the game (the back key); only the window's close button ends the program.
         Rl.Raylib.SetExitKey(Rl.KeyboardKey.Null);
         _focused = Rl.Raylib.IsWindowFocused();
-        StartRawButtons(engine.Log);
+        StartRawButtons(engine.Log, beforeRawButtons);
         if (int.TryParse(Environment.GetEnvironmentVariable(StallVariable), out int stall) && stall > 0)
         {
             _stallMilliseconds = stall;
@@ -90,17 +102,46 @@ public sealed class InputReader : IInputSource, IDisposable
         }
     }
 
-    private void StartRawButtons(Log log)
+    private void StartRawButtons(Log log, Action before)
     {
-        string whyNot = "not on X11";
-        if (Environment.GetEnvironmentVariable(RawEventsVariable) == "0") whyNot = RawEventsVariable + "=0";
-        else if (OperatingSystem.IsLinux()) _raw = X11RawButtons.TryStart(Rl.Raylib.GetScreenWidth(), Rl.Raylib.GetScreenHeight(), out whyNot);
-        if (_raw != null) log.Info("Input: mouse buttons read from the X server's raw events");
+        string whyNot = Environment.GetEnvironmentVariable(RawEventsVariable) == "0" ? RawEventsVariable + "=0"
+            : !OperatingSystem.IsLinux() ? "not on X11" : null;
+        if (whyNot != null)
+        {
+            before?.Invoke();
+            LogRawButtons(log, null, whyNot);
+            return;
+        }
+        // A second connection to the X server takes a few round trips: made on a worker while the
+        // first frame is prepared, and taken up by the first read.
+        int width = Rl.Raylib.GetScreenWidth(), height = Rl.Raylib.GetScreenHeight();
+        _rawStarting = Task.Run(() =>
+        {
+            before?.Invoke();
+            return new RawStart(X11RawButtons.TryStart(width, height, out string why), why);
+        });
+    }
+
+    private static void LogRawButtons(Log log, X11RawButtons raw, string whyNot)
+    {
+        if (raw != null) log.Info("Input: mouse buttons read from the X server's raw events");
         else log.Info($"Input: mouse buttons read from the window once a frame ({whyNot}); a click shorter than the frame's drawing can be missed");
+    }
+
+    /// <summary>Takes up the raw buttons once their connection is made (waiting for it the first time).</summary>
+    private void FinishRawStart()
+    {
+        if (_rawStarting == null) return;
+        var started = _rawStarting.GetAwaiter().GetResult();
+        _rawStarting = null;
+        _raw = started.Raw;
+        LogRawButtons(_engine.Log, started.Raw, started.WhyNot);
     }
 
     public void Dispose()
     {
+        if (_rawStarting != null) _raw = _rawStarting.GetAwaiter().GetResult().Raw;
+        _rawStarting = null;
         _raw?.Dispose();
         _raw = null;
     }
@@ -113,6 +154,7 @@ public sealed class InputReader : IInputSource, IDisposable
     {
         _engine = engine;
         _scripted = scripted;
+        FinishRawStart();
         if (_stallMilliseconds > 0) Thread.Sleep(_stallMilliseconds);
         var input = engine.Input;
         input.ScreenWidth = Math.Max(1, Rl.Raylib.GetScreenWidth());
@@ -141,6 +183,7 @@ public sealed class InputReader : IInputSource, IDisposable
             Rl.Raylib.WaitTime(seconds);
             return;
         }
+        FinishRawStart();
         // What the drawing's own read brought in, before the next read drops it.
         Sample(readWheel: true);
         _wheelTaken = true;

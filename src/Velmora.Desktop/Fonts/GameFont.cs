@@ -81,6 +81,7 @@ public sealed unsafe class GameFont : IDisposable
             return new Atlas { Failure = $"raylib could not load '{path}'; text falls back to the built-in ASCII font and Chinese shows as '?'." };
         Rl.Rectangle* recs = null;
         atlas.Image = Rl.Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, AtlasSize, GlyphPadding, 0);
+        if (CoverageTexture.Available) KeepAlphaOnly(ref atlas.Image);
         // The smaller sizes for trilinear filtering, made here too: asked of the driver after the
         // upload they hold up the first frame (a software renderer takes longer than the atlas itself).
         fixed (Rl.Image* image = &atlas.Image) Rl.Raylib.ImageMipmaps(image);
@@ -94,6 +95,17 @@ public sealed unsafe class GameFont : IDisposable
         atlas.Glyphs = glyphs;
         atlas.Recs = recs;
         return atlas;
+    }
+
+    /// <summary>The atlas as its alpha alone, one byte a texel (<see cref="CoverageTexture"/>).</summary>
+    private static void KeepAlphaOnly(ref Rl.Image image)
+    {
+        int texels = image.Width * image.Height;
+        var alpha = Rl.Raylib.MemAlloc((uint)texels);
+        CoverageTexture.CopyAlpha((byte*)image.Data, texels, (byte*)alpha);
+        Rl.Raylib.UnloadImage(image);
+        image.Data = alpha;
+        image.Format = Rl.PixelFormat.UncompressedGrayscale;
     }
 
     /// <summary>Loads the font (finishing what <see cref="Prepare"/> started for the same file); on
@@ -123,6 +135,7 @@ public sealed unsafe class GameFont : IDisposable
             Rl.Raylib.UnloadFont(font);
             return Fallback();
         }
+        if (font.Texture.Format == Rl.PixelFormat.UncompressedGrayscale) CoverageTexture.ReadAsAlpha(font.Texture.Id);
         if (font.Texture.Mipmaps <= 1) Rl.Raylib.GenTextureMipmaps(&font.Texture);
         Rl.Raylib.SetTextureFilter(font.Texture, Rl.TextureFilter.Trilinear);
         log.Info($"Font: {FileName}, {font.GlyphCount} glyphs in a {font.Texture.Width}×{font.Texture.Height} atlas.");

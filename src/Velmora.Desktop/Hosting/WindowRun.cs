@@ -22,25 +22,31 @@ public static class WindowRun
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
+    /// <summary>What the worker makes while the window opens.</summary>
+    private sealed record Boot(RunControl Control, Log Log, DesktopDevice Device, OpenedStore Store, Engine Engine);
+
     public static int Run(LaunchOptions options)
     {
-        var control = new RunControl(options);
-        using var log = new Log(Path.Combine(options.DataDir, "velmora.log")) { EchoToConsole = true };
-        log.Info($"Velmora starting, data folder {options.DataDir}");
         Engine engine = null;
-        var device = new DesktopDevice(log, () => engine?.RequestQuit());
-        // The store and the engine need no window: they are made on a worker while it opens, as
-        // the font's glyphs are. A failure there (the data folder locked) comes out of the wait.
+        // Nothing but the window needs the main thread: the log, the store and the engine are made
+        // on a worker while it opens, as the font's glyphs are. A failure there (the data folder
+        // locked) comes out of the wait.
         var booting = Task.Run(() =>
         {
-            var opened = control.OpenStore(log);
+            var control = new RunControl(options);
+            var log = new Log(Path.Combine(options.DataDir, "velmora.log")) { EchoToConsole = true };
+            OpenedStore opened = null;
             try
             {
-                return (opened, GameBoot.CreateEngine(control.GameOptions, opened.Store, device, log));
+                log.Info($"Velmora starting, data folder {options.DataDir}");
+                var device = new DesktopDevice(log, () => engine?.RequestQuit());
+                opened = control.OpenStore(log);
+                return new Boot(control, log, device, opened, GameBoot.CreateEngine(control.GameOptions, opened.Store, device, log));
             }
             catch
             {
-                opened.Dispose();
+                opened?.Dispose();
+                log.Dispose();
                 throw;
             }
         });
@@ -51,16 +57,19 @@ public static class WindowRun
         // raylib crashes the process when it finds no display; the player gets the message instead.
         bool display = HasDisplay();
         if (display) Rl.Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Velmora");
-        OpenedStore store;
+        Boot boot;
         try
         {
-            (store, engine) = booting.GetAwaiter().GetResult();
+            boot = booting.GetAwaiter().GetResult();
         }
         catch
         {
             if (display && Rl.Raylib.IsWindowReady()) Rl.Raylib.CloseWindow();
             throw;
         }
+        var (control, log, device, store) = (boot.Control, boot.Log, boot.Device, boot.Store);
+        engine = boot.Engine;
+        using var logOwner = log;
         using var storeOwner = store;
         // The engine was made current on the worker; the loop runs here.
         engine.MakeCurrent();
@@ -70,10 +79,10 @@ public static class WindowRun
             return ExitCodes.Failed;
         }
         Rl.Raylib.SetWindowMinSize(160, 120);
-        // The window destroyed from outside, or the display gone: the store saved and a clean exit.
-        WindowLoss.Watch(log, () => store.Dispose());
         var input = new InputReader();
-        input.Start(engine);
+        // The window destroyed from outside, or the display gone: the store saved and a clean exit.
+        // Set up on the input's worker, before the raw buttons' own error handler, which hands on to it.
+        input.Start(engine, () => WindowLoss.Watch(log, () => store.Dispose()));
         // The sound card is opened after the first frame is on screen (see WindowPresenter):
         // looking for a device takes longer than drawing a frame.
         var audio = new AudioOutput();

@@ -13,7 +13,8 @@ namespace Velmora.Desktop.Rendering;
 /// normals hands its normal on, and only a textured material its texture coordinates (the rest
 /// read no texture). Software GL also runs every branch of a pixel shader under a mask, so the
 /// shadow, the cookie, the projectors, the smooth normal, the texture and the kind of fog are compiled in or out
-/// instead, one program per combination, made when first needed.
+/// instead, one program per combination, made when a mesh first needs it: software GL holds most of
+/// a megabyte for each, and a frame that draws no mesh (the menus) needs none.
 /// </summary>
 public sealed unsafe class WorldShader : IDisposable
 {
@@ -185,9 +186,13 @@ public sealed unsafe class WorldShader : IDisposable
     }
 
     private readonly Variant[] _variants = new Variant[4 << FogShift];
-    // The frame's features for each kind of mesh (by its mesh bits, shifted down).
+    // The frame's program for each kind of mesh (by its mesh bits, shifted down), once one of that
+    // kind is drawn; null until then.
     private readonly Variant[] _frame = new Variant[4];
     private Variant _current;
+    private int _frameFeatures;
+    private readonly Log _log;
+    private bool _failureLogged;
     public Rl.Material Material;
 
     // What the frame was set up with, handed to the variant that draws it.
@@ -204,33 +209,25 @@ public sealed unsafe class WorldShader : IDisposable
     private Matrix4x4[] _projectorMatrices;
     private System.Numerics.Vector4[] _projectorColors;
 
-    public WorldShader()
+    public WorldShader(Log log)
     {
-        // The ones the game uses are made now, not when they first come into view: linear fog or
-        // none (the map and the environment effect turn it off mid-level), shadows on or off.
-        for (int kind = 0; kind < _frame.Length; kind++)
-            foreach (int fog in new[] { LinearFog, 0 })
-            {
-                Get(kind * SmoothBit | fog);
-                Get(kind * SmoothBit | fog | ShadowBit);
-            }
-        for (int kind = 0; kind < _frame.Length; kind++) _frame[kind] = Get(kind * SmoothBit | LinearFog);
-        _current = _frame[0];
+        _log = log;
         Material = Rl.Raylib.LoadMaterialDefault();
-        Material.Shader = _current.Shader;
     }
-
-    public Rl.Shader Shader => _current.Shader;
-
-    /// <summary>True when the GPU compiled the shader; raylib falls back to its default one otherwise.</summary>
-    public bool IsValid => _variants[LinearFog].Shader.Id != Rl.Rlgl.GetShaderIdDefault();
 
     /// <summary>The program for a combination, made the first time; one that did not compile
     /// draws without its extras rather than not at all.</summary>
     private Variant Get(int features)
     {
         var v = _variants[features] ??= Make(features);
-        if (v.Shader.Id != Rl.Rlgl.GetShaderIdDefault() || (features & ~MeshBits) == 0) return v;
+        bool compiled = v.Shader.Id != Rl.Rlgl.GetShaderIdDefault();
+        // raylib falls back to its plain shader when the GPU refuses the program.
+        if (!compiled && (features & ~MeshBits & ~(3 << FogShift)) == 0 && !_failureLogged)
+        {
+            _failureLogged = true;
+            _log.Error("The world shader did not compile; meshes draw unlit.");
+        }
+        if (compiled || (features & ~MeshBits) == 0) return v;
         return Get(features & MeshBits);
     }
 
@@ -315,20 +312,26 @@ public sealed unsafe class WorldShader : IDisposable
         _worldToShadow = Mat.Mul(worldToShadow, toTexels);
     }
 
-    /// <summary>After the frame's Set calls: picks the programs with just the features in use and hands them the frame's values.</summary>
+    /// <summary>After the frame's Set calls: the features in use this frame. Each kind of mesh gets
+    /// its program, with the frame's values, when the first mesh of that kind is drawn.</summary>
     public void Apply()
     {
-        int features = (_shadowOn ? ShadowBit : 0) | (_cookieOn ? CookieBit : 0) | (_projectorCount > 0 ? ProjectorsBit : 0) | _fogMode << FogShift;
-        for (int kind = 0; kind < _frame.Length; kind++)
-        {
-            var v = Get(features | kind * SmoothBit);
-            _frame[kind] = v;
-            bool applied = false;
-            for (int k = 0; k < kind; k++) applied |= _frame[k] == v;
-            if (!applied) ApplyTo(v);
-        }
-        _current = _frame[0];
-        Material.Shader = _current.Shader;
+        _frameFeatures = (_shadowOn ? ShadowBit : 0) | (_cookieOn ? CookieBit : 0) | (_projectorCount > 0 ? ProjectorsBit : 0) | _fogMode << FogShift;
+        Array.Clear(_frame);
+        _current = null;
+    }
+
+    private Variant FrameProgram(int kind)
+    {
+        var v = _frame[kind];
+        if (v != null) return v;
+        v = Get(_frameFeatures | kind * SmoothBit);
+        _frame[kind] = v;
+        // A program that stands in for another kind (its extras did not compile) has the values already.
+        bool applied = false;
+        for (int k = 0; k < _frame.Length; k++) applied |= k != kind && _frame[k] == v;
+        if (!applied) ApplyTo(v);
+        return v;
     }
 
     private void ApplyTo(Variant v)
@@ -363,7 +366,7 @@ public sealed unsafe class WorldShader : IDisposable
     /// its faces') and its material (<paramref name="textured"/> when it has a texture), and the material's values.</summary>
     public void SetMaterial(bool lit, bool smooth, bool textured, Vector2 scale, Vector2 offset)
     {
-        var v = _frame[(smooth ? 1 : 0) | (textured ? 2 : 0)];
+        var v = FrameProgram((smooth ? 1 : 0) | (textured ? 2 : 0));
         if (v != _current)
         {
             _current = v;
