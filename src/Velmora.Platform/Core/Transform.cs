@@ -27,6 +27,8 @@ public class Transform : Component
     private bool _inverseValid, _invertible;
     /// <summary>Changes whenever the world pose may have changed (this transform or any ancestor).</summary>
     internal int _poseVersion;
+    // The colliders on this object that are registered with the physics world; null while none.
+    internal List<Collider> _colliders;
 
     public Vector3 localPosition
     {
@@ -50,6 +52,10 @@ public class Transform : Component
     internal void Invalidate()
     {
         _poseVersion++;
+        // The colliders are told on every change: one whose pose is already invalid was told when
+        // it became so, and the physics world reads every pose it was told about.
+        if (_colliders != null)
+            for (int i = 0; i < _colliders.Count; i++) _colliders[i].MarkMoved();
         if (!_worldValid) return;
         _worldValid = false;
         _inverseValid = false;

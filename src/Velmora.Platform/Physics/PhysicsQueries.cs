@@ -47,7 +47,7 @@ public sealed partial class PhysicsWorld
                     GetPose(c.transform, out var p, out var r, out var s);
                     SetShape(c, c.ComputeShape(p, r, s));
                     c._body = body;
-                    c._inWorld = true;
+                    SetInWorld(c, true);
                 }
             }
             Retune();
@@ -81,7 +81,7 @@ public sealed partial class PhysicsWorld
         if (!c._inWorld)
         {
             // Seen by queries from now on; the next step takes its first pose as where it stands.
-            c._inWorld = true;
+            SetInWorld(c, true);
             c._body = body;
             _grid.Insert(c);
         }
