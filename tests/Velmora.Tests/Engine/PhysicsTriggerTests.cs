@@ -296,26 +296,26 @@ public class PhysicsTriggerTests
     }
 
     [Fact]
-    public void A_zone_made_solid_under_a_body_standing_in_it_turns_from_trigger_to_contact_callbacks()
+    public void A_still_zone_made_solid_with_trigger_rules_of_its_own_starts_meeting_the_still_box_inside_it()
     {
         using var host = Host();
-        PhysicsLog probeLog = null;
+        PhysicsLog zoneLog = null;
         BoxCollider zone = null;
         host.Load(() =>
         {
+            // Neither moves, so while the zone is a trigger the two never meet; made solid, the zone's
+            // own trigger rules make it take part.
             zone = Zone("Zone", new Vector3(0f, 5f, 0f), new Vector3(6f, 1f, 1f)).GetComponent<BoxCollider>();
-            var probe = Box("Probe", new Vector3(2.5f, 5f, 0f), new Vector3(0.5f, 0.5f, 0.5f));
-            Body(probe, kinematic: true);
-            probeLog = probe.AddComponent<PhysicsLog>();
+            zoneLog = zone.gameObject.AddComponent<PhysicsLog>();
+            Box("Crate", new Vector3(2.5f, 5f, 0f), new Vector3(0.5f, 0.5f, 0.5f));
         });
         host.Step(5);
-        int before = probeLog.Events.Count;
+        Assert.Empty(zoneLog.Events);
         zone.isTrigger = false;
         long changedAt = host.Engine.Physics.StepCount;
         host.Step(3);
-        Assert.Equal(new[] { "exit Zone", "hit Zone", "touch Zone" }, probeLog.Events.Skip(before).Take(3));
-        Assert.Equal(changedAt + 1, probeLog.Steps[before]);
-        Assert.All(probeLog.Events.Skip(before + 3), e => Assert.Equal("touch Zone", e));
+        Assert.Equal(new[] { "hit Crate", "touch Crate", "touch Crate", "touch Crate" }, zoneLog.Events);
+        Assert.Equal(changedAt + 1, zoneLog.Steps[0]);
     }
 
     [Fact]
