@@ -551,10 +551,10 @@ public sealed partial class PhysicsWorld
 
     private void FindPairs()
     {
-        for (int i = 0; i < _colliders.Count; i++)
+        // The movers are the live colliders that take part actively, in creation order, all in the world.
+        for (int i = 0; i < _movers.Count; i++)
         {
-            var m = _colliders[i];
-            if (!m._inWorld || !m._isMover) continue;
+            var m = _movers[i];
             _candidates.Clear();
             int mark = ++_queryMark;
             m._queryMark = mark;
