@@ -130,6 +130,18 @@ public abstract class Collider : Behaviour
     // Last step's impulses at the corners resting on the ground plane, and which corners those were.
     [NonCopied] internal Vector3[] _groundImpulses;
     [NonCopied] internal int _groundCorners;
+    [NonCopied] internal bool _inGroundedList;
+    // Who hears this collider's trigger and contact callbacks, as last worked out.
+    [NonCopied] internal ReceiverList _triggerReceivers, _collisionReceivers;
+}
+
+/// <summary>Where the behaviours a collider's callbacks go to are kept, valid for one structure version and body.</summary>
+internal struct ReceiverList
+{
+    public int Start, Count;
+    public int Structure;
+    public bool Filled;
+    public Rigidbody Body;
 }
 
 public enum PhysicMaterialCombine { Average, Minimum, Multiply, Maximum }

@@ -52,6 +52,8 @@ public sealed partial class PhysicsWorld
     // How many colliders of _live are in the world, kept up to date by SetInWorld.
     private int _liveInWorld;
     private readonly List<Behaviour> _receivers = new(16);
+    private Behaviour[] _receiverPool = new Behaviour[256];
+    private int _receiverPoolUsed, _receiverPoolStructure = -1;
     private readonly HashSet<long> _ignoredPairs = new();
     private int _queryMark;
     private long _shapeCounter;
@@ -720,16 +722,53 @@ public sealed partial class PhysicsWorld
     private void SendTo<TArg>(Collider receiver, Collider other, TArg arg, Action<Behaviour, TArg> callback, CallbackMask mask, string what)
     {
         if (!IsLive(receiver) || !IsLive(other)) return;
-        _receivers.Clear();
-        CollectReceivers(receiver.gameObject, mask);
-        var body = receiver._body;
-        if (body != null && !body._destroyed && !ReferenceEquals(body.gameObject, receiver.gameObject)) CollectReceivers(body.gameObject, mask);
-        for (int i = 0; i < _receivers.Count; i++)
+        // A callback never sends another, so the shared array keeps this list while it is called.
+        var receivers = ReceiversOf(receiver, mask, out int start, out int count);
+        for (int i = start; i < start + count; i++)
         {
             if (!IsLive(receiver) || !IsLive(other)) break;
-            _engine.Dispatch(_receivers[i], callback, arg, what);
+            _engine.Dispatch(receivers[i], callback, arg, what);
+        }
+    }
+
+    /// <summary>The behaviours that take <paramref name="mask"/>'s callbacks for a collider, in the
+    /// order they are called, at <paramref name="start"/> in the returned array. Components and
+    /// bodies change only with the structure version, so a list is kept until the version moves on
+    /// (or the collider's body changes). All lists of one version share one array, emptied when
+    /// the version moves on, so keeping them allocates nothing once it has grown.</summary>
+    private Behaviour[] ReceiversOf(Collider receiver, CallbackMask mask, out int start, out int count)
+    {
+        int structure = _engine.StructureVersion;
+        ref var cache = ref mask == CallbackMask.Triggers ? ref receiver._triggerReceivers : ref receiver._collisionReceivers;
+        var body = receiver._body;
+        if (_receiverPoolStructure != structure)
+        {
+            Array.Clear(_receiverPool, 0, _receiverPoolUsed);
+            _receiverPoolUsed = 0;
+            _receiverPoolStructure = structure;
+        }
+        else if (cache.Structure == structure && cache.Filled && ReferenceEquals(cache.Body, body))
+        {
+            start = cache.Start;
+            count = cache.Count;
+            return _receiverPool;
         }
         _receivers.Clear();
+        CollectReceivers(receiver.gameObject, mask);
+        if (body != null && !body._destroyed && !ReferenceEquals(body.gameObject, receiver.gameObject)) CollectReceivers(body.gameObject, mask);
+        if (_receiverPoolUsed + _receivers.Count > _receiverPool.Length)
+            Array.Resize(ref _receiverPool, Math.Max(_receiverPool.Length * 2, _receiverPoolUsed + _receivers.Count));
+        _receivers.CopyTo(_receiverPool, _receiverPoolUsed);
+        cache.Start = _receiverPoolUsed;
+        cache.Count = _receivers.Count;
+        cache.Structure = structure;
+        cache.Body = body;
+        cache.Filled = true;
+        _receiverPoolUsed += _receivers.Count;
+        _receivers.Clear();
+        start = cache.Start;
+        count = cache.Count;
+        return _receiverPool;
     }
 
     private void CollectReceivers(GameObject go, CallbackMask mask)

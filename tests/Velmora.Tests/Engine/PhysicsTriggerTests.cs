@@ -348,4 +348,48 @@ public class PhysicsTriggerTests
         Assert.NotEmpty(later);
         Assert.All(later, a => Assert.Equal(Vector3.zero, a.relativeVelocity));
     }
+
+    public enum Listener { AddedToZone, DestroyedOnZone, BodyAddedAbove }
+
+    [Theory]
+    [InlineData(Listener.AddedToZone)]
+    [InlineData(Listener.DestroyedOnZone)]
+    [InlineData(Listener.BodyAddedAbove)]
+    public void Who_hears_a_zone_follows_its_components_from_the_next_step(Listener change)
+    {
+        using var host = Host();
+        GameObject zone = null, rig = null;
+        PhysicsLog first = null;
+        host.Load(() =>
+        {
+            // The zone hangs under a rig; the probe stands in it and never moves.
+            rig = new GameObject("Rig");
+            zone = Zone("Zone", new Vector3(0f, 5f, 0f), new Vector3(6f, 1f, 1f));
+            zone.transform.SetParent(rig.transform);
+            first = zone.AddComponent<PhysicsLog>();
+            var probe = Box("Probe", new Vector3(2.5f, 5f, 0f), new Vector3(0.5f, 0.5f, 0.5f));
+            Body(probe, kinematic: true);
+        });
+        host.Step(3);
+        Assert.Equal(3, first.Count("stay"));
+
+        PhysicsLog added = null;
+        switch (change)
+        {
+            case Listener.AddedToZone: added = zone.AddComponent<PhysicsLog>(); break;
+            case Listener.DestroyedOnZone: EngineObject.Destroy(first); break;
+            case Listener.BodyAddedAbove:
+                // A body on the rig takes the zone's callbacks on the rig's object too.
+                Body(rig, gravity: false, kinematic: true);
+                added = rig.AddComponent<PhysicsLog>();
+                break;
+        }
+        host.Step(2);
+        if (change == Listener.DestroyedOnZone) Assert.Equal(3, first.Count("stay"));
+        else
+        {
+            Assert.Equal(5, first.Count("stay"));
+            Assert.Equal(2, added.Count("stay"));
+        }
+    }
 }
