@@ -29,6 +29,16 @@ internal sealed class ColliderBuffer
         Count = 0;
     }
 
+    /// <summary>Keeps, in order, only the colliders <paramref name="keep"/> says yes to.</summary>
+    public void RemoveUnless<TState>(Func<Collider, TState, bool> keep, TState state)
+    {
+        int kept = 0;
+        for (int i = 0; i < Count; i++)
+            if (keep(_slots[i].Item, state)) _slots[kept++] = _slots[i];
+        Array.Clear(_slots, kept, Count - kept);
+        Count = kept;
+    }
+
     /// <summary>Sorts by physics id (creation order); an insertion sort, as the sets are small.</summary>
     public void SortById()
     {
