@@ -33,7 +33,18 @@ public class Transform : Component
     public Vector3 localPosition
     {
         get => _localPosition;
-        set { _localPosition = value; Invalidate(); }
+        set
+        {
+            _localPosition = value;
+            // A top-level object that only moves keeps its turn and scale, so the rest of its world
+            // pose stays worked out; only what hangs below it needs work.
+            if (_parent == null && _worldValid)
+            {
+                _worldPosition = value;
+                Moved();
+            }
+            else Invalidate();
+        }
     }
 
     public Quaternion localRotation
@@ -59,6 +70,15 @@ public class Transform : Component
         if (!_worldValid) return;
         _worldValid = false;
         _inverseValid = false;
+        for (int i = 0; i < _children.Count; i++) _children[i].Invalidate();
+    }
+
+    /// <summary>As <see cref="Invalidate"/> for a transform whose own world pose was just brought up to date.</summary>
+    private void Moved()
+    {
+        _poseVersion++;
+        if (_colliders != null)
+            for (int i = 0; i < _colliders.Count; i++) _colliders[i].MarkMoved();
         for (int i = 0; i < _children.Count; i++) _children[i].Invalidate();
     }
 
