@@ -35,9 +35,11 @@ public abstract class Collider : Behaviour
 
     /// <summary>The body on this object or a parent; the last answer holds while nothing came,
     /// went, moved between parents or woke.</summary>
-    internal Rigidbody BodyNow()
+    internal Rigidbody BodyNow() => BodyNow(gameObject._engine.StructureVersion);
+
+    /// <summary>As <see cref="BodyNow()"/>, for a caller that has the structure version at hand.</summary>
+    internal Rigidbody BodyNow(int structure)
     {
-        int structure = gameObject._engine.StructureVersion;
         if (_bodyStructure != structure)
         {
             _bodyFound = PhysicsWorld.FindBody(transform);

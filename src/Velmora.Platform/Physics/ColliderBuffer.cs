@@ -25,7 +25,10 @@ internal sealed class ColliderBuffer
     /// <summary>Empties the buffer without keeping the colliders alive.</summary>
     public void Clear()
     {
-        Array.Clear(_slots, 0, Count);
+        // Usually a handful: a loop costs less than the call.
+        if (Count > 16) Array.Clear(_slots, 0, Count);
+        else
+            for (int i = 0; i < Count; i++) _slots[i].Item = null;
         Count = 0;
     }
 

@@ -335,7 +335,7 @@ public sealed partial class PhysicsWorld
         c._poseSeen = t._poseVersion;
         c._structureSeen = structure;
         c._triggerSeen = c.isTrigger;
-        var body = c.BodyNow();
+        var body = c.BodyNow(structure);
         if (body != null && !body._simulated) body = null;
         c._body = body;
 
