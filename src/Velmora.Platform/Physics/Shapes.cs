@@ -224,9 +224,6 @@ internal static class Geometry
         // then the world axes, and the test comes down to three sums, the same ones.
         if (a.IsWorldAligned && b.IsWorldAligned && float.IsFinite(a.Half.x + a.Half.y + a.Half.z + b.Half.x + b.Half.y + b.Half.z + t.x + t.y + t.z))
             return !FaceSeparates(a.Half.x, b.Half.x, t.x) && !FaceSeparates(a.Half.y, b.Half.y, t.y) && !FaceSeparates(a.Half.z, b.Half.z, t.z);
-        // A box whose centre lies well inside the other overlaps it: no axis can separate them, and
-        // a car standing in a zone skips the nine edge axes on every step.
-        if (CenterWellInside(a, t) || CenterWellInside(b, -t)) return true;
         Vector3 a0 = a.AxisX, a1 = a.AxisY, a2 = a.AxisZ, b0 = b.AxisX, b1 = b.AxisY, b2 = b.AxisZ;
         float m00 = MathF.Abs(Vector3.Dot(a0, b0)) + 1e-6f, m01 = MathF.Abs(Vector3.Dot(a0, b1)) + 1e-6f, m02 = MathF.Abs(Vector3.Dot(a0, b2)) + 1e-6f;
         float m10 = MathF.Abs(Vector3.Dot(a1, b0)) + 1e-6f, m11 = MathF.Abs(Vector3.Dot(a1, b1)) + 1e-6f, m12 = MathF.Abs(Vector3.Dot(a1, b2)) + 1e-6f;
@@ -241,26 +238,6 @@ internal static class Geometry
         return !EdgeSeparates(a, b, a0, b0, t) && !EdgeSeparates(a, b, a0, b1, t) && !EdgeSeparates(a, b, a0, b2, t)
             && !EdgeSeparates(a, b, a1, b0, t) && !EdgeSeparates(a, b, a1, b1, t) && !EdgeSeparates(a, b, a1, b2, t)
             && !EdgeSeparates(a, b, a2, b0, t) && !EdgeSeparates(a, b, a2, b1, t) && !EdgeSeparates(a, b, a2, b2, t);
-    }
-
-    /// <summary>Whether the point <paramref name="t"/> away from the box's centre lies within half of
-    /// the box's extent on each of its axes. Then along any axis the point's reach is at most about
-    /// half the box's own, and the separating-axis sums cannot come out negative, whatever the other
-    /// box and however they round. That holds only for axes square to each other and of unit length
-    /// and for a box not too flat, and is not relied on outside those bounds (nor for huge or
-    /// non-finite values), where the full test decides.</summary>
-    private static bool CenterWellInside(in WorldShape box, Vector3 t)
-    {
-        Vector3 h = box.Half;
-        float least = MathF.Min(h.x, MathF.Min(h.y, h.z)), most = MathF.Max(h.x, MathF.Max(h.y, h.z));
-        if (!(least >= 1e-3f && most <= 1e6f && most <= least * 100f)) return false;
-        if (!(MathF.Abs(Vector3.Dot(t, box.AxisX)) <= 0.5f * h.x && MathF.Abs(Vector3.Dot(t, box.AxisY)) <= 0.5f * h.y
-            && MathF.Abs(Vector3.Dot(t, box.AxisZ)) <= 0.5f * h.z)) return false;
-        Vector3 x = box.AxisX, y = box.AxisY, z = box.AxisZ;
-        const float Tolerance = 1e-5f;
-        return MathF.Abs(Vector3.Dot(x, x) - 1f) <= Tolerance && MathF.Abs(Vector3.Dot(y, y) - 1f) <= Tolerance
-            && MathF.Abs(Vector3.Dot(z, z) - 1f) <= Tolerance && MathF.Abs(Vector3.Dot(x, y)) <= Tolerance
-            && MathF.Abs(Vector3.Dot(x, z)) <= Tolerance && MathF.Abs(Vector3.Dot(y, z)) <= Tolerance;
     }
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]

@@ -112,37 +112,4 @@ public class PhysicsShapeTests
         Assert.Equal(0, mismatched);
         Assert.InRange(overlapping, 2000, 18000);
     }
-
-    [Fact]
-    public void The_trigger_overlap_of_a_box_inside_another_answers_as_the_full_separating_axis_test()
-    {
-        // One centre in or near the other box: deep overlaps, flat boxes and turns that are not quite
-        // unit quaternions, where a shortcut that trusts the centre could go wrong.
-        var rng = new System.Random(2029);
-        float Size() => rng.Next(4) switch { 0 => 0.0005f + (float)rng.NextDouble() * 0.01f, 1 => 20f + (float)rng.NextDouble() * 200f, _ => 0.1f + (float)rng.NextDouble() * 5f };
-        Quaternion Turn()
-        {
-            var q = Quaternion.Euler(rng.Next(360), rng.Next(360), rng.Next(360));
-            float stretch = rng.Next(3) == 0 ? 1f + ((float)rng.NextDouble() - 0.5f) * 0.2f : 1f;
-            return new Quaternion(q.x * stretch, q.y * stretch, q.z * stretch, q.w * stretch);
-        }
-        int overlapping = 0, mismatched = 0;
-        for (int k = 0; k < 20000; k++)
-        {
-            var ha = new Vector3(Size(), Size(), Size());
-            var hb = new Vector3(Size(), Size(), Size());
-            var ra = Turn();
-            var a = WorldShape.Box(new Vector3(rng.Next(-50, 50), rng.Next(-5, 5), rng.Next(-50, 50)), ra, ha);
-            // b's centre somewhere from well inside a to outside it, along a's own axes.
-            float reach = 0.2f + (float)rng.NextDouble() * 1.4f;
-            var local = new Vector3(((float)rng.NextDouble() * 2f - 1f) * ha.x, ((float)rng.NextDouble() * 2f - 1f) * ha.y, ((float)rng.NextDouble() * 2f - 1f) * ha.z) * reach;
-            var b = WorldShape.Box(a.Center + a.AxisX * local.x + a.AxisY * local.y + a.AxisZ * local.z, Turn(), hb);
-            if (rng.Next(2) == 0) (a, b) = (b, a);
-            bool full = Geometry.BoxBoxSat(a, b, out _, out _, out _, out _);
-            if (full) overlapping++;
-            if (Geometry.BoxBoxOverlap(a, b) != full) mismatched++;
-        }
-        Assert.Equal(0, mismatched);
-        Assert.InRange(overlapping, 8000, 19000);
-    }
 }
