@@ -27,11 +27,24 @@ public class Transform : Component
     private bool _inverseValid, _invertible;
     /// <summary>Changes whenever the world pose may have changed (this transform or any ancestor).</summary>
     internal int _poseVersion;
+    // The colliders on this object that are registered with the physics world; null while none.
+    internal List<Collider> _colliders;
 
     public Vector3 localPosition
     {
         get => _localPosition;
-        set { _localPosition = value; Invalidate(); }
+        set
+        {
+            _localPosition = value;
+            // A top-level object that only moves keeps its turn and scale, so the rest of its world
+            // pose stays worked out; only what hangs below it needs work.
+            if (_parent == null && _worldValid)
+            {
+                _worldPosition = value;
+                Moved();
+            }
+            else Invalidate();
+        }
     }
 
     public Quaternion localRotation
@@ -50,9 +63,22 @@ public class Transform : Component
     internal void Invalidate()
     {
         _poseVersion++;
+        // The colliders are told on every change: one whose pose is already invalid was told when
+        // it became so, and the physics world reads every pose it was told about.
+        if (_colliders != null)
+            for (int i = 0; i < _colliders.Count; i++) _colliders[i].MarkMoved();
         if (!_worldValid) return;
         _worldValid = false;
         _inverseValid = false;
+        for (int i = 0; i < _children.Count; i++) _children[i].Invalidate();
+    }
+
+    /// <summary>As <see cref="Invalidate"/> for a transform whose own world pose was just brought up to date.</summary>
+    private void Moved()
+    {
+        _poseVersion++;
+        if (_colliders != null)
+            for (int i = 0; i < _colliders.Count; i++) _colliders[i].MarkMoved();
         for (int i = 0; i < _children.Count; i++) _children[i].Invalidate();
     }
 

@@ -3,13 +3,19 @@ namespace Velmora.Platform;
 /// <summary>A box; rotated with its object it is tested as an oriented box.</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 size = Vector3.one;
+    private Vector3 _size = Vector3.one;
+
+    public Vector3 size
+    {
+        get => _size;
+        set { _size = value; MarkMoved(); }
+    }
     [NonCopied] private Vector3 _sizeSeen;
 
     private protected override bool OwnShapeChanged()
     {
-        if (size.Equals(_sizeSeen)) return false;
-        _sizeSeen = size;
+        if (_size.Equals(_sizeSeen)) return false;
+        _sizeSeen = _size;
         return true;
     }
 

@@ -81,14 +81,22 @@ internal sealed class BroadphaseGrid
 
     public void Insert(Collider c)
     {
-        if (!IsFinite(c._shape) || RangeOf(c._shape).CellCount > MaxCellsPerCollider)
+        bool finite = IsFinite(c._shape);
+        var range = finite ? RangeOf(c._shape) : default;
+        Insert(c, !finite || range.CellCount > MaxCellsPerCollider, range);
+    }
+
+    /// <summary>Files a collider whose cells (when it is not large) are already worked out.</summary>
+    private void Insert(Collider c, bool large, in GridRange range)
+    {
+        if (large)
         {
             c._inLargeList = true;
             _large.Add(c);
             return;
         }
         c._inLargeList = false;
-        c._cells = RangeOf(c._shape);
+        c._cells = range;
         ref readonly var r = ref c._cells;
         for (int x = r.X0; x <= r.X1; x++)
             for (int y = r.Y0; y <= r.Y1; y++)
@@ -155,16 +163,19 @@ internal sealed class BroadphaseGrid
     /// <summary>Re-files a collider whose shape changed; nothing to do while it stays in the same cells.</summary>
     public void Move(Collider c)
     {
-        bool large = !IsFinite(c._shape) || RangeOf(c._shape).CellCount > MaxCellsPerCollider;
+        // The cells are worked out once, for the test and for the filing.
+        bool finite = IsFinite(c._shape);
+        var range = finite ? RangeOf(c._shape) : default;
+        bool large = !finite || range.CellCount > MaxCellsPerCollider;
         if (large && c._inLargeList) return;
-        if (!large && !c._inLargeList && RangeOf(c._shape).SameAs(c._cells))
+        if (!large && !c._inLargeList && range.SameAs(c._cells))
         {
             _min = Vector3.Min(_min, c._shape.Min);
             _max = Vector3.Max(_max, c._shape.Max);
             return;
         }
         Remove(c);
-        Insert(c);
+        Insert(c, large, range);
     }
 
     /// <summary>Adds every filed collider in the cells of <paramref name="range"/> once (by the query mark).</summary>

@@ -3,9 +3,26 @@ namespace Velmora.Platform;
 /// <summary>A capsule along its object's X (0), Y (1) or Z (2) axis; height includes the two caps.</summary>
 public sealed class CapsuleCollider : Collider
 {
-    public float radius = 0.5f;
-    public float height = 2f;
-    public int direction = 1;
+    private float _radius = 0.5f, _height = 2f;
+    private int _direction = 1;
+
+    public float radius
+    {
+        get => _radius;
+        set { _radius = value; MarkMoved(); }
+    }
+
+    public float height
+    {
+        get => _height;
+        set { _height = value; MarkMoved(); }
+    }
+
+    public int direction
+    {
+        get => _direction;
+        set { _direction = value; MarkMoved(); }
+    }
     [NonCopied] private Vector3 _seen = new(float.NaN, 0f, 0f);
 
     private protected override bool OwnShapeChanged()

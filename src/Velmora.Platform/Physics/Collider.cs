@@ -8,8 +8,22 @@ namespace Velmora.Platform;
 /// </summary>
 public abstract class Collider : Behaviour
 {
-    public bool isTrigger;
-    public Vector3 center = Vector3.zero;
+    private bool _isTrigger;
+    private Vector3 _center = Vector3.zero;
+
+    // The shape settings are properties so that a change reaches the physics world at once: only
+    // colliders that moved or changed are looked at in a step.
+    public bool isTrigger
+    {
+        get => _isTrigger;
+        set { _isTrigger = value; MarkMoved(); }
+    }
+
+    public Vector3 center
+    {
+        get => _center;
+        set { _center = value; MarkMoved(); }
+    }
     /// <summary>Friction and bounce; null means the default material.</summary>
     public PhysicMaterial sharedMaterial;
 
@@ -21,9 +35,11 @@ public abstract class Collider : Behaviour
 
     /// <summary>The body on this object or a parent; the last answer holds while nothing came,
     /// went, moved between parents or woke.</summary>
-    internal Rigidbody BodyNow()
+    internal Rigidbody BodyNow() => BodyNow(gameObject._engine.StructureVersion);
+
+    /// <summary>As <see cref="BodyNow()"/>, for a caller that has the structure version at hand.</summary>
+    internal Rigidbody BodyNow(int structure)
     {
-        int structure = gameObject._engine.StructureVersion;
         if (_bodyStructure != structure)
         {
             _bodyFound = PhysicsWorld.FindBody(transform);
@@ -65,6 +81,12 @@ public abstract class Collider : Behaviour
 
     private protected virtual bool OwnShapeChanged() => false;
 
+    /// <summary>Tells the world that this collider's pose or shape may have changed.</summary>
+    internal void MarkMoved()
+    {
+        if (_liveIndex >= 0) _world.MarkMoved(_liveIndex);
+    }
+
     internal WorldShape CurrentShape()
     {
         PhysicsWorld.GetPose(transform, out var p, out var r, out var s);
@@ -78,6 +100,9 @@ public abstract class Collider : Behaviour
 
     // State the world keeps for the collider between steps; never copied with the object.
     [NonCopied] internal int _physicsId = -1;
+    [NonCopied] internal PhysicsWorld _world;
+    // Where the collider stands in the world's list of live colliders (-1 when it is not live).
+    [NonCopied] internal int _liveIndex = -1;
     // The object's transform, kept when the collider enters the world: the pose pass reads it for
     // every collider on every step.
     [NonCopied] internal Transform _transform;
@@ -107,6 +132,18 @@ public abstract class Collider : Behaviour
     // Last step's impulses at the corners resting on the ground plane, and which corners those were.
     [NonCopied] internal Vector3[] _groundImpulses;
     [NonCopied] internal int _groundCorners;
+    [NonCopied] internal bool _inGroundedList;
+    // Who hears this collider's trigger and contact callbacks, as last worked out.
+    [NonCopied] internal ReceiverList _triggerReceivers, _collisionReceivers;
+}
+
+/// <summary>Where the behaviours a collider's callbacks go to are kept, valid for one structure version and body.</summary>
+internal struct ReceiverList
+{
+    public int Start, Count;
+    public int Structure;
+    public bool Filled;
+    public Rigidbody Body;
 }
 
 public enum PhysicMaterialCombine { Average, Minimum, Multiply, Maximum }

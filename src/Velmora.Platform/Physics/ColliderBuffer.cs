@@ -25,8 +25,21 @@ internal sealed class ColliderBuffer
     /// <summary>Empties the buffer without keeping the colliders alive.</summary>
     public void Clear()
     {
-        Array.Clear(_slots, 0, Count);
+        // Usually a handful: a loop costs less than the call.
+        if (Count > 16) Array.Clear(_slots, 0, Count);
+        else
+            for (int i = 0; i < Count; i++) _slots[i].Item = null;
         Count = 0;
+    }
+
+    /// <summary>Keeps, in order, only the colliders <paramref name="keep"/> says yes to.</summary>
+    public void RemoveUnless<TState>(Func<Collider, TState, bool> keep, TState state)
+    {
+        int kept = 0;
+        for (int i = 0; i < Count; i++)
+            if (keep(_slots[i].Item, state)) _slots[kept++] = _slots[i];
+        Array.Clear(_slots, kept, Count - kept);
+        Count = kept;
     }
 
     /// <summary>Sorts by physics id (creation order); an insertion sort, as the sets are small.</summary>

@@ -25,6 +25,8 @@ public sealed partial class PhysicsWorld
     // Accumulated (normal, tangent 1, tangent 2) impulses by contact slot, this step and the last.
     private Vector3[] _impulses = new Vector3[256];
     private Vector3[] _previousImpulses = new Vector3[256];
+    // The colliders whose ground corners may be set (see AddGroundContacts).
+    private readonly List<Collider> _grounded = new(32);
 
     /// <summary>Overlap allowed before the solver pushes apart; keeps resting contacts steady.</summary>
     private const float Slop = 0.01f;
@@ -74,6 +76,11 @@ public sealed partial class PhysicsWorld
             {
                 c.Grounded._groundImpulses[c.Slot] = kept;
                 c.Grounded._groundCorners |= 1 << c.Slot;
+                if (!c.Grounded._inGroundedList)
+                {
+                    c.Grounded._inGroundedList = true;
+                    _grounded.Add(c.Grounded);
+                }
                 continue;
             }
             _impulses[c.Slot] = kept;
@@ -95,9 +102,10 @@ public sealed partial class PhysicsWorld
     {
         Span<Vector3> points = stackalloc Vector3[8];
         var ground = PhysicMaterial.Default;
-        for (int i = 0; i < _colliders.Count; i++)
+        // Only colliders on dynamic bodies rest on the ground; the pose pass listed them in creation order.
+        for (int i = 0; i < _dynamicColliders.Count; i++)
         {
-            var c = _colliders[i];
+            var c = _dynamicColliders[i];
             if (!c._inWorld || c.isTrigger) continue;
             var body = Dynamic(c);
             if (body == null || c._shape.Min.y > GroundHeight)
@@ -123,6 +131,17 @@ public sealed partial class PhysicsWorld
                 if ((touchedBefore & (1 << k)) != 0) WarmStart(ref cc, c._groundImpulses[k]);
             }
         }
+        // A collider that rested on the ground before and is in the world, solid, but not on a
+        // dynamic body near the ground now forgets its corners, as if it had been looked at.
+        int kept = 0;
+        for (int i = 0; i < _grounded.Count; i++)
+        {
+            var c = _grounded[i];
+            if (c._inWorld && !c.isTrigger) c._groundCorners = 0;
+            if (c._groundCorners != 0 && c._registered) _grounded[kept++] = c;
+            else c._inGroundedList = false;
+        }
+        _grounded.RemoveRange(kept, _grounded.Count - kept);
     }
 
     private ref ContactConstraint AddConstraint(Rigidbody a, Rigidbody b, Vector3 velocityA, Vector3 velocityB, Vector3 point, Vector3 normal, float depth,

@@ -47,7 +47,7 @@ public sealed partial class PhysicsWorld
                     GetPose(c.transform, out var p, out var r, out var s);
                     SetShape(c, c.ComputeShape(p, r, s));
                     c._body = body;
-                    c._inWorld = true;
+                    SetInWorld(c, true);
                 }
             }
             Retune();
@@ -81,7 +81,7 @@ public sealed partial class PhysicsWorld
         if (!c._inWorld)
         {
             // Seen by queries from now on; the next step takes its first pose as where it stands.
-            c._inWorld = true;
+            SetInWorld(c, true);
             c._body = body;
             _grid.Insert(c);
         }
@@ -165,6 +165,11 @@ public sealed partial class PhysicsWorld
         ref Collider best, ref float bestDistance, ref Vector3 bestNormal)
     {
         if (!Visible(c, layerMask, hitTriggers)) return;
+        TestVisibleRay(c, origin, dir, inv, ref best, ref bestDistance, ref bestNormal);
+    }
+
+    private static void TestVisibleRay(Collider c, Vector3 origin, Vector3 dir, Vector3 inv, ref Collider best, ref float bestDistance, ref Vector3 bestNormal)
+    {
         if (!Geometry.RayAabb(c._shape.Min, c._shape.Max, origin, inv, bestDistance)) return;
         if (!Geometry.Raycast(c._shape, origin, dir, bestDistance, out float t, out Vector3 n)) return;
         if (best != null && t == bestDistance && best._physicsId < c._physicsId) return;
@@ -289,8 +294,14 @@ public sealed partial class PhysicsWorld
             _wheelCandidates.Add(large[i]);
         }
         _grid.QueryTouching(range, mark, _wheelCandidates, box, int.MinValue);
+        // Every ray of the car sees the same colliders (solid, in the world, not the car's own), and
+        // nothing changes between them: the test is made once here instead of once a ray.
+        _wheelCandidates.RemoveUnless(SeenByWheels, own);
         _gatheredFor = own;
     }
+
+    private static readonly Func<Collider, Rigidbody, bool> SeenByWheels = static (c, own) =>
+        c._inWorld && IsLive(c) && !c.isTrigger && !ReferenceEquals(c._body, own);
 
     internal void EndWheelRays()
     {
@@ -334,7 +345,7 @@ public sealed partial class PhysicsWorld
         Vector3 bestNormal = Vector3.zero;
         Vector3 inv = new(1f / dir.x, 1f / dir.y, 1f / dir.z);
         for (int i = 0; i < _wheelCandidates.Count; i++)
-            TestRay(_wheelCandidates[i], ray.origin, dir, inv, ~0, false, ref best, ref bestDistance, ref bestNormal);
+            TestVisibleRay(_wheelCandidates[i], ray.origin, dir, inv, ref best, ref bestDistance, ref bestNormal);
         if (best == null) return false;
         hit = new RaycastHit { collider = best, distance = bestDistance, point = ray.origin + dir * bestDistance, normal = bestNormal };
         return true;

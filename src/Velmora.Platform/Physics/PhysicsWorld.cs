@@ -45,7 +45,15 @@ public sealed partial class PhysicsWorld
     // The colliders live at the last full pose pass, and the structure version and registry size it saw.
     private readonly List<Collider> _live = new(256);
     private int _liveStructure = -1, _liveOf = -1;
+    // Bits over _live: the colliders told they moved or changed since the last pass, and those the
+    // last pass had to work out again (they either move every step, or stood still just now and
+    // must have their speed put back to zero). Only these two sets are looked at between full passes.
+    private ulong[] _movedBits = new ulong[16], _reposedBits = new ulong[16], _reposedNext = new ulong[16];
+    // How many colliders of _live are in the world, kept up to date by SetInWorld.
+    private int _liveInWorld;
     private readonly List<Behaviour> _receivers = new(16);
+    private Behaviour[] _receiverPool = new Behaviour[256];
+    private int _receiverPoolUsed, _receiverPoolStructure = -1;
     private readonly HashSet<long> _ignoredPairs = new();
     private int _queryMark;
     private long _shapeCounter;
@@ -86,6 +94,8 @@ public sealed partial class PhysicsWorld
         c._registered = true;
         c._physicsId = _nextId++;
         c._transform = c.transform;
+        c._world = this;
+        (c._transform._colliders ??= new List<Collider>(1)).Add(c);
         _colliders.Add(c);
         _syncStep = -1;
     }
@@ -96,6 +106,8 @@ public sealed partial class PhysicsWorld
         if (!c._registered) return;
         LeaveWorld(c);
         c._registered = false;
+        c._liveIndex = -1;
+        c._transform?._colliders?.Remove(c);
         _collidersDirty = true;
     }
 
@@ -120,7 +132,7 @@ public sealed partial class PhysicsWorld
         _movers.Clear();
         _dynamicColliders.Clear();
         _moversStructure = -1;
-        _live.Clear();
+        ForgetLive();
         _liveStructure = -1;
         _retune = true;
         HasGroundPlane = true;
@@ -141,7 +153,7 @@ public sealed partial class PhysicsWorld
     private void LeaveWorld(Collider c)
     {
         if (c._inWorld) _grid.Remove(c);
-        c._inWorld = false;
+        SetInWorld(c, false);
         c._hasPose = false;
         c._isMover = false;
     }
@@ -217,84 +229,147 @@ public sealed partial class PhysicsWorld
     private int PoseColliders(float dt, bool fileInGrid)
     {
         int structure = _engine.StructureVersion;
-        _movers.Clear();
         _dynamicColliders.Clear();
         _moversStructure = structure;
         // Nothing comes, goes, wakes or sleeps without a new structure version: while it holds, the
         // colliders that were out of the world (most of a level's, on objects not yet shown) stay
-        // out, and only those live at the last full pass are looked at.
+        // out, and of those live at the last full pass only the ones told they moved or changed,
+        // and the ones the last pass worked out again, are looked at. Every other one would stand
+        // exactly as it stood.
         bool sameLive = fileInGrid && _liveStructure == structure && _liveOf == _colliders.Count;
-        var scan = sameLive ? _live : _colliders;
-        if (!sameLive) _live.Clear();
-        for (int i = 0; i < scan.Count; i++)
-        {
-            var c = scan[i];
-            if (!c._registered) continue;
-            // Every collider of the live list is still live: that would have changed the version.
-            if (!sameLive)
-            {
-                if (!IsLive(c))
-                {
-                    if (c._inWorld || c._hasPose) LeaveWorld(c);
-                    continue;
-                }
-                _live.Add(c);
-            }
-            bool shapeChanged = c.ShapeChanged();
-            if (fileInGrid && !shapeChanged && c._inWorld && c._body == null && c._structureSeen == structure
-                && c._poseSeen == c._transform._poseVersion && c._triggerSeen == c.isTrigger)
-            {
-                // Nothing about it changed: it stands still where it was filed.
-                c._velocity = Vector3.zero;
-                if (c._isMover) _movers.Add(c);
-                continue;
-            }
-            var t = c._transform;
-            GetPose(t, out var p, out var r, out var s);
-            c._poseSeen = t._poseVersion;
-            c._structureSeen = structure;
-            c._triggerSeen = c.isTrigger;
-            var body = c.BodyNow();
-            if (body != null && !body._simulated) body = null;
-            c._body = body;
-
-            if (c is WheelCollider wheel)
-            {
-                c._position = p; c._rotation = r; c._scale = s; c._hasPose = true;
-                if (body != null) body._wheels.Add(wheel);
-                continue;
-            }
-            if (body != null && !body.detectCollisions)
-            {
-                if (c._inWorld) LeaveWorld(c);
-                continue;
-            }
-
-            bool moved = !c._hasPose || !p.Equals(c._position) || !r.Equals(c._rotation) || !s.Equals(c._scale);
-            if (body == null)
-            {
-                if (moved && c._hasPose) c._movedByCode = true;
-                c._velocity = c._hasPose ? (p - c._position) / dt : Vector3.zero;
-            }
-            else c._velocity = body.IsDynamic ? body.velocity : body._kinematicVelocity;
-            c._position = p; c._rotation = r; c._scale = s; c._hasPose = true;
-            c._isMover = body != null || c._movedByCode || (!c.isTrigger && ListensForTriggers(c.gameObject));
-            // Most of a scene stands still: its shape and cells stay as they were.
-            bool reshaped = shapeChanged | moved;
-            if (reshaped || !c._inWorld) SetShape(c, c.ComputeShape(p, r, s));
-            if (body != null && body.IsDynamic && !c.isTrigger) body.AddToMassSums(c._shape, body._position, body._rotation);
-            if (c._isMover) _movers.Add(c);
-            if (body != null && body.IsDynamic) _dynamicColliders.Add(c);
-
-            if (!fileInGrid) { c._inWorld = true; continue; }
-            if (!c._inWorld) { c._inWorld = true; _grid.Insert(c); }
-            else if (reshaped) _grid.Move(c);
-        }
+        if (sameLive) PoseMoved(dt, structure);
+        else PoseAll(dt, fileInGrid, structure);
         _liveStructure = fileInGrid ? structure : -1;
         _liveOf = _colliders.Count;
-        int inWorld = 0;
-        for (int i = 0; i < _live.Count; i++) if (_live[i]._inWorld) inWorld++;
-        return inWorld;
+        return _liveInWorld;
+    }
+
+    private void PoseAll(float dt, bool fileInGrid, int structure)
+    {
+        ForgetLive();
+        _movers.Clear();
+        int words = (_colliders.Count + 63) >> 6;
+        if (_movedBits.Length < words)
+        {
+            _movedBits = new ulong[words * 2];
+            _reposedBits = new ulong[words * 2];
+            _reposedNext = new ulong[words * 2];
+        }
+        Array.Clear(_movedBits);
+        Array.Clear(_reposedNext);
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            c._liveIndex = -1;
+            if (!c._registered) continue;
+            if (!IsLive(c))
+            {
+                if (c._inWorld || c._hasPose) LeaveWorld(c);
+                continue;
+            }
+            c._liveIndex = _live.Count;
+            _live.Add(c);
+            if (c._inWorld) _liveInWorld++;
+            PoseOne(c, dt, fileInGrid, structure, collectMovers: true);
+        }
+        (_reposedBits, _reposedNext) = (_reposedNext, _reposedBits);
+    }
+
+    /// <summary>The pass between full passes: the told and the last worked-out colliders, in creation order.</summary>
+    private void PoseMoved(float dt, int structure)
+    {
+        bool moversChanged = false;
+        int words = (_live.Count + 63) >> 6;
+        Array.Clear(_reposedNext, 0, words);
+        for (int w = 0; w < words; w++)
+        {
+            ulong bits = _movedBits[w] | _reposedBits[w];
+            _movedBits[w] = 0;
+            while (bits != 0)
+            {
+                int i = (w << 6) + System.Numerics.BitOperations.TrailingZeroCount(bits);
+                bits &= bits - 1;
+                var c = _live[i];
+                bool wasMover = c._isMover;
+                PoseOne(c, dt, fileInGrid: true, structure, collectMovers: false);
+                moversChanged |= wasMover != c._isMover;
+            }
+        }
+        (_reposedBits, _reposedNext) = (_reposedNext, _reposedBits);
+        if (!moversChanged) return;
+        _movers.Clear();
+        for (int i = 0; i < _live.Count; i++)
+            if (_live[i]._isMover) _movers.Add(_live[i]);
+    }
+
+    private void ForgetLive()
+    {
+        for (int i = 0; i < _live.Count; i++) _live[i]._liveIndex = -1;
+        _live.Clear();
+        _liveInWorld = 0;
+    }
+
+    internal void MarkMoved(int liveIndex) => _movedBits[liveIndex >> 6] |= 1UL << liveIndex;
+
+    private void SetInWorld(Collider c, bool inWorld)
+    {
+        if (c._inWorld == inWorld) return;
+        c._inWorld = inWorld;
+        if (c._liveIndex >= 0) _liveInWorld += inWorld ? 1 : -1;
+    }
+
+    private void PoseOne(Collider c, float dt, bool fileInGrid, int structure, bool collectMovers)
+    {
+        bool shapeChanged = c.ShapeChanged();
+        if (fileInGrid && !shapeChanged && c._inWorld && c._body == null && c._structureSeen == structure
+            && c._poseSeen == c._transform._poseVersion && c._triggerSeen == c.isTrigger)
+        {
+            // Nothing about it changed: it stands still where it was filed.
+            c._velocity = Vector3.zero;
+            if (collectMovers && c._isMover) _movers.Add(c);
+            return;
+        }
+        _reposedNext[c._liveIndex >> 6] |= 1UL << c._liveIndex;
+        var t = c._transform;
+        GetPose(t, out var p, out var r, out var s);
+        c._poseSeen = t._poseVersion;
+        c._structureSeen = structure;
+        c._triggerSeen = c.isTrigger;
+        var body = c.BodyNow(structure);
+        if (body != null && !body._simulated) body = null;
+        c._body = body;
+
+        if (c is WheelCollider wheel)
+        {
+            c._position = p; c._rotation = r; c._scale = s; c._hasPose = true;
+            if (body != null) body._wheels.Add(wheel);
+            return;
+        }
+        if (body != null && !body.detectCollisions)
+        {
+            if (c._inWorld) LeaveWorld(c);
+            return;
+        }
+
+        bool moved = !c._hasPose || !p.Equals(c._position) || !r.Equals(c._rotation) || !s.Equals(c._scale);
+        if (body == null)
+        {
+            if (moved && c._hasPose) c._movedByCode = true;
+            c._velocity = c._hasPose ? (p - c._position) / dt : Vector3.zero;
+        }
+        else c._velocity = body.IsDynamic ? body.velocity : body._kinematicVelocity;
+        c._position = p; c._rotation = r; c._scale = s; c._hasPose = true;
+        c._isMover = body != null || c._movedByCode || (!c.isTrigger && ListensForTriggers(c.gameObject));
+        // Most of a scene stands still: its shape and cells stay as they were.
+        bool reshaped = shapeChanged | moved;
+        if (reshaped || !c._inWorld) SetShape(c, c.ComputeShape(p, r, s));
+        if (body != null && body.IsDynamic && !c.isTrigger) body.AddToMassSums(c._shape, body._position, body._rotation);
+        if (collectMovers && c._isMover) _movers.Add(c);
+        if (body != null && body.IsDynamic) _dynamicColliders.Add(c);
+
+        if (!fileInGrid) { SetInWorld(c, true); return; }
+        if (!c._inWorld) { SetInWorld(c, true); _grid.Insert(c); }
+        else if (reshaped) _grid.Move(c);
     }
 
     /// <summary>Cells no smaller than this: a crowd of small colliders (people, markers) must not make
@@ -478,10 +553,10 @@ public sealed partial class PhysicsWorld
 
     private void FindPairs()
     {
-        for (int i = 0; i < _colliders.Count; i++)
+        // The movers are the live colliders that take part actively, in creation order, all in the world.
+        for (int i = 0; i < _movers.Count; i++)
         {
-            var m = _colliders[i];
-            if (!m._inWorld || !m._isMover) continue;
+            var m = _movers[i];
             _candidates.Clear();
             int mark = ++_queryMark;
             m._queryMark = mark;
@@ -647,16 +722,53 @@ public sealed partial class PhysicsWorld
     private void SendTo<TArg>(Collider receiver, Collider other, TArg arg, Action<Behaviour, TArg> callback, CallbackMask mask, string what)
     {
         if (!IsLive(receiver) || !IsLive(other)) return;
-        _receivers.Clear();
-        CollectReceivers(receiver.gameObject, mask);
-        var body = receiver._body;
-        if (body != null && !body._destroyed && !ReferenceEquals(body.gameObject, receiver.gameObject)) CollectReceivers(body.gameObject, mask);
-        for (int i = 0; i < _receivers.Count; i++)
+        // A callback never sends another, so the shared array keeps this list while it is called.
+        var receivers = ReceiversOf(receiver, mask, out int start, out int count);
+        for (int i = start; i < start + count; i++)
         {
             if (!IsLive(receiver) || !IsLive(other)) break;
-            _engine.Dispatch(_receivers[i], callback, arg, what);
+            _engine.Dispatch(receivers[i], callback, arg, what);
+        }
+    }
+
+    /// <summary>The behaviours that take <paramref name="mask"/>'s callbacks for a collider, in the
+    /// order they are called, at <paramref name="start"/> in the returned array. Components and
+    /// bodies change only with the structure version, so a list is kept until the version moves on
+    /// (or the collider's body changes). All lists of one version share one array, emptied when
+    /// the version moves on, so keeping them allocates nothing once it has grown.</summary>
+    private Behaviour[] ReceiversOf(Collider receiver, CallbackMask mask, out int start, out int count)
+    {
+        int structure = _engine.StructureVersion;
+        ref var cache = ref mask == CallbackMask.Triggers ? ref receiver._triggerReceivers : ref receiver._collisionReceivers;
+        var body = receiver._body;
+        if (_receiverPoolStructure != structure)
+        {
+            Array.Clear(_receiverPool, 0, _receiverPoolUsed);
+            _receiverPoolUsed = 0;
+            _receiverPoolStructure = structure;
+        }
+        else if (cache.Structure == structure && cache.Filled && ReferenceEquals(cache.Body, body))
+        {
+            start = cache.Start;
+            count = cache.Count;
+            return _receiverPool;
         }
         _receivers.Clear();
+        CollectReceivers(receiver.gameObject, mask);
+        if (body != null && !body._destroyed && !ReferenceEquals(body.gameObject, receiver.gameObject)) CollectReceivers(body.gameObject, mask);
+        if (_receiverPoolUsed + _receivers.Count > _receiverPool.Length)
+            Array.Resize(ref _receiverPool, Math.Max(_receiverPool.Length * 2, _receiverPoolUsed + _receivers.Count));
+        _receivers.CopyTo(_receiverPool, _receiverPoolUsed);
+        cache.Start = _receiverPoolUsed;
+        cache.Count = _receivers.Count;
+        cache.Structure = structure;
+        cache.Body = body;
+        cache.Filled = true;
+        _receiverPoolUsed += _receivers.Count;
+        _receivers.Clear();
+        start = cache.Start;
+        count = cache.Count;
+        return _receiverPool;
     }
 
     private void CollectReceivers(GameObject go, CallbackMask mask)

@@ -3,7 +3,13 @@ namespace Velmora.Platform;
 /// <summary>A sphere; under a non-uniform scale it takes the largest axis.</summary>
 public sealed class SphereCollider : Collider
 {
-    public float radius = 0.5f;
+    private float _radius = 0.5f;
+
+    public float radius
+    {
+        get => _radius;
+        set { _radius = value; MarkMoved(); }
+    }
     [NonCopied] private float _radiusSeen = float.NaN;
 
     private protected override bool OwnShapeChanged()

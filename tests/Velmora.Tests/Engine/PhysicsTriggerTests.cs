@@ -244,13 +244,14 @@ public class PhysicsTriggerTests
         Assert.Equal(new[] { "enter Mover", "exit Mover" }, copied.Events.Where(e => !e.StartsWith("stay")));
     }
 
-    public enum ZoneChange { Shrunk, MovedAway, Turned, ProbeResized }
+    public enum ZoneChange { Shrunk, MovedAway, Turned, ProbeResized, HolderMoved }
 
     [Theory]
     [InlineData(ZoneChange.Shrunk)]
     [InlineData(ZoneChange.MovedAway)]
     [InlineData(ZoneChange.Turned)]
     [InlineData(ZoneChange.ProbeResized)]
+    [InlineData(ZoneChange.HolderMoved)]
     public void A_body_standing_in_a_zone_gets_its_exit_the_step_the_zone_or_its_own_shape_stops_overlapping(ZoneChange change)
     {
         using var host = Host();
@@ -261,6 +262,10 @@ public class PhysicsTriggerTests
             // A long thin zone across the probe. Turned an eighth about y it clears the probe while its
             // world box still holds it, so only the exact test can tell.
             zone = Zone("Zone", new Vector3(0f, 5f, 0f), new Vector3(6f, 1f, 1f));
+            // Two levels down, so that moving the top moves the zone only through its parents.
+            var yard = new GameObject("Yard");
+            new GameObject("Holder").transform.SetParent(yard.transform);
+            zone.transform.SetParent(yard.transform.GetChild(0));
             probe = Box("Probe", new Vector3(2.5f, 5f, 0f), new Vector3(0.5f, 0.5f, 0.5f));
             Body(probe, kinematic: true);
             probeLog = probe.AddComponent<PhysicsLog>();
@@ -275,6 +280,7 @@ public class PhysicsTriggerTests
             case ZoneChange.Shrunk: zone.GetComponent<BoxCollider>().size = new Vector3(2f, 1f, 1f); break;
             case ZoneChange.MovedAway: zone.transform.position = new Vector3(-2f, 5f, 0f); break;
             case ZoneChange.Turned: zone.transform.rotation = Quaternion.Euler(0f, 45f, 0f); break;
+            case ZoneChange.HolderMoved: zone.transform.root.position = new Vector3(-2f, 0f, 0f); break;
             // Shrunk about a centre moved out of the zone: the probe's own shape settings changed.
             case ZoneChange.ProbeResized:
                 var box = probe.GetComponent<BoxCollider>();
@@ -287,5 +293,103 @@ public class PhysicsTriggerTests
         Assert.Equal(before + 1, probeLog.Events.Count);
         Assert.Equal("exit Zone", probeLog.Events[before]);
         Assert.Equal(changedAt + 1, probeLog.Steps[before]);
+    }
+
+    [Fact]
+    public void A_still_zone_made_solid_with_trigger_rules_of_its_own_starts_meeting_the_still_box_inside_it()
+    {
+        using var host = Host();
+        PhysicsLog zoneLog = null;
+        BoxCollider zone = null;
+        host.Load(() =>
+        {
+            // Neither moves, so while the zone is a trigger the two never meet; made solid, the zone's
+            // own trigger rules make it take part.
+            zone = Zone("Zone", new Vector3(0f, 5f, 0f), new Vector3(6f, 1f, 1f)).GetComponent<BoxCollider>();
+            zoneLog = zone.gameObject.AddComponent<PhysicsLog>();
+            Box("Crate", new Vector3(2.5f, 5f, 0f), new Vector3(0.5f, 0.5f, 0.5f));
+        });
+        host.Step(5);
+        Assert.Empty(zoneLog.Events);
+        zone.isTrigger = false;
+        long changedAt = host.Engine.Physics.StepCount;
+        host.Step(3);
+        Assert.Equal(new[] { "hit Crate", "touch Crate", "touch Crate", "touch Crate" }, zoneLog.Events);
+        Assert.Equal(changedAt + 1, zoneLog.Steps[0]);
+    }
+
+    [Fact]
+    public void A_solid_box_moved_by_code_once_stands_still_again_from_the_next_step()
+    {
+        using var host = Host();
+        PhysicsLog probeLog = null;
+        GameObject wall = null;
+        host.Load(() =>
+        {
+            wall = Box("Wall", new Vector3(0f, 5f, 0f), new Vector3(2f, 2f, 2f));
+            var probe = Box("Probe", new Vector3(1.2f, 5f, 0f), new Vector3(0.5f, 0.5f, 0.5f));
+            Body(probe, kinematic: true);
+            probeLog = probe.AddComponent<PhysicsLog>();
+        });
+        host.Step(3);
+        int before = probeLog.Collisions.Count;
+        Assert.True(before > 0);
+        Assert.All(probeLog.Collisions, c => Assert.Equal(Vector3.zero, c.relativeVelocity));
+
+        float dt = host.Engine.FixedDeltaTime;
+        wall.transform.position += new Vector3(0.1f, 0f, 0f);
+        long movedAt = host.Engine.Physics.StepCount;
+        host.Step(3);
+        var after = probeLog.Collisions.Skip(before).Select((c, i) => (c.relativeVelocity, step: probeLog.Steps[before + i])).ToList();
+        var onMove = after.Where(a => a.step == movedAt + 1).ToList();
+        Assert.NotEmpty(onMove);
+        Assert.All(onMove, a => Assert.Equal(0.1f / dt, a.relativeVelocity.x, 2));
+        var later = after.Where(a => a.step > movedAt + 1).ToList();
+        Assert.NotEmpty(later);
+        Assert.All(later, a => Assert.Equal(Vector3.zero, a.relativeVelocity));
+    }
+
+    public enum Listener { AddedToZone, DestroyedOnZone, BodyAddedAbove }
+
+    [Theory]
+    [InlineData(Listener.AddedToZone)]
+    [InlineData(Listener.DestroyedOnZone)]
+    [InlineData(Listener.BodyAddedAbove)]
+    public void Who_hears_a_zone_follows_its_components_from_the_next_step(Listener change)
+    {
+        using var host = Host();
+        GameObject zone = null, rig = null;
+        PhysicsLog first = null;
+        host.Load(() =>
+        {
+            // The zone hangs under a rig; the probe stands in it and never moves.
+            rig = new GameObject("Rig");
+            zone = Zone("Zone", new Vector3(0f, 5f, 0f), new Vector3(6f, 1f, 1f));
+            zone.transform.SetParent(rig.transform);
+            first = zone.AddComponent<PhysicsLog>();
+            var probe = Box("Probe", new Vector3(2.5f, 5f, 0f), new Vector3(0.5f, 0.5f, 0.5f));
+            Body(probe, kinematic: true);
+        });
+        host.Step(3);
+        Assert.Equal(3, first.Count("stay"));
+
+        PhysicsLog added = null;
+        switch (change)
+        {
+            case Listener.AddedToZone: added = zone.AddComponent<PhysicsLog>(); break;
+            case Listener.DestroyedOnZone: EngineObject.Destroy(first); break;
+            case Listener.BodyAddedAbove:
+                // A body on the rig takes the zone's callbacks on the rig's object too.
+                Body(rig, gravity: false, kinematic: true);
+                added = rig.AddComponent<PhysicsLog>();
+                break;
+        }
+        host.Step(2);
+        if (change == Listener.DestroyedOnZone) Assert.Equal(3, first.Count("stay"));
+        else
+        {
+            Assert.Equal(5, first.Count("stay"));
+            Assert.Equal(2, added.Count("stay"));
+        }
     }
 }
