@@ -76,10 +76,10 @@ public static class AutopilotSoak
         return run;
     }
 
+    /// <summary>The census keeps short weak references, which one full collection clears for every
+    /// object no longer reachable, finalizer or not.</summary>
     private static (int GameObjects, int Meshes, int Textures, int Sounds) CountAfterPlainCollect()
     {
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
         GC.Collect();
         return (Census.Alive(CensusKind.GameObject), Census.Alive(CensusKind.Mesh), Census.Alive(CensusKind.Texture), Census.Alive(CensusKind.Sound));
     }
