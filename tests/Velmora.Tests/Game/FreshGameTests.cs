@@ -39,6 +39,8 @@ public class FreshGameTests
         "SoundLibrary._wind", "AudioClip._readsOnThisThread",
         // The mesh builders' working arrays, on loan between builders of one level build and let go when it ends.
         "ScratchPool`1._free",
+        // The ground last worked out, taken again only by a level built on exactly the same layout.
+        "LevelTerrain._last",
         "TextCatalogue._folder", "TextCatalogue._catalogues", "LevelFile.Folder", "LevelChecker.Briefing", "LevelChecker.EnglishBriefing",
         // The engine layer: the running engine (each new one takes its place, and a finished one lets
         // go), records checked against it, ids that only tell objects apart, per-thread counts and
