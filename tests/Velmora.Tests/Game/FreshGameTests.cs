@@ -41,6 +41,8 @@ public class FreshGameTests
         "ScratchPool`1._free",
         // The ground last worked out, taken again only by a level built on exactly the same layout.
         "LevelTerrain._last",
+        // The level text that passed the layout rules last, so the same text is not checked again.
+        "LevelFile._lastPassed",
         "TextCatalogue._folder", "TextCatalogue._catalogues", "LevelFile.Folder", "LevelChecker.Briefing", "LevelChecker.EnglishBriefing",
         // The engine layer: the running engine (each new one takes its place, and a finished one lets
         // go), records checked against it, ids that only tell objects apart, per-thread counts and
