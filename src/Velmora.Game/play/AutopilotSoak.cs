@@ -48,7 +48,11 @@ public static class AutopilotSoak
         return levels;
     }
 
-    public static SoakRun Play(int level, int train, AutopilotOptions options = null)
+    /// <param name="handBack">Compact the heap and hand free memory back to the system before the
+    /// resident size is read, for the runs whose resident size the memory verdict reports. The other
+    /// runs count their objects after a plain full collection: the count is as exact, but the next
+    /// level's build does not have to fault tens of megabytes of fresh pages in again.</param>
+    public static SoakRun Play(int level, int train, AutopilotOptions options = null, bool handBack = true)
     {
         options ??= new AutopilotOptions();
         var store = new MemoryStore();
@@ -66,10 +70,18 @@ public static class AutopilotSoak
         // The run's engine is gone; the play statics still point into its last scene until the next
         // game starts. Let go of them now, so what is counted is what outlives a run for good.
         GameStatics.Reset();
-        run.AliveAfter = Census.CountAfterCollect();
+        run.AliveAfter = handBack ? Census.CountAfterCollect() : CountAfterPlainCollect();
         run.ManagedBytesAfter = GC.GetTotalMemory(false);
         using (var self = Process.GetCurrentProcess()) run.ResidentBytesAfter = self.WorkingSet64;
         return run;
+    }
+
+    /// <summary>The census keeps short weak references, which one full collection clears for every
+    /// object no longer reachable, finalizer or not.</summary>
+    private static (int GameObjects, int Meshes, int Textures, int Sounds) CountAfterPlainCollect()
+    {
+        GC.Collect();
+        return (Census.Alive(CensusKind.GameObject), Census.Alive(CensusKind.Mesh), Census.Alive(CensusKind.Texture), Census.Alive(CensusKind.Sound));
     }
 
     /// <summary>Plays the whole soak, writing a line per run, the memory figures and last the summary.</summary>
@@ -78,10 +90,13 @@ public static class AutopilotSoak
         levels ??= Levels();
         var runs = new List<SoakRun>();
         var clock = Stopwatch.StartNew();
-        foreach (int level in levels)
+        for (int l = 0; l < levels.Count; l++)
             for (int train = 0; train < TrainLooks.Count; train++)
             {
-                var run = Play(level, train, options);
+                int level = levels[l];
+                // The verdict reports resident memory after the first level and after the last.
+                bool lastTrain = train == TrainLooks.Count - 1;
+                var run = Play(level, train, options, handBack: lastTrain && (l == 0 || l == levels.Count - 1));
                 runs.Add(run);
                 output.WriteLine(run.Line);
             }

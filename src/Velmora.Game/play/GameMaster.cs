@@ -277,6 +277,9 @@ public partial class GameMaster : Behaviour
     /// a float; formatted into the stack, so it allocates nothing. "-0" reads as 0.</summary>
     private static int Shown(float v, string format)
     {
+        // Away from a half (and so from every value the format's seven significant digits could
+        // round to one), the format rounds to the nearest whole number: no need to format.
+        if (format == SpeedFormat && FarFromHalf(v, out int nearest)) return nearest;
         Span<char> digits = stackalloc char[24];
         if (!v.TryFormat(digits, out int n, format, CultureInfo.InvariantCulture)) return 0;
         return int.TryParse(digits[..n], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int shown) ? shown : 0;
@@ -285,12 +288,25 @@ public partial class GameMaster : Behaviour
     /// <summary>Tenths of a kilometre exactly as "0.0" rounds the value ("-0.0" reads as 0).</summary>
     private static int Tenths(float km)
     {
+        if (FarFromHalf(km * 10.0, out int nearest)) return nearest;
         Span<char> digits = stackalloc char[32];
         if (!km.TryFormat(digits, out int n, TenthsFormat, CultureInfo.InvariantCulture) || n < 3) return 0;
         // "d…d.d": the whole kilometres, the point, the tenth.
         if (!int.TryParse(digits[..(n - 2)], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int whole)) return 0;
         int tenth = digits[n - 1] - '0';
         return whole < 0 || digits[0] == '-' ? -(Math.Abs(whole) * 10 + tenth) : whole * 10 + tenth;
+    }
+
+    /// <summary>The nearest whole number to <paramref name="v"/>, when it lies clear of a half by
+    /// more than seven significant digits can blur below 10,000 (-0 reads as 0).</summary>
+    private static bool FarFromHalf(double v, out int nearest)
+    {
+        nearest = 0;
+        if (!(Math.Abs(v) < 10000.0)) return false;
+        double floor = Math.Floor(v);
+        if (Math.Abs(v - floor - 0.5) < 0.01) return false;
+        nearest = (int)(v - floor < 0.5 ? floor : floor + 1.0);
+        return true;
     }
 
     private static readonly Dictionary<(int, string), string> Texts = new();

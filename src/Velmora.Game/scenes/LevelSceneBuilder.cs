@@ -111,6 +111,7 @@ public static class LevelSceneBuilder
         var map = RouteMapBuilder.Build(ctx, play.Hud, engine, finalTarget);
         Cameras.MapCameraControls.Attach(map.Camera);
         LevelRouteBuilder.Route(root.AddComponent<LevelRoute>(), g);
+        MeshBuilder.LetGoOfScratch();
         return parts;
     }
 

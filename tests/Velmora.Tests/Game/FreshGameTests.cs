@@ -37,6 +37,12 @@ public class FreshGameTests
         "SoundLibrary._aiTrain", "SoundLibrary._bell", "SoundLibrary._brakeRush", "SoundLibrary._carEngine", "SoundLibrary._carHorn",
         "SoundLibrary._doorSlide", "SoundLibrary._doorWarning", "SoundLibrary._squeal", "SoundLibrary._station", "SoundLibrary._wheelSqueal",
         "SoundLibrary._wind", "AudioClip._readsOnThisThread",
+        // The mesh builders' working arrays, on loan between builders of one level build and let go when it ends.
+        "ScratchPool`1._free",
+        // The ground last worked out, taken again only by a level built on exactly the same layout.
+        "LevelTerrain._last",
+        // The level text that passed the layout rules last, so the same text is not checked again.
+        "LevelFile._lastPassed",
         "TextCatalogue._folder", "TextCatalogue._catalogues", "LevelFile.Folder", "LevelChecker.Briefing", "LevelChecker.EnglishBriefing",
         // The engine layer: the running engine (each new one takes its place, and a finished one lets
         // go), records checked against it, ids that only tell objects apart, per-thread counts and

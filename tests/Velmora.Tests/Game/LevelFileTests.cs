@@ -206,4 +206,19 @@ public class LevelFileTests
         level["passengers"] = JsonNode.Parse(json);
         Assert.Equal(Parse(Level()).Data.Stations.Count, Parse(level).Data.Stations.Count);
     }
+
+    [Fact]
+    public void A_text_that_passed_the_layout_rules_does_not_vouch_for_another()
+    {
+        string good = File.ReadAllText(LevelFile.PathOf(1));
+        // The middle station moved off its stop zone: the format is fine, the layout is not.
+        string broken = good.Replace("\"at\": 1350", "\"at\": 1390", StringComparison.Ordinal);
+        Assert.NotEqual(good, broken);
+
+        LevelFile.Parse("level01.json", good, 1);
+        var refused = Assert.Throws<LevelFileException>(() => LevelFile.Parse("level01.json", broken, 1));
+        Assert.Contains("would not stand along the platform of Rydalmere", refused.Message);
+        LevelFile.Parse("level01.json", good, 1);
+        Assert.Throws<LevelFileException>(() => LevelFile.Parse("level01.json", broken, 1));
+    }
 }

@@ -64,6 +64,30 @@ public class PlayHudTests : PlayTest
             float km = t / 1000f;
             Assert.Equal(string.Format(CultureInfo.InvariantCulture, "{0:0.0}", km), GameMaster.DistanceText(km));
         }
+        // Close to a half either way, where the format's own rounding of the digits decides, and
+        // below zero (a braking step past the stop), where "-0" must read as 0.
+        float[] offsets = { 0f, 1e-6f, -1e-6f, 4e-5f, -4e-5f, 0.0004f, -0.0004f, 0.002f, -0.002f, 0.011f, -0.011f, 0.3f };
+        for (int n = -40; n < 2600; n += 13)
+            foreach (float offset in offsets)
+            {
+                float kmh = n + 0.5f + offset;
+                for (int ulp = -2; ulp <= 2; ulp++)
+                {
+                    float v = Step(kmh, ulp);
+                    string format = string.Format(CultureInfo.InvariantCulture, "{0:000}", v);
+                    Assert.Equal(format == "-000" ? "000" : format, GameMaster.SpeedText(v));
+                    float km = Step(n / 10f + 0.05f + offset / 10f, ulp);
+                    string tenths = string.Format(CultureInfo.InvariantCulture, "{0:0.0}", km);
+                    Assert.Equal(tenths == "-0.0" ? "0.0" : tenths, GameMaster.DistanceText(km));
+                }
+            }
+    }
+
+    private static float Step(float v, int ulps)
+    {
+        for (; ulps > 0; ulps--) v = MathF.BitIncrement(v);
+        for (; ulps < 0; ulps++) v = MathF.BitDecrement(v);
+        return v;
     }
 
     [Fact]

@@ -32,6 +32,13 @@ internal sealed class LevelTerrain
         Z0 = b.center.z - (Rows - 1) * Cell * 0.5f;
         _theme = ctx.Data.Scenery.Theme;
         _seed = ctx.Data.Scenery.Seed * 0.731f;
+        if (_last != null && _last.Matches(b, _theme, _seed, ctx.FlatFeatures))
+        {
+            _made = _last;
+            _h = _made.Heights;
+            _flat = _made.Flat;
+            return;
+        }
         _h = new float[Cols * Rows];
         _flat = new float[Cols * Rows];
         Array.Fill(_flat, float.MaxValue);
@@ -47,6 +54,44 @@ internal sealed class LevelTerrain
                 float rim = Smooth(Margin * 0.55f, 0f, edge) * (_theme == SceneryTheme.Outback ? 70f : 110f);
                 _h[k] = away * amplitude * Hills(x, z) + rim * (0.6f + 0.4f * Noise(x / 260f + 17f, z / 260f - 5f));
             }
+        _last = _made = new Made(b, _theme, _seed, ctx.FlatFeatures, _h, _flat);
+    }
+
+    // The ground is worked out from the level's layout alone. A level built again on the same
+    // layout (the next play of it, or the soak's next train) takes the heights and patches made the
+    // last time instead of working them out again; they are only ever read once made. Only the
+    // last layout is kept, and only an exactly equal one matches.
+    [ThreadStatic] private static Made _last;
+    private readonly Made _made;
+
+    private sealed class Made
+    {
+        private readonly Bounds _bounds;
+        private readonly SceneryTheme _theme;
+        private readonly float _seed;
+        private readonly (Vector3 Point, float Radius)[] _features;
+        public readonly float[] Heights, Flat;
+        /// <summary>Each ground patch's vertices, normals and colours, in the order they are built.</summary>
+        public List<(Vector3[] Vertices, Vector3[] Normals, Color[] Colours)> Patches;
+
+        public Made(Bounds bounds, SceneryTheme theme, float seed, List<(Vector3 Point, float Radius)> features, float[] heights, float[] flat)
+        {
+            _bounds = bounds;
+            _theme = theme;
+            _seed = seed;
+            _features = features.ToArray();
+            Heights = heights;
+            Flat = flat;
+        }
+
+        public bool Matches(Bounds bounds, SceneryTheme theme, float seed, List<(Vector3 Point, float Radius)> features)
+        {
+            if (!bounds.center.Equals(_bounds.center) || !bounds.size.Equals(_bounds.size) || theme != _theme
+                || !seed.Equals(_seed) || features.Count != _features.Length) return false;
+            for (int k = 0; k < _features.Length; k++)
+                if (!features[k].Point.Equals(_features[k].Point) || !features[k].Radius.Equals(_features[k].Radius)) return false;
+            return true;
+        }
     }
 
     /// <summary>Marks ground within <paramref name="radius"/> of a point as taken by something
@@ -208,26 +253,15 @@ internal sealed class LevelTerrain
     {
         var root = ctx.AddObject("Terrain", parent).transform;
         var ground = new Material(Color.white, "Ground") { mainTexture = GroundTexture(_theme) };
+        var made = _made.Patches;
+        var making = made == null ? new List<(Vector3[], Vector3[], Color[])>() : null;
+        int patch = 0;
         for (int r0 = 0; r0 < Rows - 1; r0 += PatchCells)
             for (int c0 = 0; c0 < Cols - 1; c0 += PatchCells)
             {
                 int cols = Math.Min(PatchCells, Cols - 1 - c0) + 1, rows = Math.Min(PatchCells, Rows - 1 - r0) + 1;
-                var v = new Vector3[cols * rows];
-                var n = new Vector3[cols * rows];
-                var col = new Color[cols * rows];
-                for (int r = 0; r < rows; r++)
-                    for (int c = 0; c < cols; c++)
-                    {
-                        int gc = c0 + c, gr = r0 + r, k = r * cols + c;
-                        float h = _h[gr * Cols + gc];
-                        float x = X0 + gc * Cell, z = Z0 + gr * Cell;
-                        float hl = _h[gr * Cols + Math.Max(0, gc - 1)], hr = _h[gr * Cols + Math.Min(Cols - 1, gc + 1)];
-                        float hd = _h[Math.Max(0, gr - 1) * Cols + gc], hu = _h[Math.Min(Rows - 1, gr + 1) * Cols + gc];
-                        var normal = new Vector3(hl - hr, 2f * Cell, hd - hu).normalized;
-                        v[k] = new Vector3(x, h, z);
-                        n[k] = normal;
-                        col[k] = ColourAt(x, z, h, 1f - normal.y);
-                    }
+                var (v, n, col) = made != null ? made[patch++] : Patch(c0, r0, cols, rows);
+                making?.Add((v, n, col));
                 var mb = new MeshBuilder();
                 mb.Grid(v, n, col, cols, rows);
                 // The ground takes shadows but throws none: its hills are too broad to be worth the pass.
@@ -239,5 +273,28 @@ internal sealed class LevelTerrain
                     ctx.AddMeshObject(mesh.name, root, mesh, ground).GetComponent<MeshRenderer>().castShadows = false;
                 }
             }
+        if (making != null) _made.Patches = making;
+    }
+
+    /// <summary>The vertices, normals and colours of the patch whose first cell is (<paramref name="c0"/>, <paramref name="r0"/>).</summary>
+    private (Vector3[] Vertices, Vector3[] Normals, Color[] Colours) Patch(int c0, int r0, int cols, int rows)
+    {
+        var v = new Vector3[cols * rows];
+        var n = new Vector3[cols * rows];
+        var col = new Color[cols * rows];
+        for (int r = 0; r < rows; r++)
+            for (int c = 0; c < cols; c++)
+            {
+                int gc = c0 + c, gr = r0 + r, k = r * cols + c;
+                float h = _h[gr * Cols + gc];
+                float x = X0 + gc * Cell, z = Z0 + gr * Cell;
+                float hl = _h[gr * Cols + Math.Max(0, gc - 1)], hr = _h[gr * Cols + Math.Min(Cols - 1, gc + 1)];
+                float hd = _h[Math.Max(0, gr - 1) * Cols + gc], hu = _h[Math.Min(Rows - 1, gr + 1) * Cols + gc];
+                var normal = new Vector3(hl - hr, 2f * Cell, hd - hu).normalized;
+                v[k] = new Vector3(x, h, z);
+                n[k] = normal;
+                col[k] = ColourAt(x, z, h, 1f - normal.y);
+            }
+        return (v, n, col);
     }
 }

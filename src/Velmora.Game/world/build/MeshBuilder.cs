@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Velmora.Game.World;
 
 /// <summary>
@@ -9,10 +11,14 @@ internal sealed class MeshBuilder
 {
     public const int MaxVertices = 60000;
 
-    private readonly List<Vector3> _v = new(1024);
-    private readonly List<Vector3> _n = new(1024);
-    private readonly List<Color> _c = new(1024);
-    private readonly List<int> _t = new(2048);
+    // A level's build fills hundreds of builders, some to tens of thousands of vertices. Growing
+    // plain lists made each of them twice over in fresh (mostly large-object) memory before the
+    // mesh's own copy; the working arrays are pooled instead and go back once the mesh has its
+    // exact-sized copy. Only the first Count entries of one are ever read.
+    private Scratch<Vector3> _v = new(1024);
+    private Scratch<Vector3> _n = new(1024);
+    private Scratch<Color> _c = new(1024);
+    private Scratch<int> _t = new(2048);
     private readonly List<Mesh> _done = new();
 
     public int VertexCount => _v.Count;
@@ -225,7 +231,92 @@ internal sealed class MeshBuilder
         };
         m.MarkChanged();
         _done.Add(m);
-        _v.Clear(); _n.Clear(); _c.Clear(); _t.Clear();
+        _v.Release(); _n.Release(); _c.Release(); _t.Release();
+    }
+
+    /// <summary>Lets go of the pooled working arrays once a level's build is done, so a level being
+    /// played holds none of them.</summary>
+    public static void LetGoOfScratch()
+    {
+        ScratchPool<Vector3>.Clear();
+        ScratchPool<Color>.Clear();
+        ScratchPool<int>.Clear();
+    }
+
+    /// <summary>Working arrays by size (powers of two), for this thread's builders.</summary>
+    private static class ScratchPool<T>
+    {
+        [ThreadStatic] private static List<T[]>[] _free;
+
+        public static T[] Rent(int size)
+        {
+            int bucket = System.Numerics.BitOperations.Log2((uint)size);
+            size = 1 << bucket;
+            var free = _free?[bucket];
+            if (free != null && free.Count > 0)
+            {
+                var items = free[^1];
+                free.RemoveAt(free.Count - 1);
+                return items;
+            }
+            return new T[size];
+        }
+
+        public static void Return(T[] items)
+        {
+            _free ??= new List<T[]>[32];
+            int bucket = System.Numerics.BitOperations.Log2((uint)items.Length);
+            (_free[bucket] ??= new List<T[]>()).Add(items);
+        }
+
+        public static void Clear() => _free = null;
+    }
+
+    /// <summary>A growable array on loan from the pool.</summary>
+    private struct Scratch<T>
+    {
+        private readonly int _initial;
+        private T[] _items;
+        public int Count;
+
+        public Scratch(int initial) { _initial = initial; _items = null; Count = 0; }
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public void Add(T item)
+        {
+            if (_items == null || Count == _items.Length) Grow(Count + 1);
+            _items[Count++] = item;
+        }
+
+        public void AddRange(T[] items)
+        {
+            if (_items == null || Count + items.Length > _items.Length) Grow(Count + items.Length);
+            items.CopyTo(_items, Count);
+            Count += items.Length;
+        }
+
+        private void Grow(int needed)
+        {
+            int size = _items == null ? _initial : _items.Length * 2;
+            while (size < needed) size *= 2;
+            var grown = ScratchPool<T>.Rent(size);
+            if (_items != null)
+            {
+                Array.Copy(_items, grown, Count);
+                ScratchPool<T>.Return(_items);
+            }
+            _items = grown;
+        }
+
+        public readonly T[] ToArray() => Count == 0 ? Array.Empty<T>() : _items.AsSpan(0, Count).ToArray();
+
+        /// <summary>Empties it and gives the array back to the pool.</summary>
+        public void Release()
+        {
+            if (_items != null) ScratchPool<T>.Return(_items);
+            _items = null;
+            Count = 0;
+        }
     }
 
     public List<Mesh> ToMeshes(string name)

@@ -124,10 +124,23 @@ public static partial class LevelFile
         if (json.Length > MaxFileBytes)
             throw new LevelFileException(fileName, null, $"the file is over {MaxFileBytes / 1024} KB; a level file may be {MaxFileBytes / 1024} KB at most");
         var geometry = new LevelGeometry(ReadData(fileName, json, level, custom));
-        if (geometry.Faults.Count == 0) LevelLayoutRules.Check(geometry);
+        if (geometry.Faults.Count == 0 && !PassedLast(fileName, json, level, custom))
+        {
+            LevelLayoutRules.Check(geometry);
+            if (geometry.Faults.Count == 0) _lastPassed = (fileName, json, level, custom);
+        }
         if (geometry.Faults.Count > 0) throw new LevelFileException(JsonLines.Locate(json, geometry.Faults));
         return geometry;
     }
+
+    // The layout rules only read the geometry, which only the text makes: the same text passes
+    // them again. A level played again (or the soak's next train) is read afresh but not checked
+    // twice; only the text that passed last is kept.
+    [ThreadStatic] private static (string File, string Json, int? Level, bool Custom) _lastPassed;
+
+    private static bool PassedLast(string fileName, string json, int? level, bool custom) =>
+        _lastPassed.Json != null && _lastPassed.Level == level && _lastPassed.Custom == custom
+        && string.Equals(_lastPassed.File, fileName, StringComparison.Ordinal) && string.Equals(_lastPassed.Json, json, StringComparison.Ordinal);
 
     /// <summary>Reads the fields of a level file, checking the format only.</summary>
     internal static LevelData ReadData(string fileName, string json, int? level = null, bool custom = false)
