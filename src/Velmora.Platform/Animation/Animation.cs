@@ -6,7 +6,11 @@ namespace Velmora.Platform;
 /// </summary>
 public sealed class Animator : Behaviour
 {
-    private readonly Dictionary<string, bool> _bools = new(StringComparer.Ordinal);
+    // The few boolean parameters of an animator, in the order they were first set: a short scan
+    // that meets the same literal string first is cheaper than hashing the name on every set, which
+    // passengers do four times a frame.
+    private readonly List<string> _boolNames = new();
+    private readonly List<bool> _boolValues = new();
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private readonly HashSet<string> _triggers = new(StringComparer.Ordinal);
     public float speed = 1f;
@@ -18,12 +22,36 @@ public sealed class Animator : Behaviour
 
     public void SetBool(string name, bool value)
     {
-        if (_bools.TryGetValue(name, out var old) && old == value) return;
-        _bools[name] = value;
+        int i = BoolIndex(name);
+        if (i >= 0)
+        {
+            if (_boolValues[i] == value) return;
+            _boolValues[i] = value;
+        }
+        else
+        {
+            _boolNames.Add(name);
+            _boolValues.Add(value);
+        }
         ParameterChanged?.Invoke(this, name);
     }
 
-    public bool GetBool(string name) => _bools.TryGetValue(name, out var v) && v;
+    public bool GetBool(string name)
+    {
+        int i = BoolIndex(name);
+        return i >= 0 && _boolValues[i];
+    }
+
+    private int BoolIndex(string name)
+    {
+        if (name is null) throw new ArgumentNullException("key");
+        var names = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_boolNames);
+        for (int i = 0; i < names.Length; i++)
+            if ((object)names[i] == name) return i;
+        for (int i = 0; i < names.Length; i++)
+            if (string.Equals(names[i], name)) return i;
+        return -1;
+    }
     public void SetFloat(string name, float value) { _floats[name] = value; ParameterChanged?.Invoke(this, name); }
     public float GetFloat(string name) => _floats.TryGetValue(name, out var v) ? v : 0f;
     public void SetTrigger(string name) { _triggers.Add(name); ParameterChanged?.Invoke(this, name); }
@@ -31,12 +59,20 @@ public sealed class Animator : Behaviour
     /// <summary>True once per trigger set; the trigger is used up by asking.</summary>
     public bool ConsumeTrigger(string name) => _triggers.Remove(name);
 
+    /// <summary>Sets a boolean without telling the listeners, as a copy takes over its source's state.</summary>
+    private void SetStored(string name, bool value)
+    {
+        int i = BoolIndex(name);
+        if (i >= 0) _boolValues[i] = value;
+        else { _boolNames.Add(name); _boolValues.Add(value); }
+    }
+
     public override void Update() => Driver?.Invoke(this, Time.deltaTime * speed);
 
     internal override void OnCopied(Component source)
     {
         var src = (Animator)source;
-        foreach (var kv in src._bools) _bools[kv.Key] = kv.Value;
+        for (int i = 0; i < src._boolNames.Count; i++) SetStored(src._boolNames[i], src._boolValues[i]);
         foreach (var kv in src._floats) _floats[kv.Key] = kv.Value;
     }
 }

@@ -28,7 +28,11 @@ public abstract class Behaviour : Component
         }
     }
 
-    public bool isActiveAndEnabled => _enabled && !_destroyed && gameObject != null && gameObject.activeInHierarchy;
+    public bool isActiveAndEnabled
+    {
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+        get => _enabled && !_destroyed && gameObject != null && gameObject.activeInHierarchy;
+    }
 
     public virtual void Awake() { }
     public virtual void OnEnable() { }

@@ -119,7 +119,18 @@ public sealed partial class Engine
     private void RunPendingStarts()
     {
         for (int i = 0; i < _pendingStarts.Count; i++) EnsureStarted(_pendingStarts[i]);
-        _pendingStarts.RemoveAll(static b => b._started || b._destroyed || !b._pendingStart);
+        // Drop the settled entries in place, keeping the order; a loop, not a predicate delegate,
+        // since this runs twice a frame over every component still waiting to start.
+        var list = _pendingStarts;
+        int n = list.Count, kept = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var b = list[i];
+            if (b._started || b._destroyed || !b._pendingStart) continue;
+            if (kept != i) list[kept] = b;
+            kept++;
+        }
+        if (kept < n) list.RemoveRange(kept, n - kept);
     }
 
     /// <summary>Start runs once, before the component's first step or frame, only while active and enabled.</summary>

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Velmora.Platform;
 
 /// <summary>
@@ -16,6 +18,9 @@ public abstract class EngineObject
         set => _name = value ?? "";
     }
 
+    // Forced inline: these run for every null test in the game, and a build without a run-time
+    // profile otherwise keeps them as calls.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool operator ==(EngineObject a, EngineObject b)
     {
         bool aNull = a is null || a._destroyed;
@@ -24,7 +29,9 @@ public abstract class EngineObject
         return ReferenceEquals(a, b);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool operator !=(EngineObject a, EngineObject b) => !(a == b);
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static implicit operator bool(EngineObject o) => o is not null && !o._destroyed;
 
     public override bool Equals(object obj) => obj is EngineObject o ? this == o : obj is null && _destroyed;

@@ -171,9 +171,9 @@ public class Transform : Component
         get { EnsureWorld(); return _worldScale; }
     }
 
-    public Vector3 forward { get => rotation * Vector3.forward; set => rotation = Quaternion.LookRotation(value); }
-    public Vector3 right => rotation * Vector3.right;
-    public Vector3 up => rotation * Vector3.up;
+    public Vector3 forward { [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)] get => rotation * Vector3.forward; set => rotation = Quaternion.LookRotation(value); }
+    public Vector3 right { [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)] get => rotation * Vector3.right; }
+    public Vector3 up { [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)] get => rotation * Vector3.up; }
 
     public Vector3 TransformPoint(Vector3 p)
     {

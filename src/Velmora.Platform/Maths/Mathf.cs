@@ -1,20 +1,30 @@
+using System.Runtime.CompilerServices;
+
 namespace Velmora.Platform;
 
 /// <summary>Scalar helpers with the semantics component code expects.</summary>
 public static class Mathf
 {
+    // The one-liners are forced inline: a native build has no run-time profile to find the hot calls.
     public const float PI = MathF.PI;
     public const float Deg2Rad = MathF.PI / 180f;
     public const float Rad2Deg = 180f / MathF.PI;
     public const float Epsilon = 1.401298E-45f;
     public const float Infinity = float.PositiveInfinity;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Abs(float v) => MathF.Abs(v);
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static int Abs(int v) => Math.Abs(v);
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Sign(float v) => v >= 0f ? 1f : -1f;
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Min(float a, float b) => a < b ? a : b;
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Max(float a, float b) => a > b ? a : b;
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static int Min(int a, int b) => a < b ? a : b;
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static int Max(int a, int b) => a > b ? a : b;
     public static float Sqrt(float v) => MathF.Sqrt(v);
     public static float Sin(float v) => MathF.Sin(v);
@@ -30,12 +40,18 @@ public static class Mathf
     public static float Round(float v) => MathF.Round(v, MidpointRounding.ToEven);
     public static int RoundToInt(float v) => (int)MathF.Round(v, MidpointRounding.ToEven);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Clamp(float v, float min, float max) => v < min ? min : v > max ? max : v;
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static int Clamp(int v, int min, int max) => v < min ? min : v > max ? max : v;
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Clamp01(float v) => v < 0f ? 0f : v > 1f ? 1f : v;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Lerp(float a, float b, float t) => a + (b - a) * Clamp01(t);
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float LerpUnclamped(float a, float b, float t) => a + (b - a) * t;
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float InverseLerp(float a, float b, float v) => a != b ? Clamp01((v - a) / (b - a)) : 0f;
 
     /// <summary>Interpolates angles in degrees along the shorter arc.</summary>

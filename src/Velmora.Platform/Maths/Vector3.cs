@@ -21,9 +21,13 @@ public struct Vector3 : IEquatable<Vector3>
 
     public float this[int i]
     {
-        readonly get => i switch { 0 => x, 1 => y, 2 => z, _ => throw new IndexOutOfRangeException() };
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        readonly get => i switch { 0 => x, 1 => y, 2 => z, _ => BadIndex() };
         set { switch (i) { case 0: x = value; break; case 1: y = value; break; case 2: z = value; break; default: throw new IndexOutOfRangeException(); } }
     }
+
+    // The throw lives apart so the indexer stays small enough to inline.
+    private static float BadIndex() => throw new IndexOutOfRangeException();
 
     public readonly float sqrMagnitude { [MethodImpl(MethodImplOptions.AggressiveInlining)] get => x * x + y * y + z * z; }
     public readonly float magnitude { [MethodImpl(MethodImplOptions.AggressiveInlining)] get => MathF.Sqrt(sqrMagnitude); }

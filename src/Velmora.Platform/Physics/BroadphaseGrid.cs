@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Velmora.Platform;
 
 /// <summary>The cells a collider's box covers, inclusive.</summary>
@@ -61,6 +63,7 @@ internal sealed class BroadphaseGrid
     /// ground at height 0), so fewer colliders straddle two cells.</summary>
     private const float Offset = 0.37f;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private int Cell(float v)
     {
         float c = MathF.Floor(v * _inverse + Offset);
@@ -77,6 +80,7 @@ internal sealed class BroadphaseGrid
         float.IsFinite(s.Min.x) && float.IsFinite(s.Min.y) && float.IsFinite(s.Min.z) &&
         float.IsFinite(s.Max.x) && float.IsFinite(s.Max.y) && float.IsFinite(s.Max.z);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private int Hash(int x, int y, int z) => unchecked((x * 73856093) ^ (y * 19349663) ^ (z * 83492791)) & _mask;
 
     public void Insert(Collider c)

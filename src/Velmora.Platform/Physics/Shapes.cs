@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Velmora.Platform;
 
 internal enum ShapeKind : byte { Box, Round }
@@ -60,6 +62,7 @@ internal struct WorldShape
     public readonly Vector3 Axis(int i) => i == 0 ? AxisX : i == 1 ? AxisY : AxisZ;
     public readonly float HalfOf(int i) => i == 0 ? Half.x : i == 1 ? Half.y : Half.z;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public readonly bool AabbOverlaps(in WorldShape o) =>
         Min.x <= o.Max.x && Max.x >= o.Min.x && Min.y <= o.Max.y && Max.y >= o.Min.y && Min.z <= o.Max.z && Max.z >= o.Min.z;
 

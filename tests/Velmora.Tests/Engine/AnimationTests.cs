@@ -71,6 +71,30 @@ public class AnimationTests
     }
 
     [Fact]
+    public void Animator_parameters_match_by_text_and_a_copy_takes_them_over_on_its_own()
+    {
+        using var host = new HeadlessHost(new EngineOptions());
+        Animator animator = null;
+        host.Load(() => animator = new GameObject("Figure").AddComponent<Animator>());
+        animator.SetBool("Walk", true);
+        animator.SetBool("Sit", false);
+        // A name built at run time is a different string object with the same text.
+        string walk = new string("Walk".ToCharArray());
+        Assert.True(animator.GetBool(walk));
+        Assert.False(animator.GetBool("walk"));
+        Assert.Throws<ArgumentNullException>(() => animator.GetBool(null));
+
+        var copy = EngineObject.Instantiate(animator.gameObject).GetComponent<Animator>();
+        var changes = new List<string>();
+        copy.ParameterChanged += (_, name) => changes.Add(name);
+        Assert.True(copy.GetBool("Walk"));
+        copy.SetBool(walk, true);       // already true: no change to report
+        copy.SetBool("Sit", true);
+        Assert.Equal(new[] { "Sit" }, changes);
+        Assert.False(animator.GetBool("Sit"));
+    }
+
+    [Fact]
     public void A_tween_moves_one_local_coordinate_over_real_seconds_and_axes_move_apart()
     {
         using var host = new HeadlessHost(new EngineOptions());
