@@ -49,7 +49,7 @@ public static unsafe class CoverageTexture
         return _texParameteriv;
     }
 
-    private static string[] GlLibraries() =>
+    internal static string[] GlLibraries() =>
         OperatingSystem.IsWindows() ? new[] { "opengl32.dll" }
         : OperatingSystem.IsMacOS() ? new[] { "/System/Library/Frameworks/OpenGL.framework/OpenGL" }
         : new[] { "libGL.so.1", "libOpenGL.so.0" };

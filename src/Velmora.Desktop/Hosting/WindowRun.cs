@@ -27,6 +27,8 @@ public static class WindowRun
 
     public static int Run(LaunchOptions options)
     {
+        // Before the window's libraries allocate anything.
+        NativeHeap.MapLargeBlocks();
         Engine engine = null;
         // Nothing but the window needs the main thread: the log, the store and the engine are made
         // on a worker while it opens, as the font's glyphs are. A failure there (the data folder

@@ -131,18 +131,21 @@ public sealed unsafe class GpuCache : IDisposable
         var g = new GpuMesh { Version = version, Parts = new Rl.Mesh[parts.Count], LocalBounds = data.ComputeBounds(), Smooth = !data.FacesAreFlat() };
         for (int i = 0; i < parts.Count; i++)
         {
-            g.Parts[i] = UploadPart(parts[i]);
+            g.Parts[i] = UploadPart(parts[i], normals: g.Smooth || rewritable);
             if (!rewritable) FreeCpuCopy(ref g.Parts[i]);
             g.Triangles += parts[i].Indices.Count / 3;
         }
         return g;
     }
 
-    private static Rl.Mesh UploadPart(MeshData d)
+    /// <summary>A flat-faced mesh goes up without normals: its program works the face's normal out
+    /// from its pixels and no other pass reads them (a third of its buffers, under the software renderer
+    /// in process memory). A mesh that may be rewritten keeps them, to stay rewritable in place.</summary>
+    private static Rl.Mesh UploadPart(MeshData d, bool normals)
     {
         var m = new Rl.Mesh(d.VertexCount, d.Indices.Count / 3);
         m.AllocVertices();
-        m.AllocNormals();
+        if (normals) m.AllocNormals();
         m.AllocTexCoords();
         m.AllocIndices();
         if (d.HasColors) m.AllocColors();
@@ -152,7 +155,7 @@ public sealed unsafe class GpuCache : IDisposable
             var n = d.Normals[i];
             var uv = d.Uvs[i];
             m.Vertices[i * 3] = p.x; m.Vertices[i * 3 + 1] = p.y; m.Vertices[i * 3 + 2] = p.z;
-            m.Normals[i * 3] = n.x; m.Normals[i * 3 + 1] = n.y; m.Normals[i * 3 + 2] = n.z;
+            if (normals) { m.Normals[i * 3] = n.x; m.Normals[i * 3 + 1] = n.y; m.Normals[i * 3 + 2] = n.z; }
             m.TexCoords[i * 2] = uv.x; m.TexCoords[i * 2 + 1] = uv.y;
             if (d.HasColors)
             {

@@ -69,9 +69,11 @@ public sealed class ShadowMap : IDisposable
     {
         _framebuffer = Rl.Rlgl.LoadFramebuffer();
         _depthTexture = Rl.Rlgl.LoadTextureDepth(Size, Size, false);
+        NarrowDepth.Apply(_depthTexture, Size);
         Rl.Rlgl.FramebufferAttach(_framebuffer, _depthTexture, Rl.FramebufferAttachType.Depth, Rl.FramebufferAttachTextureType.Texture2D, 0);
         _stillFramebuffer = Rl.Rlgl.LoadFramebuffer();
         _stillDepthTexture = Rl.Rlgl.LoadTextureDepth(Size, Size, false);
+        NarrowDepth.Apply(_stillDepthTexture, Size);
         Rl.Rlgl.FramebufferAttach(_stillFramebuffer, _stillDepthTexture, Rl.FramebufferAttachType.Depth, Rl.FramebufferAttachTextureType.Texture2D, 0);
         IsValid = Rl.Rlgl.FramebufferComplete(_framebuffer) && Rl.Rlgl.FramebufferComplete(_stillFramebuffer);
         _shader = Rl.Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);

@@ -83,6 +83,8 @@ public sealed unsafe class WorldShader : IDisposable
         // Linear fog: the share of the surface is distance × x + y; exponential: density z.
         uniform vec3 fogParams;
         uniform vec3 fogColor;
+        // 0 turns the compiled-in fog off: a scene's fog going on and off needs no program of its own.
+        uniform int fogOn;
         out vec4 finalColor;
         #ifdef SHADOW
         in vec3 fragShadow;
@@ -155,7 +157,7 @@ public sealed unsafe class WorldShader : IDisposable
             if (projectorCount > 3) rgb = project(rgb, projectorMatrix[3], projectorTexture3, projectorColor[3]);
             #endif
             #ifdef FOG
-            if (lit == 1) {
+            if (lit == 1 && fogOn == 1) {
                 float d = length(toEye);
                 #if FOG == 1
                 float f = d * fogParams.x + fogParams.y;
@@ -181,7 +183,7 @@ public sealed unsafe class WorldShader : IDisposable
     private sealed class Variant
     {
         public Rl.Shader Shader;
-        public int UvTransform, Lit, LightDirection, SunLight, AmbientSide, AmbientUp, Camera, FogColor, FogParams;
+        public int UvTransform, Lit, LightDirection, SunLight, AmbientSide, AmbientUp, Camera, FogColor, FogParams, FogOn;
         public int ShadowMatrix, CookieRight, CookieUp, CookieParams, ProjectorCount, ProjectorMatrix, ProjectorColor;
     }
 
@@ -199,6 +201,7 @@ public sealed unsafe class WorldShader : IDisposable
     private Vector3 _cameraPosition;
     private LightFrame _light;
     private int _fogMode;
+    private bool _fogOn;
     private Color _fogColor;
     private System.Numerics.Vector3 _fogParams;
     private bool _shadowOn, _cookieOn;
@@ -252,6 +255,7 @@ public sealed unsafe class WorldShader : IDisposable
         v.Camera = Loc("cameraPosition");
         v.FogColor = Loc("fogColor");
         v.FogParams = Loc("fogParams");
+        v.FogOn = Loc("fogOn");
         v.ShadowMatrix = Loc("shadowMatrix");
         v.CookieRight = Loc("cookieRight");
         v.CookieUp = Loc("cookieUp");
@@ -276,7 +280,10 @@ public sealed unsafe class WorldShader : IDisposable
     {
         _cameraPosition = camera;
         _light = light;
-        _fogMode = !settings.fog ? 0 : settings.fogMode switch
+        // No fog draws with the linear fog's programs, their fog switched off: level 1 turns its
+        // fog on and off, and each program under the software renderer holds megabytes.
+        _fogOn = settings.fog;
+        _fogMode = !settings.fog ? 1 : settings.fogMode switch
         {
             FogMode.Linear => 1,
             FogMode.Exponential => 2,
@@ -346,6 +353,7 @@ public sealed unsafe class WorldShader : IDisposable
         SetVec3(sh, v.AmbientUp, half);
         Rl.Raylib.SetShaderValue(sh, v.FogColor, new System.Numerics.Vector3(_fogColor.r, _fogColor.g, _fogColor.b), Rl.ShaderUniformDataType.Vec3);
         Rl.Raylib.SetShaderValue(sh, v.FogParams, _fogParams, Rl.ShaderUniformDataType.Vec3);
+        SetInt(sh, v.FogOn, _fogOn ? 1 : 0);
         if (v.ShadowMatrix >= 0) Rl.Raylib.SetShaderValueMatrix(sh, v.ShadowMatrix, _worldToShadow);
         if (v.CookieRight >= 0)
         {

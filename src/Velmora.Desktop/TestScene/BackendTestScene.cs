@@ -24,6 +24,7 @@ public static class BackendTestScene
         cam.transform.position = new Vector3(0, 6, -14);
         cam.transform.LookAt(new Vector3(0, 1, 4));
         cam.gameObject.AddComponent<OrthographicToggle>();
+        cam.gameObject.AddComponent<FogToggle>();
         // A lower-depth camera looking at the sky: if it were drawn, the picture would be empty.
         var other = new GameObject("Unused Camera").AddComponent<Camera>();
         other.depth = 0;
@@ -248,6 +249,15 @@ public sealed class OrthographicToggle : Behaviour
         var cam = GetComponent<Camera>();
         cam.orthographic = !cam.orthographic;
         cam.orthographicSize = 7f;
+    }
+}
+
+/// <summary>F turns the fog off and on again, to see both with the same programs.</summary>
+public sealed class FogToggle : Behaviour
+{
+    public override void Update()
+    {
+        if (Input.GetKeyDown(KeyCode.F)) RenderSettings.fog = !RenderSettings.fog;
     }
 }
 

@@ -126,6 +126,50 @@ public class WindowSmokeTests
         Assert.DoesNotContain("fell back", log);
     }
 
+    /// <summary>Pixels (every second one each way) whose channels differ by more than a few levels between two pictures.</summary>
+    private static int Changed(PngImage a, PngImage b)
+    {
+        int n = 0;
+        for (int y = 0; y < a.Height; y += 2)
+            for (int x = 0; x < a.Width; x += 2)
+            {
+                var (r1, g1, b1) = a.At(x, y);
+                var (r2, g2, b2) = b.At(x, y);
+                if (Math.Abs(r1 - r2) + Math.Abs(g1 - g2) + Math.Abs(b1 - b2) > 24) n++;
+            }
+        return n;
+    }
+
+    [DisplayFact]
+    public void Fog_turned_off_and_on_again_shows_and_hides_with_the_same_programs()
+    {
+        // A frame without fog draws with the fog's programs and the fog switched off: the picture
+        // must lose its fog, and get it back when the fog returns. (The scene moves a little between
+        // the pictures: about 2,000 of the sampled pixels, against some 30,000 that the fog changes.)
+        string[] shots = { "fog-on.png", "fog-off.png", "fog-again.png" };
+        string script = Path.Combine(_dir, "fog.txt");
+        File.WriteAllLines(script, new[]
+        {
+            "wait 0.5",
+            "screenshot " + Path.Combine(_dir, shots[0]),
+            "key F",
+            "wait 0.1",
+            "screenshot " + Path.Combine(_dir, shots[1]),
+            "key F",
+            "wait 0.1",
+            "screenshot " + Path.Combine(_dir, shots[2]),
+            "wait 0.1",
+        });
+        var r = RunWindowed("--test-scene", "--data-dir", Path.Combine(_dir, "data"), "--script", script);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
+        var on = PngImage.Read(Path.Combine(_dir, shots[0]));
+        var off = PngImage.Read(Path.Combine(_dir, shots[1]));
+        var again = PngImage.Read(Path.Combine(_dir, shots[2]));
+        int lost = Changed(on, off), back = Changed(on, again);
+        Assert.True(lost > 10000, $"turning the fog off changed only {lost} pixels");
+        Assert.True(back * 4 < lost, $"the fog did not come back: {back} pixels still differ against {lost}");
+    }
+
     [DisplayFact]
     public void The_bare_bench_draws_the_renderers_own_meshes_with_a_plain_loop_and_compares()
     {
