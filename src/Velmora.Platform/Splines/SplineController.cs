@@ -124,13 +124,21 @@ public sealed class SplineController : Behaviour
     /// (at its height). False when the route behind ran out; the pose is then at its start.</summary>
     public bool GetPoseBehind(float behind, out Vector3 position, out Quaternion rotation)
     {
+        SplinePoseMemo none = default;
+        return GetPoseBehind(behind, ref none, out position, out rotation);
+    }
+
+    /// <summary>As <see cref="GetPoseBehind(float, out Vector3, out Quaternion)"/>, with the piece's
+    /// pose remembered in <paramref name="memo"/> (one for each place asked for).</summary>
+    internal bool GetPoseBehind(float behind, ref SplinePoseMemo memo, out Vector3 position, out Quaternion rotation)
+    {
         position = transform.position;
         rotation = transform.rotation;
         if (spline == null) return false;
         EnsureReady();
         History.RequireBehind(behind);
         bool reached = History.Sample(_travelled - behind, out var piece, out float d);
-        piece.GetPose(d, out position, out rotation);
+        piece.GetPose(d, ref memo, out position, out rotation);
         position.y += heightOffset;
         return reached;
     }
