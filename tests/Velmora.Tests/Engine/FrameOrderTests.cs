@@ -94,6 +94,42 @@ public class FrameOrderTests : GameTest
         Assert.Equal(new[] { "Awake", "OnEnable", "Start", "FixedUpdate", "Update", "LateUpdate" }, Journal.Of("D"));
     }
 
+    /// <summary>Has nothing but a Start, so only the pending starts ever start it.</summary>
+    private sealed class StartOnly : Behaviour
+    {
+        public int starts;
+        public GameObject show;
+        public override void Start()
+        {
+            starts++;
+            show?.SetActive(true);
+        }
+    }
+
+    [Fact]
+    public void A_start_only_component_hidden_before_its_first_frame_starts_when_shown_however_late()
+    {
+        var (early, late, shower) = Game.Build(() =>
+        {
+            // The first is shown again by the Start of one further down the list.
+            var early = new GameObject("Early").AddComponent<StartOnly>();
+            var late = new GameObject("Late").AddComponent<StartOnly>();
+            var shower = new GameObject("Shower").AddComponent<StartOnly>();
+            shower.show = early.gameObject;
+            return (early, late, shower);
+        });
+        // Woken by the build, then hidden before their first frame.
+        early.gameObject.SetActive(false);
+        late.gameObject.SetActive(false);
+        Game.Step();
+        Assert.Equal((1, 1), (early.starts, shower.starts));
+        Game.Step(50);
+        Assert.Equal(0, late.starts);
+        late.gameObject.SetActive(true);
+        Game.Step();
+        Assert.Equal((1, 1, 1), (early.starts, late.starts, shower.starts));
+    }
+
     [Fact]
     public void A_start_that_deactivates_its_own_object_keeps_it_from_its_first_update()
     {
