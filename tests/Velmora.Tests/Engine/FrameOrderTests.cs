@@ -94,6 +94,50 @@ public class FrameOrderTests : GameTest
         Assert.Equal(new[] { "Awake", "OnEnable", "Start", "FixedUpdate", "Update", "LateUpdate" }, Journal.Of("D"));
     }
 
+    private sealed class Counter : Behaviour
+    {
+        public int updates, lateUpdates;
+        public Behaviour enableInUpdate, enableInLate;
+        public override void Update()
+        {
+            updates++;
+            if (enableInUpdate != null) { enableInUpdate.enabled = true; enableInUpdate = null; }
+        }
+        public override void LateUpdate()
+        {
+            lateUpdates++;
+            if (enableInLate != null) { enableInLate.enabled = true; enableInLate = null; }
+        }
+    }
+
+    [Theory]
+    [InlineData(false, 0)]  // listed before the one that enables it: its first update is next frame
+    [InlineData(true, 1)]   // listed after it: updated in the same frame, as a disabled one never was
+    public void A_component_enabled_by_an_update_is_called_later_in_the_same_pass_only_if_listed_after(bool listedAfter, int sameFrame)
+    {
+        var (enabler, target) = Game.Build(() =>
+        {
+            Counter before = listedAfter ? null : new GameObject("Target").AddComponent<Counter>();
+            new GameObject("Other").AddComponent<Counter>();
+            // The last one live: what it wakes further down is all the pass has left.
+            var e = new GameObject("Enabler").AddComponent<Counter>();
+            var t = before ?? new GameObject("Target").AddComponent<Counter>();
+            t.enabled = false;
+            return (e, t);
+        });
+        Game.Step(20);
+        Assert.Equal((0, 0), (target.updates, target.lateUpdates));
+        enabler.enableInUpdate = target;
+        Game.Step();
+        Assert.Equal(sameFrame, target.updates);
+        Assert.Equal(1, target.lateUpdates);
+        target.enabled = false;
+        Game.Step(5);
+        enabler.enableInLate = target;
+        Game.Step();
+        Assert.Equal((sameFrame, 1 + sameFrame), (target.updates, target.lateUpdates));
+    }
+
     /// <summary>Has nothing but a Start, so only the pending starts ever start it.</summary>
     private sealed class StartOnly : Behaviour
     {
