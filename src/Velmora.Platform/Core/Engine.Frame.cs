@@ -195,9 +195,10 @@ public sealed partial class Engine
         }
     }
 
-    /// <summary>Calls the behaviours that were live when the structure last changed, in list order,
-    /// while it stays unchanged; none of the others can have come to life meanwhile. Returns where
-    /// the caller goes on the long way, over every entry (the list's end when nothing changed).</summary>
+    /// <summary>Calls the behaviours that were live when the structure last changed, in list order;
+    /// the others cannot have come to life while it stays unchanged. Once it has changed, the first
+    /// skipped entry reached is where the caller goes on the long way, over every entry (the
+    /// returned index; the list's end when that is not needed).</summary>
     private int RunLive(LiveCalls live, List<Behaviour> list, bool late)
     {
         int structure = StructureVersion;
@@ -205,8 +206,9 @@ public sealed partial class Engine
         var items = live.Items;
         for (int k = 0; k < live.Count; k++)
         {
-            if (StructureVersion != structure) return last + 1;
             int i = items[k];
+            // Only what was skipped can have come to life: worth a look where entries were skipped.
+            if (i != last + 1 && StructureVersion != structure) return last + 1;
             last = i;
             var b = list[i];
             if (!IsLive(b) || !StartedAndLive(b)) continue;
@@ -222,7 +224,7 @@ public sealed partial class Engine
             }
         }
         // A change made by the last call can still bring later entries to life.
-        return StructureVersion != structure ? last + 1 : live.Of;
+        return last + 1 < live.Of && StructureVersion != structure ? last + 1 : live.Of;
     }
 
     /// <summary>Where in a call list the live behaviours stand, as of one structure version and list version.</summary>
