@@ -69,11 +69,9 @@ public struct Quaternion : IEquatable<Quaternion>
     public static Quaternion Euler(float x, float y, float z)
     {
         float hx = x * Mathf.Deg2Rad * 0.5f, hy = y * Mathf.Deg2Rad * 0.5f, hz = z * Mathf.Deg2Rad * 0.5f;
-        // Most turns are about one axis. The sine of a zero angle is that zero (sign kept) and its
-        // cosine exactly one, so skipping the calls leaves every bit as it was.
-        float sx = hx == 0f ? hx : MathF.Sin(hx), cx = hx == 0f ? 1f : MathF.Cos(hx);
-        float sy = hy == 0f ? hy : MathF.Sin(hy), cy = hy == 0f ? 1f : MathF.Cos(hy);
-        float sz = hz == 0f ? hz : MathF.Sin(hz), cz = hz == 0f ? 1f : MathF.Cos(hz);
+        float sx = MathF.Sin(hx), cx = MathF.Cos(hx);
+        float sy = MathF.Sin(hy), cy = MathF.Cos(hy);
+        float sz = MathF.Sin(hz), cz = MathF.Cos(hz);
         return new Quaternion(
             cy * sx * cz + sy * cx * sz,
             sy * cx * cz - cy * sx * sz,
