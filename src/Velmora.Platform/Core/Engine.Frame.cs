@@ -207,11 +207,14 @@ public sealed partial class Engine
         for (int k = 0; k < live.Count; k++)
         {
             int i = items[k];
+            bool unchanged = StructureVersion == structure;
             // Only what was skipped can have come to life: worth a look where entries were skipped.
-            if (i != last + 1 && StructureVersion != structure) return last + 1;
+            if (!unchanged && i != last + 1) return last + 1;
             last = i;
             var b = list[i];
-            if (!IsLive(b) || !StartedAndLive(b)) continue;
+            // Nothing dies either without a change of structure (disabling, hiding and destroying
+            // all make one at once), so while there is none, what was live is live.
+            if (unchanged ? !b._started && !StartedAndLive(b) : !IsLive(b) || !StartedAndLive(b)) continue;
             if (late)
             {
                 try { b.LateUpdate(); }

@@ -138,6 +138,44 @@ public class FrameOrderTests : GameTest
         Assert.Equal((sameFrame, 1 + sameFrame), (target.updates, target.lateUpdates));
     }
 
+    private sealed class Stopper : Behaviour
+    {
+        public Counter target;
+        public string how;
+        public bool armed;
+        public override void Update()
+        {
+            if (!armed) return;
+            armed = false;
+            if (how == "disable") target.enabled = false;
+            else if (how == "hide") target.gameObject.SetActive(false);
+            else if (how == "destroy component") EngineObject.Destroy(target);
+            else EngineObject.Destroy(target.gameObject);
+        }
+    }
+
+    [Theory]
+    [InlineData("disable")]
+    [InlineData("hide")]
+    [InlineData("destroy component")]
+    [InlineData("destroy object")]
+    public void A_component_stopped_by_an_earlier_update_gets_no_call_later_in_that_frame(string how)
+    {
+        var (stopper, target) = Game.Build(() =>
+        {
+            var st = new GameObject("Stopper").AddComponent<Stopper>();
+            var t = new GameObject("Target").AddComponent<Counter>();
+            st.target = t;
+            st.how = how;
+            return (st, t);
+        });
+        Game.Step(3);
+        Assert.Equal((3, 3), (target.updates, target.lateUpdates));
+        stopper.armed = true;
+        Game.Step(2);
+        Assert.Equal((3, 3), (target.updates, target.lateUpdates));
+    }
+
     /// <summary>Has nothing but a Start, so only the pending starts ever start it.</summary>
     private sealed class StartOnly : Behaviour
     {
