@@ -171,7 +171,9 @@ public sealed partial class Engine
     {
         var list = _updaters;
         int n = list.Count;
-        int from = RunLive(_liveUpdaters.Refresh(this, list, n), list, late: false);
+        // With every entry live the plain pass below is the quicker.
+        var live = _liveUpdaters.Refresh(this, list, n);
+        int from = live.Count < n ? RunLive(live, list, late: false) : 0;
         for (int i = from; i < n; i++)
         {
             var b = list[i];
@@ -185,7 +187,9 @@ public sealed partial class Engine
     {
         var list = _lateUpdaters;
         int n = list.Count;
-        int from = RunLive(_liveLateUpdaters.Refresh(this, list, n), list, late: true);
+        // With every entry live the plain pass below is the quicker.
+        var live = _liveLateUpdaters.Refresh(this, list, n);
+        int from = live.Count < n ? RunLive(live, list, late: true) : 0;
         for (int i = from; i < n; i++)
         {
             var b = list[i];
