@@ -163,6 +163,8 @@ public class FrameOrderTests : GameTest
     {
         var (stopper, target) = Game.Build(() =>
         {
+            // One that never runs, so the pass has entries to skip.
+            new GameObject("Idle").AddComponent<Counter>().enabled = false;
             var st = new GameObject("Stopper").AddComponent<Stopper>();
             var t = new GameObject("Target").AddComponent<Counter>();
             st.target = t;
