@@ -172,12 +172,23 @@ public class Transform : Component
         localPosition = local;
     }
 
-    /// <summary>As the <see cref="rotation"/> setter, skipped in the same way.</summary>
-    internal void SetRotationIfChanged(Quaternion value)
+    /// <summary>As setting <see cref="position"/> and then <see cref="rotation"/>, with what hangs
+    /// below marked for work once instead of twice. With <paramref name="onlyIfChanged"/>, a pose
+    /// whose local values would not change a bit leaves the transform untouched.</summary>
+    internal void SetWorldPose(Vector3 position, Quaternion rotation, bool onlyIfChanged = false)
     {
-        var local = _parent == null ? value : Quaternion.Inverse(_parent.rotation) * value;
-        if (SameBits(local, _localRotation)) return;
-        localRotation = local;
+        Vector3 localP;
+        Quaternion localR;
+        if (_parent == null) { localP = position; localR = rotation; }
+        else
+        {
+            localP = _parent.InverseTransformPoint(position);
+            localR = Quaternion.Inverse(_parent.rotation) * rotation;
+        }
+        if (onlyIfChanged && SameBits(localP, _localPosition) && SameBits(localR, _localRotation)) return;
+        _localPosition = localP;
+        _localRotation = localR;
+        Invalidate();
     }
 
     // Bit for bit, so a signed zero or a NaN payload is a change like any other.

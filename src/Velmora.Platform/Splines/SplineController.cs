@@ -113,11 +113,30 @@ public sealed class SplineController : Behaviour
         if (spline == null) return;
         _placedSpline = spline;
         _placedDistance = distance;
-        Vector3 p = spline.GetPosition(distance);
-        p.y += heightOffset;
-        transform.position = p;
-        if (orientToPath) transform.rotation = spline.GetRotation(distance);
+        // Read together and set together, unless the track hangs below the controller itself
+        // and so moves with it before its direction is read.
+        if (orientToPath && !Carries(spline.transform))
+        {
+            spline.GetPose(distance, out var p, out var r);
+            p.y += heightOffset;
+            transform.SetWorldPose(p, r);
+        }
+        else
+        {
+            Vector3 p = spline.GetPosition(distance);
+            p.y += heightOffset;
+            transform.position = p;
+            if (orientToPath) transform.rotation = spline.GetRotation(distance);
+        }
         Moved?.Invoke(this);
+    }
+
+    private bool Carries(Transform t)
+    {
+        var self = transform;
+        for (; t != null; t = t._parent)
+            if (ReferenceEquals(t, self)) return true;
+        return false;
     }
 
     /// <summary>The pose on the route driven, <paramref name="behind"/> units back from the controller

@@ -79,8 +79,8 @@ public sealed class WagonChain : Behaviour
             engine.GetPoseBehind(OffsetOf(i), ref _memos[i], out var p, out var r);
             p.y += heightOffset;
             // A wagon already standing there is left alone, and so is everything on it.
-            w.SetPositionIfChanged(p);
-            if (orientToPath) w.SetRotationIfChanged(r);
+            if (orientToPath) w.SetWorldPose(p, r, onlyIfChanged: true);
+            else w.SetPositionIfChanged(p);
         }
     }
 }
