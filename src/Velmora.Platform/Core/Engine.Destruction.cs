@@ -147,7 +147,6 @@ public sealed partial class Engine
         _fixedUpdaters.RemoveAll(static b => b._destroyed);
         _updaters.RemoveAll(static b => b._destroyed);
         _lateUpdaters.RemoveAll(static b => b._destroyed);
-        CallListsVersion++;
         AudioSources.RemoveAll(static s => s._destroyed);
         _pendingStarts.RemoveAll(static b => b._destroyed);
         Routines.DropDead();

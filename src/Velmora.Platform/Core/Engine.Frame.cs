@@ -45,9 +45,6 @@ public sealed partial class Engine
     public const float MaxFrameTime = 0.1f;
 
     private readonly List<Behaviour> _pendingStarts = new(256);
-    private readonly LiveCalls _liveUpdaters = new(), _liveLateUpdaters = new();
-    // Changes whenever a behaviour joins or leaves the update lists.
-    internal int CallListsVersion;
     // The structure version and list length at the last pass over the pending starts.
     private int _pendingPassStructure = -1, _pendingPassCount = -1;
 
@@ -171,10 +168,7 @@ public sealed partial class Engine
     {
         var list = _updaters;
         int n = list.Count;
-        // With every entry live the plain pass below is the quicker.
-        var live = _liveUpdaters.Refresh(this, list, n);
-        int from = live.Count < n ? RunLive(live, list, late: false) : 0;
-        for (int i = from; i < n; i++)
+        for (int i = 0; i < n; i++)
         {
             var b = list[i];
             if (!IsLive(b) || !StartedAndLive(b)) continue;
@@ -187,72 +181,12 @@ public sealed partial class Engine
     {
         var list = _lateUpdaters;
         int n = list.Count;
-        // With every entry live the plain pass below is the quicker.
-        var live = _liveLateUpdaters.Refresh(this, list, n);
-        int from = live.Count < n ? RunLive(live, list, late: true) : 0;
-        for (int i = from; i < n; i++)
+        for (int i = 0; i < n; i++)
         {
             var b = list[i];
             if (!IsLive(b) || !StartedAndLive(b)) continue;
             try { b.LateUpdate(); }
             catch (Exception ex) { Log.Exception(ex, $"{b.GetType().Name}.LateUpdate"); }
-        }
-    }
-
-    /// <summary>Calls the behaviours that were live when the structure last changed, in list order;
-    /// the others cannot have come to life while it stays unchanged. Once it has changed, the first
-    /// skipped entry reached is where the caller goes on the long way, over every entry (the
-    /// returned index; the list's end when that is not needed).</summary>
-    private int RunLive(LiveCalls live, List<Behaviour> list, bool late)
-    {
-        int structure = StructureVersion;
-        int last = -1;
-        var items = live.Items;
-        for (int k = 0; k < live.Count; k++)
-        {
-            int i = items[k];
-            bool unchanged = StructureVersion == structure;
-            // Only what was skipped can have come to life: worth a look where entries were skipped.
-            if (!unchanged && i != last + 1) return last + 1;
-            last = i;
-            var b = list[i];
-            // Nothing dies either without a change of structure (disabling, hiding and destroying
-            // all make one at once), so while there is none, what was live is live.
-            if (unchanged ? !b._started && !StartedAndLive(b) : !IsLive(b) || !StartedAndLive(b)) continue;
-            if (late)
-            {
-                try { b.LateUpdate(); }
-                catch (Exception ex) { Log.Exception(ex, $"{b.GetType().Name}.LateUpdate"); }
-            }
-            else
-            {
-                try { b.Update(); }
-                catch (Exception ex) { Log.Exception(ex, $"{b.GetType().Name}.Update"); }
-            }
-        }
-        // A change made by the last call can still bring later entries to life.
-        return last + 1 < live.Of && StructureVersion != structure ? last + 1 : live.Of;
-    }
-
-    /// <summary>Where in a call list the live behaviours stand, as of one structure version and list version.</summary>
-    private sealed class LiveCalls
-    {
-        public int[] Items = new int[64];
-        public int Count;
-        public int Of = -1;
-        private int _structure = -1, _lists = -1;
-
-        public LiveCalls Refresh(Engine engine, List<Behaviour> list, int n)
-        {
-            if (_structure == engine.StructureVersion && _lists == engine.CallListsVersion && Of == n) return this;
-            _structure = engine.StructureVersion;
-            _lists = engine.CallListsVersion;
-            Of = n;
-            Count = 0;
-            if (Items.Length < n) Items = new int[Math.Max(n, Items.Length * 2)];
-            for (int i = 0; i < n; i++)
-                if (IsLive(list[i])) Items[Count++] = i;
-            return this;
         }
     }
 

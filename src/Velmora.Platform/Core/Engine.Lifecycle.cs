@@ -42,7 +42,6 @@ public sealed partial class Engine
             if ((b._mask & CallbackMask.FixedUpdate) != 0) _fixedUpdaters.Add(b);
             if ((b._mask & CallbackMask.Update) != 0) _updaters.Add(b);
             if ((b._mask & CallbackMask.LateUpdate) != 0) _lateUpdaters.Add(b);
-            CallListsVersion++;
         }
         if (b is AudioSource source) AudioSources.Add(source);
         // Inside a deferred scope even a component added to an existing object waits for its end.

@@ -163,7 +163,7 @@ public class FrameOrderTests : GameTest
     {
         var (stopper, target) = Game.Build(() =>
         {
-            // One that never runs, so the pass has entries to skip.
+            // One that never runs, so the pass has an entry to skip.
             new GameObject("Idle").AddComponent<Counter>().enabled = false;
             var st = new GameObject("Stopper").AddComponent<Stopper>();
             var t = new GameObject("Target").AddComponent<Counter>();
