@@ -45,6 +45,8 @@ public sealed partial class Engine
     public const float MaxFrameTime = 0.1f;
 
     private readonly List<Behaviour> _pendingStarts = new(256);
+    // The structure version and list length at the last pass over the pending starts.
+    private int _pendingPassStructure = -1, _pendingPassCount = -1;
 
     /// <summary>Runs one frame of <paramref name="realDeltaTime"/> seconds of real time.</summary>
     public void Tick(float realDeltaTime)
@@ -118,6 +120,13 @@ public sealed partial class Engine
 
     private void RunPendingStarts()
     {
+        // What waits here is mostly on objects built and then hidden. None of it can start before
+        // something is enabled, woken, added or re-parented, and each of those bumps the structure
+        // version; until then a pass would start nothing and remove nothing that matters.
+        if (_pendingStarts.Count == 0) return;
+        if (_pendingPassStructure == StructureVersion && _pendingPassCount == _pendingStarts.Count) return;
+        // Taken before the pass: a Start that wakes something listed earlier must bring one more pass.
+        int structure = StructureVersion;
         for (int i = 0; i < _pendingStarts.Count; i++) EnsureStarted(_pendingStarts[i]);
         // Drop the settled entries in place, keeping the order; a loop, not a predicate delegate,
         // since this runs twice a frame over every component still waiting to start.
@@ -131,6 +140,8 @@ public sealed partial class Engine
             kept++;
         }
         if (kept < n) list.RemoveRange(kept, n - kept);
+        _pendingPassStructure = structure;
+        _pendingPassCount = _pendingStarts.Count;
     }
 
     /// <summary>Start runs once, before the component's first step or frame, only while active and enabled.</summary>

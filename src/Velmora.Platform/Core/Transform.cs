@@ -163,6 +163,46 @@ public class Transform : Component
         set => localRotation = _parent == null ? value : Quaternion.Inverse(_parent.rotation) * value;
     }
 
+    /// <summary>As the <see cref="position"/> setter, but leaves the transform untouched (nothing
+    /// below it worked out again, no collider told) when the local position would not change a bit.</summary>
+    internal void SetPositionIfChanged(Vector3 value)
+    {
+        var local = _parent == null ? value : _parent.InverseTransformPoint(value);
+        if (SameBits(local, _localPosition)) return;
+        localPosition = local;
+    }
+
+    /// <summary>As setting <see cref="position"/> and then <see cref="rotation"/>, with what hangs
+    /// below marked for work once instead of twice. With <paramref name="onlyIfChanged"/>, a pose
+    /// whose local values would not change a bit leaves the transform untouched.</summary>
+    internal void SetWorldPose(Vector3 position, Quaternion rotation, bool onlyIfChanged = false)
+    {
+        Vector3 localP;
+        Quaternion localR;
+        if (_parent == null) { localP = position; localR = rotation; }
+        else
+        {
+            localP = _parent.InverseTransformPoint(position);
+            localR = Quaternion.Inverse(_parent.rotation) * rotation;
+        }
+        if (onlyIfChanged && SameBits(localP, _localPosition) && SameBits(localR, _localRotation)) return;
+        _localPosition = localP;
+        _localRotation = localR;
+        Invalidate();
+    }
+
+    // Bit for bit, so a signed zero or a NaN payload is a change like any other.
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.x) == BitConverter.SingleToInt32Bits(b.x)
+        && BitConverter.SingleToInt32Bits(a.y) == BitConverter.SingleToInt32Bits(b.y)
+        && BitConverter.SingleToInt32Bits(a.z) == BitConverter.SingleToInt32Bits(b.z);
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.x) == BitConverter.SingleToInt32Bits(b.x)
+        && BitConverter.SingleToInt32Bits(a.y) == BitConverter.SingleToInt32Bits(b.y)
+        && BitConverter.SingleToInt32Bits(a.z) == BitConverter.SingleToInt32Bits(b.z)
+        && BitConverter.SingleToInt32Bits(a.w) == BitConverter.SingleToInt32Bits(b.w);
+
     public Vector3 eulerAngles { get => rotation.eulerAngles; set => rotation = Quaternion.Euler(value); }
     public Vector3 localEulerAngles { get => localRotation.eulerAngles; set => localRotation = Quaternion.Euler(value); }
 

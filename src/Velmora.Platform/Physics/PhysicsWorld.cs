@@ -521,9 +521,7 @@ public sealed partial class PhysicsWorld
                 offset = turn * offset;
             }
             Vector3 position = center + v * dt + offset;
-            var t = rb.transform;
-            t.position = position;
-            t.rotation = rotation;
+            rb.transform.SetWorldPose(position, rotation);
             rb._position = position;
             rb._rotation = rotation;
             anyMoved = true;

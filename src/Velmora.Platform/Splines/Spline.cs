@@ -23,6 +23,8 @@ public sealed class Spline : Behaviour
     [NonCopied] private int _builtVersion = -1;
     [NonCopied] private int _builtPointCount = -1;
     [NonCopied] private int _version;
+    // Counts the times the sample table was made, so a remembered pose knows it is out of date.
+    [NonCopied] private int _buildCount;
 
     public float Length { get { EnsureBuilt(); return _distances.Length == 0 ? 0f : _distances[^1]; } }
 
@@ -43,6 +45,7 @@ public sealed class Spline : Behaviour
     {
         if (_builtVersion == _version && _builtPointCount == points.Count) return;
         _builtVersion = _version;
+        _buildCount++;
         int n = _builtPointCount = points.Count;
         if (n == 0) { _samples = Array.Empty<Vector3>(); _distances = Array.Empty<float>(); return; }
         if (n == 1) { _samples = new[] { points[0] }; _distances = new[] { 0f }; return; }
@@ -110,8 +113,55 @@ public sealed class Spline : Behaviour
     /// <summary>World pose at a distance: the point and the rotation looking along the track.</summary>
     public void GetPose(float distance, out Vector3 position, out Quaternion rotation)
     {
-        position = GetPosition(distance);
-        rotation = GetRotation(distance);
+        // GetPosition and GetRotation in one, with the table searched once where both search it.
+        EnsureBuilt();
+        int n = _samples.Length;
+        int i = -1;
+        Vector3 local;
+        if (n == 0) local = Vector3.zero;
+        else if (n == 1 || distance <= 0f) local = _samples[0];
+        else if (distance >= _distances[^1]) local = _samples[^1];
+        else
+        {
+            i = SegmentAt(distance);
+            float segLen = _distances[i + 1] - _distances[i];
+            float t = segLen > 0f ? (distance - _distances[i]) / segLen : 0f;
+            local = Vector3.LerpUnclamped(_samples[i], _samples[i + 1], t);
+        }
+        var tr = transform;
+        position = tr.TransformPoint(local);
+        Vector3 tangent;
+        if (n < 2) tangent = tr.forward;
+        else
+        {
+            float d = Mathf.Clamp(distance, 0f, _distances[^1]);
+            if (i < 0 || d != distance) i = SegmentAt(d);
+            if (i >= n - 1) i = n - 2;
+            tangent = tr.TransformDirection((_samples[i + 1] - _samples[i]).normalized);
+        }
+        rotation = Quaternion.LookRotation(tangent, Vector3.up);
+    }
+
+    /// <summary>As <see cref="GetPose(float, out Vector3, out Quaternion)"/>, answered from
+    /// <paramref name="memo"/> while it holds this piece at this distance, with neither the piece's
+    /// table nor its object's pose changed since.</summary>
+    internal void GetPose(float distance, ref SplinePoseMemo memo, out Vector3 position, out Quaternion rotation)
+    {
+        EnsureBuilt();
+        var tr = transform;
+        if (ReferenceEquals(memo.Piece, this) && memo.Build == _buildCount && memo.PoseVersion == tr._poseVersion
+            && BitConverter.SingleToInt32Bits(memo.Distance) == BitConverter.SingleToInt32Bits(distance))
+        {
+            position = memo.Position;
+            rotation = memo.Rotation;
+            return;
+        }
+        GetPose(distance, out position, out rotation);
+        memo = new SplinePoseMemo
+        {
+            Piece = this, Distance = distance, Build = _buildCount, PoseVersion = tr._poseVersion,
+            Position = position, Rotation = rotation,
+        };
     }
 
     /// <summary>The distance along the curve nearest to a world point.</summary>
@@ -136,6 +186,16 @@ public sealed class Spline : Behaviour
     public Spline Continuation => junctionAtEnd != null ? junctionAtEnd.Selected : next;
 
     internal override void OnCopied(Component source) => _version++;
+}
+
+/// <summary>The last pose asked of a piece by one caller, and what it depended on.</summary>
+internal struct SplinePoseMemo
+{
+    public Spline Piece;
+    public float Distance;
+    public int Build, PoseVersion;
+    public Vector3 Position;
+    public Quaternion Rotation;
 }
 
 /// <summary>Points at the end of a track piece: toggles which branch a train takes.</summary>

@@ -113,16 +113,43 @@ public sealed class SplineController : Behaviour
         if (spline == null) return;
         _placedSpline = spline;
         _placedDistance = distance;
-        Vector3 p = spline.GetPosition(distance);
-        p.y += heightOffset;
-        transform.position = p;
-        if (orientToPath) transform.rotation = spline.GetRotation(distance);
+        // Read together and set together, unless the track hangs below the controller itself
+        // and so moves with it before its direction is read.
+        if (orientToPath && !Carries(spline.transform))
+        {
+            spline.GetPose(distance, out var p, out var r);
+            p.y += heightOffset;
+            transform.SetWorldPose(p, r);
+        }
+        else
+        {
+            Vector3 p = spline.GetPosition(distance);
+            p.y += heightOffset;
+            transform.position = p;
+            if (orientToPath) transform.rotation = spline.GetRotation(distance);
+        }
         Moved?.Invoke(this);
+    }
+
+    private bool Carries(Transform t)
+    {
+        var self = transform;
+        for (; t != null; t = t._parent)
+            if (ReferenceEquals(t, self)) return true;
+        return false;
     }
 
     /// <summary>The pose on the route driven, <paramref name="behind"/> units back from the controller
     /// (at its height). False when the route behind ran out; the pose is then at its start.</summary>
     public bool GetPoseBehind(float behind, out Vector3 position, out Quaternion rotation)
+    {
+        SplinePoseMemo none = default;
+        return GetPoseBehind(behind, ref none, out position, out rotation);
+    }
+
+    /// <summary>As <see cref="GetPoseBehind(float, out Vector3, out Quaternion)"/>, with the piece's
+    /// pose remembered in <paramref name="memo"/> (one for each place asked for).</summary>
+    internal bool GetPoseBehind(float behind, ref SplinePoseMemo memo, out Vector3 position, out Quaternion rotation)
     {
         position = transform.position;
         rotation = transform.rotation;
@@ -130,7 +157,7 @@ public sealed class SplineController : Behaviour
         EnsureReady();
         History.RequireBehind(behind);
         bool reached = History.Sample(_travelled - behind, out var piece, out float d);
-        piece.GetPose(d, out position, out rotation);
+        piece.GetPose(d, ref memo, out position, out rotation);
         position.y += heightOffset;
         return reached;
     }

@@ -23,6 +23,9 @@ public sealed class WagonChain : Behaviour
 
     [NonCopied] private SplineController _followed;
     [NonCopied] private Action<SplineController> _onMoved;
+    // Each wagon's last pose on the track: the wagons are placed on every move and again late in
+    // the frame, mostly where they already stand.
+    [NonCopied] private SplinePoseMemo[] _memos = Array.Empty<SplinePoseMemo>();
 
     /// <summary>How far behind the engine the last wagon's centre stands.</summary>
     public float Length => firstGap + spacing * wagons.Count;
@@ -68,14 +71,16 @@ public sealed class WagonChain : Behaviour
     private void PlaceWagons()
     {
         if (engine == null || !isActiveAndEnabled) return;
+        if (_memos.Length < wagons.Count) Array.Resize(ref _memos, wagons.Count);
         for (int i = 0; i < wagons.Count; i++)
         {
             var w = wagons[i];
             if (w == null) continue;
-            engine.GetPoseBehind(OffsetOf(i), out var p, out var r);
+            engine.GetPoseBehind(OffsetOf(i), ref _memos[i], out var p, out var r);
             p.y += heightOffset;
-            w.position = p;
-            if (orientToPath) w.rotation = r;
+            // A wagon already standing there is left alone, and so is everything on it.
+            if (orientToPath) w.SetWorldPose(p, r, onlyIfChanged: true);
+            else w.SetPositionIfChanged(p);
         }
     }
 }

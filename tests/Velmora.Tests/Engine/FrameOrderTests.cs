@@ -94,6 +94,126 @@ public class FrameOrderTests : GameTest
         Assert.Equal(new[] { "Awake", "OnEnable", "Start", "FixedUpdate", "Update", "LateUpdate" }, Journal.Of("D"));
     }
 
+    private sealed class Counter : Behaviour
+    {
+        public int updates, lateUpdates;
+        public Behaviour enableInUpdate, enableInLate;
+        public override void Update()
+        {
+            updates++;
+            if (enableInUpdate != null) { enableInUpdate.enabled = true; enableInUpdate = null; }
+        }
+        public override void LateUpdate()
+        {
+            lateUpdates++;
+            if (enableInLate != null) { enableInLate.enabled = true; enableInLate = null; }
+        }
+    }
+
+    [Theory]
+    [InlineData(false, 0)]  // listed before the one that enables it: its first update is next frame
+    [InlineData(true, 1)]   // listed after it: updated in the same frame, as a disabled one never was
+    public void A_component_enabled_by_an_update_is_called_later_in_the_same_pass_only_if_listed_after(bool listedAfter, int sameFrame)
+    {
+        var (enabler, target) = Game.Build(() =>
+        {
+            Counter before = listedAfter ? null : new GameObject("Target").AddComponent<Counter>();
+            new GameObject("Other").AddComponent<Counter>();
+            // The last one live: what it wakes further down is all the pass has left.
+            var e = new GameObject("Enabler").AddComponent<Counter>();
+            var t = before ?? new GameObject("Target").AddComponent<Counter>();
+            t.enabled = false;
+            return (e, t);
+        });
+        Game.Step(20);
+        Assert.Equal((0, 0), (target.updates, target.lateUpdates));
+        enabler.enableInUpdate = target;
+        Game.Step();
+        Assert.Equal(sameFrame, target.updates);
+        Assert.Equal(1, target.lateUpdates);
+        target.enabled = false;
+        Game.Step(5);
+        enabler.enableInLate = target;
+        Game.Step();
+        Assert.Equal((sameFrame, 1 + sameFrame), (target.updates, target.lateUpdates));
+    }
+
+    private sealed class Stopper : Behaviour
+    {
+        public Counter target;
+        public string how;
+        public bool armed;
+        public override void Update()
+        {
+            if (!armed) return;
+            armed = false;
+            if (how == "disable") target.enabled = false;
+            else if (how == "hide") target.gameObject.SetActive(false);
+            else if (how == "destroy component") EngineObject.Destroy(target);
+            else EngineObject.Destroy(target.gameObject);
+        }
+    }
+
+    [Theory]
+    [InlineData("disable")]
+    [InlineData("hide")]
+    [InlineData("destroy component")]
+    [InlineData("destroy object")]
+    public void A_component_stopped_by_an_earlier_update_gets_no_call_later_in_that_frame(string how)
+    {
+        var (stopper, target) = Game.Build(() =>
+        {
+            // One that never runs, so the pass has an entry to skip.
+            new GameObject("Idle").AddComponent<Counter>().enabled = false;
+            var st = new GameObject("Stopper").AddComponent<Stopper>();
+            var t = new GameObject("Target").AddComponent<Counter>();
+            st.target = t;
+            st.how = how;
+            return (st, t);
+        });
+        Game.Step(3);
+        Assert.Equal((3, 3), (target.updates, target.lateUpdates));
+        stopper.armed = true;
+        Game.Step(2);
+        Assert.Equal((3, 3), (target.updates, target.lateUpdates));
+    }
+
+    /// <summary>Has nothing but a Start, so only the pending starts ever start it.</summary>
+    private sealed class StartOnly : Behaviour
+    {
+        public int starts;
+        public GameObject show;
+        public override void Start()
+        {
+            starts++;
+            show?.SetActive(true);
+        }
+    }
+
+    [Fact]
+    public void A_start_only_component_hidden_before_its_first_frame_starts_when_shown_however_late()
+    {
+        var (early, late, shower) = Game.Build(() =>
+        {
+            // The first is shown again by the Start of one further down the list.
+            var early = new GameObject("Early").AddComponent<StartOnly>();
+            var late = new GameObject("Late").AddComponent<StartOnly>();
+            var shower = new GameObject("Shower").AddComponent<StartOnly>();
+            shower.show = early.gameObject;
+            return (early, late, shower);
+        });
+        // Woken by the build, then hidden before their first frame.
+        early.gameObject.SetActive(false);
+        late.gameObject.SetActive(false);
+        Game.Step();
+        Assert.Equal((1, 1), (early.starts, shower.starts));
+        Game.Step(50);
+        Assert.Equal(0, late.starts);
+        late.gameObject.SetActive(true);
+        Game.Step();
+        Assert.Equal((1, 1, 1), (early.starts, late.starts, shower.starts));
+    }
+
     [Fact]
     public void A_start_that_deactivates_its_own_object_keeps_it_from_its_first_update()
     {

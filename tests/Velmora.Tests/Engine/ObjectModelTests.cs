@@ -340,4 +340,57 @@ public class ObjectModelTests : GameTest
         marker.gameObject.name = "After";
         Assert.Equal(("After", "After"), (marker.name, marker.transform.name));
     }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void A_pose_set_in_one_call_is_bit_for_bit_the_position_then_rotation_set_apart(bool parented, bool readFirst)
+    {
+        var (one, apart) = Game.Build(() => (Twin("One", parented), Twin("Apart", parented)));
+        var p = new Vector3(3.3f, -1.7f, 12.9f);
+        var r = Quaternion.Euler(7f, 131f, -3f);
+        foreach (var t in new[] { one, apart })
+        {
+            if (!readFirst) continue;
+            _ = t.position;
+            _ = t.GetChild(0).position;
+        }
+        one.SetWorldPose(p, r);
+        apart.position = p;
+        apart.rotation = r;
+        foreach (var (a, b) in new[] { (one, apart), (one.GetChild(0), apart.GetChild(0)) })
+        {
+            Assert.Equal(Bits(b.position), Bits(a.position));
+            Assert.Equal(Bits(b.rotation), Bits(a.rotation));
+        }
+        // Unchanged: nothing is marked, so what rides on it keeps its worked-out pose.
+        int version = one.GetChild(0)._poseVersion;
+        one.SetWorldPose(p, r, onlyIfChanged: true);
+        Assert.Equal(version, one.GetChild(0)._poseVersion);
+    }
+
+    private static Transform Twin(string name, bool parented)
+    {
+        Transform parent = null;
+        if (parented)
+        {
+            parent = new GameObject(name + "Parent").transform;
+            parent.position = new Vector3(-4f, 2f, 1f);
+            parent.rotation = Quaternion.Euler(0f, 33f, 10f);
+            parent.localScale = new Vector3(1.5f, 0.5f, 2f);
+        }
+        var t = new GameObject(name, parent).transform;
+        var rider = new GameObject(name + "Rider", t).transform;
+        rider.localPosition = new Vector3(0.5f, 1f, -2f);
+        rider.localRotation = Quaternion.Euler(0f, 90f, 0f);
+        return t;
+    }
+
+    private static (int, int, int) Bits(Vector3 v) =>
+        (BitConverter.SingleToInt32Bits(v.x), BitConverter.SingleToInt32Bits(v.y), BitConverter.SingleToInt32Bits(v.z));
+
+    private static (int, int, int, int) Bits(Quaternion q) =>
+        (BitConverter.SingleToInt32Bits(q.x), BitConverter.SingleToInt32Bits(q.y), BitConverter.SingleToInt32Bits(q.z), BitConverter.SingleToInt32Bits(q.w));
 }

@@ -67,6 +67,15 @@ public class SplineTests
         throw new InvalidOperationException("empty route");
     }
 
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.x) == BitConverter.SingleToInt32Bits(b.x)
+        && BitConverter.SingleToInt32Bits(a.y) == BitConverter.SingleToInt32Bits(b.y)
+        && BitConverter.SingleToInt32Bits(a.z) == BitConverter.SingleToInt32Bits(b.z);
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        SameBits(new Vector3(a.x, a.y, a.z), new Vector3(b.x, b.y, b.z))
+        && BitConverter.SingleToInt32Bits(a.w) == BitConverter.SingleToInt32Bits(b.w);
+
     private static void AssertNear(Vector3 expected, Vector3 actual, string what)
     {
         float off = Vector3.Distance(expected, actual);
@@ -316,5 +325,82 @@ public class SplineTests
         AssertNear(Z(260f), engine.transform.position, "engine");
         AssertNear(Z(248f), chain.wagons[0].position, "first wagon");
         AssertNear(Z(236f), chain.wagons[1].position, "second wagon");
+    }
+
+    [Fact]
+    public void A_pose_read_in_one_call_is_bit_for_bit_the_position_and_rotation_read_apart()
+    {
+        using var host = new HeadlessHost(new EngineOptions());
+        Spline bend = null, single = null, empty = null;
+        host.Load(() =>
+        {
+            bend = Junction().Bend;
+            bend.transform.position = new Vector3(3f, 1f, -2f);
+            bend.transform.rotation = Quaternion.Euler(0f, 30f, 0f);
+            single = Piece("Single", Z(5f));
+            empty = Piece("Empty");
+        });
+        float[] distances = { -1f, 0f, 0.3f, 17.25f, 40f, bend.Length - 1e-3f, bend.Length, bend.Length + 5f, float.NaN };
+        foreach (var piece in new[] { bend, single, empty })
+            foreach (float d in distances)
+            {
+                piece.GetPose(d, out var p, out var r);
+                Assert.True(SameBits(p, piece.GetPosition(d)) && SameBits(r, piece.GetRotation(d)), $"{piece.name} at {d}: {p} {r}");
+            }
+    }
+
+    [Theory]
+    [InlineData("piece moved")]
+    [InlineData("points moved")]
+    public void Standing_wagons_follow_the_track_under_them_when_it_changes(string change)
+    {
+        using var host = new HeadlessHost(new EngineOptions());
+        WagonChain chain = null;
+        Spline[] route = null;
+        host.Load(() =>
+        {
+            route = Straight();
+            chain = Chain(Engine(route[1], 50f, 0f), 2);
+        });
+        host.RunFor(0.5f);
+        // The wagons stand at z 138 and 126, both on the middle piece.
+        AssertNear(Z(126f), chain.wagons[1].position, "second wagon before");
+        if (change == "piece moved") route[1].transform.position = new Vector3(4f, 0f, 0f);
+        else
+        {
+            route[1].points[0] = new Vector3(4f, 0f, 100f);
+            route[1].points[1] = new Vector3(4f, 0f, 200f);
+            route[1].Rebuild();
+        }
+        host.Step();
+        AssertNear(new Vector3(4f, 0f, 126f), chain.wagons[1].position, "second wagon after");
+    }
+
+    [Fact]
+    public void Wagons_of_a_standing_train_leave_what_rides_on_them_untouched()
+    {
+        using var host = new HeadlessHost(new EngineOptions());
+        SplineController engine = null;
+        WagonChain chain = null;
+        Transform rider = null;
+        host.Load(() =>
+        {
+            engine = Engine(Straight()[0], 50f, 0f);
+            chain = Chain(engine, 2);
+            rider = new GameObject("Rider", chain.wagons[1]).transform;
+        });
+        host.Step();
+        _ = rider.position;
+        int before = rider._poseVersion;
+        for (int frame = 0; frame < 30; frame++)
+        {
+            host.Step();
+            Assert.Equal(before, rider._poseVersion);
+            _ = rider.position;
+        }
+        engine.speed = 10f;
+        host.Step();
+        Assert.NotEqual(before, rider._poseVersion);
+        AssertNear(chain.wagons[1].position, rider.position, "rider on the moving wagon");
     }
 }
