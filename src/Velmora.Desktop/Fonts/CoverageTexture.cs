@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Rl = Raylib_cs;
 
 namespace Velmora.Desktop.Fonts;
@@ -40,17 +39,7 @@ public static unsafe class CoverageTexture
     {
         if (_looked) return _texParameteriv;
         _looked = true;
-        foreach (string name in GlLibraries())
-            if (NativeLibrary.TryLoad(name, out var lib) && NativeLibrary.TryGetExport(lib, "glTexParameteriv", out var f))
-            {
-                _texParameteriv = (delegate* unmanaged<int, int, int*, void>)f;
-                break;
-            }
+        _texParameteriv = (delegate* unmanaged<int, int, int*, void>)Rendering.GlDriver.Export("glTexParameteriv");
         return _texParameteriv;
     }
-
-    internal static string[] GlLibraries() =>
-        OperatingSystem.IsWindows() ? new[] { "opengl32.dll" }
-        : OperatingSystem.IsMacOS() ? new[] { "/System/Library/Frameworks/OpenGL.framework/OpenGL" }
-        : new[] { "libGL.so.1", "libOpenGL.so.0" };
 }

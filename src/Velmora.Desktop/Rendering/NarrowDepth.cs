@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Rl = Raylib_cs;
 
 namespace Velmora.Desktop.Rendering;
@@ -33,12 +32,7 @@ public static unsafe class NarrowDepth
     {
         if (_looked) return _texImage2D;
         _looked = true;
-        foreach (string name in Fonts.CoverageTexture.GlLibraries())
-            if (NativeLibrary.TryLoad(name, out var lib) && NativeLibrary.TryGetExport(lib, "glTexImage2D", out var f))
-            {
-                _texImage2D = (delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)f;
-                break;
-            }
+        _texImage2D = (delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)GlDriver.Export("glTexImage2D");
         return _texImage2D;
     }
 }

@@ -85,13 +85,7 @@ public sealed class Spline : Behaviour
     public Vector3 GetLocalPosition(float distance)
     {
         EnsureBuilt();
-        if (_samples.Length == 0) return Vector3.zero;
-        if (_samples.Length == 1 || distance <= 0f) return _samples[0];
-        if (distance >= _distances[^1]) return _samples[^1];
-        int i = SegmentAt(distance);
-        float segLen = _distances[i + 1] - _distances[i];
-        float t = segLen > 0f ? (distance - _distances[i]) / segLen : 0f;
-        return Vector3.LerpUnclamped(_samples[i], _samples[i + 1], t);
+        return LocalAt(distance, out _);
     }
 
     /// <summary>World-space point at a distance along the curve.</summary>
@@ -101,11 +95,7 @@ public sealed class Spline : Behaviour
     public Vector3 GetTangent(float distance)
     {
         EnsureBuilt();
-        if (_samples.Length < 2) return transform.forward;
-        float d = Mathf.Clamp(distance, 0f, _distances[^1]);
-        int i = SegmentAt(d);
-        if (i >= _samples.Length - 1) i = _samples.Length - 2;
-        return transform.TransformDirection((_samples[i + 1] - _samples[i]).normalized);
+        return TangentAt(distance, -1);
     }
 
     public Quaternion GetRotation(float distance) => Quaternion.LookRotation(GetTangent(distance), Vector3.up);
@@ -115,31 +105,33 @@ public sealed class Spline : Behaviour
     {
         // GetPosition and GetRotation in one, with the table searched once where both search it.
         EnsureBuilt();
-        int n = _samples.Length;
-        int i = -1;
-        Vector3 local;
-        if (n == 0) local = Vector3.zero;
-        else if (n == 1 || distance <= 0f) local = _samples[0];
-        else if (distance >= _distances[^1]) local = _samples[^1];
-        else
-        {
-            i = SegmentAt(distance);
-            float segLen = _distances[i + 1] - _distances[i];
-            float t = segLen > 0f ? (distance - _distances[i]) / segLen : 0f;
-            local = Vector3.LerpUnclamped(_samples[i], _samples[i + 1], t);
-        }
-        var tr = transform;
-        position = tr.TransformPoint(local);
-        Vector3 tangent;
-        if (n < 2) tangent = tr.forward;
-        else
-        {
-            float d = Mathf.Clamp(distance, 0f, _distances[^1]);
-            if (i < 0 || d != distance) i = SegmentAt(d);
-            if (i >= n - 1) i = n - 2;
-            tangent = tr.TransformDirection((_samples[i + 1] - _samples[i]).normalized);
-        }
-        rotation = Quaternion.LookRotation(tangent, Vector3.up);
+        position = transform.TransformPoint(LocalAt(distance, out int segment));
+        rotation = Quaternion.LookRotation(TangentAt(distance, segment), Vector3.up);
+    }
+
+    /// <summary>The local point at a distance; <paramref name="segment"/> is the segment searched
+    /// for it, or -1 where none was (an end, or a table too short).</summary>
+    private Vector3 LocalAt(float distance, out int segment)
+    {
+        segment = -1;
+        if (_samples.Length == 0) return Vector3.zero;
+        if (_samples.Length == 1 || distance <= 0f) return _samples[0];
+        if (distance >= _distances[^1]) return _samples[^1];
+        int i = segment = SegmentAt(distance);
+        float segLen = _distances[i + 1] - _distances[i];
+        float t = segLen > 0f ? (distance - _distances[i]) / segLen : 0f;
+        return Vector3.LerpUnclamped(_samples[i], _samples[i + 1], t);
+    }
+
+    /// <summary>The world direction at a distance; <paramref name="segment"/>, when not -1, is the
+    /// segment already found for that same distance.</summary>
+    private Vector3 TangentAt(float distance, int segment)
+    {
+        if (_samples.Length < 2) return transform.forward;
+        float d = Mathf.Clamp(distance, 0f, _distances[^1]);
+        int i = segment < 0 || d != distance ? SegmentAt(d) : segment;
+        if (i >= _samples.Length - 1) i = _samples.Length - 2;
+        return transform.TransformDirection((_samples[i + 1] - _samples[i]).normalized);
     }
 
     /// <summary>As <see cref="GetPose(float, out Vector3, out Quaternion)"/>, answered from

@@ -250,7 +250,8 @@ internal sealed class MeshBuilder
 
         public static T[] Rent(int size)
         {
-            int bucket = System.Numerics.BitOperations.Log2((uint)size);
+            // Rounded up, so an array handed out is never shorter than asked for.
+            int bucket = System.Numerics.BitOperations.Log2(System.Numerics.BitOperations.RoundUpToPowerOf2((uint)size));
             size = 1 << bucket;
             var free = _free?[bucket];
             if (free != null && free.Count > 0)
