@@ -81,7 +81,7 @@ public sealed unsafe class GameFont : IDisposable
             return new Atlas { Failure = $"raylib could not load '{path}'; text falls back to the built-in ASCII font and Chinese shows as '?'." };
         Rl.Rectangle* recs = null;
         atlas.Image = Rl.Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, AtlasSize, GlyphPadding, 0);
-        if (CoverageTexture.Available) KeepAlphaOnly(ref atlas.Image);
+        if (CoverageTexture.Available) KeepAlphaOnly(ref atlas.Image, UsedHeight(new ReadOnlySpan<Rl.Rectangle>(recs, codepoints.Length), atlas.Image.Height));
         // The smaller sizes for trilinear filtering, made here too: asked of the driver after the
         // upload they hold up the first frame (a software renderer takes longer than the atlas itself).
         fixed (Rl.Image* image = &atlas.Image) Rl.Raylib.ImageMipmaps(image);
@@ -97,16 +97,32 @@ public sealed unsafe class GameFont : IDisposable
         return atlas;
     }
 
-    /// <summary>The atlas as its alpha alone, one byte a texel (<see cref="CoverageTexture"/>).</summary>
-    private static void KeepAlphaOnly(ref Rl.Image image)
+    /// <summary>The atlas as its alpha alone, one byte a texel (<see cref="CoverageTexture"/>), and
+    /// only its first <paramref name="height"/> rows.</summary>
+    private static void KeepAlphaOnly(ref Rl.Image image, int height)
     {
-        int texels = image.Width * image.Height;
+        int texels = image.Width * height;
         var alpha = Rl.Raylib.MemAlloc((uint)texels);
         CoverageTexture.CopyAlpha((byte*)image.Data, texels, (byte*)alpha);
         Rl.Raylib.UnloadImage(image);
         image.Data = alpha;
+        image.Height = height;
         image.Format = Rl.PixelFormat.UncompressedGrayscale;
     }
+
+    /// <summary>Rows of the atlas the glyphs leave empty below them are cut off (raylib makes it a
+    /// power of two high, a third of it empty for the shipped font). The height stays a multiple of
+    /// <see cref="HeightStep"/>, so every smaller size that text is drawn from halves it exactly and
+    /// each glyph keeps its texels at every size.</summary>
+    public static int UsedHeight(ReadOnlySpan<Rl.Rectangle> recs, int atlasHeight)
+    {
+        float bottom = 0;
+        for (int i = 0; i < recs.Length; i++) bottom = MathF.Max(bottom, recs[i].Y + recs[i].Height + GlyphPadding);
+        int height = ((int)MathF.Ceiling(bottom) + HeightStep - 1) / HeightStep * HeightStep;
+        return Math.Clamp(height, Math.Min(HeightStep, atlasHeight), atlasHeight);
+    }
+
+    private const int HeightStep = 256;
 
     /// <summary>Loads the font (finishing what <see cref="Prepare"/> started for the same file); on
     /// any failure logs why and uses raylib's built-in ASCII font.</summary>

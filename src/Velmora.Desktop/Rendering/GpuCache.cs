@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Rl = Raylib_cs;
 
 namespace Velmora.Desktop.Rendering;
@@ -78,7 +79,7 @@ public sealed unsafe class GpuCache : IDisposable
         // A mesh that changed once is likely to change again: it keeps a copy of its buffers to rewrite.
         bool rewritable = g != null;
         if (g != null) Unload(g);
-        g = Upload(MeshData.From(mesh), mesh.Version, rewritable);
+        g = UploadWhole(mesh, rewritable) ?? Upload(MeshData.From(mesh), mesh.Version, rewritable);
         g.LastUsedFrame = _frame;
         _meshes[mesh.Id] = g;
         return g;
@@ -131,54 +132,106 @@ public sealed unsafe class GpuCache : IDisposable
         var g = new GpuMesh { Version = version, Parts = new Rl.Mesh[parts.Count], LocalBounds = data.ComputeBounds(), Smooth = !data.FacesAreFlat() };
         for (int i = 0; i < parts.Count; i++)
         {
-            g.Parts[i] = UploadPart(parts[i], normals: g.Smooth || rewritable);
+            var d = parts[i];
+            g.Parts[i] = UploadPart(CollectionsMarshal.AsSpan(d.Positions), CollectionsMarshal.AsSpan(d.Normals), CollectionsMarshal.AsSpan(d.Uvs),
+                d.HasColors ? CollectionsMarshal.AsSpan(d.Colors) : default, CollectionsMarshal.AsSpan(d.Indices), withNormals: g.Smooth || rewritable);
             if (!rewritable) FreeCpuCopy(ref g.Parts[i]);
-            g.Triangles += parts[i].Indices.Count / 3;
+            g.Triangles += d.Indices.Count / 3;
         }
         return g;
     }
 
+    /// <summary>A game mesh that fits one part and has its normals goes up straight from its own
+    /// arrays, as the copy through <see cref="MeshData"/> would upload it: a level's first frame
+    /// would otherwise make a copy of all its geometry (megabytes, in growing lists) only to throw it
+    /// away. Null for any other mesh, which takes the general path.</summary>
+    private GpuMesh UploadWhole(Mesh mesh, bool rewritable)
+    {
+        if (!Whole(mesh, out var indices, out var bounds, out bool smooth)) return null;
+        UploadsThisFrame++;
+        var v = mesh.vertices;
+        var g = new GpuMesh { Version = mesh.Version, Parts = new Rl.Mesh[1], LocalBounds = bounds, Smooth = smooth };
+        bool colours = mesh.colors.Length == v.Length && v.Length > 0;
+        g.Parts[0] = UploadPart(v, mesh.normals, mesh.uv.Length == v.Length ? mesh.uv : default, colours ? mesh.colors : default, indices, withNormals: smooth || rewritable);
+        if (!rewritable) FreeCpuCopy(ref g.Parts[0]);
+        g.Triangles = indices.Length / 3;
+        return g;
+    }
+
+    /// <summary>Whether <paramref name="mesh"/> can go up straight from its arrays (one part, its own
+    /// normals, every index in range), with the indices, bounds and normals' kind the copy through
+    /// <see cref="MeshData"/> would give it.</summary>
+    public static bool Whole(Mesh mesh, out int[] indices, out Bounds bounds, out bool smooth)
+    {
+        var v = mesh.vertices;
+        var t = mesh.triangles;
+        indices = null;
+        bounds = default;
+        smooth = false;
+        if (v.Length > MaxVerticesPerPart || mesh.normals.Length != v.Length) return false;
+        for (int i = 0; i + 2 < t.Length; i += 3)
+            if ((uint)t[i] >= v.Length || (uint)t[i + 1] >= v.Length || (uint)t[i + 2] >= v.Length) return false;
+        // Whole triangles only, as the copy keeps.
+        indices = t.Length % 3 == 0 ? t : t[..(t.Length - t.Length % 3)];
+        bounds = new Bounds(v.Length > 0 ? v[0] : Vector3.zero, Vector3.zero);
+        for (int i = 0; i < v.Length; i++) bounds.Encapsulate(v[i]);
+        smooth = !MeshData.FacesAreFlat(v, mesh.normals, indices);
+        return true;
+    }
+
     /// <summary>A flat-faced mesh goes up without normals: its program works the face's normal out
     /// from its pixels and no other pass reads them (a third of its buffers, under the software renderer
-    /// in process memory). A mesh that may be rewritten keeps them, to stay rewritable in place.</summary>
-    private static Rl.Mesh UploadPart(MeshData d, bool normals)
+    /// in process memory). A mesh that may be rewritten keeps them, to stay rewritable in place.
+    /// No <paramref name="uvs"/> go up as zeros; no <paramref name="colors"/>, without colours.</summary>
+    private static Rl.Mesh UploadPart(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Vector2> uvs,
+        ReadOnlySpan<Color> colors, ReadOnlySpan<int> indices, bool withNormals)
     {
-        var m = new Rl.Mesh(d.VertexCount, d.Indices.Count / 3);
+        int count = positions.Length;
+        bool hasColors = !colors.IsEmpty;
+        var m = new Rl.Mesh(count, indices.Length / 3);
         m.AllocVertices();
-        if (normals) m.AllocNormals();
+        if (withNormals) m.AllocNormals();
         m.AllocTexCoords();
         m.AllocIndices();
-        if (d.HasColors) m.AllocColors();
-        for (int i = 0; i < d.VertexCount; i++)
+        if (hasColors) m.AllocColors();
+        for (int i = 0; i < count; i++)
         {
-            var p = d.Positions[i];
-            var n = d.Normals[i];
-            var uv = d.Uvs[i];
+            var p = positions[i];
             m.Vertices[i * 3] = p.x; m.Vertices[i * 3 + 1] = p.y; m.Vertices[i * 3 + 2] = p.z;
-            if (normals) { m.Normals[i * 3] = n.x; m.Normals[i * 3 + 1] = n.y; m.Normals[i * 3 + 2] = n.z; }
+            if (withNormals) { var n = normals[i]; m.Normals[i * 3] = n.x; m.Normals[i * 3 + 1] = n.y; m.Normals[i * 3 + 2] = n.z; }
+            var uv = uvs.IsEmpty ? Vector2.zero : uvs[i];
             m.TexCoords[i * 2] = uv.x; m.TexCoords[i * 2 + 1] = uv.y;
-            if (d.HasColors)
+            if (hasColors)
             {
-                var c = d.Colors[i];
+                var c = colors[i];
                 m.Colors[i * 4] = ToByte(c.r); m.Colors[i * 4 + 1] = ToByte(c.g);
                 m.Colors[i * 4 + 2] = ToByte(c.b); m.Colors[i * 4 + 3] = ToByte(c.a);
             }
         }
-        for (int i = 0; i < d.Indices.Count; i++) m.Indices[i] = (ushort)d.Indices[i];
+        for (int i = 0; i < indices.Length; i++) m.Indices[i] = (ushort)indices[i];
         Rl.Raylib.UploadMesh(ref m, false);
         return m;
     }
 
-    /// <summary>Drops the copy of the vertex buffers raylib keeps in memory after the upload: the GPU
-    /// has them, and nothing reads them back. The indices stay: raylib draws a mesh without them as a
-    /// plain triangle list, which scrambles every indexed mesh.</summary>
+    /// <summary>Drops the copy of the buffers raylib keeps in memory after the upload: the GPU has
+    /// them, and nothing reads them back. raylib only asks whether a mesh has indices (without, it
+    /// draws a plain triangle list, which scrambles every indexed mesh) and then draws from the
+    /// GPU's copy, so an indexed mesh keeps a shared stand-in instead of its own.</summary>
     private static void FreeCpuCopy(ref Rl.Mesh m)
     {
         Rl.Raylib.MemFree(m.Vertices); m.Vertices = null;
         Rl.Raylib.MemFree(m.Normals); m.Normals = null;
         Rl.Raylib.MemFree(m.TexCoords); m.TexCoords = null;
         Rl.Raylib.MemFree(m.Colors); m.Colors = null;
+        if (m.Indices != null)
+        {
+            Rl.Raylib.MemFree(m.Indices);
+            m.Indices = IndicesOnGpu;
+        }
     }
+
+    /// <summary>What a mesh whose indices live only on the GPU points at; never freed.</summary>
+    private static readonly ushort* IndicesOnGpu = (ushort*)System.Runtime.InteropServices.NativeMemory.AllocZeroed(sizeof(ushort) * 3);
 
     public Rl.Texture2D Get(Texture2D texture)
     {
@@ -258,7 +311,12 @@ public sealed unsafe class GpuCache : IDisposable
 
     private static void Unload(GpuMesh g)
     {
-        foreach (var part in g.Parts) Rl.Raylib.UnloadMesh(part);
+        foreach (var part in g.Parts)
+        {
+            var m = part;
+            if (m.Indices == IndicesOnGpu) m.Indices = null;
+            Rl.Raylib.UnloadMesh(m);
+        }
         g.Parts = Array.Empty<Rl.Mesh>();
     }
 

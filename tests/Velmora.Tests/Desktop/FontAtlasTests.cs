@@ -34,5 +34,10 @@ public class FontAtlasTests
         Assert.True(ink > 300, $"only {ink} white pixels of the title");
         // Smoothed edges: shades between the ink and the panel.
         Assert.True(edge > 100, $"only {edge} pixels of the glyphs' smoothed edges");
+        // The atlas is cut to the rows its glyphs fill, at a height every smaller size halves exactly.
+        var size = System.Text.RegularExpressions.Regex.Match(File.ReadAllText(Path.Combine(_dir, "data", "velmora.log")), @"glyphs in a (\d+)×(\d+) atlas");
+        Assert.True(size.Success, "the log does not give the atlas's size");
+        int width = int.Parse(size.Groups[1].Value), height = int.Parse(size.Groups[2].Value);
+        Assert.True(height < width && height % 256 == 0, $"a {width}×{height} atlas");
     }
 }

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Security.Cryptography;
 using System.Text;
 
 namespace Velmora.Game.World;
@@ -93,7 +92,7 @@ public static class CustomRoutes
     }
 
     public static string DigestOf(string text) =>
-        Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(text))).Substring(0, 16).ToLowerInvariant();
+        Convert.ToHexString(Sha256.Hash(Encoding.UTF8.GetBytes(text))).Substring(0, 16).ToLowerInvariant();
 
     /// <summary>--check-level: every fault of one file on a line of its own, as file:line: field: fault;
     /// "good" when there is none. The exit code: 0 good, 1 refused.</summary>
