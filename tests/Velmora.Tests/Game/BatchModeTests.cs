@@ -12,7 +12,7 @@ namespace Velmora.Tests.Game;
 public class BatchModeTests
 {
     private sealed record Ending(string Line, long Frames, double GameTime, string Store, int HiddenFigures, int PlacedWheelModels, int CloudsMoved,
-        int StaticMeshes, int AxlesTurned, int CamerasFollowed);
+        int StaticMeshes, int AxlesTurned, int CamerasFollowed, int FishMoved, int CarEnginesHeard);
 
     // The scenery, plants, lit windows and ground, gathered per square of the map.
     private static readonly string[] StaticMeshPrefixes = { "Scenery_", "Plants_", "FarPlants_", "Glow_", "Ground_" };
@@ -32,6 +32,8 @@ public class BatchModeTests
         var axlesAt = axles.Select(a => a.localRotation).ToArray();
         var cameras = host.Engine.FindObjectsOfType<SmoothFollowScript>(true).Select(f => f.transform).ToArray();
         var camerasAt = cameras.Select(c => c.position).ToArray();
+        var fish = host.Engine.FindObjectsOfType<FishCharacter>(true).Select(f => f.transform).ToArray();
+        var fishAt = fish.Select(f => f.position).ToArray();
         var result = new AutopilotResult { Level = level };
         AutopilotRun.Play(host, Autopilot.Attach(host.Engine), level, AutopilotSession.DefaultTimeLimit, result);
 
@@ -49,26 +51,32 @@ public class BatchModeTests
         int moved = clouds.Where((c, i) => c.position != cloudsAt[i]).Count();
         int turned = axles.Where((a, i) => a.localRotation != axlesAt[i]).Count();
         int followed = cameras.Where((c, i) => c.position != camerasAt[i]).Count();
-        return new Ending(result.Line, host.Engine.FrameCount, host.Engine.GameTime, kept, hidden, placed, moved, staticMeshes, turned, followed);
+        int swum = fish.Where((f, i) => f.position != fishAt[i]).Count();
+        int heard = host.Engine.FindObjectsOfType<RoadCarSound>(true).Count(c => c.engine.isPlaying);
+        return new Ending(result.Line, host.Engine.FrameCount, host.Engine.GameTime, kept, hidden, placed, moved, staticMeshes, turned, followed, swum, heard);
     }
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(7)]
-    public void A_batch_run_ends_on_the_same_frame_with_the_same_store_as_a_run_with_visuals(int level)
+    [InlineData(1, false)]
+    [InlineData(7, false)]
+    [InlineData(2, true)]
+    public void A_batch_run_ends_on_the_same_frame_with_the_same_store_as_a_run_with_visuals(int level, bool hasFish)
     {
         var shown = Play(level, batchMode: false);
         var batch = Play(level, batchMode: true);
 
         Assert.Contains("complete", shown.Line);
         Assert.Equal((shown.Line, shown.Frames, shown.GameTime, shown.Store), (batch.Line, batch.Frames, batch.GameTime, batch.Store));
-        // The two runs really differ in what they draw.
+        // The two runs really differ in what they draw and sound.
         Assert.True(shown.HiddenFigures > 0, "no passenger was hidden in a coach");
         Assert.True(shown.PlacedWheelModels > 0, "no wheel model was placed");
         Assert.True(shown.CloudsMoved > 0, "no cloud drifted");
         Assert.True(shown.StaticMeshes > 0, "no static scenery or ground was made");
         Assert.True(shown.AxlesTurned > 0, "no axle turned");
         Assert.True(shown.CamerasFollowed > 0, "no chase camera followed the train");
-        Assert.Equal((0, 0, 0, 0, 0, 0), (batch.CloudsMoved, batch.HiddenFigures, batch.PlacedWheelModels, batch.StaticMeshes, batch.AxlesTurned, batch.CamerasFollowed));
+        Assert.True(shown.CarEnginesHeard > 0, "no road car's engine sounded");
+        Assert.Equal(hasFish, shown.FishMoved > 0);
+        Assert.Equal((0, 0, 0, 0, 0, 0, 0, 0),
+            (batch.CloudsMoved, batch.HiddenFigures, batch.PlacedWheelModels, batch.StaticMeshes, batch.AxlesTurned, batch.CamerasFollowed, batch.FishMoved, batch.CarEnginesHeard));
     }
 }
