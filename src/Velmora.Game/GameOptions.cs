@@ -7,7 +7,8 @@ public sealed class GameOptions
     /// <summary>Start straight in this level (1 to 20); null starts at scene 0.</summary>
     public int? Level;
     public bool Headless;
-    /// <summary>No window will show this run: visual-only work is skipped (see <see cref="EngineOptions.BatchMode"/>).</summary>
+    /// <summary>No window will show this run and nothing hears it: work that only the picture or the
+    /// speakers take in is skipped (see <see cref="EngineOptions.BatchMode"/>).</summary>
     public bool BatchMode;
     public bool Autoplay;
     public bool NoAds;

@@ -54,7 +54,8 @@ public sealed class RunControl : IRunWatcher
         DataDir = _options.DataDir,
         Level = _playback != null ? _playback.Level : _options.Level,
         Headless = _options.Headless,
-        BatchMode = _options.Headless,
+        // A headless run that captures its sound is still heard: the sounds and the camera that hears them play on.
+        BatchMode = _options.Headless && _options.SoundCaptureFile == null,
         Autoplay = _options.Autoplay,
         NoAds = _options.NoAds,
         Seed = _playback?.Seed ?? _options.Seed,

@@ -3,9 +3,10 @@ namespace Velmora.Game.Cameras;
 /// <summary>
 /// A chase camera damped in yaw and height: it sits <see cref="distance"/> behind its target along
 /// the damped yaw, at the target's height plus <see cref="height"/>, and looks at the target.
-/// Damping values high enough to pass 1 per frame make it follow rigidly.
+/// Damping values high enough to pass 1 per frame make it follow rigidly. Only the picture and
+/// what the speakers place by it read a camera's pose, so a batch run leaves it where it was snapped.
 /// </summary>
-public class SmoothFollowScript : Behaviour
+public class SmoothFollowScript : Behaviour, IWindowOnly
 {
     public Transform target;
     public float distance = 15f;

@@ -57,7 +57,8 @@ public abstract class CharacterExit : Behaviour
 
     private void ApplyState()
     {
-        if (anim == null) return;
+        // Only the figure's posing reads these, and a run that nothing shows poses nothing.
+        if (anim == null || Application.isBatchMode) return;
         anim.SetBool("Idle", CurrentState == PlayAnim.IdleAnim);
         anim.SetBool("Walk", CurrentState == PlayAnim.WalkAnim);
         anim.SetBool("ExitToStand", CurrentState == PlayAnim.ExittoStandAnim);

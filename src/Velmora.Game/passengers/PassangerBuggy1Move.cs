@@ -61,7 +61,8 @@ public sealed class PassangerBuggy1Move : Behaviour
             if (agent != null) agent.SetDestination(destination);
         }
         if (i >= count) i = 0;
-        if (agent != null && agent.speed > 0f)
+        // The wheels are bare models: a run that nothing shows leaves them still.
+        if (agent != null && agent.speed > 0f && !Application.isBatchMode)
         {
             float turn = Time.deltaTime * 500f;
             Spin(Wheel_RR, turn);

@@ -1,8 +1,8 @@
 namespace Velmora.Game.Train;
 
 /// <summary>A car's doors as heard: the warning beeps and the leaves sliding, each time they start to
-/// open or to close.</summary>
-public sealed class DoorSounds : Behaviour
+/// open or to close. Only the speakers hear them, so a run that has none plays neither.</summary>
+public sealed class DoorSounds : Behaviour, IWindowOnly
 {
     public TrainDoors doors;
     public AudioSource source;

@@ -41,6 +41,7 @@ public class TrainMove : Behaviour
     public const float WheelTurnRate = 500f;
 
     private AudioSource _ownSource;
+    private bool _axlesShown;
 
     /// <summary>The garage train whose bodies this run shows.</summary>
     public int SelectedBody { get; private set; }
@@ -48,6 +49,7 @@ public class TrainMove : Behaviour
     public override void Start()
     {
         _ownSource = GetComponent<AudioSource>();
+        _axlesShown = !Application.isBatchMode;
         MuteUnlessSoundOn();
         SelectedBody = BodyIndex(PlayerPrefs.GetInt(Keys.TruckSelected, 0));
         if (SelectedBody < trainBody.Length && trainBody[SelectedBody] != null) trainBody[SelectedBody].SetActive(true);
@@ -121,7 +123,8 @@ public class TrainMove : Behaviour
 
             if (!IsFrozen) Drive(c, s, dt);
 
-            if (c.speed > 0f)
+            // The axles are bare models: a run that nothing shows leaves them still.
+            if (c.speed > 0f && _axlesShown)
             {
                 float turn = WheelTurnRate * dt;
                 for (int w = 0; w < Wheels.Length; w++)

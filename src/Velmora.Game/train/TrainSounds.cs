@@ -6,9 +6,11 @@ namespace Velmora.Game.Train;
 /// The player's train as it is heard: its garage train's own running sound and horn, everything
 /// sounding from the engine (so the cab camera hears it close by and the outside cameras from where
 /// they stand), the brake rushing at speed and squealing near a stand, the wheels squealing in tight
-/// curves and the wind at speed. The drive keeps switching its sources on and off as before.
+/// curves and the wind at speed. The drive keeps switching its sources on and off as before. Only
+/// the speakers hear what it does each frame, so a run that has none skips it (its clips are still
+/// chosen at the start).
 /// </summary>
-public sealed class TrainSounds : Behaviour
+public sealed class TrainSounds : Behaviour, IWindowOnly
 {
     public TrainMove drive;
     public SplineController controller;

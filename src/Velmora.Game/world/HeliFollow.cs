@@ -1,7 +1,8 @@
 namespace Velmora.Game.World;
 
-/// <summary>A helicopter hovering over a vehicle, at a fixed height above the ground plane.</summary>
-public class HeliFollow : Behaviour
+/// <summary>A helicopter hovering over a vehicle, at a fixed height above the ground plane. It is a
+/// bare model that nothing meets, so a run that nothing shows leaves it where it was built.</summary>
+public class HeliFollow : Behaviour, IWindowOnly
 {
     public GameObject Enemycar;
 

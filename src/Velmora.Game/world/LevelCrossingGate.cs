@@ -64,9 +64,12 @@ public class LevelCrossingGate : Behaviour
         }
         IsClosed = near || CarStarted && !CarHasCrossed;
         BoomDown = Mathf.MoveTowards(BoomDown, IsClosed ? 1f : 0f, Time.deltaTime / BoomSeconds);
+        SetStopLines(BoomDown > 0.5f);
+        // The booms and the lamps are bare models; the stop lines are what holds the cars. A run
+        // that nothing shows moves and lights neither.
+        if (Application.isBatchMode) return;
         for (int k = 0; k < booms.Length; k++)
             if (booms[k] != null) booms[k].localRotation = Quaternion.Euler(0f, 0f, 80f * (1f - BoomDown));
-        SetStopLines(BoomDown > 0.5f);
         bool lit = IsClosed && (Time.time % FlashPeriod) < FlashPeriod * 0.5f;
         if (lit != _lampsLit)
         {

@@ -1,8 +1,9 @@
 namespace Velmora.Game.World;
 
 /// <summary>A road car's engine, heard where the car is; it runs higher the faster the car goes, and
-/// stops with the car (stopped at a crossing, or wrecked).</summary>
-public sealed class RoadCarSound : Behaviour
+/// stops with the car (stopped at a crossing, or wrecked). Only the speakers hear it, so a run that
+/// has none leaves the engine quiet.</summary>
+public sealed class RoadCarSound : Behaviour, IWindowOnly
 {
     public RoadVehicle car;
     public AudioSource engine;

@@ -1,7 +1,8 @@
 namespace Velmora.Game.World;
 
-/// <summary>Keeps its fish swimming straight ahead.</summary>
-public class SardineUserController : Behaviour
+/// <summary>Keeps its fish swimming straight ahead. A fish is a bare model that nothing meets, so a
+/// run that nothing shows lets it lie.</summary>
+public class SardineUserController : Behaviour, IWindowOnly
 {
     private FishCharacter _fish;
 

@@ -34,6 +34,12 @@ internal sealed class LevelBuildContext : BuildParts
 
     public int Trees;
 
+    /// <summary>No window will show this build (a batch run): the static scenery, which only the
+    /// picture shows, gets no meshes. Everything else is built as ever, in the same order, so the
+    /// seeded placement and what plays are the same both ways.</summary>
+    public readonly bool DrawsNothing = Application.isBatchMode;
+    private readonly MeshBuilder _nowhere = MeshBuilder.Discarding();
+
     public LevelBuildContext(LevelGeometry geometry, Transform root)
     {
         Geometry = geometry;
@@ -65,6 +71,7 @@ internal sealed class LevelBuildContext : BuildParts
     /// <summary>The static mesh of the square a point lies in.</summary>
     public MeshBuilder Static(Vector3 at)
     {
+        if (DrawsNothing) return _nowhere;
         var key = ((int)MathF.Floor(at.x / ChunkSize), (int)MathF.Floor(at.z / ChunkSize));
         if (!_chunks.TryGetValue(key, out var mb)) _chunks[key] = mb = new MeshBuilder();
         return mb;
@@ -74,6 +81,7 @@ internal sealed class LevelBuildContext : BuildParts
     /// goes into one goes, in a plainer shape, into the other.</summary>
     public (MeshBuilder Near, MeshBuilder Far) Plants(Vector3 at)
     {
+        if (DrawsNothing) return (_nowhere, _nowhere);
         var key = ((int)MathF.Floor(at.x / ChunkSize), (int)MathF.Floor(at.z / ChunkSize));
         if (!_plantChunks.TryGetValue(key, out var near)) _plantChunks[key] = near = new MeshBuilder();
         if (!_farPlantChunks.TryGetValue(key, out var far)) _farPlantChunks[key] = far = new MeshBuilder();
@@ -85,6 +93,7 @@ internal sealed class LevelBuildContext : BuildParts
     /// <summary>The unlit static mesh of the square a point lies in.</summary>
     public MeshBuilder Glow(Vector3 at)
     {
+        if (DrawsNothing) return _nowhere;
         var key = ((int)MathF.Floor(at.x / ChunkSize), (int)MathF.Floor(at.z / ChunkSize));
         if (!_glowChunks.TryGetValue(key, out var mb)) _glowChunks[key] = mb = new MeshBuilder();
         return mb;

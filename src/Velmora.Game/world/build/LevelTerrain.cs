@@ -252,6 +252,8 @@ internal sealed class LevelTerrain
     public void Build(LevelBuildContext ctx, Transform parent)
     {
         var root = ctx.AddObject("Terrain", parent).transform;
+        // The heights are all that plays; the patches and their texture are only drawn.
+        if (ctx.DrawsNothing) return;
         var ground = new Material(Color.white, "Ground") { mainTexture = GroundTexture(_theme) };
         var made = _made.Patches;
         var making = made == null ? new List<(Vector3[], Vector3[], Color[])>() : null;

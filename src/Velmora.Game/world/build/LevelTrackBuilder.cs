@@ -103,6 +103,8 @@ internal static class LevelTrackBuilder
 
     internal static void LayTrack(LevelBuildContext ctx, TrackLine line, float lift)
     {
+        // Only static meshes come of it.
+        if (ctx.DrawsNothing) return;
         Vector3 up = Vector3.up;
         // Ballast every 4 units, rails every 3, sleepers every 1.5.
         for (float d = 0f; d < line.Length; d += 4f)
@@ -152,6 +154,7 @@ internal static class LevelTrackBuilder
     /// crossings and the ground a wrong line parts over.</summary>
     private static void OverheadLine(LevelBuildContext ctx, TrackLine line)
     {
+        if (ctx.DrawsNothing) return;
         const float spacing = 55f, wireHeight = 5.9f;
         var d = ctx.Data;
         float side = line.IsMain ? 1f : (line.Junction.WrongLine.Side == Side.Right ? 1f : -1f);
@@ -214,6 +217,7 @@ internal static class LevelTrackBuilder
     /// <summary>A buffer stop across the line at a distance, its face towards the train.</summary>
     internal static void Buffer(LevelBuildContext ctx, TrackLine line, float at, bool forward)
     {
+        if (ctx.DrawsNothing) return;
         Vector3 p = line.PositionAt(at), t = line.TangentAt(at) * (forward ? 1f : -1f);
         var rot = Quaternion.LookRotation(t, Vector3.up);
         var mb = ctx.Static(p);

@@ -20,6 +20,16 @@ internal sealed class MeshBuilder
     private Scratch<Color> _c = new(1024);
     private Scratch<int> _t = new(2048);
     private readonly List<Mesh> _done = new();
+    // Takes the calls and keeps nothing: what a build that no window will show draws its static
+    // scenery into.
+    private readonly bool _discards;
+
+    public MeshBuilder() { }
+
+    private MeshBuilder(bool discards) => _discards = discards;
+
+    /// <summary>A builder that keeps nothing and hands over no mesh.</summary>
+    public static MeshBuilder Discarding() => new(discards: true);
 
     public int VertexCount => _v.Count;
     public int TriangleCount { get; private set; }
@@ -32,6 +42,7 @@ internal sealed class MeshBuilder
 
     public void Tri(Vector3 a, Vector3 b, Vector3 c, Color color)
     {
+        if (_discards) return;
         Room(3);
         Vector3 n = Vector3.Cross(b - a, c - a).normalized;
         int i = _v.Count;
@@ -45,6 +56,7 @@ internal sealed class MeshBuilder
     /// <summary>A quad a-b-c-d going round its front face.</summary>
     public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color color)
     {
+        if (_discards) return;
         Room(4);
         Vector3 n = Vector3.Cross(b - a, c - a);
         if (n.sqrMagnitude < 1e-12f) n = Vector3.Cross(c - a, d - a);
@@ -60,6 +72,7 @@ internal sealed class MeshBuilder
     /// <summary>A quad turned, if need be, so that it faces <paramref name="facing"/>.</summary>
     public void QuadFacing(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 facing, Color color)
     {
+        if (_discards) return;
         if (Vector3.Dot(Vector3.Cross(b - a, c - a), facing) < 0f) Quad(d, c, b, a, color);
         else Quad(a, b, c, d, color);
     }
@@ -74,6 +87,7 @@ internal sealed class MeshBuilder
     /// <summary>A smooth-shaded grid patch (terrain): vertices row by row, normals given.</summary>
     public void Grid(Vector3[] vertices, Vector3[] normals, Color[] colors, int columns, int rows)
     {
+        if (_discards) return;
         Room(vertices.Length);
         int i0 = _v.Count;
         _v.AddRange(vertices);
@@ -96,6 +110,7 @@ internal sealed class MeshBuilder
     /// out unless asked for (it stands on something).</summary>
     public void Box(Vector3 center, Quaternion rotation, Vector3 size, Color color, bool bottom = false, Color? top = null)
     {
+        if (_discards) return;
         Vector3 hx = rotation * new Vector3(size.x * 0.5f, 0, 0);
         Vector3 hy = rotation * new Vector3(0, size.y * 0.5f, 0);
         Vector3 hz = rotation * new Vector3(0, 0, size.z * 0.5f);
@@ -116,6 +131,7 @@ internal sealed class MeshBuilder
     /// <paramref name="baseCenter"/> up by <paramref name="height"/>, tapering to <paramref name="topRadius"/>.</summary>
     public void Prism(Vector3 baseCenter, float radius, float topRadius, float height, int sides, Color color, bool cap = false)
     {
+        if (_discards) return;
         for (int k = 0; k < sides; k++)
         {
             float a0 = k * MathF.Tau / sides, a1 = (k + 1) * MathF.Tau / sides;
@@ -130,6 +146,7 @@ internal sealed class MeshBuilder
     /// <summary>A flat disc facing along <paramref name="facing"/> (sign plates), seen from that side.</summary>
     public void Disc(Vector3 center, Vector3 facing, float radius, int sides, Color color)
     {
+        if (_discards) return;
         var rot = Quaternion.LookRotation(facing, Vector3.up);
         Vector3 right = rot * Vector3.right, up = rot * Vector3.up;
         for (int k = 0; k < sides; k++)
@@ -145,6 +162,7 @@ internal sealed class MeshBuilder
     /// <summary>A cone standing on <paramref name="baseCenter"/>.</summary>
     public void Cone(Vector3 baseCenter, float radius, float height, int sides, Color color, Color? shade = null)
     {
+        if (_discards) return;
         Vector3 apex = baseCenter + Vector3.up * height;
         for (int k = 0; k < sides; k++)
         {
@@ -179,6 +197,7 @@ internal sealed class MeshBuilder
     /// lower down are shaded darker, as if the sky lit it from above.</summary>
     public void Blob(Vector3 center, Vector3 radii, Color color, float jitterSeed = 0f)
     {
+        if (_discards) return;
         for (int f = 0; f < IcoFaces.Length; f += 3)
         {
             Vector3 a = Scale(IcoVertices[IcoFaces[f]], radii, jitterSeed, IcoFaces[f]);
@@ -194,6 +213,7 @@ internal sealed class MeshBuilder
     /// shaded darker below like <see cref="Blob"/>.</summary>
     public void Lump(Vector3 center, Vector3 radii, Color color)
     {
+        if (_discards) return;
         Vector3 top = center + Vector3.up * radii.y, bottom = center - Vector3.up * radii.y;
         Vector3 e = center + Vector3.right * radii.x, w = center - Vector3.right * radii.x;
         Vector3 n = center + Vector3.forward * radii.z, s = center - Vector3.forward * radii.z;
