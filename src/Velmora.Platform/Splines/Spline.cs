@@ -148,11 +148,16 @@ public sealed class Spline : Behaviour
             rotation = memo.Rotation;
             return;
         }
-        GetPose(distance, out position, out rotation);
+        // Inside a segment the direction is that segment's, whatever the distance: a moving train
+        // asks a new distance every frame but stays on one segment for several.
+        bool samePiece = ReferenceEquals(memo.Piece, this) && memo.Build == _buildCount && memo.PoseVersion == tr._poseVersion;
+        position = tr.TransformPoint(LocalAt(distance, out int segment));
+        if (samePiece && segment >= 0 && memo.Segment == segment) rotation = memo.Rotation;
+        else rotation = Quaternion.LookRotation(TangentAt(distance, segment), Vector3.up);
         memo = new SplinePoseMemo
         {
             Piece = this, Distance = distance, Build = _buildCount, PoseVersion = tr._poseVersion,
-            Position = position, Rotation = rotation,
+            Segment = segment, Position = position, Rotation = rotation,
         };
     }
 
@@ -186,6 +191,8 @@ internal struct SplinePoseMemo
     public Spline Piece;
     public float Distance;
     public int Build, PoseVersion;
+    /// <summary>The segment the distance fell in, or -1 at an end (where the direction is looked up apart).</summary>
+    public int Segment;
     public Vector3 Position;
     public Quaternion Rotation;
 }
