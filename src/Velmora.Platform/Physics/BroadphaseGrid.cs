@@ -26,19 +26,10 @@ internal sealed class BroadphaseGrid
     public const int MaxCellsPerCollider = 512;
     private const int Limit = 1 << 29;
 
-    /// <summary>One filing of a collider under one cell: the cell and the low corner of the
-    /// collider's cells ride along, so a query can tell a repeat visit without reading the collider.</summary>
-    private struct Entry
-    {
-        public Collider Item;
-        public int Next;
-        public int X, Y, Z;
-        public int X0, Y0, Z0;
-    }
-
     private int[] _heads = Array.Empty<int>();
     private int _mask;
-    private Entry[] _entries = new Entry[1024];
+    private Collider[] _entries = new Collider[1024];
+    private int[] _next = new int[1024];
     private int _used;
     private int _free = -1;
     private float _inverse = 1f;
@@ -126,10 +117,7 @@ internal sealed class BroadphaseGrid
                 {
                     int e = NewEntry(c);
                     int bucket = Hash(x, y, z);
-                    ref var entry = ref _entries[e];
-                    entry.Next = _heads[bucket];
-                    entry.X = x; entry.Y = y; entry.Z = z;
-                    entry.X0 = r.X0; entry.Y0 = r.Y0; entry.Z0 = r.Z0;
+                    _next[e] = _heads[bucket];
                     _heads[bucket] = e;
                 }
         if (!_hasBounds) { _min = c._shape.Min; _max = c._shape.Max; _hasBounds = true; }
@@ -142,14 +130,18 @@ internal sealed class BroadphaseGrid
         if (_free >= 0)
         {
             e = _free;
-            _free = _entries[e].Next;
+            _free = _next[e];
         }
         else
         {
-            if (_used == _entries.Length) Array.Resize(ref _entries, _used * 2);
+            if (_used == _entries.Length)
+            {
+                Array.Resize(ref _entries, _used * 2);
+                Array.Resize(ref _next, _used * 2);
+            }
             e = _used++;
         }
-        _entries[e].Item = c;
+        _entries[e] = c;
         return e;
     }
 
@@ -168,13 +160,13 @@ internal sealed class BroadphaseGrid
                 {
                     int bucket = Hash(x, y, z);
                     int previous = -1;
-                    for (int e = _heads[bucket]; e >= 0; previous = e, e = _entries[e].Next)
+                    for (int e = _heads[bucket]; e >= 0; previous = e, e = _next[e])
                     {
-                        if (!ReferenceEquals(_entries[e].Item, c)) continue;
-                        if (previous < 0) _heads[bucket] = _entries[e].Next;
-                        else _entries[previous].Next = _entries[e].Next;
-                        _entries[e].Item = null;
-                        _entries[e].Next = _free;
+                        if (!ReferenceEquals(_entries[e], c)) continue;
+                        if (previous < 0) _heads[bucket] = _next[e];
+                        else _next[previous] = _next[e];
+                        _entries[e] = null;
+                        _next[e] = _free;
                         _free = e;
                         break;
                     }
@@ -202,30 +194,17 @@ internal sealed class BroadphaseGrid
     /// <summary>Adds every filed collider in the cells of <paramref name="range"/> once (by the query mark).</summary>
     public void Query(in GridRange range, int mark, ColliderBuffer output)
     {
-        var entries = _entries;
         for (int x = range.X0; x <= range.X1; x++)
             for (int y = range.Y0; y <= range.Y1; y++)
                 for (int z = range.Z0; z <= range.Z1; z++)
-                    for (int e = _heads[Hash(x, y, z)]; e >= 0;)
+                    for (int e = _heads[Hash(x, y, z)]; e >= 0; e = _next[e])
                     {
-                        ref readonly var entry = ref entries[e];
-                        e = entry.Next;
-                        if (SeenEarlier(entry, range, x, y, z)) continue;
-                        var o = entry.Item;
+                        var o = _entries[e];
                         if (o._queryMark == mark) continue;
                         o._queryMark = mark;
                         output.Add(o);
                     }
     }
-
-    /// <summary>An entry of the cell being visited whose collider also lies in an earlier cell of
-    /// the range: the walk met the collider there, and marked it, so it need not be read again.
-    /// (The first cell of the range it lies in is the corner of the two ranges' overlap, and the walk
-    /// goes x, then y, then z, upwards; an entry of another cell sharing the bucket is always read.)</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static bool SeenEarlier(in Entry entry, in GridRange range, int x, int y, int z) =>
-        entry.X == x && entry.Y == y && entry.Z == z
-        && (Math.Max(entry.X0, range.X0) != x || Math.Max(entry.Y0, range.Y0) != y || Math.Max(entry.Z0, range.Z0) != z);
 
     /// <summary>As <see cref="Query"/>, keeping only the colliders whose box touches
     /// <paramref name="box"/> and that a mover of id <paramref name="moverId"/> takes as its pair (a
@@ -233,16 +212,12 @@ internal sealed class BroadphaseGrid
     /// what can meet.</summary>
     public void QueryTouching(in GridRange range, int mark, ColliderBuffer output, in WorldShape box, int moverId)
     {
-        var entries = _entries;
         for (int x = range.X0; x <= range.X1; x++)
             for (int y = range.Y0; y <= range.Y1; y++)
                 for (int z = range.Z0; z <= range.Z1; z++)
-                    for (int e = _heads[Hash(x, y, z)]; e >= 0;)
+                    for (int e = _heads[Hash(x, y, z)]; e >= 0; e = _next[e])
                     {
-                        ref readonly var entry = ref entries[e];
-                        e = entry.Next;
-                        if (SeenEarlier(entry, range, x, y, z)) continue;
-                        var o = entry.Item;
+                        var o = _entries[e];
                         if (o._queryMark == mark) continue;
                         o._queryMark = mark;
                         if (TakesAsPair(o, box, moverId)) output.Add(o);
@@ -254,8 +229,8 @@ internal sealed class BroadphaseGrid
 
     /// <summary>The first entry filed under a cell's bucket (which it may share with other cells), or -1.</summary>
     public int FirstIn(int x, int y, int z) => _heads[Hash(x, y, z)];
-    public int NextOf(int entry) => _entries[entry].Next;
-    public Collider At(int entry) => _entries[entry].Item;
+    public int NextOf(int entry) => _next[entry];
+    public Collider At(int entry) => _entries[entry];
 
     /// <summary>Clips a ray to the box around everything filed; false when it misses that box.</summary>
     public bool ClipRay(Vector3 origin, Vector3 dir, ref float tStart, ref float tEnd)
