@@ -64,19 +64,10 @@ internal sealed class BroadphaseGrid
     private const float Offset = 0.37f;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private int Cell(float v) => FloorCell(v * _inverse + Offset);
-
-    /// <summary>The floor of <paramref name="c"/> clamped to the grid's limit, NaN as cell 0. Worked
-    /// out with an integer truncation, since a portable native build has no rounding instruction
-    /// and would call out to the C library's floor for every box edge.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal static int FloorCell(float c)
+    private int Cell(float v)
     {
-        if (c < -Limit) return -Limit;
-        if (c > Limit) return Limit;
-        // Within the limit every float truncates exactly; NaN truncates to 0 and compares false.
-        int i = (int)c;
-        return c < i ? i - 1 : i;
+        float c = MathF.Floor(v * _inverse + Offset);
+        return c < -Limit ? -Limit : c > Limit ? Limit : (int)c;
     }
 
     public GridRange RangeOf(in WorldShape s) => new()
