@@ -25,10 +25,6 @@ public class Transform : Component
     private Vector3 _axisX, _axisY, _axisZ;
     private Vector3 _invX, _invY, _invZ;
     private bool _inverseValid, _invertible;
-    // The local rotation and scale as matrix columns, kept until either changes: most objects
-    // hang at a fixed turn below a parent that moves, or move without turning.
-    private Vector3 _localX, _localY, _localZ;
-    private bool _localLinearStale = true;
     /// <summary>Changes whenever the world pose may have changed (this transform or any ancestor).</summary>
     internal int _poseVersion;
     // The colliders on this object that are registered with the physics world; null while none.
@@ -54,23 +50,13 @@ public class Transform : Component
     public Quaternion localRotation
     {
         get => _localRotation;
-        set
-        {
-            if (!SameBits(value, _localRotation)) _localLinearStale = true;
-            _localRotation = value;
-            Invalidate();
-        }
+        set { _localRotation = value; Invalidate(); }
     }
 
     public Vector3 localScale
     {
         get => _localScale;
-        set
-        {
-            if (!SameBits(value, _localScale)) _localLinearStale = true;
-            _localScale = value;
-            Invalidate();
-        }
+        set { _localScale = value; Invalidate(); }
     }
 
     /// <summary>Marks this pose and every pose below it as needing work.</summary>
@@ -99,8 +85,15 @@ public class Transform : Component
     private void EnsureWorld()
     {
         if (_worldValid) return;
-        if (_localLinearStale) MakeLocalLinear();
-        Vector3 sx = _localX, sy = _localY, sz = _localZ;
+        // The local rotation's matrix columns, each scaled by its axis.
+        var q = _localRotation;
+        float x2 = q.x * 2f, y2 = q.y * 2f, z2 = q.z * 2f;
+        float xx = q.x * x2, yy = q.y * y2, zz = q.z * z2;
+        float xy = q.x * y2, xz = q.x * z2, yz = q.y * z2;
+        float wx = q.w * x2, wy = q.w * y2, wz = q.w * z2;
+        Vector3 sx = new Vector3(1f - (yy + zz), xy + wz, xz - wy) * _localScale.x;
+        Vector3 sy = new Vector3(xy - wz, 1f - (xx + zz), yz + wx) * _localScale.y;
+        Vector3 sz = new Vector3(xz + wy, yz - wx, 1f - (xx + yy)) * _localScale.z;
         var p = _parent;
         if (p == null)
         {
@@ -118,20 +111,6 @@ public class Transform : Component
             _axisX = p.ApplyLinear(sx); _axisY = p.ApplyLinear(sy); _axisZ = p.ApplyLinear(sz);
         }
         _worldValid = true;
-    }
-
-    /// <summary>The local rotation's matrix columns, each scaled by its axis.</summary>
-    private void MakeLocalLinear()
-    {
-        var q = _localRotation;
-        float x2 = q.x * 2f, y2 = q.y * 2f, z2 = q.z * 2f;
-        float xx = q.x * x2, yy = q.y * y2, zz = q.z * z2;
-        float xy = q.x * y2, xz = q.x * z2, yz = q.y * z2;
-        float wx = q.w * x2, wy = q.w * y2, wz = q.w * z2;
-        _localX = new Vector3(1f - (yy + zz), xy + wz, xz - wy) * _localScale.x;
-        _localY = new Vector3(xy - wz, 1f - (xx + zz), yz + wx) * _localScale.y;
-        _localZ = new Vector3(xz + wy, yz - wx, 1f - (xx + yy)) * _localScale.z;
-        _localLinearStale = false;
     }
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
@@ -207,7 +186,6 @@ public class Transform : Component
             localR = Quaternion.Inverse(_parent.rotation) * rotation;
         }
         if (onlyIfChanged && SameBits(localP, _localPosition) && SameBits(localR, _localRotation)) return;
-        if (!SameBits(localR, _localRotation)) _localLinearStale = true;
         _localPosition = localP;
         _localRotation = localR;
         Invalidate();

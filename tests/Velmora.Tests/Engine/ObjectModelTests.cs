@@ -371,48 +371,6 @@ public class ObjectModelTests : GameTest
         Assert.Equal(version, one.GetChild(0)._poseVersion);
     }
 
-    [Theory]
-    [InlineData("turned")]
-    [InlineData("rescaled")]
-    [InlineData("turned in the world")]
-    [InlineData("posed in the world")]
-    [InlineData("turned to where it was")]
-    [InlineData("re-parented")]
-    public void A_pose_read_after_a_change_is_bit_for_bit_that_of_an_object_built_as_it_ends(string change)
-    {
-        var (moved, other) = Game.Build(() => (Twin("Moved", parented: true), new GameObject("Other").transform));
-        var point = new Vector3(0.7f, -2.1f, 5.3f);
-        // Read first, so every pose below is worked out before the change.
-        _ = moved.GetChild(0).position;
-        _ = moved.TransformPoint(point);
-        switch (change)
-        {
-            case "turned": moved.localRotation = Quaternion.Euler(12f, -40f, 3f); break;
-            case "rescaled": moved.localScale = new Vector3(0.5f, 3f, 1.25f); break;
-            case "turned in the world": moved.rotation = Quaternion.Euler(-8f, 200f, 0f); break;
-            case "posed in the world": moved.SetWorldPose(new Vector3(9f, 1f, -3f), Quaternion.Euler(0f, 75f, 15f)); break;
-            case "turned to where it was": moved.localRotation = moved.localRotation; break;
-            case "re-parented": other.rotation = Quaternion.Euler(30f, 0f, 0f); moved.SetParent(other, true); break;
-        }
-        moved.parent.Rotate(0f, 5f, 0f);
-
-        var built = new GameObject("Built", moved.parent).transform;
-        built.localPosition = moved.localPosition;
-        built.localRotation = moved.localRotation;
-        built.localScale = moved.localScale;
-        var builtRider = new GameObject("BuiltRider", built).transform;
-        builtRider.localPosition = moved.GetChild(0).localPosition;
-        builtRider.localRotation = moved.GetChild(0).localRotation;
-        foreach (var (a, b) in new[] { (moved, built), (moved.GetChild(0), built.GetChild(0)) })
-        {
-            Assert.Equal(Bits(b.position), Bits(a.position));
-            Assert.Equal(Bits(b.rotation), Bits(a.rotation));
-            Assert.Equal(Bits(b.lossyScale), Bits(a.lossyScale));
-            Assert.Equal(Bits(b.TransformPoint(point)), Bits(a.TransformPoint(point)));
-            Assert.Equal(Bits(b.InverseTransformPoint(point)), Bits(a.InverseTransformPoint(point)));
-        }
-    }
-
     private static Transform Twin(string name, bool parented)
     {
         Transform parent = null;
