@@ -56,6 +56,33 @@ public class PhysicsVehicleTests
         return car;
     }
 
+    [Fact]
+    public void A_wheel_ray_against_the_colliders_gathered_for_its_car_is_bit_for_bit_a_ray_cast_alone()
+    {
+        using var host = new HeadlessHost(new EngineOptions());
+        var car = BuildCar(host, onRoad: true);
+        // A patch flush with the road under the front wheels, a kerb under one rear wheel, and the
+        // car tilted off every axis.
+        Box("Patch", new Vector3(0f, -0.5f, 1.3f), new Vector3(4f, 1f, 1f));
+        Box("Kerb", new Vector3(-1.1f, 0.02f, -1.3f), new Vector3(1f, 0.1f, 1f));
+        car.Body.transform.rotation = Quaternion.Euler(3f, 17f, -2f);
+        host.Step();
+        var world = host.Engine.Physics;
+        var wheels = car.All.ToList();
+        Vector3 down = -(car.Body._rotation * Vector3.up);
+        string Cast(WheelCollider w)
+        {
+            bool hit = world.WheelRay(w._origin, down, w.RayLength, car.Body, out float distance, out Vector3 normal, out Collider under);
+            return $"{hit} {BitConverter.SingleToInt32Bits(distance)} {BitConverter.SingleToInt32Bits(normal.x)} {BitConverter.SingleToInt32Bits(normal.y)} "
+                + $"{BitConverter.SingleToInt32Bits(normal.z)} {under?.name}";
+        }
+        world.GatherWheelRays(car.Body, wheels, down);
+        var gathered = wheels.Select(Cast).ToList();
+        world.EndWheelRays();
+        Assert.Equal(wheels.Select(Cast).ToList(), gathered);
+        Assert.Equal(new[] { "Patch", "Road", "Kerb", "Road" }, gathered.Select(g => g.Split(' ')[^1]));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
