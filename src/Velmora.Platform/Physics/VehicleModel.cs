@@ -177,11 +177,16 @@ internal static class VehicleModel
     /// <summary>Wheel speed: rolling with the ground while grounded, spun by the motor in the air.</summary>
     private static void Spin(Rigidbody body, List<WheelCollider> wheels, bool dynamic, Vector3 center, Vector3 groundUp, Vector3 forward, float dt)
     {
+        // Quaternion.AngleAxis(steerAngle, groundUp) for each wheel, with the axis made unit once;
+        // a wheel that does not steer (sin ±0 is ±0, cos ±0 is 1) needs no sine.
+        Vector3 axis = groundUp.normalized;
         for (int i = 0; i < wheels.Count; i++)
         {
             var w = wheels[i];
             float r = MathF.Max(w.radius, 0.01f);
-            Vector3 heading = Quaternion.AngleAxis(w.steerAngle, groundUp) * forward;
+            float half = w.steerAngle * Mathf.Deg2Rad * 0.5f;
+            float sin = half == 0f ? half : MathF.Sin(half), cos = half == 0f ? 1f : MathF.Cos(half);
+            Vector3 heading = new Quaternion(axis.x * sin, axis.y * sin, axis.z * sin, cos) * forward;
             w._forward = heading;
             w._sideways = Vector3.Cross(groundUp, heading);
             float rpm;

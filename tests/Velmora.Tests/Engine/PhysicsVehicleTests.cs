@@ -56,6 +56,30 @@ public class PhysicsVehicleTests
         return car;
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(12.5f)]
+    [InlineData(-30f)]
+    [InlineData(80f)]
+    public void A_wheel_heads_where_its_steering_turns_it_about_the_ground_bit_for_bit(float steer)
+    {
+        using var host = new HeadlessHost(new EngineOptions());
+        var car = BuildCar(host, onRoad: true);
+        car.Body.isKinematic = true;
+        car.Body.transform.rotation = Quaternion.Euler(0f, 23f, 0f);
+        car.Steer(steer);
+        car.RearLeft.steerAngle = -0f;
+        host.Step();
+        Vector3 up = Vector3.up, forward = Vector3.ProjectOnPlane(car.Body._rotation * Vector3.forward, up).normalized;
+        foreach (var w in car.All)
+        {
+            Assert.True(w.isGrounded, w.name);
+            Vector3 expected = Quaternion.AngleAxis(w.steerAngle, up) * forward;
+            Assert.Equal((BitConverter.SingleToInt32Bits(expected.x), BitConverter.SingleToInt32Bits(expected.y), BitConverter.SingleToInt32Bits(expected.z)),
+                (BitConverter.SingleToInt32Bits(w._forward.x), BitConverter.SingleToInt32Bits(w._forward.y), BitConverter.SingleToInt32Bits(w._forward.z)));
+        }
+    }
+
     [Fact]
     public void A_wheel_ray_against_the_colliders_gathered_for_its_car_is_bit_for_bit_a_ray_cast_alone()
     {
