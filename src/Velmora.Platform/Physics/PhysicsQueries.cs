@@ -316,7 +316,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>The suspension ray of a wheel: solid colliders other than its own body's, and the ground plane.</summary>
-    internal bool WheelRay(Vector3 origin, Vector3 down, float length, Rigidbody own, out float distance, out Vector3 normal, out Collider collider)
+    internal bool WheelRay(in Vector3 origin, in Vector3 down, float length, Rigidbody own, out float distance, out Vector3 normal, out Collider collider)
     {
         _ignoredBody = own;
         bool hit;

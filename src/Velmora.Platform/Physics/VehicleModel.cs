@@ -36,7 +36,8 @@ internal static class VehicleModel
             var w = wheels[i];
             w._origin = Collider.LocalToWorld(w.center, w._position, w._rotation, w._scale);
         }
-        world.GatherWheelRays(body, wheels, -up);
+        Vector3 down = -up;
+        world.GatherWheelRays(body, wheels, down);
         for (int i = 0; i < count; i++)
         {
             var w = wheels[i];
@@ -44,7 +45,8 @@ internal static class VehicleModel
             Vector3 origin = w._origin;
             float travel = MathF.Max(w.suspensionDistance, 0f), r = MathF.Max(w.radius, 0.01f);
             float length = w.RayLength;
-            if (!world.WheelRay(origin, -up, length, body, out float distance, out Vector3 normal, out Collider under))
+            // By reference: the vectors are passed from memory as they are, not gathered into registers.
+            if (!world.WheelRay(origin, down, length, body, out float distance, out Vector3 normal, out Collider under))
             {
                 w._grounded = false;
                 w._extension = travel;
