@@ -15,7 +15,7 @@ public sealed class SoundCaptureFile : RunPart
         string path = Path.GetFullPath(_file);
         try
         {
-            _capture = new SoundCapture(path);
+            _capture = new SoundCapture(path, host.Engine);
             log.Info($"Sound capture: {path}");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

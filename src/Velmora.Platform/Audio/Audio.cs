@@ -204,9 +204,9 @@ public sealed class AudioSource : Behaviour
     }
 
     /// <summary>Advances the play heads on real time; a finished clip stops unless it loops.</summary>
-    internal void Advance(float dt)
+    internal void Advance(float dt, bool place)
     {
-        if (spatialBlend > 0f) Place(dt);
+        if (place && spatialBlend > 0f) Place(dt);
         if (HeldByPause) return;
         double step = dt * (double)MathF.Abs(pitch);
         if (_playing && _clip != null)
@@ -227,7 +227,7 @@ public sealed class AudioSource : Behaviour
         }
     }
 
-    private void Place(float dt)
+    internal void Place(float dt)
     {
         var at = follow != null ? follow.position : transform.position;
         if (_placed && dt > 0f)
@@ -287,19 +287,40 @@ public sealed class AudioSystem
     /// <summary>Some ducking source sounds this frame.</summary>
     public bool Ducking { get; private set; }
     private bool _listenerPlaced;
+    private bool _listening, _advanced;
 
     public AudioSystem(Engine engine) => _engine = engine;
 
+    /// <summary>Where the sources and the listener are, and how fast they move, feeds only a mixer:
+    /// an engine in batch mode leaves them unplaced until something listens.</summary>
+    public bool PlacesSources => _listening || !_engine.IsBatchMode;
+
+    /// <summary>Says a mixer will hear this engine: the sources and the listener are placed every
+    /// frame from now on. Before the first frame, nothing differs from a run with a window; later,
+    /// they are placed where they are now and their speeds are measured from the next frame.</summary>
+    public void Listen()
+    {
+        bool caughtUp = PlacesSources || !_advanced;
+        _listening = true;
+        if (caughtUp) return;
+        PlaceListener(0f);
+        var list = _engine.AudioSources;
+        for (int i = 0; i < list.Count; i++)
+            if (!list[i]._destroyed && list[i].spatialBlend > 0f) list[i].Place(0f);
+    }
+
     internal void Advance(float dt)
     {
-        PlaceListener(dt);
+        _advanced = true;
+        bool place = PlacesSources;
+        if (place) PlaceListener(dt);
         bool ducking = false;
         var list = _engine.AudioSources;
         for (int i = 0; i < list.Count; i++)
         {
             var s = list[i];
             if (s._destroyed) continue;
-            s.Advance(dt);
+            s.Advance(dt, place);
             // Only a horn that is heard ducks the music (not one the effects slider has silenced).
             if (s.ducksMusic && s.IsSounding && s.EffectiveVolume > 0f && EffectsVolume > 0f) ducking = true;
         }

@@ -48,6 +48,7 @@ public sealed class AudioMixer
         output.Slice(0, frames * 2).Clear();
         _frame++;
         var audio = engine.Audio;
+        audio.Listen();
         audio.GetSources(_sources);
         float seconds = frames / (float)SampleRate;
         float duckTarget = audio.Ducking ? Math.Clamp(audio.DuckedMusic, 0f, 1f) : 1f;

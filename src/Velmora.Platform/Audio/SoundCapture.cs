@@ -18,11 +18,14 @@ public sealed class SoundCapture : IDisposable
     public long FramesWritten { get; private set; }
     public string Path { get; }
 
-    public SoundCapture(string path)
+    /// <summary>Opens the file; <paramref name="engine"/> is the one whose frames it will hear,
+    /// told now so that a run without a window places its sounds from the first frame.</summary>
+    public SoundCapture(string path, Engine engine)
     {
         Path = path;
         _stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, 1 << 16);
         WriteHeader(0);
+        engine.Audio.Listen();
     }
 
     /// <summary>The mix of <paramref name="seconds"/> of play, written to the file.</summary>

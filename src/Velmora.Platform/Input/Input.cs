@@ -223,12 +223,11 @@ public sealed class InputState
 
         TakeQueuedEvents();
 
-        bool any = false, anyDown = false;
-        for (int i = 1; i < KeyCount; i++)
-        {
-            any |= _frameHeld[i];
-            anyDown |= _frameHeld[i] && !_wasHeld[i];
-        }
+        // A key is down this frame only through a change just taken, and each change taken flips
+        // its key from how it stood last frame: the events say it without a pass over every key.
+        bool any = _frameHeld.AsSpan(1).Contains(true), anyDown = false;
+        for (int i = 0; i < _frameEvents.Count; i++)
+            anyDown |= _frameEvents[i].Down && _frameEvents[i].Key != KeyCode.None;
 
         PointerDelta = _hasLastPointer ? PointerPosition - _lastPointer : Vector2.zero;
         _lastPointer = PointerPosition;

@@ -258,6 +258,9 @@ public sealed partial class PhysicsWorld
     private readonly ColliderBuffer _wheelCandidates = new(32);
     private Rigidbody _gatheredFor;
     private const long MaxGatherCells = 64;
+    // The rays' direction as a single ray works it out (made unit by the ray, then again by the
+    // cast), and its inverse: the same for every wheel of the body, so worked out once.
+    private Vector3 _wheelDown, _wheelDir, _wheelInverse;
 
     /// <summary>Gathers, once for the body's wheels, every collider their suspension rays could meet.
     /// Which collider a ray hits does not depend on the order they are tested in (the nearest, and
@@ -298,6 +301,9 @@ public sealed partial class PhysicsWorld
         // nothing changes between them: the test is made once here instead of once a ray.
         _wheelCandidates.RemoveUnless(SeenByWheels, own);
         _gatheredFor = own;
+        _wheelDown = down;
+        _wheelDir = new Ray(Vector3.zero, down).direction.normalized;
+        _wheelInverse = new Vector3(1f / _wheelDir.x, 1f / _wheelDir.y, 1f / _wheelDir.z);
     }
 
     private static readonly Func<Collider, Rigidbody, bool> SeenByWheels = static (c, own) =>
@@ -310,12 +316,12 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>The suspension ray of a wheel: solid colliders other than its own body's, and the ground plane.</summary>
-    internal bool WheelRay(Vector3 origin, Vector3 down, float length, Rigidbody own, out float distance, out Vector3 normal, out Collider collider)
+    internal bool WheelRay(in Vector3 origin, in Vector3 down, float length, Rigidbody own, out float distance, out Vector3 normal, out Collider collider)
     {
         _ignoredBody = own;
         bool hit;
         RaycastHit h;
-        if (ReferenceEquals(_gatheredFor, own)) hit = RaycastGathered(new Ray(origin - down * WheelLead, down), out h, length + WheelLead);
+        if (ReferenceEquals(_gatheredFor, own) && SameBits(down, _wheelDown)) hit = RaycastGathered(origin - down * WheelLead, out h, length + WheelLead);
         else hit = Raycast(new Ray(origin - down * WheelLead, down), out h, length + WheelLead, ~0, QueryTriggerInteraction.Ignore);
         _ignoredBody = null;
         distance = hit ? MathF.Max(0f, h.distance - WheelLead) : float.PositiveInfinity;
@@ -335,19 +341,24 @@ public sealed partial class PhysicsWorld
         return hit;
     }
 
-    private bool RaycastGathered(Ray ray, out RaycastHit hit, float maxDistance)
+    /// <summary>A wheel's ray from <paramref name="origin"/> along the gathered direction, against the gathered colliders.</summary>
+    private bool RaycastGathered(Vector3 origin, out RaycastHit hit, float maxDistance)
     {
         hit = default;
-        Vector3 dir = ray.direction.normalized;
+        Vector3 dir = _wheelDir, inv = _wheelInverse;
         if (dir.sqrMagnitude < 0.5f || !(maxDistance >= 0f)) return false;
         Collider best = null;
         float bestDistance = maxDistance;
         Vector3 bestNormal = Vector3.zero;
-        Vector3 inv = new(1f / dir.x, 1f / dir.y, 1f / dir.z);
         for (int i = 0; i < _wheelCandidates.Count; i++)
-            TestVisibleRay(_wheelCandidates[i], ray.origin, dir, inv, ref best, ref bestDistance, ref bestNormal);
+            TestVisibleRay(_wheelCandidates[i], origin, dir, inv, ref best, ref bestDistance, ref bestNormal);
         if (best == null) return false;
-        hit = new RaycastHit { collider = best, distance = bestDistance, point = ray.origin + dir * bestDistance, normal = bestNormal };
+        hit = new RaycastHit { collider = best, distance = bestDistance, point = origin + dir * bestDistance, normal = bestNormal };
         return true;
     }
+
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.x) == BitConverter.SingleToInt32Bits(b.x)
+        && BitConverter.SingleToInt32Bits(a.y) == BitConverter.SingleToInt32Bits(b.y)
+        && BitConverter.SingleToInt32Bits(a.z) == BitConverter.SingleToInt32Bits(b.z);
 }

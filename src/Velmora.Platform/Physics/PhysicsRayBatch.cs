@@ -5,6 +5,8 @@ public sealed partial class PhysicsWorld
     // A car's forward sensors are a few short rays side by side: the colliders they can meet are
     // gathered from the grid once for all of them, and each ray then tests only those.
     private readonly ColliderBuffer _batchCandidates = new(32);
+    // Each ray's unit direction, as the gather worked it out, for the casts that follow it.
+    private Vector3[] _batchDirections = new Vector3[16];
 
     /// <summary>
     /// Casts every ray of <paramref name="rays"/> up to <paramref name="maxDistance"/> and writes the
@@ -26,8 +28,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < rays.Length; i++)
         {
             hits[i] = default;
-            Vector3 dir = rays[i].direction.normalized;
-            if (dir.sqrMagnitude < 0.5f) continue;
+            Vector3 dir = _batchDirections[i];
             Vector3 origin = rays[i].origin;
             Collider best = null;
             float bestDistance = maxDistance;
@@ -48,9 +49,10 @@ public sealed partial class PhysicsWorld
         _batchCandidates.Clear();
         if (!(maxDistance >= 0f) || float.IsInfinity(maxDistance)) return false;
         Vector3 min = default, max = default;
+        if (_batchDirections.Length < rays.Length) _batchDirections = new Vector3[rays.Length];
         for (int i = 0; i < rays.Length; i++)
         {
-            Vector3 dir = rays[i].direction.normalized;
+            Vector3 dir = _batchDirections[i] = rays[i].direction.normalized;
             if (dir.sqrMagnitude < 0.5f) return false;
             Vector3 start = rays[i].origin, end = start + dir * maxDistance;
             Vector3 lo = Vector3.Min(start, end), hi = Vector3.Max(start, end);

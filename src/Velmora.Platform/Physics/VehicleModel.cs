@@ -36,7 +36,8 @@ internal static class VehicleModel
             var w = wheels[i];
             w._origin = Collider.LocalToWorld(w.center, w._position, w._rotation, w._scale);
         }
-        world.GatherWheelRays(body, wheels, -up);
+        Vector3 down = -up;
+        world.GatherWheelRays(body, wheels, down);
         for (int i = 0; i < count; i++)
         {
             var w = wheels[i];
@@ -44,7 +45,8 @@ internal static class VehicleModel
             Vector3 origin = w._origin;
             float travel = MathF.Max(w.suspensionDistance, 0f), r = MathF.Max(w.radius, 0.01f);
             float length = w.RayLength;
-            if (!world.WheelRay(origin, -up, length, body, out float distance, out Vector3 normal, out Collider under))
+            // By reference: the vectors are passed from memory as they are, not gathered into registers.
+            if (!world.WheelRay(origin, down, length, body, out float distance, out Vector3 normal, out Collider under))
             {
                 w._grounded = false;
                 w._extension = travel;
@@ -177,11 +179,16 @@ internal static class VehicleModel
     /// <summary>Wheel speed: rolling with the ground while grounded, spun by the motor in the air.</summary>
     private static void Spin(Rigidbody body, List<WheelCollider> wheels, bool dynamic, Vector3 center, Vector3 groundUp, Vector3 forward, float dt)
     {
+        // Quaternion.AngleAxis(steerAngle, groundUp) for each wheel, with the axis made unit once;
+        // a wheel that does not steer (sin ±0 is ±0, cos ±0 is 1) needs no sine.
+        Vector3 axis = groundUp.normalized;
         for (int i = 0; i < wheels.Count; i++)
         {
             var w = wheels[i];
             float r = MathF.Max(w.radius, 0.01f);
-            Vector3 heading = Quaternion.AngleAxis(w.steerAngle, groundUp) * forward;
+            float half = w.steerAngle * Mathf.Deg2Rad * 0.5f;
+            float sin = half == 0f ? half : MathF.Sin(half), cos = half == 0f ? 1f : MathF.Cos(half);
+            Vector3 heading = new Quaternion(axis.x * sin, axis.y * sin, axis.z * sin, cos) * forward;
             w._forward = heading;
             w._sideways = Vector3.Cross(groundUp, heading);
             float rpm;

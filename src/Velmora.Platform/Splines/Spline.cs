@@ -70,6 +70,9 @@ public sealed class Spline : Behaviour
         return 0.5f * (2f * p1 + (p2 - p0) * t + (2f * p0 - 5f * p1 + 4f * p2 - p3) * t2 + (3f * p1 - p0 - 3f * p2 + p3) * t3);
     }
 
+    private bool Holds(int segment, float distance) =>
+        segment >= 0 && segment < _distances.Length - 1 && _distances[segment] <= distance && distance < _distances[segment + 1];
+
     private int SegmentAt(float distance)
     {
         int lo = 0, hi = _distances.Length - 1;
@@ -111,13 +114,18 @@ public sealed class Spline : Behaviour
 
     /// <summary>The local point at a distance; <paramref name="segment"/> is the segment searched
     /// for it, or -1 where none was (an end, or a table too short).</summary>
-    private Vector3 LocalAt(float distance, out int segment)
+    private Vector3 LocalAt(float distance, out int segment) => LocalAt(distance, -1, out segment);
+
+    /// <summary>As <see cref="LocalAt(float, out int)"/>, trying segment <paramref name="near"/> and
+    /// the one after it first: the distances only grow, so a segment that holds the distance is the
+    /// one the search would find.</summary>
+    private Vector3 LocalAt(float distance, int near, out int segment)
     {
         segment = -1;
         if (_samples.Length == 0) return Vector3.zero;
         if (_samples.Length == 1 || distance <= 0f) return _samples[0];
         if (distance >= _distances[^1]) return _samples[^1];
-        int i = segment = SegmentAt(distance);
+        int i = segment = Holds(near, distance) ? near : Holds(near + 1, distance) ? near + 1 : SegmentAt(distance);
         float segLen = _distances[i + 1] - _distances[i];
         float t = segLen > 0f ? (distance - _distances[i]) / segLen : 0f;
         return Vector3.LerpUnclamped(_samples[i], _samples[i + 1], t);
@@ -148,11 +156,17 @@ public sealed class Spline : Behaviour
             rotation = memo.Rotation;
             return;
         }
-        GetPose(distance, out position, out rotation);
+        // Inside a segment the direction is that segment's, whatever the distance: a moving train
+        // asks a new distance every frame but stays on one segment for several.
+        bool sameTable = ReferenceEquals(memo.Piece, this) && memo.Build == _buildCount;
+        bool samePiece = sameTable && memo.PoseVersion == tr._poseVersion;
+        position = tr.TransformPoint(LocalAt(distance, sameTable ? memo.Segment : -1, out int segment));
+        if (samePiece && segment >= 0 && memo.Segment == segment) rotation = memo.Rotation;
+        else rotation = Quaternion.LookRotation(TangentAt(distance, segment), Vector3.up);
         memo = new SplinePoseMemo
         {
             Piece = this, Distance = distance, Build = _buildCount, PoseVersion = tr._poseVersion,
-            Position = position, Rotation = rotation,
+            Segment = segment, Position = position, Rotation = rotation,
         };
     }
 
@@ -186,6 +200,8 @@ internal struct SplinePoseMemo
     public Spline Piece;
     public float Distance;
     public int Build, PoseVersion;
+    /// <summary>The segment the distance fell in, or -1 at an end (where the direction is looked up apart).</summary>
+    public int Segment;
     public Vector3 Position;
     public Quaternion Rotation;
 }

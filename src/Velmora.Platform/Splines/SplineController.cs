@@ -35,6 +35,7 @@ public sealed class SplineController : Behaviour
     [NonCopied] private bool _ready;
     [NonCopied] private Spline _placedSpline;
     [NonCopied] private float _placedDistance;
+    [NonCopied] private SplinePoseMemo _placeMemo;
 
     public override void Start() => EnsureReady();
 
@@ -117,7 +118,7 @@ public sealed class SplineController : Behaviour
         // and so moves with it before its direction is read.
         if (orientToPath && !Carries(spline.transform))
         {
-            spline.GetPose(distance, out var p, out var r);
+            spline.GetPose(distance, ref _placeMemo, out var p, out var r);
             p.y += heightOffset;
             transform.SetWorldPose(p, r);
         }

@@ -54,6 +54,37 @@ public class InputTests
         }
     }
 
+    // Two keys and the pointer: "a"/"x" press/release escape, "b"/"y" space, "t" a tap of escape
+    // between two frames, "m"/"n" the pointer, "." nothing; read as A (some key held) and D (some key went down).
+    [Theory]
+    [InlineData("a.b.x.y.", "AD,A-,AD,A-,A-,A-,--,--")]
+    [InlineData("ab.xy", "AD,AD,A-,A-,--")]
+    [InlineData("t.a", "AD,--,AD")]
+    [InlineData("ax.b", "AD,--,--,AD")]
+    [InlineData("m.n.", "AD,A-,A-,--,--,--")]  // pressing and releasing the pointer each run a frame of their own
+    public void Any_key_is_held_while_one_is_and_goes_down_in_the_frames_one_does(string script, string expected)
+    {
+        var (host, probe) = Run(() => (Input.anyKey ? "A" : "-") + (Input.anyKeyDown ? "D" : "-"));
+        using (host)
+        {
+            foreach (char step in script)
+            {
+                switch (step)
+                {
+                    case 'a': host.Input.SetKey(KeyCode.Escape, true); break;
+                    case 'x': host.Input.SetKey(KeyCode.Escape, false); break;
+                    case 'b': host.Input.SetKey(KeyCode.Space, true); break;
+                    case 'y': host.Input.SetKey(KeyCode.Space, false); break;
+                    case 't': host.Input.SetKey(KeyCode.Escape, true); host.Input.SetKey(KeyCode.Escape, false); break;
+                    case 'm': host.PressPointer(new Vector2(10f, 10f)); break;
+                    case 'n': host.ReleasePointer(); break;
+                }
+                host.Step();
+            }
+            Assert.Equal(expected, string.Join(",", probe.Frames));
+        }
+    }
+
     [Fact]
     public void Keys_can_be_asked_for_by_name_and_the_back_key_is_escape()
     {

@@ -57,6 +57,57 @@ public class PhysicsVehicleTests
     }
 
     [Theory]
+    [InlineData(0f)]
+    [InlineData(12.5f)]
+    [InlineData(-30f)]
+    [InlineData(80f)]
+    public void A_wheel_heads_where_its_steering_turns_it_about_the_ground_bit_for_bit(float steer)
+    {
+        using var host = new HeadlessHost(new EngineOptions());
+        var car = BuildCar(host, onRoad: true);
+        car.Body.isKinematic = true;
+        car.Body.transform.rotation = Quaternion.Euler(0f, 23f, 0f);
+        car.Steer(steer);
+        car.RearLeft.steerAngle = -0f;
+        host.Step();
+        Vector3 up = Vector3.up, forward = Vector3.ProjectOnPlane(car.Body._rotation * Vector3.forward, up).normalized;
+        foreach (var w in car.All)
+        {
+            Assert.True(w.isGrounded, w.name);
+            Vector3 expected = Quaternion.AngleAxis(w.steerAngle, up) * forward;
+            Assert.Equal((BitConverter.SingleToInt32Bits(expected.x), BitConverter.SingleToInt32Bits(expected.y), BitConverter.SingleToInt32Bits(expected.z)),
+                (BitConverter.SingleToInt32Bits(w._forward.x), BitConverter.SingleToInt32Bits(w._forward.y), BitConverter.SingleToInt32Bits(w._forward.z)));
+        }
+    }
+
+    [Fact]
+    public void A_wheel_ray_against_the_colliders_gathered_for_its_car_is_bit_for_bit_a_ray_cast_alone()
+    {
+        using var host = new HeadlessHost(new EngineOptions());
+        var car = BuildCar(host, onRoad: true);
+        // A patch flush with the road under the front wheels, a kerb under one rear wheel, and the
+        // car tilted off every axis.
+        Box("Patch", new Vector3(0f, -0.5f, 1.3f), new Vector3(4f, 1f, 1f));
+        Box("Kerb", new Vector3(-1.1f, 0.02f, -1.3f), new Vector3(1f, 0.1f, 1f));
+        car.Body.transform.rotation = Quaternion.Euler(3f, 17f, -2f);
+        host.Step();
+        var world = host.Engine.Physics;
+        var wheels = car.All.ToList();
+        Vector3 down = -(car.Body._rotation * Vector3.up);
+        string Cast(WheelCollider w)
+        {
+            bool hit = world.WheelRay(w._origin, down, w.RayLength, car.Body, out float distance, out Vector3 normal, out Collider under);
+            return $"{hit} {BitConverter.SingleToInt32Bits(distance)} {BitConverter.SingleToInt32Bits(normal.x)} {BitConverter.SingleToInt32Bits(normal.y)} "
+                + $"{BitConverter.SingleToInt32Bits(normal.z)} {under?.name}";
+        }
+        world.GatherWheelRays(car.Body, wheels, down);
+        var gathered = wheels.Select(Cast).ToList();
+        world.EndWheelRays();
+        Assert.Equal(wheels.Select(Cast).ToList(), gathered);
+        Assert.Equal(new[] { "Patch", "Road", "Kerb", "Road" }, gathered.Select(g => g.Split(' ')[^1]));
+    }
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void A_car_settles_on_its_suspension_and_its_motor_drives_it_forward(bool onRoad)

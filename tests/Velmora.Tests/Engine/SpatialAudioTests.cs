@@ -180,6 +180,98 @@ public class SpatialAudioTests
         GC.KeepAlive(effect);
     }
 
+    /// <summary>What a run hears and plays, frame by frame: a moving car with Doppler, a horn that
+    /// ducks the music, and a camera that moves too.</summary>
+    private static List<string> Hear(bool batchMode, int mixFromFrame)
+    {
+        using var host = new HeadlessHost(new EngineOptions { BatchMode = batchMode });
+        var mixer = new AudioMixer(Rate);
+        var buffer = new float[Buffer * 2];
+        Camera camera = null;
+        AudioSource car = null, horn = null;
+        host.Load(() =>
+        {
+            camera = new GameObject("Camera").AddComponent<Camera>();
+            car = new GameObject("Car").AddComponent<AudioSource>();
+            car.transform.position = new Vector3(-40f, 0f, 20f);
+            car.clip = Tone(300f);
+            car.loop = true;
+            car.spatialBlend = 1f;
+            car.dopplerLevel = 1f;
+            car.Play();
+            horn = new GameObject("Horn", car.transform).AddComponent<AudioSource>();
+            horn.spatialBlend = 1f;
+            horn.ducksMusic = true;
+        });
+        var audio = host.Engine.Audio;
+        var heard = new List<string>();
+        for (int frame = 0; frame < 40; frame++)
+        {
+            if (frame == mixFromFrame) audio.Listen();
+            car.transform.position += new Vector3(2f, 0f, 0f);
+            camera.transform.position += new Vector3(0f, 0f, 0.5f);
+            if (frame == 5) horn.PlayOneShot(new AudioClip("honk", new float[Rate / 4], Rate));
+            host.Step();
+            string mixed = "";
+            if (frame >= mixFromFrame)
+            {
+                mixer.Mix(host.Engine, buffer, Buffer);
+                mixed = string.Join(",", buffer.Select(v => BitConverter.SingleToInt32Bits(v)));
+            }
+            heard.Add($"{car.time:R} {car.IsSounding} {horn.IsSounding} {audio.Ducking} | {Bits(car.HeardAt)} {Bits(car.Velocity)} {Bits(audio.ListenerPosition)} {Bits(audio.ListenerVelocity)} | {mixed}");
+        }
+        return heard;
+    }
+
+    private static string Bits(Vector3 v) => $"{BitConverter.SingleToInt32Bits(v.x)}:{BitConverter.SingleToInt32Bits(v.y)}:{BitConverter.SingleToInt32Bits(v.z)}";
+
+    [Fact]
+    public void A_run_without_a_window_places_its_sounds_only_for_a_mixer_and_one_listening_from_the_start_hears_every_bit()
+    {
+        var window = Hear(batchMode: false, mixFromFrame: 0);
+        Assert.Equal(window, Hear(batchMode: true, mixFromFrame: 0));
+
+        // Nobody listening: the play heads, what sounds and the ducking go on as in the window run,
+        // but no place is worked out.
+        var unheard = Hear(batchMode: true, mixFromFrame: int.MaxValue);
+        string unplaced = $"{Bits(Vector3.zero)} {Bits(Vector3.zero)} {Bits(Vector3.zero)} {Bits(Vector3.zero)}";
+        for (int frame = 0; frame < window.Count; frame++)
+        {
+            var shown = window[frame].Split(" | ");
+            Assert.Equal(shown[0] + " | " + unplaced + " | ", unheard[frame]);
+        }
+        // The runs compared really duck and really move.
+        Assert.Contains(window, line => line.Contains(" True True True |"));
+        Assert.DoesNotContain(unplaced, window[^1]);
+    }
+
+    [Fact]
+    public void A_mixer_that_starts_listening_late_hears_the_sounds_where_they_are_now_and_their_speed_from_the_next_frame()
+    {
+        using var host = new HeadlessHost(new EngineOptions { BatchMode = true });
+        AudioSource car = null;
+        host.Load(() =>
+        {
+            new GameObject("Camera").AddComponent<Camera>();
+            car = new GameObject("Car").AddComponent<AudioSource>();
+            car.spatialBlend = 1f;
+        });
+        for (int frame = 0; frame < 10; frame++)
+        {
+            car.transform.position += new Vector3(2f, 0f, 0f);
+            host.Step();
+        }
+        Assert.Equal(Vector3.zero, car.HeardAt);
+        host.Engine.Audio.Listen();
+        Assert.Equal(Bits(car.transform.position), Bits(car.HeardAt));
+        Assert.Equal(Bits(Vector3.zero), Bits(car.Velocity));
+        car.transform.position += new Vector3(2f, 0f, 0f);
+        host.Step();
+        Assert.Equal(Bits(car.transform.position), Bits(car.HeardAt));
+        float speed = 2f / host.FrameTime, share = MathF.Min(1f, host.FrameTime * 8f);
+        Assert.Equal(speed * share, car.Velocity.x, speed * 1e-4f);
+    }
+
     private static (float, float) Rounded((float Left, float Right) levels) => (MathF.Round(levels.Left, 3), MathF.Round(levels.Right, 3));
 
     [Fact]

@@ -349,6 +349,42 @@ public class SplineTests
             }
     }
 
+    [Fact]
+    public void A_pose_read_through_a_kept_memo_is_bit_for_bit_the_pose_read_afresh()
+    {
+        using var host = new HeadlessHost(new EngineOptions());
+        Spline bend = null, straight = null;
+        host.Load(() =>
+        {
+            var j = Junction();
+            bend = j.Bend;
+            straight = j.Straight;
+            bend.transform.rotation = Quaternion.Euler(0f, 30f, 0f);
+        });
+        var memo = default(SplinePoseMemo);
+        void Check(Spline piece, float d, string when)
+        {
+            piece.GetPose(d, ref memo, out var p, out var r);
+            piece.GetPose(d, out var freshP, out var freshR);
+            Assert.True(SameBits(p, freshP) && SameBits(r, freshR), $"{when}: {piece.name} at {d}: {r} against {freshR}");
+        }
+        // Small steps within a segment and across into the next ones, back again, and off both ends.
+        for (float d = 0.05f; d < 25f; d += 0.37f) Check(bend, d, "forward");
+        for (float d = 25f; d > -1f; d -= 0.9f) Check(bend, d, "backward");
+        Check(bend, bend.Length + 1f, "past the end");
+        Check(bend, bend.Length - 0.01f, "just before the end");
+        Check(bend, float.NaN, "no distance");
+        Check(bend, 3f, "after no distance");
+        // The same segment index on another piece, after the piece turns, and after its points change.
+        Check(straight, 3.1f, "another piece");
+        Check(bend, 3.2f, "back on the bend");
+        bend.transform.rotation = Quaternion.Euler(0f, -50f, 0f);
+        Check(bend, 3.3f, "piece turned");
+        bend.points[1] = new Vector3(-5f, 0f, 130f);
+        bend.Rebuild();
+        Check(bend, 3.4f, "points moved");
+    }
+
     [Theory]
     [InlineData("piece moved")]
     [InlineData("points moved")]
