@@ -84,7 +84,8 @@ public class Host : IDisposable
                     Presenter?.Draws ?? 0, Presenter?.Triangles ?? 0, allocated, GC.CollectionCount(0) - collectionsBefore);
             }
             if (watcher != null && watcher.AfterFrame(this)) return RunEnd.Watcher;
-            Clock.EndFrame();
+            // Nothing comes after the last frame of a counted run: its slot is not waited out.
+            if (!(limits.Frames is int last && frames >= last)) Clock.EndFrame();
         }
     }
 

@@ -106,6 +106,28 @@ public class HostTests : GameTest
         Assert.InRange(second, (float)waits[0], 1f);
     }
 
+    /// <summary>Counts the slots a run waits out.</summary>
+    private sealed class CountingClock : IHostClock
+    {
+        public int Ends;
+        public float BeginFrame() => 0.02f;
+        public void EndFrame() => Ends++;
+    }
+
+    [Theory]
+    // A counted run waits after every frame but its last; a timed one after every frame.
+    [InlineData(1, null, 0)]
+    [InlineData(3, null, 2)]
+    [InlineData(null, 0.1, 5)]
+    public void A_counted_run_does_not_wait_out_the_slot_of_its_last_frame(int? frames, double? seconds, int waits)
+    {
+        var clock = new CountingClock();
+        var host = new Host(Game.Engine, clock);
+        var limits = frames is int n ? RunLimits.OfFrames(n) : new RunLimits { Seconds = seconds.Value };
+        Assert.Equal(frames != null ? RunEnd.FramesDone : RunEnd.SecondsDone, host.Run(limits));
+        Assert.Equal(waits, clock.Ends);
+    }
+
     [Fact]
     public void Frame_figures_skip_the_warm_up_and_take_the_middle_two_for_an_even_median()
     {
