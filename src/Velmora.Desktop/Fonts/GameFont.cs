@@ -114,7 +114,7 @@ public sealed unsafe class GameFont : IDisposable
     /// power of two high, a third of it empty for the shipped font). The height stays a multiple of
     /// <see cref="HeightStep"/>, so every smaller size that text is drawn from halves it exactly and
     /// each glyph keeps its texels at every size.</summary>
-    public static int UsedHeight(ReadOnlySpan<Rl.Rectangle> recs, int atlasHeight)
+    private static int UsedHeight(ReadOnlySpan<Rl.Rectangle> recs, int atlasHeight)
     {
         float bottom = 0;
         for (int i = 0; i < recs.Length; i++) bottom = MathF.Max(bottom, recs[i].Y + recs[i].Height + GlyphPadding);

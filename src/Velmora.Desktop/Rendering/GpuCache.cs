@@ -161,7 +161,7 @@ public sealed unsafe class GpuCache : IDisposable
     /// <summary>Whether <paramref name="mesh"/> can go up straight from its arrays (one part, its own
     /// normals, every index in range), with the indices, bounds and normals' kind the copy through
     /// <see cref="MeshData"/> would give it.</summary>
-    public static bool Whole(Mesh mesh, out int[] indices, out Bounds bounds, out bool smooth)
+    private static bool Whole(Mesh mesh, out int[] indices, out Bounds bounds, out bool smooth)
     {
         var v = mesh.vertices;
         var t = mesh.triangles;
@@ -173,8 +173,7 @@ public sealed unsafe class GpuCache : IDisposable
             if ((uint)t[i] >= v.Length || (uint)t[i + 1] >= v.Length || (uint)t[i + 2] >= v.Length) return false;
         // Whole triangles only, as the copy keeps.
         indices = t.Length % 3 == 0 ? t : t[..(t.Length - t.Length % 3)];
-        bounds = new Bounds(v.Length > 0 ? v[0] : Vector3.zero, Vector3.zero);
-        for (int i = 0; i < v.Length; i++) bounds.Encapsulate(v[i]);
+        bounds = MeshData.BoundsOf(v);
         smooth = !MeshData.FacesAreFlat(v, mesh.normals, indices);
         return true;
     }

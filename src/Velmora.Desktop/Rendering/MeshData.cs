@@ -282,11 +282,14 @@ public sealed class MeshData
 
     public bool FacesAreFlat() => FacesAreFlat(Positions, Normals, Indices);
 
-    public Bounds ComputeBounds()
+    public Bounds ComputeBounds() => BoundsOf(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Positions));
+
+    /// <summary>The box round <paramref name="positions"/>; a point at the origin when there are none.</summary>
+    public static Bounds BoundsOf(ReadOnlySpan<Vector3> positions)
     {
-        if (VertexCount == 0) return new Bounds(Vector3.zero, Vector3.zero);
-        var b = new Bounds(Positions[0], Vector3.zero);
-        foreach (var p in Positions) b.Encapsulate(p);
+        if (positions.IsEmpty) return new Bounds(Vector3.zero, Vector3.zero);
+        var b = new Bounds(positions[0], Vector3.zero);
+        foreach (var p in positions) b.Encapsulate(p);
         return b;
     }
 }
